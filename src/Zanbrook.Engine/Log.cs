@@ -1,0 +1,70 @@
+namespace Zanbrook.Engine;
+
+public enum LogLevel { Info, Warning, Error, Exception }
+
+public readonly record struct LogEntry(LogLevel Level, string Message);
+
+/// <summary>The engine log. Everything goes to standard error; tests swap in a capture.</summary>
+public static class Log
+{
+    static LogCapture _capture;
+    public static bool WriteToStandardError { get; set; } = true;
+    /// <summary>Lowest level that reaches standard error (captures see everything).</summary>
+    public static LogLevel ConsoleLevel { get; set; } = LogLevel.Info;
+
+    public static void Info(string message) => Write(LogLevel.Info, message);
+    public static void Warning(string message) => Write(LogLevel.Warning, message);
+    public static void Error(string message) => Write(LogLevel.Error, message);
+    public static void Exception(Exception e, string context = null) =>
+        Write(LogLevel.Exception, context == null ? e.ToString() : context + ": " + e);
+
+    public static void Write(LogLevel level, string message)
+    {
+        _capture?.Add(new LogEntry(level, message));
+        if (WriteToStandardError && level >= ConsoleLevel)
+            Console.Error.WriteLine(Prefix(level) + message);
+    }
+
+    static string Prefix(LogLevel level) => level switch
+    {
+        LogLevel.Info => "[info] ",
+        LogLevel.Warning => "[warning] ",
+        LogLevel.Error => "[error] ",
+        _ => "[exception] ",
+    };
+
+    /// <summary>Starts capturing log entries until the capture is disposed. Captures nest.</summary>
+    public static LogCapture Capture(bool quiet = true) => new LogCapture(quiet);
+
+    public sealed class LogCapture : IDisposable
+    {
+        readonly LogCapture _previous;
+        readonly bool _previousConsole;
+        readonly List<LogEntry> _entries = new();
+        public IReadOnlyList<LogEntry> Entries => _entries;
+
+        internal LogCapture(bool quiet)
+        {
+            _previous = _capture;
+            _previousConsole = WriteToStandardError;
+            if (quiet) WriteToStandardError = false;
+            _capture = this;
+        }
+
+        internal void Add(LogEntry e)
+        {
+            lock (_entries) _entries.Add(e);
+            _previous?.Add(e);
+        }
+
+        public IEnumerable<LogEntry> OfLevel(LogLevel level) => _entries.Where(e => e.Level == level);
+        public bool Contains(LogLevel level, string text) => _entries.Any(e => e.Level == level && e.Message.Contains(text));
+        public int ErrorCount => _entries.Count(e => e.Level >= LogLevel.Error);
+
+        public void Dispose()
+        {
+            _capture = _previous;
+            WriteToStandardError = _previousConsole;
+        }
+    }
+}
