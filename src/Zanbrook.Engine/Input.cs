@@ -1,0 +1,120 @@
+using System.Numerics;
+
+namespace Zanbrook.Engine;
+
+public enum KeyCode
+{
+    None, Escape, Return, Space, Up, Down, Left, Right, W, A, S, D, F11, Tab, Backspace,
+}
+
+/// <summary>What the device reported for one frame.</summary>
+public struct InputFrame
+{
+    public bool pointerPressed;     // the primary pointer is down now
+    public Vector2 pointerPosition; // screen pixels, x to the right, y upwards
+    public KeyCode[] keysReleased;  // released during this frame (may be null)
+    public KeyCode[] keysPressed;
+}
+
+/// <summary>A source of input: the window, a script, or nothing.</summary>
+public interface IInputBackend
+{
+    void Sample(ref InputFrame frame);
+}
+
+public sealed class NullInput : IInputBackend
+{
+    public void Sample(ref InputFrame frame) { }
+}
+
+/// <summary>Input as the game reads it, sampled once at the start of every frame.</summary>
+public static class Input
+{
+    public static IInputBackend Backend { get; set; } = new NullInput();
+    static InputFrame _frame;
+    static bool _wasPressed;
+    static readonly HashSet<KeyCode> _released = new(), _pressed = new();
+
+    public static Vector2 pointerPosition => _frame.pointerPosition;
+    public static bool pointerHeld => _frame.pointerPressed;
+    /// <summary>The primary pointer went down in this frame.</summary>
+    public static bool pointerDown { get; private set; }
+    /// <summary>The primary pointer was released in this frame.</summary>
+    public static bool pointerUp { get; private set; }
+
+    public static bool GetKeyUp(KeyCode k) => _released.Contains(k);
+    public static bool GetKeyDown(KeyCode k) => _pressed.Contains(k);
+
+    internal static void Sample()
+    {
+        var previousPosition = _frame.pointerPosition;
+        _frame.keysReleased = null;
+        _frame.keysPressed = null;
+        _frame.pointerPosition = previousPosition;
+        Backend.Sample(ref _frame);
+        pointerDown = _frame.pointerPressed && !_wasPressed;
+        pointerUp = !_frame.pointerPressed && _wasPressed;
+        _wasPressed = _frame.pointerPressed;
+        if (_released.Count > 0) _released.Clear();
+        if (_pressed.Count > 0) _pressed.Clear();
+        if (_frame.keysReleased != null) foreach (var k in _frame.keysReleased) _released.Add(k);
+        if (_frame.keysPressed != null) foreach (var k in _frame.keysPressed) _pressed.Add(k);
+    }
+
+    internal static void Reset()
+    {
+        Backend = new NullInput();
+        _frame = default; _wasPressed = false; pointerDown = pointerUp = false;
+        _released.Clear(); _pressed.Clear();
+    }
+}
+
+/// <summary>The window's size in pixels.</summary>
+public static class Screen
+{
+    public static int width { get; set; } = 540;
+    public static int height { get; set; } = 960;
+    public static float dpi { get; set; } = 96f;
+}
+
+/// <summary>Input played from a script, frame by frame: for tests and tools.</summary>
+public sealed class ScriptedInput : IInputBackend
+{
+    readonly Queue<InputFrame> _frames = new();
+    InputFrame _last;
+
+    public int Pending => _frames.Count;
+
+    public ScriptedInput Frame(bool pressed, Vector2 position, params KeyCode[] released)
+    {
+        _frames.Enqueue(new InputFrame { pointerPressed = pressed, pointerPosition = position, keysReleased = released.Length > 0 ? released : null });
+        return this;
+    }
+
+    /// <summary>A drag from <paramref name="from"/> by <paramref name="delta"/> pixels over a few frames, then a release.</summary>
+    public ScriptedInput Swipe(Vector2 from, Vector2 delta, int frames = 3)
+    {
+        Frame(true, from);
+        for (int i = 1; i <= frames; i++) Frame(true, from + delta * (i / (float)frames));
+        Frame(false, from + delta);
+        return this;
+    }
+
+    public ScriptedInput Key(KeyCode key) => Frame(_last.pointerPressed, _last.pointerPosition, key);
+
+    public ScriptedInput Idle(int frames = 1)
+    {
+        for (int i = 0; i < frames; i++) Frame(false, _last.pointerPosition);
+        return this;
+    }
+
+    public void Clear() => _frames.Clear();
+
+    public void Sample(ref InputFrame frame)
+    {
+        if (_frames.Count == 0) { frame.pointerPressed = false; return; }
+        var f = _frames.Dequeue();
+        _last = f;
+        frame = f;
+    }
+}

@@ -1,0 +1,246 @@
+using System.Collections;
+
+namespace Zanbrook.Engine;
+
+/// <summary>Something a frame routine can wait on. A wait object carries only its duration, so one object serves any number of routines.</summary>
+public abstract class YieldInstruction { }
+
+/// <summary>Waits N seconds of game time (follows the time scale).</summary>
+public sealed class WaitForSeconds : YieldInstruction
+{
+    public readonly float duration;
+    public WaitForSeconds(float seconds) { duration = seconds; }
+}
+
+/// <summary>Waits N seconds of real time (ignores the time scale).</summary>
+public sealed class WaitForSecondsRealtime : YieldInstruction
+{
+    public readonly float duration;
+    public WaitForSecondsRealtime(float seconds) { duration = seconds; }
+}
+
+/// <summary>Waits until the frame has been drawn.</summary>
+public sealed class WaitForEndOfFrame : YieldInstruction { }
+
+/// <summary>Waits for the next fixed-rate physics step.</summary>
+public sealed class WaitForFixedUpdate : YieldInstruction { }
+
+public enum RoutineState { Running, Done, Stopped }
+
+/// <summary>Handle of a running frame routine. Yield it from another routine to wait until it ends.</summary>
+public sealed class Routine
+{
+    internal enum Wait : byte { None, Frame, GameTime, RealTime, EndOfFrame, Physics, Routine }
+
+    public Component host { get; }
+    internal readonly IEnumerator iterator;
+    public RoutineState state { get; internal set; }
+    internal Wait wait;
+    internal int waitFrame;
+    internal double resumeAt;
+    internal List<Routine> waiters;
+
+    internal Routine(Component host, IEnumerator iterator) { this.host = host; this.iterator = iterator; }
+
+    public bool IsDone => state != RoutineState.Running;
+
+    /// <summary>The routine's method name, recovered from its compiler-made type.</summary>
+    public string Name
+    {
+        get
+        {
+            var n = iterator.GetType().Name;
+            int a = n.IndexOf('<'), b = n.IndexOf('>');
+            return a >= 0 && b > a ? n.Substring(a + 1, b - a - 1) : n;
+        }
+    }
+
+    public override string ToString() => $"{Name} on {host?.GetType().Name}";
+}
+
+/// <summary>Runs frame routines in the order the frame fixes.</summary>
+public static class Scheduler
+{
+    const double Tolerance = 1e-6;
+    static List<Routine> _waiting = new(256), _fresh = new(256), _kept = new(256);
+    static List<Routine> _endOfFrame = new(64), _endOfFrameSwap = new(64);
+    static List<Routine> _physics = new(16), _physicsSwap = new(16);
+    static readonly Queue<Routine> _ready = new(64);
+    static int _depth;
+    static bool _inStep;
+
+    public static int WaitingCount => _waiting.Count + _fresh.Count;
+
+    internal static Routine Start(Component host, IEnumerator iterator)
+    {
+        if (iterator == null) throw new ArgumentNullException(nameof(iterator));
+        var r = new Routine(host, iterator);
+        if (!EngineObject.IsAlive(host) || !host.isActiveAndEnabled)
+        {
+            Log.Warning($"Routine {r.Name} not started: '{host?.gameObject?.name}' is inactive");
+            r.state = RoutineState.Stopped;
+            return r;
+        }
+        host.routines.Add(r);
+        Advance(r);
+        return r;
+    }
+
+    internal static void Stop(Routine r)
+    {
+        if (r.state != RoutineState.Running) return;
+        End(r, RoutineState.Stopped);
+    }
+
+    static void End(Routine r, RoutineState how)
+    {
+        r.state = how;
+        r.wait = Routine.Wait.None;
+        r.host?.routines.Remove(r);
+        if (r.waiters != null)
+        {
+            for (int i = 0; i < r.waiters.Count; i++) _ready.Enqueue(r.waiters[i]);
+            r.waiters.Clear();
+        }
+        if (_depth == 0) DrainReady();
+    }
+
+    static void DrainReady()
+    {
+        while (_ready.Count > 0)
+        {
+            var w = _ready.Dequeue();
+            if (w.state == RoutineState.Running && w.wait == Routine.Wait.Routine) Advance(w);
+        }
+    }
+
+    /// <summary>Runs a routine until its next wait, or to its end.</summary>
+    static void Advance(Routine r)
+    {
+        _depth++;
+        try
+        {
+            while (true)
+            {
+                bool more;
+                r.wait = Routine.Wait.None;
+                try { more = r.iterator.MoveNext(); }
+                catch (Exception e)
+                {
+                    Log.Exception(e, $"Routine {r.Name} on '{r.host?.gameObject?.name}'");
+                    if (r.state == RoutineState.Running) End(r, RoutineState.Done);
+                    return;
+                }
+                if (r.state != RoutineState.Running) return; // stopped from inside
+                if (!more) { End(r, RoutineState.Done); return; }
+                if (!Park(r, r.iterator.Current)) continue;
+                return;
+            }
+        }
+        finally
+        {
+            _depth--;
+            if (_depth == 0) DrainReady();
+        }
+    }
+
+    /// <summary>Files the routine under what it yielded; false when it may go on at once.</summary>
+    static bool Park(Routine r, object yielded)
+    {
+        switch (yielded)
+        {
+            case null:
+                r.wait = Routine.Wait.Frame; r.waitFrame = Time.frameCount; Queue(r);
+                return true;
+            case WaitForSeconds w:
+                r.wait = Routine.Wait.GameTime; r.waitFrame = Time.frameCount; r.resumeAt = Time.timeD + w.duration; Queue(r);
+                return true;
+            case WaitForSecondsRealtime w:
+                r.wait = Routine.Wait.RealTime; r.waitFrame = Time.frameCount; r.resumeAt = Time.unscaledTimeD + w.duration; Queue(r);
+                return true;
+            case WaitForEndOfFrame:
+                r.wait = Routine.Wait.EndOfFrame; _endOfFrame.Add(r);
+                return true;
+            case WaitForFixedUpdate:
+                r.wait = Routine.Wait.Physics; _physics.Add(r);
+                return true;
+            case Routine target:
+                return WaitOn(r, target);
+            case IEnumerator nested:
+                return WaitOn(r, Start(r.host, nested));
+            default:
+                r.wait = Routine.Wait.Frame; r.waitFrame = Time.frameCount; Queue(r);
+                return true;
+        }
+    }
+
+    static bool WaitOn(Routine r, Routine target)
+    {
+        if (target.state != RoutineState.Running) return false;
+        r.wait = Routine.Wait.Routine;
+        (target.waiters ??= new List<Routine>(1)).Add(r);
+        return true;
+    }
+
+    static void Queue(Routine r)
+    {
+        if (_inStep) _fresh.Add(r); else _waiting.Add(r);
+    }
+
+    static bool Due(Routine r)
+    {
+        if (Time.frameCount <= r.waitFrame) return false;
+        return r.wait switch
+        {
+            Routine.Wait.Frame => true,
+            Routine.Wait.GameTime => Time.timeD + Tolerance >= r.resumeAt,
+            Routine.Wait.RealTime => Time.unscaledTimeD + Tolerance >= r.resumeAt,
+            _ => false,
+        };
+    }
+
+    /// <summary>Frame step: resume routines whose frame or time has come, in the order they began waiting.</summary>
+    internal static void RunFrameStep()
+    {
+        // Routines that began waiting outside this step (in Update, handlers) count as waiting before it.
+        _inStep = true;
+        _kept.Clear();
+        _fresh.Clear();
+        var list = _waiting;
+        for (int i = 0; i < list.Count; i++)
+        {
+            var r = list[i];
+            if (r.state != RoutineState.Running || r.wait is not (Routine.Wait.Frame or Routine.Wait.GameTime or Routine.Wait.RealTime)) continue;
+            if (!Due(r)) { _kept.Add(r); continue; }
+            Advance(r);
+        }
+        // Waiting order: those that kept waiting, then those that began during this step.
+        list.Clear();
+        list.AddRange(_kept);
+        list.AddRange(_fresh);
+        _fresh.Clear();
+        _inStep = false;
+    }
+
+    internal static void RunEndOfFrame() => RunList(ref _endOfFrame, ref _endOfFrameSwap, Routine.Wait.EndOfFrame);
+    internal static void RunPhysicsStep() => RunList(ref _physics, ref _physicsSwap, Routine.Wait.Physics);
+
+    static void RunList(ref List<Routine> list, ref List<Routine> swap, Routine.Wait kind)
+    {
+        if (list.Count == 0) return;
+        (list, swap) = (swap, list);
+        for (int i = 0; i < swap.Count; i++)
+        {
+            var r = swap[i];
+            if (r.state == RoutineState.Running && r.wait == kind) Advance(r);
+        }
+        swap.Clear();
+    }
+
+    internal static void Reset()
+    {
+        _waiting.Clear(); _fresh.Clear(); _kept.Clear();
+        _endOfFrame.Clear(); _endOfFrameSwap.Clear(); _physics.Clear(); _physicsSwap.Clear();
+        _ready.Clear(); _depth = 0; _inStep = false;
+    }
+}

@@ -1,0 +1,109 @@
+using Zanbrook.Engine;
+
+namespace Zanbrook.Game;
+
+/// <summary>Finds or makes the one live component of type T.</summary>
+public abstract class OrvixSingleton<T> : Component where T : Component, new()
+{
+    static T instance;
+    static readonly object lockObj = new();
+    static bool applicationIsQuitting;
+
+    public static T Instance
+    {
+        get
+        {
+            if (applicationIsQuitting)
+            {
+                Log.Warning(string.Format("[Singleton] Instance {0} have destroyed (Maybe application quit)", typeof(T).Name));
+                return null;
+            }
+            if (EngineObject.IsAlive(instance)) return instance;
+            lock (lockObj)
+            {
+                if (!EngineObject.IsAlive(instance))
+                    instance = SingletonLookup.FindOrCreate<T>();
+                return instance;
+            }
+        }
+    }
+
+    protected override void OnDestroy() => applicationIsQuitting = true;
+
+    /// <summary>Forgets the class-level state, as a new process would.</summary>
+    internal static void ResetForTests() { instance = null; applicationIsQuitting = false; }
+}
+
+/// <summary>Gives the process a place to start frame routines on.</summary>
+public sealed class RoutineHost : Component
+{
+    static RoutineHost instance;
+    static readonly object lockObj = new();
+    static bool applicationIsQuitting;
+
+    public static RoutineHost Instance
+    {
+        get
+        {
+            if (applicationIsQuitting)
+            {
+                Log.Warning(string.Format("[Singleton] Instance {0} have destroyed (Maybe application quit)", nameof(RoutineHost)));
+                return null;
+            }
+            if (EngineObject.IsAlive(instance)) return instance;
+            lock (lockObj)
+            {
+                if (!EngineObject.IsAlive(instance))
+                    instance = SingletonLookup.FindOrCreate<RoutineHost>();
+                return instance;
+            }
+        }
+    }
+
+    protected override void OnDestroy() => applicationIsQuitting = true;
+
+    internal static void ResetForTests() { instance = null; applicationIsQuitting = false; }
+}
+
+static class SingletonLookup
+{
+    public static T FindOrCreate<T>() where T : Component, new()
+    {
+        var found = World.FindObjectOfType<T>();
+        int count = World.CountObjectsOfType<T>();
+        if (count == 1)
+        {
+            Log.Info(string.Format("[Singleton] {0} was created", found));
+            return found;
+        }
+        if (count > 1)
+        {
+            Log.Error(string.Format("[Singleton] {0} already has {1} in the scene", typeof(T).Name, count));
+            return found;
+        }
+        var go = new GameObject("Singleton_" + typeof(T).Name);
+        var created = go.AddComponent<T>();
+        EngineObject.DontDestroyOnLoad(go);
+        Log.Warning(string.Format("[Singleton] Use Lazy Initialization\n{1} was created with KeepBetweenScenes", typeof(T).Name, created));
+        return created;
+    }
+}
+
+/// <summary>The one instance of a plain class, made on first request.</summary>
+public static class Singletion<T> where T : class, new()
+{
+    static T instance;
+    static readonly object lockObj = new();
+
+    public static T Instance
+    {
+        get
+        {
+            lock (lockObj)
+            {
+                instance ??= new T();
+                return instance;
+            }
+        }
+    }
+}

@@ -1,0 +1,40 @@
+using Zanbrook.Engine;
+
+namespace Zanbrook.Game;
+
+/// <summary>Shared wait objects, so that routines do not allocate one at every wait.</summary>
+public static class Yielders
+{
+    const float Tolerance = 1e-5f;
+    public static bool Enabled = true;
+    static int _internalCounter;
+    static readonly WaitForEndOfFrame _endOfFrame = new();
+    static readonly WaitForFixedUpdate _physicsStep = new();
+    // A short list scanned in order: durations match within a fixed absolute tolerance, which a hash map cannot do.
+    static readonly List<KeyValuePair<float, WaitForSeconds>> _waitForSecondsYielders = new(100);
+
+    public static int InternalCounter => _internalCounter;
+
+    public static WaitForEndOfFrame EndOfFrame
+    {
+        get { _internalCounter++; return Enabled ? _endOfFrame : new WaitForEndOfFrame(); }
+    }
+
+    public static WaitForFixedUpdate PhysicsStep
+    {
+        get { _internalCounter++; return Enabled ? _physicsStep : new WaitForFixedUpdate(); }
+    }
+
+    public static WaitForSeconds GetWaitForSeconds(float seconds)
+    {
+        _internalCounter++;
+        if (!Enabled) return new WaitForSeconds(seconds);
+        for (int i = 0; i < _waitForSecondsYielders.Count; i++)
+            if (MathF.Abs(_waitForSecondsYielders[i].Key - seconds) <= Tolerance) return _waitForSecondsYielders[i].Value;
+        var w = new WaitForSeconds(seconds);
+        _waitForSecondsYielders.Add(new(seconds, w));
+        return w;
+    }
+
+    public static void ClearWaitForSeconds() => _waitForSecondsYielders.Clear();
+}
