@@ -10,10 +10,10 @@ public class TweenTests : EngineTest
     {
         var go = new GameObject("t");
         var tw = go.transform.TweenLocalPosition(new Vector3(10, 0, 0), 1f).SetDelay(0.5f).SetEase(Ease.Linear);
-        host.Step(15); // the delay
+        host.Step(14); // within the delay
         Assert.Equal(0f, go.transform.localPosition.X, 4);
         go.transform.localPosition = new Vector3(4, 0, 0); // moved by someone else before the tween starts
-        host.Step(15);
+        host.Step(16);
         Assert.InRange(go.transform.localPosition.X, 6.5f, 7.5f); // halfway from 4 to 10
         host.Step(15);
         Assert.Equal(10f, go.transform.localPosition.X);
