@@ -26,6 +26,9 @@ public static class Time
         frameCount++;
     }
 
+    /// <summary>Puts the game clock at <paramref name="t"/> seconds without running a frame.</summary>
+    internal static void SetTimeForTests(double t) => timeD = t;
+
     internal static void Reset()
     {
         timeD = unscaledTimeD = 0;

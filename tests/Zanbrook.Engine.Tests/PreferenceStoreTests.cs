@@ -1,0 +1,275 @@
+using System.Diagnostics;
+using System.Globalization;
+using System.Text;
+using Zanbrook.Engine;
+
+namespace Zanbrook.Engine.Tests;
+
+public sealed class PreferenceStoreTests : IDisposable
+{
+    static readonly DateTime Now = new(2026, 12, 23, 11, 45, 1, DateTimeKind.Utc);
+    const string CorruptSuffix = ".corrupt-20261223T114501Z";
+
+    readonly string _dir = Directory.CreateTempSubdirectory("zanbrook-prefs-").FullName;
+    // One folder down, so that the store has to create it.
+    string PrefsPath => Path.Combine(_dir, "config", "preferences.json");
+
+    public void Dispose() => Directory.Delete(_dir, recursive: true);
+
+    [Fact]
+    public void Values_survive_into_a_new_store_on_the_same_file()
+    {
+        var saved = CultureInfo.CurrentCulture;
+        var comma = (CultureInfo)CultureInfo.InvariantCulture.Clone();
+        comma.NumberFormat.NumberDecimalSeparator = ",";
+        comma.NumberFormat.NegativeSign = "~";
+        CultureInfo.CurrentCulture = comma;
+        try
+        {
+            var first = new FilePreferenceStore(PrefsPath);
+            first.SetString("text", "Zoë said \"hi\"\n\t<&>");
+            first.SetString("empty", "");
+            first.SetInt("min", int.MinValue);
+            first.SetInt("max", int.MaxValue);
+            first.SetFloat("third", 1f / 3f);
+            first.SetFloat("tiny", -float.Epsilon);
+            first.SetFloat("nan", float.NaN);
+            first.SetFloat("inf", float.NegativeInfinity);
+            first.SetInt("gone", 1);
+            first.DeleteKey("gone");
+
+            using var log = Log.Capture();
+            var second = new FilePreferenceStore(PrefsPath);
+            Assert.Equal("Zoë said \"hi\"\n\t<&>", second.GetString("text", null));
+            Assert.Equal("", second.GetString("empty", null));
+            Assert.Equal(int.MinValue, second.GetInt("min"));
+            Assert.Equal(int.MaxValue, second.GetInt("max"));
+            Assert.Equal(1f / 3f, second.GetFloat("third"));
+            Assert.Equal(-float.Epsilon, second.GetFloat("tiny"));
+            Assert.True(float.IsNaN(second.GetFloat("nan")));
+            Assert.Equal(float.NegativeInfinity, second.GetFloat("inf"));
+            Assert.False(second.HasKey("gone"));
+            Assert.Empty(log.Entries);
+
+            second.DeleteAll();
+            Assert.False(new FilePreferenceStore(PrefsPath).HasKey("text"));
+        }
+        finally
+        {
+            CultureInfo.CurrentCulture = saved;
+        }
+    }
+
+    [Fact]
+    public void A_missing_file_is_an_empty_store_and_reading_creates_nothing()
+    {
+        using var log = Log.Capture();
+        var store = new FilePreferenceStore(PrefsPath);
+
+        Assert.False(store.HasKey("n"));
+        Assert.Equal(7, store.GetInt("n", 7));
+        Assert.Empty(log.Entries);
+        Assert.False(Directory.Exists(Path.GetDirectoryName(PrefsPath)));
+    }
+
+    [Fact]
+    public void An_entry_read_as_another_type_gives_the_default_also_after_reloading()
+    {
+        var store = new FilePreferenceStore(PrefsPath);
+        store.SetInt("i", 5);
+        store.SetFloat("f", 5f);
+        store.SetString("s", "5");
+
+        foreach (var s in new PreferenceStore[] { store, new FilePreferenceStore(PrefsPath) })
+        {
+            Assert.Equal(5, s.GetInt("i"));
+            Assert.Equal("none", s.GetString("i", "none"));
+            Assert.Equal(-1f, s.GetFloat("i", -1f));
+            Assert.Equal(5f, s.GetFloat("f"));
+            Assert.Equal(-1, s.GetInt("f", -1));
+            Assert.Equal("none", s.GetString("f", "none"));
+            Assert.Equal(-1, s.GetInt("s", -1));
+            Assert.Equal(-1f, s.GetFloat("s", -1f));
+        }
+
+        store.SetString("i", "now text");
+        Assert.Equal(-1, store.GetInt("i", -1));
+    }
+
+    [Theory]
+    [InlineData("")]
+    [InlineData("not json")]
+    [InlineData("{\"entries\": {\"kept\": {\"type\": \"text\", \"value\": \"x\"}")]
+    [InlineData("[]")]
+    [InlineData("{\"kept\": \"x\"}")]
+    [InlineData("{\"entries\": {\"kept\": {\"type\": \"text\", \"value\": \"x\"}, \"bad\": 5}}")]
+    [InlineData("{\"entries\": {\"kept\": {\"type\": \"text\", \"value\": \"x\"}, \"bad\": {\"type\": \"integer\", \"value\": \"5\"}}}")]
+    [InlineData("{\"entries\": {\"kept\": {\"type\": \"text\", \"value\": \"x\"}, \"bad\": {\"type\": \"integer\", \"value\": 1.5}}}")]
+    [InlineData("{\"entries\": {\"kept\": {\"type\": \"text\", \"value\": \"x\"}, \"bad\": {\"type\": \"integer\", \"value\": 2147483648}}}")]
+    [InlineData("{\"entries\": {\"kept\": {\"type\": \"text\", \"value\": \"x\"}, \"bad\": {\"type\": \"colour\", \"value\": 1}}}")]
+    [InlineData("{\"entries\": {\"kept\": {\"type\": \"text\"}}}")]
+    public void A_corrupt_file_is_set_aside_untouched_and_the_store_starts_empty(string content)
+    {
+        Directory.CreateDirectory(Path.GetDirectoryName(PrefsPath));
+        File.WriteAllText(PrefsPath, content);
+        byte[] original = File.ReadAllBytes(PrefsPath);
+
+        using var log = Log.Capture();
+        var store = new FilePreferenceStore(PrefsPath, () => Now);
+
+        Assert.True(log.Contains(LogLevel.Warning, PrefsPath));
+        Assert.Equal(0, log.ErrorCount);
+        Assert.False(store.HasKey("kept"));
+        Assert.False(File.Exists(PrefsPath));
+        Assert.Equal(original, File.ReadAllBytes(PrefsPath + CorruptSuffix));
+
+        store.SetInt("after", 3);
+        var reloaded = new FilePreferenceStore(PrefsPath);
+        Assert.Equal(3, reloaded.GetInt("after"));
+        Assert.Single(log.Entries);
+    }
+
+    [Fact]
+    public void A_corrupt_file_never_replaces_one_set_aside_before()
+    {
+        Directory.CreateDirectory(Path.GetDirectoryName(PrefsPath));
+        File.WriteAllText(PrefsPath + CorruptSuffix, "older");
+        using var log = Log.Capture();
+
+        File.WriteAllText(PrefsPath, "second");
+        new FilePreferenceStore(PrefsPath, () => Now);
+        File.WriteAllText(PrefsPath, "third");
+        new FilePreferenceStore(PrefsPath, () => Now);
+
+        Assert.Equal("older", File.ReadAllText(PrefsPath + CorruptSuffix));
+        Assert.Equal("second", File.ReadAllText(PrefsPath + CorruptSuffix + "-1"));
+        Assert.Equal("third", File.ReadAllText(PrefsPath + CorruptSuffix + "-2"));
+    }
+
+    [Fact]
+    public void A_failed_write_is_logged_and_the_value_still_changes_in_memory()
+    {
+        var store = new FilePreferenceStore(PrefsPath);
+        store.SetInt("n", 1);
+        // A folder where the temporary file should go makes every write fail.
+        Directory.CreateDirectory(PrefsPath + ".tmp");
+
+        using var log = Log.Capture();
+        store.SetInt("n", 2);
+
+        Assert.Equal(2, store.GetInt("n"));
+        Assert.True(log.Contains(LogLevel.Error, PrefsPath));
+        Assert.Equal(1, new FilePreferenceStore(PrefsPath).GetInt("n"));
+    }
+
+    [Fact]
+    public void A_writer_killed_at_any_moment_leaves_a_complete_consistent_file()
+    {
+        string writerDll = FindWriter();
+        int lastN = 0;
+        foreach (int delayMs in new[] { 0, 1, 2, 3, 5, 8, 13, 21, 34, 55 })
+        {
+            using (var writer = new WriterProcess(writerDll, PrefsPath))
+            {
+                // Rounds it reports are on disk; wait for a few rewrites beyond the last run.
+                writer.WaitUntilReported(lastN + 3, TimeSpan.FromSeconds(60));
+                Thread.Sleep(delayMs);
+                writer.Kill();
+            }
+
+            using var log = Log.Capture();
+            var store = new FilePreferenceStore(PrefsPath);
+            Assert.Empty(log.Entries);
+            int n = store.GetInt("n", -1);
+            string blob = store.GetString("blob");
+            Assert.True(n >= lastN + 3, $"n = {n} after {lastN}");
+            // Each round writes "n" first and "blob" second, so the file may be between the two.
+            Assert.True(blob == Blob(n) || blob == Blob(n - 1),
+                $"n = {n}, blob of {blob.Length} chars starting \"{blob[..Math.Min(12, blob.Length)]}\"");
+            lastN = n;
+        }
+        Assert.Empty(Directory.GetFiles(Path.GetDirectoryName(PrefsPath), "*.corrupt-*"));
+    }
+
+    // Same as the writer's.
+    static string Blob(int n) => n + ":" + new string((char)('a' + n % 26), 256 * 1024);
+
+    static string FindWriter()
+    {
+        const string dll = "Zanbrook.PrefsWriter.dll";
+        // The test runs from tests/Zanbrook.Engine.Tests/bin/<configuration>/<framework>/.
+        string here = Path.TrimEndingDirectorySeparator(AppContext.BaseDirectory);
+        string framework = Path.GetFileName(here);
+        string configuration = Path.GetFileName(Path.GetDirectoryName(here));
+        string[] candidates =
+        {
+            Path.Combine(here, dll),
+            Path.GetFullPath(Path.Combine(here, "..", "..", "..", "..", "Zanbrook.PrefsWriter", "bin", configuration, framework, dll)),
+        };
+        return candidates.FirstOrDefault(File.Exists)
+            ?? throw new FileNotFoundException($"{dll} not built; looked at {string.Join(", ", candidates)}");
+    }
+
+    /// <summary>The writer as a child process; never outlives the test.</summary>
+    sealed class WriterProcess : IDisposable
+    {
+        readonly Process _process;
+        readonly StringBuilder _errors = new();
+        int _reported;
+
+        public WriterProcess(string dll, string prefsPath)
+        {
+            var start = new ProcessStartInfo(Environment.GetEnvironmentVariable("DOTNET_HOST_PATH") ?? "dotnet")
+            {
+                RedirectStandardOutput = true,
+                RedirectStandardError = true,
+                UseShellExecute = false,
+            };
+            start.ArgumentList.Add(dll);
+            start.ArgumentList.Add(prefsPath);
+            _process = new Process { StartInfo = start };
+            _process.OutputDataReceived += (_, e) =>
+            {
+                if (int.TryParse(e.Data, CultureInfo.InvariantCulture, out int n)) Volatile.Write(ref _reported, n);
+            };
+            _process.ErrorDataReceived += (_, e) => { lock (_errors) _errors.AppendLine(e.Data); };
+            _process.Start();
+            _process.BeginOutputReadLine();
+            _process.BeginErrorReadLine();
+        }
+
+        public void WaitUntilReported(int n, TimeSpan timeout)
+        {
+            var clock = Stopwatch.StartNew();
+            while (Volatile.Read(ref _reported) < n)
+            {
+                if (_process.HasExited)
+                    Assert.Fail($"writer exited with {_process.ExitCode}: {Errors()}");
+                if (clock.Elapsed > timeout)
+                    Assert.Fail($"writer reported {Volatile.Read(ref _reported)} rounds, waited for {n}: {Errors()}");
+                Thread.Sleep(1);
+            }
+        }
+
+        public void Kill()
+        {
+            _process.Kill(entireProcessTree: true);
+            Assert.True(_process.WaitForExit(10_000), "writer did not die");
+        }
+
+        string Errors()
+        {
+            lock (_errors) return _errors.ToString();
+        }
+
+        public void Dispose()
+        {
+            try
+            {
+                if (!_process.HasExited) _process.Kill(entireProcessTree: true);
+            }
+            catch (InvalidOperationException) { }
+            _process.Dispose();
+        }
+    }
+}
