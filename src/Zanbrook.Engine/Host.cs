@@ -97,6 +97,15 @@ public static class Application
     /// <summary>Whether any network beyond this machine is reachable; tests inject it.</summary>
     public static Func<bool> NetworkReachable { get; set; } = Network.AnyInterfaceUp;
 
+    /// <summary>Opens a web address with the platform's opener; none is set on a headless host.</summary>
+    public static Action<string> UrlOpener { get; set; }
+
+    public static void OpenURL(string url)
+    {
+        if (UrlOpener == null) { Log.Info("No opener for " + url); return; }
+        UrlOpener(url);
+    }
+
     public static void Quit()
     {
         if (QuitRequested) return;
@@ -108,6 +117,7 @@ public static class Application
     {
         QuitRequested = false;
         Quitting = null;
+        UrlOpener = null;
         NetworkReachable = Network.AnyInterfaceUp;
     }
 }

@@ -1,3 +1,4 @@
+using System.Collections;
 using System.Numerics;
 using Zanbrook.Engine;
 
@@ -81,4 +82,226 @@ public sealed partial class GameController : Component
     }
 
     protected override void Awake() => instance = this;
+
+    protected override void Start()
+    {
+        lastRateUsTimes = Now();
+        StartRoutine(GameState());
+        if (cubeParticle != null) CubeParticlePoolPush(cubeParticle);
+    }
+
+    protected internal override void Update()
+    {
+        AdjustAudio();
+
+        if (Input.GetKeyUp(KeyCode.Escape))
+        {
+            if (isGaming)
+            {
+                OnCloseTutorial();
+                if (isPause) { isPause = false; OnChangeUI((int)UIState.Game); }
+                else { isPause = true; OnChangeUI((int)UIState.G_Option); }
+            }
+            else if (isPause)
+            {
+                isHighScore = false;
+                OnChangeUI((int)UIState.Menu);
+                isPause = false;
+            }
+            else if (Time.time - lastEscapeTime > 1.0f)
+            {
+                lastEscapeTime = Time.time;
+                Guarded("toast", () => HF_APIController.ShowToastMessage("Press return button again to close the application."));
+            }
+            else
+            {
+                Application.Quit();
+            }
+        }
+
+        lastGlowIntesity = Mathf.Lerp(lastGlowIntesity, targetGlowIntensity, 1f - MathF.Pow(0.95f, Time.deltaTime * 60f));
+        postProcessing?.bloomMaterial.SetFloat(PostProcessing.BloomIntensityKey, MathF.Exp(lastGlowIntesity) - 1f);
+    }
+
+    public void Init()
+    {
+        isHighScore = false;
+        score = 0;
+        targetGlowIntensity = 0.75f;
+        round = -20;
+        lastColorRound = -20;
+        scoreText.SetTextInstant("");
+        highScorePar?.Stop();
+        allCube.Clear();
+        blockList.Clear();
+        PlaceBoard();
+        lastScoreLevel = 0;
+        float a = gameSize * 0.5f;
+        int r = Mathf.RoundToInt(a);
+        player.MoveToCoordinate(new Coordinate(r, r), true, Cube.moveDuration, 0f, Ease.OutSine);
+        fullBombHint.localPosition = new Vector3(0, -20, 0);
+        allCube.Add(player);
+        player.PlayRotateAnimation(Coordinate.Right);
+        SetHint(HintType.None);
+        bonusText.transform.localScale = Vector3.Zero;
+        bonusText.gameObject.SetActive(false);
+        player.gameObject.SetActive(true);
+        reviveTime = 0;
+        // The game UI stops taking input at a game over; a new game gets it back.
+        if (rayacaster != null) rayacaster.enabled = true;
+    }
+
+    public void Clear()
+    {
+        RemoveCubeFromAllCubeList(player);
+        while (allCube.Count > 0)
+        {
+            var c = allCube[0];
+            RemoveCubeFromAllCubeList(c);
+            CubeObjectPool.Push(c);
+        }
+        blockList.Clear();
+    }
+
+    public void AddRound()
+    {
+        int n = round;
+        round = n + 1;
+        fullBombHint.TweenLocalPositionY((Math.Abs(n + 21) % 20) - 20.15f, 0.5f).SetEase(Ease.OutBounce);
+    }
+
+    public IEnumerator GameState()
+    {
+        // Boot
+        lightChanger.ResetHue();
+        lightChanger.ResetLightChangerProp();
+        uiManager.Resset();
+        OnChangeUI((int)UIState.Menu);
+        yield return uiManager.PanelIn(false);
+
+        while (true)
+        {
+            // Menu entry
+            if (isHighScore)
+            {
+                if (highScoreVoice.Count > 0) AudioManager.PlaySFX(highScoreVoice, AudioOutput.Voice);
+                AudioManager.PlaySFX(highScoreSfx, AudioOutput.Sfx, 1f);
+                highScoreParticle?.Play();
+                PerlinShaker.ShakePosition(mainCamera.transform, new Vector3(1.5f), 0.5f, 50f, true, false);
+            }
+            else AudioManager.PlaySFX(titleSfx, AudioOutput.Voice, 1f);
+            UpdateSceneVFX();
+            Init();
+            lightChanger.hue = 0.6f;
+            lightChanger.ResetLightChangerProp();
+            wallsParticles?.Clear();
+            isGameStart = false;
+            isGiveUpGame = false;
+
+            // Menu idle
+            while (!isGameStart) yield return null;
+
+            // Game start
+            gameStartTime = Now();
+            if (gameStartSfx.Count > 0) AudioManager.PlaySFX(gameStartSfx, AudioOutput.Voice);
+            OnChangeUI((int)UIState.Game);
+            gameMusicState = true;
+            gameMusicSource?.Stop();
+            gameMusicSource?.Play();
+            UpdateSceneVFX();
+            lightChanger.NextLightChangerProp();
+            yield return uiManager.PanelOut();
+            player.PlayRotateAnimation(Coordinate.Left);
+            isGaming = true;
+            yield return Yielders.GetWaitForSeconds(0.5f);
+            yield return StartRoutine(SpawnInitBlock());
+            if (GameDataManager.TopScore == 0) OnShowTutorial();
+            wallsParticles?.Play();
+
+            // Turn loop, with the game-over sequence
+            while (true)
+            {
+                if (!isGaming || isGiveUpGame) break;
+                isCrossBomb = false;
+                yield return StartRoutine(InputManager());
+                if (!isGiveUpGame) yield return StartRoutine(CheckLine());
+                AddRound();
+                if (isCrossBomb && !isGiveUpGame) yield return Yielders.GetWaitForSeconds(0.5f);
+                if (isGiveUpGame) continue;
+                yield return Yielders.GetWaitForSeconds(0.1f);
+                SpawnLevelCube(out var spawnedCube);
+                if (spawnedCube is Block && IsCoordinateIsMatch(spawnedCube.coordinate))
+                    yield return Yielders.GetWaitForSeconds(0.5f);
+                if (isGiveUpGame) continue;
+                yield return StartRoutine(CheckLine());
+                isGaming = !CheckIsGameOver();
+                if (isGaming) continue;
+                yield return Yielders.GetWaitForSeconds(0.5f);
+
+                isBombAnyCrossBomb = false;
+                yield return StartRoutine(GameOverAnimation());
+                if (reviveTime != 0) continue;
+                SuspendAudio();
+                yield return continueCheck.StartCountDown(OnRevived);
+                ResumeAudio();
+                if (reviveTime != 1) continue;
+                isContinueGranted = false;
+                if (Application.NetworkReachable())
+                {
+                    ShowLoadingPanel();
+                    SuspendAudio();
+                    isContinueGranted = true;
+                    ResumeAudio();
+                    CloseLoadingPanel();
+                }
+                isGaming = isContinueGranted;
+                if (isGaming) yield return StartRoutine(ReviveAnimation());
+            }
+
+            // Game end
+            wallsParticles?.Stop();
+            bool givenUp = isGiveUpGame;
+            if (givenUp)
+            {
+                LastScore = 0;
+                isHighScore = false;
+                OnCloseTutorial();
+            }
+            else OnGameOver();
+            isGaming = false;
+            gameMusicState = false;
+            titleMusicSource?.Play();
+            lightChanger.hue = 0.5f;
+            OnChangeUI((int)UIState.Menu);
+            if (!givenUp) player.gameObject.SetActive(false);
+            lightChanger.ResetLightChangerProp();
+            yield return uiManager.PanelIn(true);
+            Clear();
+            OnRateUsCheck();
+        }
+    }
+
+    // UI handlers: they only set flags or the UI state; the main loop reads them at its waits.
+    public void OnGameStart() => isGameStart = true;
+    public void OnChangeUI(int state) => uiStateMachine?.SetInteger(UIParameter, state);
+    public void OnOpenMenuOption() { OnChangeUI((int)UIState.M_Option); isPause = true; }
+    public void OnPuase() { isPause = true; OnChangeUI((int)UIState.G_Option); }
+    public void OnResume() { isPause = false; OnChangeUI((int)UIState.Game); }
+    public void OnBackToMenu() { isHighScore = false; OnChangeUI((int)UIState.Menu); isPause = false; }
+    public void OnGiveUpGame() { isGiveUpGame = true; isPause = false; OnChangeUI((int)UIState.Game); }
+
+    public void OnShowTutorial()
+    {
+        if (tutorialStateMachine == null) return;
+        tutorialStateMachine.gameObject.SetActive(true);
+        tutorialStateMachine.Play("Show");
+        tutorialStateMachine.SetBool(tutorialStateKey, true);
+    }
+
+    public void OnCloseTutorial() => tutorialStateMachine?.SetBool(tutorialStateKey, false);
+
+    public void OnLeaderboard() => Guarded("leaderboard", ServiceManager.ShowLearderBoard);
+
+    /// <summary>Asks the platform to open a web address; the platform's opener decides what it accepts.</summary>
+    public void OnOpenURL(string url) => Application.OpenURL(url);
 }
