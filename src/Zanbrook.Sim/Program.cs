@@ -1,1 +1,265 @@
-return 0;
+using System.Diagnostics;
+using System.Globalization;
+using Zanbrook.Engine;
+using Zanbrook.Game;
+
+namespace Zanbrook.Sim;
+
+/// <summary>The game on the headless host, from the command line: play scripted moves, run bots, try rules in the lab.</summary>
+public static class Program
+{
+    const string Usage = @"usage:
+  Zanbrook.Sim play --seed N --moves R,U,L,D,... [--continue accept|decline]
+  Zanbrook.Sim bots --games N --seed N [--bot random|greedy]
+  Zanbrook.Sim lab --board FILE [--seed N] OP...
+      OP: move:right|left|up|down  checkline  explode:X,Y  spawn:ROUND  stuck";
+
+    public static int Main(string[] args)
+    {
+        Log.ConsoleLevel = LogLevel.Warning;
+        try
+        {
+            if (args.Length == 0) return Fail(Usage);
+            var opts = Options.Parse(args.Skip(1).ToArray());
+            return args[0] switch
+            {
+                "play" => Play(opts),
+                "bots" => Bots(opts),
+                "lab" => Lab(opts),
+                _ => Fail($"unknown command '{args[0]}'\n{Usage}"),
+            };
+        }
+        catch (UsageException e) { return Fail(e.Message); }
+    }
+
+    static int Fail(string message)
+    {
+        Console.Error.WriteLine(message);
+        return 2;
+    }
+
+    sealed class UsageException : Exception { public UsageException(string m) : base(m) { } }
+
+    sealed class Options
+    {
+        readonly Dictionary<string, string> _named = new();
+        public readonly List<string> Positional = new();
+
+        public static Options Parse(string[] args)
+        {
+            var o = new Options();
+            for (int i = 0; i < args.Length; i++)
+            {
+                if (args[i].StartsWith("--"))
+                {
+                    if (i + 1 >= args.Length) throw new UsageException($"{args[i]} needs a value");
+                    o._named[args[i][2..]] = args[++i];
+                }
+                else o.Positional.Add(args[i]);
+            }
+            return o;
+        }
+
+        public string Get(string name, string fallback = null) => _named.TryGetValue(name, out var v) ? v : fallback;
+
+        public long GetLong(string name, long fallback)
+        {
+            var v = Get(name);
+            if (v == null) return fallback;
+            if (!long.TryParse(v, NumberStyles.Integer, CultureInfo.InvariantCulture, out var n))
+                throw new UsageException($"--{name} wants a whole number, not '{v}'");
+            return n;
+        }
+    }
+
+    static ulong SeedOf(Options o) => unchecked((ulong)o.GetLong("seed", DateTime.UtcNow.Ticks));
+
+    static Coordinate ParseMove(string m) => m.Trim().ToUpperInvariant() switch
+    {
+        "R" or "RIGHT" => Coordinate.Right,
+        "L" or "LEFT" => Coordinate.Left,
+        "U" or "UP" => Coordinate.Up,
+        "D" or "DOWN" => Coordinate.Down,
+        _ => throw new UsageException($"unknown move '{m}' (use R, U, L, D)"),
+    };
+
+    static int Play(Options o)
+    {
+        var moves = (o.Get("moves") ?? throw new UsageException("play needs --moves"))
+            .Split(',', StringSplitOptions.RemoveEmptyEntries).Select(ParseMove).ToList();
+        var answer = o.Get("continue", "decline");
+        if (answer is not ("accept" or "decline")) throw new UsageException("--continue is accept or decline");
+        using var g = new HeadlessGame(SeedOf(o));
+        g.StartGame();
+        foreach (var m in moves)
+        {
+            if (g.Game.phase == GamePhase.Continue) g.AnswerContinue(answer == "accept");
+            if (!g.Game.IsAwaitingSwipe) break;
+            g.PlayAttempt(m);
+            Console.Write(BoardText.Format(g.Game));
+            Console.WriteLine(g.StatusLine());
+        }
+        if (g.Game.phase == GamePhase.Continue) g.AnswerContinue(answer == "accept");
+        if (!g.Game.isGaming && g.Game.phase != GamePhase.Playing)
+        {
+            g.StepUntil(() => g.InMenu);
+            Console.WriteLine($"game over score={GameController.LastScore}");
+        }
+        return 0;
+    }
+
+    static int Bots(Options o)
+    {
+        int games = (int)o.GetLong("games", 100);
+        ulong seed = SeedOf(o);
+        var kind = o.Get("bot", "greedy");
+        if (kind is not ("random" or "greedy")) throw new UsageException("--bot is random or greedy");
+        var botRandom = new Pcg32(seed ^ 0x9e3779b97f4a7c15UL);
+        long totalScore = 0, totalRounds = 0, frames = 0;
+        int maxScore = 0;
+        var sw = Stopwatch.StartNew();
+        using var errors = Log.Capture(quiet: false);
+        using var g = new HeadlessGame(seed);
+        for (int i = 0; i < games; i++)
+        {
+            g.StartGame();
+            while (g.Game.isGaming || g.Game.phase == GamePhase.Playing)
+            {
+                if (g.Game.phase == GamePhase.Continue) { g.AnswerContinue(false); break; }
+                if (!g.Game.IsAwaitingSwipe) { g.StepUntil(() => g.Game.IsAwaitingSwipe || g.Game.phase != GamePhase.Playing); continue; }
+                var dir = kind == "random" ? Bot.Random(botRandom) : Bot.Greedy(g.Game, botRandom);
+                g.PlayAttempt(dir);
+                var broken = BoardInvariants.Check(g.Game);
+                if (broken != null && g.Game.phase == GamePhase.Playing)
+                {
+                    Console.Error.WriteLine($"game {i + 1}, round {g.Game.round}: {broken}\n{BoardText.Format(g.Game)}");
+                    return 1;
+                }
+            }
+            if (g.Game.phase == GamePhase.Continue) g.AnswerContinue(false);
+            g.StepUntil(() => g.InMenu);
+            int score = GameController.LastScore;
+            totalScore += score;
+            totalRounds += g.Game.round + 20;
+            maxScore = Math.Max(maxScore, score);
+        }
+        frames = g.Frames;
+        sw.Stop();
+        double simulated = frames * g.Host.FrameTime;
+        double speed = simulated / Math.Max(1e-9, sw.Elapsed.TotalSeconds);
+        var inv = CultureInfo.InvariantCulture;
+        Console.WriteLine(string.Format(inv, "games={0} mean_score={1:0.00} max_score={2} mean_rounds={3:0.0} frames={4} wall_ms={5} speed={6:0}x",
+            games, totalScore / (double)games, maxScore, totalRounds / (double)games, frames, sw.ElapsedMilliseconds, speed));
+        int bad = errors.Entries.Count(e => e.Level >= LogLevel.Error);
+        if (bad > 0) { Console.Error.WriteLine($"{bad} errors were logged"); return 1; }
+        return 0;
+    }
+
+    static int Lab(Options o)
+    {
+        var file = o.Get("board") ?? throw new UsageException("lab needs --board FILE");
+        string text;
+        try { text = File.ReadAllText(file); }
+        catch (Exception e) { throw new UsageException($"cannot read {file}: {e.Message}"); }
+        BoardText.Board board;
+        try { board = BoardText.Parse(text); }
+        catch (BoardText.FormatError e) { throw new UsageException($"{file}: {e.Message}"); }
+        var ops = o.Positional.Select(LabOp.Parse).ToList();
+
+        using var g = new HeadlessGame(SeedOf(o));
+        g.StepUntil(() => g.InMenu);
+        // Let the menu's own sounds and eases finish, so that only the main loop runs.
+        g.StepUntil(() => Scheduler.RunningCount <= 1, 900);
+        int baseline = Scheduler.RunningCount;
+        BoardText.Load(g.Game, board);
+        g.StepUntil(() => Scheduler.RunningCount <= baseline, 900);
+        foreach (var op in ops)
+        {
+            op.Run(g.Game);
+            g.StepUntil(() => Scheduler.RunningCount <= baseline, 20000);
+            Console.WriteLine("# op: " + op.Text);
+            Console.Write(BoardText.Format(g.Game));
+            Console.WriteLine(g.StatusLine());
+        }
+        return 0;
+    }
+
+    sealed record LabOp(string Text, Action<GameController> Run)
+    {
+        public static LabOp Parse(string word)
+        {
+            var parts = word.Split(':', 2);
+            string name = parts[0], arg = parts.Length > 1 ? parts[1] : null;
+            switch (name)
+            {
+                case "move":
+                    var dir = arg switch
+                    {
+                        "right" => Coordinate.Right, "left" => Coordinate.Left, "up" => Coordinate.Up, "down" => Coordinate.Down,
+                        _ => throw new UsageException($"bad operation '{word}': move wants right, left, up or down"),
+                    };
+                    return new(word, gc => gc.StartRoutine(gc.OnSlideForwardPlayer(dir)));
+                case "checkline" when arg == null:
+                    return new(word, gc => gc.StartRoutine(gc.CheckLine()));
+                case "explode":
+                    var xy = arg?.Split(',');
+                    if (xy is not { Length: 2 } || !int.TryParse(xy[0], out int x) || !int.TryParse(xy[1], out int y))
+                        throw new UsageException($"bad operation '{word}': explode wants X,Y");
+                    return new(word, gc => gc.StartRoutine(gc.CrossBombExplode(new Coordinate(x, y), 0f)));
+                case "spawn":
+                    if (!int.TryParse(arg, NumberStyles.Integer, CultureInfo.InvariantCulture, out int r))
+                        throw new UsageException($"bad operation '{word}': spawn wants a round number");
+                    return new(word, gc => { gc.round = r; gc.SpawnLevelCube(out _); });
+                case "stuck" when arg == null:
+                    return new(word, _ => { });
+                default:
+                    throw new UsageException($"bad operation '{word}'");
+            }
+        }
+    }
+}
+
+/// <summary>Simple players for the bots command.</summary>
+static class Bot
+{
+    static readonly Coordinate[] Dirs = { Coordinate.Up, Coordinate.Down, Coordinate.Left, Coordinate.Right };
+
+    public static Coordinate Random(Pcg32 rng) => Dirs[rng.Range(0, 4)];
+
+    /// <summary>Crush the most bombs; otherwise any direction that moves; otherwise anything.</summary>
+    public static Coordinate Greedy(GameController gc, Pcg32 rng)
+    {
+        int best = -1;
+        Span<int> scores = stackalloc int[4];
+        for (int i = 0; i < 4; i++)
+        {
+            scores[i] = Value(gc, Dirs[i]);
+            best = Math.Max(best, scores[i]);
+        }
+        int start = rng.Range(0, 4);
+        for (int k = 0; k < 4; k++)
+        {
+            int i = (start + k) % 4;
+            if (scores[i] == best) return Dirs[i];
+        }
+        return Dirs[start];
+    }
+
+    static int Value(GameController gc, Coordinate dir)
+    {
+        var c = gc.player.coordinate + dir;
+        int bombs = 0, crosses = 0;
+        bool moves = false;
+        while (gc.CheckIfInsideGameSize(c))
+        {
+            var piece = gc.GetCubeOnGrid<Cube>(c);
+            if (piece == null) moves = true;
+            else if (piece.collideMode == Cube.CollideMode.Static) break;
+            else if (piece is CrossBomb) { crosses++; moves = true; }
+            else if (piece is Bomb) { bombs++; moves = true; }
+            c += dir;
+        }
+        if (!moves) return 0;
+        return 1 + bombs * 10 + crosses * 30;
+    }
+}

@@ -70,6 +70,8 @@ public static class Scheduler
     static bool _inStep;
 
     public static int WaitingCount => _waiting.Count + _fresh.Count;
+    /// <summary>Routines started and not yet ended.</summary>
+    public static int RunningCount { get; private set; }
 
     internal static Routine Start(Component host, IEnumerator iterator)
     {
@@ -82,6 +84,7 @@ public static class Scheduler
             return r;
         }
         host.routines.Add(r);
+        RunningCount++;
         Advance(r);
         return r;
     }
@@ -94,6 +97,7 @@ public static class Scheduler
 
     static void End(Routine r, RoutineState how)
     {
+        RunningCount--;
         r.state = how;
         r.wait = Routine.Wait.None;
         r.host?.routines.Remove(r);
@@ -241,6 +245,6 @@ public static class Scheduler
     {
         _waiting.Clear(); _fresh.Clear(); _kept.Clear();
         _endOfFrame.Clear(); _endOfFrameSwap.Clear(); _physics.Clear(); _physicsSwap.Clear();
-        _ready.Clear(); _depth = 0; _inStep = false;
+        _ready.Clear(); _depth = 0; _inStep = false; RunningCount = 0;
     }
 }

@@ -27,6 +27,12 @@ public sealed partial class GameController
     readonly List<float> _crossBombDelays = new(8);
     readonly List<Coordinate> _crossBombCells = new(8);
 
+    /// <summary>True while the turn waits for a press: tools and tests drive input from it.</summary>
+    public bool IsAwaitingSwipe { get; private set; }
+    /// <summary>Counts finished slide attempts (moves and bumps), and whether the last one moved anything.</summary>
+    public int AttemptCount { get; private set; }
+    public bool LastAttemptMoved { get; private set; }
+
     public IEnumerator InputManager()
     {
         isMovementComplete = false;
@@ -42,6 +48,8 @@ public sealed partial class GameController
             }
             player.PlayRotateAnimation(input_dir);
             yield return StartRoutine(OnSlideForwardPlayer(input_dir));
+            AttemptCount++;
+            LastAttemptMoved = isMovementComplete;
             AudioManager.PlaySFX(slideSFX, AudioOutput.Sfx, 1f);
             if (isMovementComplete)
             {
@@ -60,7 +68,9 @@ public sealed partial class GameController
         bool complete = false;
         while (true)
         {
+            IsAwaitingSwipe = true;
             while (!(Input.pointerDown || isGiveUpGame)) yield return null;
+            IsAwaitingSwipe = false;
             var down = Input.pointerPosition;
             OnJuiceDownPlayer();
             var delta = Vector2.Zero;

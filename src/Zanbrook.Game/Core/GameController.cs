@@ -7,6 +7,9 @@ namespace Zanbrook.Game;
 /// <summary>Which panels show: written into the UI state machine's "State".</summary>
 public enum UIState { Menu = 0, M_Option = 1, Game = 2, G_Option = 3 }
 
+/// <summary>Where the main loop stands; tools and tests read it.</summary>
+public enum GamePhase { Boot, Menu, Starting, Playing, GameOver, Continue, Ending }
+
 /// <summary>What the next round will place, shown by the hint icon.</summary>
 public enum HintType { None = 0, Block = 1, BonusBlock = 2, Bomb = 3, FullBomb = 4 }
 
@@ -71,6 +74,8 @@ public sealed partial class GameController : Component
     public List<AudioClip> gameStartSfx = new();
     public List<AudioClip> highScoreVoice = new();
     public PostProcessing postProcessing;
+
+    public GamePhase phase { get; private set; } = GamePhase.Boot;
 
     public static Camera mainCamera
     {
@@ -199,9 +204,11 @@ public sealed partial class GameController : Component
             isGiveUpGame = false;
 
             // Menu idle
+            phase = GamePhase.Menu;
             while (!isGameStart) yield return null;
 
             // Game start
+            phase = GamePhase.Starting;
             gameStartTime = Now();
             if (gameStartSfx.Count > 0) AudioManager.PlaySFX(gameStartSfx, AudioOutput.Voice);
             OnChangeUI((int)UIState.Game);
@@ -217,6 +224,7 @@ public sealed partial class GameController : Component
             yield return StartRoutine(SpawnInitBlock());
             if (GameDataManager.TopScore == 0) OnShowTutorial();
             wallsParticles?.Play();
+            phase = GamePhase.Playing;
 
             // Turn loop, with the game-over sequence
             while (true)
@@ -239,10 +247,13 @@ public sealed partial class GameController : Component
                 yield return Yielders.GetWaitForSeconds(0.5f);
 
                 isBombAnyCrossBomb = false;
+                phase = GamePhase.GameOver;
                 yield return StartRoutine(GameOverAnimation());
                 if (reviveTime != 0) continue;
                 SuspendAudio();
+                phase = GamePhase.Continue;
                 yield return continueCheck.StartCountDown(OnRevived);
+                phase = GamePhase.GameOver;
                 ResumeAudio();
                 if (reviveTime != 1) continue;
                 isContinueGranted = false;
@@ -255,10 +266,15 @@ public sealed partial class GameController : Component
                     CloseLoadingPanel();
                 }
                 isGaming = isContinueGranted;
-                if (isGaming) yield return StartRoutine(ReviveAnimation());
+                if (isGaming)
+                {
+                    yield return StartRoutine(ReviveAnimation());
+                    phase = GamePhase.Playing;
+                }
             }
 
             // Game end
+            phase = GamePhase.Ending;
             wallsParticles?.Stop();
             bool givenUp = isGiveUpGame;
             if (givenUp)

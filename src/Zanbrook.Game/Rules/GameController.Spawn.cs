@@ -186,8 +186,12 @@ public sealed partial class GameController
         }
     }
 
+    /// <summary>What the hint icon shows now.</summary>
+    public HintType currentHint { get; private set; }
+
     public void SetHint(HintType hintType)
     {
+        currentHint = hintType;
         if (hintImage == null) return;
         int i = (int)hintType;
         if (i >= 0 && i < hint_sprite.Count) hintImage.sprite = hint_sprite[i];

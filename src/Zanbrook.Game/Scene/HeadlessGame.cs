@@ -1,0 +1,108 @@
+using System.Numerics;
+using Zanbrook.Engine;
+
+namespace Zanbrook.Game;
+
+/// <summary>
+/// The whole game on the headless host: a fresh engine, the game scene, scripted pointer input,
+/// a recording plug-in and an in-memory preference store. Tests, the console tool and benchmarks drive it.
+/// </summary>
+public sealed class HeadlessGame : IDisposable
+{
+    public readonly HeadlessHost Host;
+    public readonly ScriptedInput Pointer = new();
+    public readonly RecordingNativePlugin Plugin = new();
+    public bool NetworkReachable = true;
+    public long Frames { get; private set; }
+
+    public GameController Game => GameController.instance;
+
+    public HeadlessGame(ulong seed, PreferenceStore prefs = null, float frameTime = 1f / 30f)
+    {
+        GameStatics.Reset();
+        Zanbrook.Engine.Random.InitState(seed);
+        Prefs.Current = prefs ?? new MemoryPreferenceStore();
+        NativePlugin.Current = Plugin;
+        Application.NetworkReachable = () => NetworkReachable;
+        Input.Backend = Pointer;
+        Host = new HeadlessHost(frameTime);
+        SceneManager.LoadScene(GameScene.Definition());
+    }
+
+    public void Step(int frames = 1)
+    {
+        Host.Step(frames);
+        Frames += frames;
+    }
+
+    /// <summary>Steps until the condition holds; false when it did not within the limit.</summary>
+    public bool StepUntil(Func<bool> condition, int maxFrames = 20000)
+    {
+        for (int i = 0; i < maxFrames; i++)
+        {
+            if (condition()) return true;
+            Step();
+        }
+        return condition();
+    }
+
+    public bool InMenu => Game.phase == GamePhase.Menu;
+
+    /// <summary>From the menu, presses start and waits until the first turn asks for a swipe.</summary>
+    public void StartGame()
+    {
+        if (!StepUntil(() => InMenu)) throw new InvalidOperationException("The menu never came.");
+        Game.OnGameStart();
+        if (!StepUntil(() => Game.IsAwaitingSwipe || !Game.isGaming && Game.phase != GamePhase.Starting))
+            throw new InvalidOperationException("The first turn never came.");
+    }
+
+    /// <summary>Screen delta of a swipe towards a board direction, past the threshold.</summary>
+    public static Vector2 SwipeDelta(Coordinate dir)
+    {
+        float d = Screen.width * 0.08f;
+        if (dir == Coordinate.Right) return new Vector2(d, d);
+        if (dir == Coordinate.Down) return new Vector2(d, -d);
+        if (dir == Coordinate.Up) return new Vector2(-d, d);
+        if (dir == Coordinate.Left) return new Vector2(-d, -d);
+        throw new ArgumentException("Not a direction: " + dir);
+    }
+
+    public void QueueSwipe(Coordinate dir) =>
+        Pointer.Swipe(new Vector2(Screen.width * 0.5f, Screen.height * 0.4f), SwipeDelta(dir));
+
+    /// <summary>
+    /// Performs one swipe when the turn waits for one, and steps until that attempt and what it set off are over:
+    /// the next swipe is awaited, the continue is offered, or the game has ended. False when no swipe was awaited.
+    /// </summary>
+    public bool PlayAttempt(Coordinate dir, int maxFrames = 20000)
+    {
+        if (!Game.IsAwaitingSwipe) return false;
+        int before = Game.AttemptCount;
+        QueueSwipe(dir);
+        StepUntil(() => Game.AttemptCount > before, maxFrames);
+        StepUntil(() => Game.IsAwaitingSwipe || Game.phase is GamePhase.Continue or GamePhase.Menu or GamePhase.Ending, maxFrames);
+        return true;
+    }
+
+    /// <summary>Answers the continue offer, then steps until play resumes or the menu is back.</summary>
+    public void AnswerContinue(bool accept, int maxFrames = 20000)
+    {
+        StepUntil(() => Game.phase == GamePhase.Continue && Game.continueCheck.remain < ContinueCheck.max_wait, maxFrames);
+        if (Game.phase != GamePhase.Continue) return;
+        if (accept) Game.continueCheck.OnContinue();
+        else while (Game.continueCheck.remain > 0) Game.continueCheck.OnSkip();
+        StepUntil(() => Game.IsAwaitingSwipe || InMenu, maxFrames);
+    }
+
+    public string StatusLine() =>
+        $"round={Game.round} score={Game.score} moved={(Game.LastAttemptMoved ? "true" : "false")} stuck={(Game.CheckIsGameOver() ? "true" : "false")} hint={Game.currentHint}";
+
+    public void Dispose()
+    {
+        Input.Backend = new NullInput();
+        NativePlugin.Current = null;
+        EngineHost.ResetAll();
+        GameStatics.Reset();
+    }
+}
