@@ -77,14 +77,14 @@ public static class HF_APIController
     {
         // Before any request the system cannot tell "never asked" from "denied"; denied is the safe answer.
         if (PERMISSION_REQUEST_TIME < 1) return AndroidPermissionState.PERMISSION_DENIED;
-        return (AndroidPermissionState)hfAPIControllerAndroid.CallStatic_Int("HF_PermissionState", GetPermissionName(permission));
+        return (AndroidPermissionState)hfAPIControllerAndroid.CallStaticInt("HF_PermissionState", GetPermissionName(permission));
     }
 
     public static bool CheckPermission(AndroidPermission permission) =>
-        hfAPIControllerAndroid.CallStatic_Bool("HF_HasPermission", GetPermissionName(permission));
+        hfAPIControllerAndroid.CallStaticBool("HF_HasPermission", GetPermissionName(permission));
 
     public static bool CheckPermissionNeedShowDialog(AndroidPermission permission) =>
-        hfAPIControllerAndroid.CallStatic_Bool("HF_PermissionNeedShowDialog", GetPermissionName(permission));
+        hfAPIControllerAndroid.CallStaticBool("HF_PermissionNeedShowDialog", GetPermissionName(permission));
 
     // Vibration --------------------------------------------------------------
 
@@ -93,7 +93,7 @@ public static class HF_APIController
     public static bool HasVibrator()
     {
         if (!Application.isMobilePlatform) return false;
-        return hfAPIControllerAndroid.CallStatic_Bool("HF_HasVibration");
+        return hfAPIControllerAndroid.CallStaticBool("HF_HasVibration");
     }
 
     // The plug-in has no patterned haptics.

@@ -71,7 +71,7 @@ public sealed class NativeClass
     public object CallStatic(string methodName, params object[] args) =>
         NativePlugin.Current.CallStatic(className, methodName, args);
 
-    public bool CallStatic_Bool(string methodName, params object[] args) =>
+    public bool CallStaticBool(string methodName, params object[] args) =>
         CallStatic(methodName, args) switch
         {
             null => false,
@@ -79,7 +79,7 @@ public sealed class NativeClass
             var other => throw WrongResult(methodName, "bool", other),
         };
 
-    public int CallStatic_Int(string methodName, params object[] args) =>
+    public int CallStaticInt(string methodName, params object[] args) =>
         CallStatic(methodName, args) switch
         {
             null => 0,
