@@ -1,1 +1,39 @@
+using System.Diagnostics;
+using BenchmarkDotNet.Running;
+using Zanbrook.Bench;
+using Zanbrook.Engine;
+
+if (args.Length > 0 && args[0] == "--alloc-check")
+{
+    int frames = 10_000;
+    if (args.Length > 1 && !int.TryParse(args[1], out frames)) { Console.Error.WriteLine("usage: --alloc-check [frames]"); return 2; }
+    return AllocCheck.Run(frames);
+}
+
+BenchmarkSwitcher.FromAssembly(typeof(Program).Assembly).Run(args);
 return 0;
+
+static class AllocCheck
+{
+    /// <summary>Quick figures without a full benchmark run: bytes allocated and microseconds per steady-state frame.</summary>
+    public static int Run(int frames)
+    {
+        var host = FrameScene.Build();
+        // Let the runtime finish optimising the frame code first, or the figures mostly measure the first-tier compiler.
+        long warm = Stopwatch.GetTimestamp();
+        while (Stopwatch.GetElapsedTime(warm).TotalMilliseconds < 500) host.RunFrame(FrameBench.FrameTime);
+
+        // Timestamps, not a Stopwatch: the measurement itself must not allocate.
+        long before = GC.GetAllocatedBytesForCurrentThread();
+        long start = Stopwatch.GetTimestamp();
+        for (int i = 0; i < frames; i++) host.RunFrame(FrameBench.FrameTime);
+        var elapsed = Stopwatch.GetElapsedTime(start);
+        long allocated = GC.GetAllocatedBytesForCurrentThread() - before;
+        EngineHost.ResetAll();
+
+        Console.WriteLine($"frames: {frames}");
+        Console.WriteLine($"allocated: {allocated} bytes in total, {(double)allocated / frames:0.###} bytes per frame");
+        Console.WriteLine($"time: {elapsed.TotalMicroseconds / frames:0.###} us per frame");
+        return allocated == 0 ? 0 : 1;
+    }
+}

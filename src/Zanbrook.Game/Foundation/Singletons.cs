@@ -1,3 +1,5 @@
+using System.Reflection;
+using System.Runtime.ExceptionServices;
 using Zanbrook.Engine;
 
 namespace Zanbrook.Game;
@@ -101,7 +103,15 @@ public static class Singletion<T> where T : class, new()
         {
             lock (lockObj)
             {
-                instance ??= new T();
+                if (instance == null)
+                {
+                    try { instance = new T(); }
+                    catch (TargetInvocationException e) when (e.InnerException != null)
+                    {
+                        // new T() goes through reflection, which wraps what the constructor threw; pass on the real error.
+                        ExceptionDispatchInfo.Throw(e.InnerException);
+                    }
+                }
                 return instance;
             }
         }

@@ -30,7 +30,12 @@ public static class Yielders
         _internalCounter++;
         if (!Enabled) return new WaitForSeconds(seconds);
         for (int i = 0; i < _waitForSecondsYielders.Count; i++)
-            if (MathF.Abs(_waitForSecondsYielders[i].Key - seconds) <= Tolerance) return _waitForSecondsYielders[i].Value;
+        {
+            // Equals as well as the distance: infinity minus infinity and NaN are never within the tolerance,
+            // so without it every such request would add one more entry.
+            float key = _waitForSecondsYielders[i].Key;
+            if (key.Equals(seconds) || MathF.Abs(key - seconds) <= Tolerance) return _waitForSecondsYielders[i].Value;
+        }
         var w = new WaitForSeconds(seconds);
         _waitForSecondsYielders.Add(new(seconds, w));
         return w;

@@ -1,0 +1,38 @@
+namespace Zanbrook.Game;
+
+/// <summary>
+/// Identifiers fixed by the build, each overridable from the environment (ZANBROOK_APP_ID,
+/// ZANBROOK_LEADERBOARD_ID) or by the host at start-up.
+/// </summary>
+public static class GameSettings
+{
+    public const string DefaultApplicationId = "com.Ardevin.Zanbrook";
+    public const string DefaultTopScoreLeaderboardId = "leaderboard_top_score";
+    public const string ApplicationIdVariable = "ZANBROOK_APP_ID";
+    public const string TopScoreLeaderboardIdVariable = "ZANBROOK_LEADERBOARD_ID";
+
+    static string _applicationId, _topScoreLeaderboardId;
+
+    /// <summary>The package name the game is installed under. Setting null reads the environment again.</summary>
+    public static string ApplicationId
+    {
+        get => _applicationId ??= FromEnvironment(ApplicationIdVariable, DefaultApplicationId);
+        set => _applicationId = value;
+    }
+
+    /// <summary>The game service's identifier of the best-score leaderboard. Setting null reads the environment again.</summary>
+    public static string TopScoreLeaderboardId
+    {
+        get => _topScoreLeaderboardId ??= FromEnvironment(TopScoreLeaderboardIdVariable, DefaultTopScoreLeaderboardId);
+        set => _topScoreLeaderboardId = value;
+    }
+
+    // A variable set to nothing counts as unset: a blank identifier would only break the calls that use it.
+    static string FromEnvironment(string variable, string fallback)
+    {
+        var v = Environment.GetEnvironmentVariable(variable);
+        return string.IsNullOrWhiteSpace(v) ? fallback : v.Trim();
+    }
+
+    internal static void ResetForTests() => _applicationId = _topScoreLeaderboardId = null;
+}

@@ -1,0 +1,60 @@
+namespace Zanbrook.Game;
+
+/// <summary>One call that reached the plug-in.</summary>
+public readonly record struct NativeCall(string className, string methodName, object[] args)
+{
+    public override string ToString() => NativePlugin.Describe(className, methodName, args);
+}
+
+/// <summary>
+/// A plug-in that remembers every call in order, answers with what it was told per method name,
+/// and can fail a method on purpose. For tests and the console tool.
+/// </summary>
+public sealed class RecordingNativePlugin : INativePlugin
+{
+    readonly List<NativeCall> _calls = new();
+    readonly Dictionary<string, object> _results = new(StringComparer.Ordinal);
+    readonly Dictionary<string, Func<Exception>> _failures = new(StringComparer.Ordinal);
+
+    public IReadOnlyList<NativeCall> Calls => _calls;
+
+    /// <summary>Makes every later call of <paramref name="methodName"/> return <paramref name="result"/>.</summary>
+    public RecordingNativePlugin Returns(string methodName, object result)
+    {
+        _results[methodName] = result;
+        return this;
+    }
+
+    /// <summary>Makes every later call of <paramref name="methodName"/> throw a fresh error made by <paramref name="error"/>.</summary>
+    public RecordingNativePlugin Throws(string methodName, Func<Exception> error)
+    {
+        _failures[methodName] = error;
+        return this;
+    }
+
+    /// <summary>Calls of one method, in order.</summary>
+    public List<NativeCall> CallsTo(string methodName)
+    {
+        var list = new List<NativeCall>();
+        foreach (var c in _calls) if (c.methodName == methodName) list.Add(c);
+        return list;
+    }
+
+    /// <summary>The method names called so far, in order.</summary>
+    public string[] MethodNames()
+    {
+        var names = new string[_calls.Count];
+        for (int i = 0; i < names.Length; i++) names[i] = _calls[i].methodName;
+        return names;
+    }
+
+    public void ClearCalls() => _calls.Clear();
+
+    public object CallStatic(string className, string methodName, object[] args)
+    {
+        // A failing call was still made, so it is recorded before it throws.
+        _calls.Add(new NativeCall(className, methodName, args == null ? Array.Empty<object>() : (object[])args.Clone()));
+        if (_failures.TryGetValue(methodName, out var fail)) throw fail();
+        return _results.GetValueOrDefault(methodName);
+    }
+}
