@@ -7,5 +7,3 @@ public partial class JuicyQuillon : Component { }
 public partial class UIManager : Component { }
 public partial class LightChanger : Component { }
 public partial class ContinueCheck : Component { }
-public partial class Player : Cube { }
-public abstract partial class Cube : Component { }

@@ -161,4 +161,26 @@ public class SceneTests : EngineTest
         Assert.Equal(new[] { "g1:awake", "g1:enable", "g2:awake", "g2:enable" }, Calls.Take(4));
         Assert.Contains("g4:start", Calls);
     }
+
+    class CopiesOnAwake : Component
+    {
+        public GameObject template;
+        public GameObject copy;
+        protected override void Awake() => copy = EngineObject.Instantiate(template);
+    }
+
+    [Fact]
+    public void Objects_made_after_a_load_go_to_the_loaded_scene()
+    {
+        CopiesOnAwake maker = null;
+        SceneManager.LoadScene(new SceneDefinition("game", _ =>
+        {
+            maker = new GameObject("maker").AddComponent<CopiesOnAwake>();
+            maker.template = new GameObject("template");
+        }));
+        var later = new GameObject("later");
+        Assert.Equal("game", maker.copy.scene.name);
+        Assert.Equal("game", later.scene.name);
+        Assert.True(later.scene.isLoaded);
+    }
 }

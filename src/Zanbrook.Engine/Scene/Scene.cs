@@ -86,7 +86,8 @@ public sealed class SceneLoadOperation
     internal bool StepBuild()
     {
         if (steps == null) return true;
-        var previous = SceneManager.CreationScene;
+        // The raw override, not the resolved scene: restoring the resolved one would pin creation to the scene being replaced.
+        var previous = SceneManager.CreationSceneOverride;
         SceneManager.CreationScene = scene;
         try
         {
@@ -95,7 +96,7 @@ public sealed class SceneLoadOperation
             steps = null;
             return true;
         }
-        finally { SceneManager.CreationScene = previous; }
+        finally { SceneManager.CreationSceneOverride = previous; }
     }
 }
 
@@ -127,6 +128,13 @@ public static class SceneManager
         set => _creation = value;
     }
     static Scene _creation;
+
+    /// <summary>The scene being built, or null when new objects go to the active scene.</summary>
+    internal static Scene CreationSceneOverride
+    {
+        get => _creation;
+        set => _creation = value;
+    }
 
     public static Scene activeScene
     {

@@ -1,0 +1,50 @@
+using System.Numerics;
+using Zanbrook.Engine;
+
+namespace Zanbrook.Game;
+
+/// <summary>The bonus decoration: its sprites breathe in brightness and height.</summary>
+public sealed class BlockBonusView : Component
+{
+    public SpriteRenderer[] sprites;
+    public Vector3 originScale;
+    public float yMagnetude;
+    public float originAlpha;
+    public float alphaMagnetude;
+    public float duration;
+
+    protected override void Update()
+    {
+        if (sprites == null) return;
+        float t = duration > 0f ? Mathf.Repeat(Time.time / duration, 1f) : 0f;
+        float s = MathF.Sin(2f * MathF.PI * t);
+        float v = Mathf.Clamp01(originAlpha + s * alphaMagnetude);
+        var color = new Color(v, v, v, 1f);
+        var scale = originScale + new Vector3(0f, s * yMagnetude, 0f);
+        for (int i = 0; i < sprites.Length; i++)
+        {
+            var sprite = sprites[i];
+            if (!IsAlive(sprite)) continue;
+            sprite.color = color;
+            sprite.transform.localScale = scale;
+        }
+    }
+}
+
+/// <summary>Bobs a bomb up and down, its phase shifted by its cell so that the bombs move in a wave.</summary>
+public sealed class BombView : Component
+{
+    public Cube owner;
+    public float duration = 1f;
+    public Vector3 originPos = Vector3.Zero;
+    public Vector3 magnetude = new(0f, 1f, 0f);
+    public float paramScale = 1f;
+
+    protected override void Update()
+    {
+        float phase = duration > 0f ? Time.time / duration : 0f;
+        if (IsAlive(owner) && paramScale != 0f) phase += (owner.coordinate.x + owner.coordinate.y) / paramScale;
+        float t = Mathf.Repeat(phase, 1f);
+        transform.localPosition = originPos + magnetude * MathF.Sin(2f * MathF.PI * t);
+    }
+}
