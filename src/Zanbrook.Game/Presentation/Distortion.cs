@@ -1,0 +1,148 @@
+using System.Collections;
+using System.Numerics;
+using Zanbrook.Engine;
+
+namespace Zanbrook.Game;
+
+/// <summary>One screen-distortion ripple: grows and fades its distortion strength along authored curves.</summary>
+public sealed class Distortion : Component
+{
+    public const string intenseKey = "_IntensityAndScrolling";
+
+    public MeshRenderer _renderer;
+    public Material _material;
+    public float duration = 0.5f;
+    public float maxYoffset = 0.2f;
+    public float maxScale = 1f;
+    /// <summary>Distortion strength over the ripple's progress; normally 0 at both ends.</summary>
+    public AnimationCurve offsetCurve = new(new Keyframe(0f, 0f), new Keyframe(0.3f, 1f), new Keyframe(1f, 0f));
+    public AnimationCurve scaleCurve = AnimationCurve.Linear(0f, 0f, 1f, 1f);
+
+    Material material => _material ??= (_renderer ??= GetComponent<MeshRenderer>())?.material;
+
+    // A copy draws with its own material, never with its template's.
+    protected override void OnCopied(Component original) => _material = null;
+
+    public void Init()
+    {
+        gameObject.SetActive(true);
+        SetView(0f);
+    }
+
+    public void Pack()
+    {
+        SetView(0f);
+        gameObject.SetActive(false);
+    }
+
+    public Routine PlayExplode() => StartRoutine(ExplodeAnimation());
+
+    IEnumerator ExplodeAnimation()
+    {
+        float progress = 0f;
+        float rate = 1f / duration;
+        while (progress < 1f)
+        {
+            progress = MathF.Min(1f, progress + Time.deltaTime * rate);
+            SetView(progress);
+            yield return null;
+        }
+        SetView(1f);
+    }
+
+    public void SetView(float progress)
+    {
+        transform.localScale = new Vector3(Eval(scaleCurve, progress, progress) * maxScale);
+        var m = material;
+        if (m == null) return;
+        var v = m.GetVector(intenseKey);
+        v.Y = maxYoffset * Eval(offsetCurve, progress, 0f);
+        m.SetVector(intenseKey, v);
+    }
+
+    static float Eval(AnimationCurve curve, float t, float fallback) => curve != null ? curve.Evaluate(t) : fallback;
+}
+
+/// <summary>Plays ripples from a pool of copies of one template.</summary>
+public sealed class DistortionManager : Component
+{
+    public static DistortionManager instance;
+    static readonly Queue<Distortion> distortionPool = new();
+
+    /// <summary>The ripple copied when the pool is empty; kept inactive.</summary>
+    public Distortion template;
+
+    protected override void Awake()
+    {
+        instance = this;
+        if (template != null) template.gameObject.SetActive(false);
+    }
+
+    public static Routine Play(Vector3 position) => instance.StartRoutine(instance.DistortionTracker(position));
+
+    IEnumerator DistortionTracker(Vector3 position)
+    {
+        var d = GetDistortion();
+        d.transform.position = position;
+        yield return d.PlayExplode();
+        if (IsAlive(d)) Push(d);
+    }
+
+    public static Distortion GetDistortion()
+    {
+        Distortion d = null;
+        // Ripples that went with an unloaded scene are skipped.
+        while (distortionPool.Count > 0 && !IsAlive(d)) d = distortionPool.Dequeue();
+        if (!IsAlive(d)) d = CreateNew();
+        d.Init();
+        return d;
+    }
+
+    public static Distortion CreateNew() => Instantiate(instance.template, instance.transform);
+
+    public static void Push(Distortion distortion)
+    {
+        distortion.Pack();
+        distortionPool.Enqueue(distortion);
+    }
+
+    internal static int PoolCount => distortionPool.Count;
+
+    internal static void ResetForTests()
+    {
+        instance = null;
+        distortionPool.Clear();
+    }
+}
+
+/// <summary>Fits the orthographic size to the screen so the board fills portrait and landscape screens alike.</summary>
+public sealed class CameraFixer : Component
+{
+    public Camera _camera;
+
+    protected override void Awake()
+    {
+        _camera = GetComponent<Camera>();
+        AdjustCamera();
+    }
+
+    protected override void LateUpdate() => AdjustCamera();
+
+    public void AdjustCamera()
+    {
+        // Also when the camera was added after this component.
+        if (_camera == null) _camera = GetComponent<Camera>();
+        // A minimised window has no shape to fit.
+        if (_camera == null || Screen.width <= 0 || Screen.height <= 0) return;
+        _camera.orthographicSize = SizeFor(Screen.width, Screen.height);
+    }
+
+    /// <summary>6.66 from 9:16 to square; narrower keeps the 9:16 width; wider shrinks, down to 3.5.</summary>
+    public static float SizeFor(int width, int height)
+    {
+        float a = (float)width / height;
+        if (a < 0.5625f) return 3.74625f / a;
+        if (a <= 1f) return 6.66f;
+        return MathF.Max(6.66f / ((a - 1f) / 0.5625f + 1f), 3.5f);
+    }
+}

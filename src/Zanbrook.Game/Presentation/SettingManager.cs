@@ -1,0 +1,154 @@
+using Zanbrook.Engine;
+
+namespace Zanbrook.Game;
+
+public enum Quality { LOW = 0, MEDIUM = 1, HIGH = 2, COUNT = 3 }
+
+public enum AudioSetting { All = 0, Sfx = 1, Mute = 2, Count = 3 }
+
+/// <summary>The graphics quality and sound settings: stored between runs, applied at start and on every switch.</summary>
+public sealed class SettingManager : Component
+{
+    public const string PP_QUALITY = "quality_setting";
+    public const string PP_MUTE = "audio_mute";
+    const string MusicVolume = "Volume";
+    const float MusicOnDb = -5f;
+    const float MusicOffDb = -80f;
+
+    public static SettingManager instance;
+
+    /// <summary>Icon per quality level, indexed by <see cref="Quality"/>.</summary>
+    public List<Sprite> qualitySprite = new();
+    public List<UIImage> qualityButtonIcons = new();
+    public PostProcessing postProcessing;
+    public Light supportLight;
+    /// <summary>Icon per audio state, indexed by <see cref="AudioSetting"/>.</summary>
+    public List<Sprite> muteSprite = new();
+    public List<UIImage> muteButtonsIcons = new();
+    public AudioMixerGroup musicMixerGroup;
+
+    /// <summary>The stored level; a stored value that is no level is repaired to medium.</summary>
+    public Quality quality
+    {
+        get
+        {
+            int v = GameDataBridge.GetInt(PP_QUALITY, (int)Quality.MEDIUM);
+            if (v < (int)Quality.LOW || v > (int)Quality.HIGH)
+            {
+                GameDataBridge.SetInt(PP_QUALITY, (int)Quality.MEDIUM);
+                return Quality.MEDIUM;
+            }
+            return (Quality)v;
+        }
+        set => GameDataBridge.SetInt(PP_QUALITY, (int)value);
+    }
+
+    /// <summary>The stored audio state, as stored.</summary>
+    public static AudioSetting audioSetting
+    {
+        get => (AudioSetting)GameDataBridge.GetInt(PP_MUTE, (int)AudioSetting.All);
+        set => GameDataBridge.SetInt(PP_MUTE, (int)value);
+    }
+
+    protected override void Awake()
+    {
+        Time.targetFrameRate = 30;
+        instance = this;
+        Init();
+    }
+
+    public void Init()
+    {
+        OnApplyQuality(quality);
+        RefreshQualityButtonView();
+        OnChangeMute(audioSetting);
+    }
+
+    /// <summary>The quality button: HIGH → MEDIUM → LOW → HIGH.</summary>
+    public void OnSwitchQuality()
+    {
+        quality = (Quality)(((int)quality + 2) % 3);
+        OnApplyQuality(quality);
+        RefreshQualityButtonView();
+    }
+
+    /// <summary>Applies a level without storing it.</summary>
+    public void OnChangeQuality(Quality quality)
+    {
+        OnApplyQuality(quality);
+        RefreshQualityButtonView();
+    }
+
+    public void OnApplyQuality(Quality quality)
+    {
+        switch (quality)
+        {
+            case Quality.LOW: OnLowQuality(); break;
+            case Quality.MEDIUM: OnMediumQuality(); break;
+            case Quality.HIGH: OnHighQuality(); break;
+        }
+    }
+
+    public void OnLowQuality() => ApplyLevel(false, 0.5f);
+    public void OnMediumQuality() => ApplyLevel(true, 0.66f);
+    public void OnHighQuality() => ApplyLevel(true, 0.75f);
+
+    void ApplyLevel(bool bloom, float renderScale)
+    {
+        if (postProcessing != null)
+        {
+            postProcessing.enabled = true;
+            postProcessing.chromaticAberration = false;
+            postProcessing.halfResolution = false;
+            postProcessing.bloom = bloom;
+            postProcessing.renderScale = renderScale;
+            postProcessing.Reinitialise();
+        }
+        RenderSettings.ambientLight = Color.black;
+        if (supportLight != null) supportLight.enabled = true;
+    }
+
+    public void RefreshQualityButtonView() => ShowIcon(qualityButtonIcons, qualitySprite, (int)quality);
+
+    /// <summary>The sound button: All → Sfx → Mute → All.</summary>
+    public void OnSwitchMute()
+    {
+        audioSetting = (AudioSetting)(((int)audioSetting + 1) % 3);
+        OnChangeMute(audioSetting);
+    }
+
+    public void OnChangeMute(AudioSetting setting)
+    {
+        switch (setting)
+        {
+            case AudioSetting.All: ApplyAudio(1f, MusicOnDb); break;
+            case AudioSetting.Sfx: ApplyAudio(1f, MusicOffDb); break;
+            case AudioSetting.Mute: ApplyAudio(0f, MusicOffDb); break;
+        }
+        RefreshMuteButtonsView();
+    }
+
+    void ApplyAudio(float listenerVolume, float musicDb)
+    {
+        AudioListener.volume = listenerVolume;
+        musicMixerGroup?.audioMixer?.SetFloat(MusicVolume, musicDb);
+    }
+
+    /// <summary>A stored state that is none of the three changes no volume, so everything is still heard: its icon is that of All.</summary>
+    public void RefreshMuteButtonsView()
+    {
+        int s = (int)audioSetting;
+        if (s < (int)AudioSetting.All || s > (int)AudioSetting.Mute) s = (int)AudioSetting.All;
+        ShowIcon(muteButtonsIcons, muteSprite, s);
+    }
+
+    static void ShowIcon(List<UIImage> icons, List<Sprite> sprites, int index)
+    {
+        if (icons == null || sprites == null || index >= sprites.Count) return;
+        var sprite = sprites[index];
+        foreach (var icon in icons)
+            if (icon != null) icon.sprite = sprite;
+    }
+
+    internal static void ResetForTests() => instance = null;
+}
