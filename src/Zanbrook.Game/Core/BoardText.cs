@@ -1,4 +1,5 @@
 using System.Text;
+using Zanbrook.Engine;
 
 namespace Zanbrook.Game;
 
@@ -102,7 +103,7 @@ public static class BoardText
         gc.Clear();
         gc.allCube.Clear();
         gc.player.gameObject.SetActive(true);
-        gc.player.MoveToCoordinate(board.Player, true, Cube.moveDuration, 0f, Zanbrook.Engine.Ease.OutSine);
+        gc.player.MoveToCoordinate(board.Player, true, Cube.moveDuration, 0f, Ease.OutSine);
         gc.allCube.Add(gc.player);
         for (int x = 0; x < board.Size; x++)
             for (int y = 0; y < board.Size; y++)

@@ -88,6 +88,14 @@ public sealed partial class GameController : Component
 
     protected override void Awake() => instance = this;
 
+    internal static void ResetForTests()
+    {
+        instance = null;
+        _mainCamera = null;
+        LastScore = 0;
+        Now = () => DateTime.Now;
+    }
+
     protected override void Start()
     {
         lastRateUsTimes = Now();
@@ -95,7 +103,7 @@ public sealed partial class GameController : Component
         if (cubeParticle != null) CubeParticlePoolPush(cubeParticle);
     }
 
-    protected internal override void Update()
+    protected override void Update()
     {
         AdjustAudio();
 

@@ -1,0 +1,579 @@
+using System.Numerics;
+using Zanbrook.Engine;
+using static Zanbrook.Game.SceneKit;
+
+namespace Zanbrook.Game;
+
+/// <summary>
+/// The game scene, as data: every node, template, curve, colour, palette, clip and panel the game reads.
+/// A designer retunes the game here without touching the rules.
+/// </summary>
+public static class GameScene
+{
+    public const string Name = "Game";
+
+    // Names the window's renderer knows how to draw.
+    public static class Sprites
+    {
+        public static readonly Sprite HintNone = new("hint_none"), HintBlock = new("hint_block"), HintBonus = new("hint_bonus"),
+            HintBomb = new("hint_bomb"), HintFullBomb = new("hint_full_bomb");
+        public static readonly Sprite Wall = new("wall"), BonusFrame = new("bonus_frame");
+        public static readonly Sprite QualityLow = new("quality_low"), QualityMedium = new("quality_medium"), QualityHigh = new("quality_high");
+        public static readonly Sprite SoundAll = new("sound_all"), SoundSfx = new("sound_sfx"), SoundMute = new("sound_mute");
+        public static readonly Sprite ContinueFree = new("continue_free"), Button = new("button"), Pause = new("pause"), Resume = new("resume"),
+            GiveUp = new("give_up"), Leaderboard = new("leaderboard"), Options = new("options"), Link = new("link"), Close = new("close"), Skip = new("skip");
+    }
+
+    /// <summary>Where the game's home page is; the option panel's link button opens it.</summary>
+    public const string HomePage = "https://zanbrook.example/";
+
+    public static SceneDefinition Definition(SoundBank sounds = null) =>
+        new(Name, scene => Build(scene, sounds ?? new SoundBank()));
+
+    /// <summary>Builds the scene in steps so that a background load can report progress.</summary>
+    static IEnumerable<float> Build(Scene scene, SoundBank s)
+    {
+        var b = new Builder(s);
+        b.Audio();
+        yield return 0.15f;
+        b.Controller();
+        b.Camera();
+        b.Lights();
+        yield return 0.35f;
+        b.Board();
+        b.Pieces();
+        yield return 0.6f;
+        b.Effects();
+        yield return 0.75f;
+        b.Interface();
+        b.Wire();
+        yield return 1f;
+    }
+
+    sealed class Builder
+    {
+        readonly SoundBank s;
+        GameController gc;
+        AudioMixerGroup sfxGroup, voiceGroup, musicGroup;
+        Transform camRig, board, environment, table;
+        Camera camera;
+        PostProcessing post;
+        LightChanger lightChanger;
+        Light supportLight;
+        UIManager uiManager;
+        Transform canvas;
+
+        public Builder(SoundBank sounds) { s = sounds; }
+
+        public void Audio()
+        {
+            var mixer = new AudioMixer("Master", "Volume");
+            sfxGroup = new AudioMixerGroup("Sfx", mixer);
+            voiceGroup = new AudioMixerGroup("Voice", mixer);
+            musicGroup = new AudioMixerGroup("Music", mixer);
+            var am = Node("AudioManager").With<AudioManager>(a => { a.sfxMixerGroup = sfxGroup; a.voiceMixerGroup = voiceGroup; });
+            am.gameObject.AddComponent<AudioLowPassFilter>().enabled = false;
+        }
+
+        public void Controller()
+        {
+            gc = Node("GameController").With<GameController>();
+            gc.musicMixerGroup = musicGroup;
+            gc.titleSfx = s.title;
+            gc.highScoreSfx = s.highScoreSfx;
+            gc.gameStartSfx = s.gameStartVoice;
+            gc.highScoreVoice = s.highScoreVoice;
+            gc.slideSFX = s.slide;
+            gc.colorRoundSfx = s.colorRoundVoice;
+            gc.spawnBombSfx = s.bombRound;
+            gc.spawnFullBombSfx = s.fullBombRound;
+            gc.scoreLevelSfx = s.scoreLevelVoice;
+            gc.scoreLevelSfxSP = s.scoreLevelVoiceSP;
+            gc.linePopSFX = s.linePop;
+            gc.crossBombExplodeSFX = s.crossExplode;
+            gc.bonusVoice = s.bonusVoice;
+            gc.gameOverSfx = s.gameOverVoice;
+            gc.blockPopSfx = s.blockPop;
+            gc.playerFallSfx = s.playerFall;
+            gc.reviveSfx = s.revive;
+            gc.reviveHitGround = s.reviveLand;
+            gc.reviveVoice = s.reviveVoice;
+
+            // A quick start that eases into place, used for every slide and as the groups' stagger.
+            gc.cubeMoveCurve = new AnimationCurve(new Keyframe(0, 0, 0, 2.2f), new Keyframe(1, 1, 0.1f, 0));
+            gc.tweenOutCurve = EaseInOutCurve();
+            gc.playerFallCurve = new AnimationCurve(new Keyframe(0, 0, 0, 0), new Keyframe(1, 1, 2.5f, 0));
+            gc.lD_magnetude = new Vector3(0.06f, 0.06f, 0.06f);
+            gc.lD_duration = 0.25f; gc.lD_motion = 22f; gc.lD_isSexy = true; gc.lD_ease = Ease.OutCubic;
+            gc.bD_magnetude = new Vector3(0.08f, 0.08f, 0.08f);
+            gc.bD_duration = 0.25f; gc.bD_motion = 28f; gc.bD_isSexy = true; gc.bD_ease = Ease.OutQuad;
+            gc.emitRate = new Vector2(5f, 16f);
+
+            var music = Node("Music", gc.transform);
+            gc.titleMusicSource = MusicSource(music, "TitleMusic", s.titleMusic, 1f);
+            gc.gameMusicSource = MusicSource(music, "GameMusic", s.gameMusic, 0f);
+            gc.gameMusicSource.enabled = false;
+            var filters = new List<AudioLowPassFilter>
+            {
+                gc.titleMusicSource.gameObject.AddComponent<AudioLowPassFilter>(),
+                gc.gameMusicSource.gameObject.AddComponent<AudioLowPassFilter>(),
+            };
+            var amFilter = AudioManager.instance.GetComponent<AudioLowPassFilter>();
+            if (amFilter != null) filters.Add(amFilter);
+            foreach (var f in filters) f.enabled = false;
+            gc.lowPassFilters = filters.ToArray();
+        }
+
+        AudioSource MusicSource(GameObject parent, string name, AudioClip clip, float volume)
+        {
+            var src = Node(name, parent.transform).With<AudioSource>();
+            src.clip = clip; src.loop = true; src.volume = volume; src.outputAudioMixerGroup = musicGroup;
+            if (volume > 0) src.Play();
+            return src;
+        }
+
+        // The camera looks down at the board turned by 45 degrees, from above its near corner.
+        public static readonly Vector3 BoardCentre = new(4.5f, 0f, 4.5f);
+        public static readonly Quaternion CameraRotation = QuaternionUtil.Euler(new Vector3(54f, 45f, 0f));
+
+        public void Camera()
+        {
+            camRig = Node("CameraRig", null, BoardCentre).transform;
+            camRig.localRotation = CameraRotation;
+            var cam = Node("Main Camera", camRig, new Vector3(0, 0, -30));
+            camera = cam.With<Camera>(c => { c.orthographic = true; c.orthographicSize = 6.66f; c.backgroundColor = Hex(0x0b0d16); c.isMain = true; });
+            cam.AddComponent<CameraFixer>();
+            post = cam.With<PostProcessing>(p => { p.bloom = true; p.renderScale = 0.66f; });
+            gc.postProcessing = post;
+        }
+
+        public void Lights()
+        {
+            var root = Node("SceneLight");
+            var parent = Node("LightParent", root.transform, BoardCentre + new Vector3(0, 6, 0));
+            var lights = new Light[3];
+            // Three coloured lights washing the pieces from different sides.
+            var offsets = new[] { new Vector3(-4, 3, 1), new Vector3(3, 4, -3), new Vector3(1, 2, 5) };
+            for (int i = 0; i < 3; i++)
+                lights[i] = Node("Light" + i, parent.transform, offsets[i]).With<Light>(l => { l.type = LightType.Point; l.range = 14f; l.intensity = 0.8f; });
+            supportLight = Node("SupportLight", root.transform, BoardCentre + new Vector3(0, 10, -2))
+                .With<Light>(l => { l.type = LightType.Directional; l.color = new Color(1, 1, 1, 1); l.intensity = 0.25f; });
+            supportLight.gameObject.transform.localRotation = QuaternionUtil.Euler(new Vector3(60f, 20f, 0f));
+            lightChanger = root.With<LightChanger>(lc =>
+            {
+                lc.lights = lights;
+                lc.lightParent = parent.transform;
+                lc.lightChangerProps = Palettes();
+            });
+            gc.lightChanger = lightChanger;
+        }
+
+        /// <summary>Palette 0 is the menu's; play steps through the others.</summary>
+        static List<LightChangerProp> Palettes() => new()
+        {
+            new(QuaternionUtil.Euler(new Vector3(0, 0, 0)), 0.25f, 0.9f, new[] { 0.7f, 0.9f, 0.6f }),
+            new(QuaternionUtil.Euler(new Vector3(0, 40, 0)), 0.2f, 1.0f, new[] { 0.9f, 1.0f, 0.7f }),
+            new(QuaternionUtil.Euler(new Vector3(0, 110, 0)), 0.15f, 1.15f, new[] { 1.0f, 0.7f, 0.9f }),
+            new(QuaternionUtil.Euler(new Vector3(0, 200, 0)), 0.3f, 0.95f, new[] { 0.8f, 0.9f, 1.0f }),
+            new(QuaternionUtil.Euler(new Vector3(0, 290, 0)), 0.1f, 1.25f, new[] { 1.0f, 0.9f, 0.8f }),
+        };
+
+        public void Board()
+        {
+            board = Node("Board").transform;
+            environment = Node("Environment", board).transform;
+            gc.environment = environment;
+            table = Node("Table", environment, new Vector3(2, -0.5f, 2)).transform;
+            gc.table = table;
+            // The slab sits under the cells with its top at height zero.
+            var slab = Node("Slab", table, new Vector3(0, -0.25f, 0));
+            slab.transform.localScale = new Vector3(5.6f, 0.5f, 5.6f);
+            Mesh(slab, MeshKind.RoundedCube, new Material("table", "table") { color = Hex(0x1a1e2e) });
+            var grid = Node("Grid", table, new Vector3(0, 0.01f, 0));
+            grid.transform.localScale = new Vector3(5, 1, 5);
+            Mesh(grid, MeshKind.Plane, new Material("grid", "grid") { color = new Color(1, 1, 1, 0.06f) });
+
+            var walls = Node("Walls", table);
+            var hint = walls.With<WallHint>(w =>
+            {
+                w.alphaCurve = FlashCurve();
+                w.wallColor = new Color(0.7f, 0.85f, 1f, 1f);
+                w.scale = new Vector3(5.4f, 0.35f, 0.08f);
+                w.duration = 0.6f;
+            });
+            // Up, Down, Left, Right faces, on the table's four edges.
+            var wallPlaces = new[] { (new Vector3(0, 0.2f, 2.75f), 0f), (new Vector3(0, 0.2f, -2.75f), 0f), (new Vector3(-2.75f, 0.2f, 0), 90f), (new Vector3(2.75f, 0.2f, 0), 90f) };
+            hint.walls = new SpriteRenderer[4];
+            for (int i = 0; i < 4; i++)
+            {
+                var w = Node("Wall" + (Face)i, walls.transform, wallPlaces[i].Item1);
+                w.transform.localRotation = QuaternionUtil.Euler(new Vector3(0, wallPlaces[i].Item2, 0));
+                w.transform.localScale = new Vector3(5.4f, 0, 0.08f);
+                hint.walls[i] = w.With<SpriteRenderer>(r => { r.sprite = Sprites.Wall; r.color = new Color(0.7f, 0.85f, 1f, 0f); });
+            }
+            gc.wallHint = hint;
+
+            var fullBombHint = Node("FullBombHint", table, new Vector3(0, -20, 0));
+            Mesh(fullBombHint, MeshKind.Plane, new Material("full_bomb_hint", "glow") { color = Hex(0xff5a6e, 0.5f) });
+            gc.fullBombHint = fullBombHint.transform;
+        }
+
+        public void Pieces()
+        {
+            var templates = Node("PieceTemplates");
+            templates.SetActive(false);
+
+            // Player: a near-white cube with a face on its head that turns to the move direction.
+            var playerGo = Node("Player", environment);
+            Mesh(playerGo, MeshKind.RoundedCube, new Material("player", "lit") { color = Hex(0xf4f2ee), emission = new Color(0.1f, 0.1f, 0.1f, 1) });
+            var head = Node("Head", playerGo.transform, new Vector3(0, 0.5f, 0));
+            var face = Node("Face", head.transform, new Vector3(0, 0.01f, -0.3f));
+            face.transform.localScale = new Vector3(0.45f, 1f, 0.2f);
+            Mesh(face, MeshKind.Plane, new Material("player_face", "glow") { color = Hex(0x2b2f45) });
+            gc.player = playerGo.With<Player>(p =>
+            {
+                p.collideMode = Cube.CollideMode.Pushable;
+                p.head = head.transform;
+                p.rotate_curve = BackOutCurve();
+            });
+            playerGo.transform.localScale = new Vector3(0.95f);
+
+            var block = Node("BlockTemplate", templates.transform);
+            Mesh(block, MeshKind.RoundedCube, new Material("block", "lit") { color = Hex(0xd9dbe6) });
+            var bonusView = Node("BonusView", block.transform);
+            var frameSprites = new SpriteRenderer[4];
+            for (int i = 0; i < 4; i++)
+            {
+                var fr = Node("Frame" + i, bonusView.transform, new Vector3(0, 0.52f, 0));
+                fr.transform.localRotation = QuaternionUtil.Euler(new Vector3(0, 90 * i, 0));
+                frameSprites[i] = fr.With<SpriteRenderer>(r => { r.sprite = Sprites.BonusFrame; r.color = Hex(0xffd35a); });
+            }
+            var bv = bonusView.With<BlockBonusView>(v =>
+            {
+                v.sprites = frameSprites;
+                v.originScale = new Vector3(1.1f, 1f, 1.1f);
+                v.yMagnetude = 0.12f;
+                v.originAlpha = 0.8f;
+                v.alphaMagnetude = 0.2f;
+                v.duration = 1.2f;
+            });
+            bonusView.SetActive(false);
+            block.With<Block>(bl =>
+            {
+                bl.collideMode = Cube.CollideMode.Pushable;
+                bl.spawnSFX = s.spawnBlock;
+                bl.blockBonusView = bv;
+                bl.bonusSfx = s.bonus;
+                bl.popOutCurve = PopOutCurve();
+                bl.explode = s.popBlock;
+                bl.flashColor = new Color(1, 1, 1, 1);
+            });
+
+            var bomb = Node("BombTemplate", templates.transform);
+            var bombVisual = Node("Visual", bomb.transform);
+            bombVisual.transform.localScale = new Vector3(0.7f);
+            Mesh(bombVisual, MeshKind.Sphere, new Material("bomb", "lit") { color = Hex(0x3a3f58), emission = Hex(0xff6a3d) });
+            var bombCore = bomb.With<Bomb>(bo =>
+            {
+                bo.collideMode = Cube.CollideMode.NONE;
+                bo.spawnSFX = s.spawnBomb;
+                bo.popOutCurve = PopOutCurve();
+                bo.explode = s.popBomb;
+            });
+            bombVisual.With<BombView>(v => { v.owner = bombCore; v.duration = 1.4f; v.magnetude = new Vector3(0, 0.12f, 0); v.paramScale = 6f; });
+
+            var cross = Node("CrossBombTemplate", templates.transform);
+            var crossVisual = Node("Visual", cross.transform);
+            crossVisual.transform.localScale = new Vector3(0.75f);
+            Mesh(crossVisual, MeshKind.Sphere, new Material("cross_bomb", "lit") { color = Hex(0x2e3350), emission = Hex(0x5ad7ff) });
+            var plus = Node("Plus", crossVisual.transform, new Vector3(0, 0.55f, 0));
+            Mesh(plus, MeshKind.Cross, new Material("cross_mark", "glow") { color = Hex(0x9af0ff) });
+            var crossCore = cross.With<CrossBomb>(cb =>
+            {
+                cb.collideMode = Cube.CollideMode.NONE;
+                cb.spawnSFX = s.spawnCross;
+                cb.popOutCurve = PopOutCurve();
+                cb.explode = s.popCross;
+            });
+            crossVisual.With<BombView>(v => { v.owner = crossCore; v.duration = 1.1f; v.magnetude = new Vector3(0, 0.15f, 0); v.paramScale = 6f; });
+
+            Node("CubeObjectPool").With<CubeObjectPool>(p => p.pieceTemplates = new Cube[] { block.GetComponent<Block>(), bombCore, crossCore });
+        }
+
+        static ParticleSystem Particles(string name, Transform parent, Vector3 at, Action<ParticleSystem> setup)
+        {
+            var ps = Node(name, parent, at).With<ParticleSystem>();
+            setup(ps);
+            return ps;
+        }
+
+        public void Effects()
+        {
+            var fx = Node("Effects").transform;
+            var templates = Node("EffectTemplates");
+            templates.SetActive(false);
+
+            gc.cubeParticle = Particles("CubeParticle", fx, Vector3.Zero, p =>
+            {
+                p.burstCount = 14; p.startSpeed = 3.2f; p.startLifetime = 0.55f; p.startSize = 0.12f; p.look = "cube";
+                p.startColor = Hex(0xe8ecff); p.duration = 0.1f; p.gravity = -7f;
+            });
+            gc.wallsParticles = Particles("WallsParticles", table, new Vector3(0, 0.1f, 0), p =>
+            {
+                p.shape = ParticleShape.Box; p.boxSize = new Vector3(5.4f, 0.1f, 5.4f); p.loop = true; p.burstCount = 0;
+                p.emissionRate = 6f; p.startSpeed = 0.4f; p.gravity = 0.6f; p.startLifetime = 1.6f; p.startSize = 0.05f; p.look = "glow";
+                p.startColor = new Color(0.7f, 0.85f, 1f, 0.6f);
+            });
+            gc.highScoreParticle = Particles("HighScoreParticle", fx, BoardCentre + new Vector3(0, 1, 0), p =>
+            {
+                p.burstCount = 60; p.startSpeed = 6f; p.startLifetime = 1.2f; p.startSize = 0.1f; p.look = "spark"; p.startColor = Hex(0xffe27a);
+            });
+            gc.highScorePar = Particles("HighScorePar", fx, BoardCentre + new Vector3(0, 0.5f, 0), p =>
+            {
+                p.shape = ParticleShape.Ring; p.shapeRadius = 3.2f; p.loop = true; p.burstCount = 30; p.emissionRate = 10f;
+                p.startSpeed = 0.8f; p.gravity = 1f; p.startLifetime = 1.4f; p.startSize = 0.08f; p.look = "glow"; p.startColor = Hex(0xffd35a);
+            });
+            gc.scoreLevelParticles = Particles("ScoreLevelParticles", fx, BoardCentre + new Vector3(0, 0.5f, 0), p =>
+            {
+                p.shape = ParticleShape.Ring; p.shapeRadius = 3.5f; p.burstCount = 80; p.startSpeed = 2.5f; p.startLifetime = 1.4f;
+                p.startSize = 0.12f; p.look = "glow";
+            });
+            gc.pumpPar = Particles("FullBombPump", fx, BoardCentre + new Vector3(0, 0.3f, 0), p =>
+            {
+                p.shape = ParticleShape.Box; p.boxSize = new Vector3(5, 0.2f, 5); p.burstCount = 70; p.startSpeed = 2f;
+                p.gravity = 2f; p.startLifetime = 0.9f; p.startSize = 0.1f; p.look = "spark"; p.startColor = Hex(0xff7a4d);
+            });
+            gc.crossBombPrepareVFX = Particles("CrossBombPrepare", environment, Vector3.Zero, p =>
+            {
+                p.burstCount = 24; p.startSpeed = -2.5f; p.shapeRadius = 0.9f; p.startLifetime = 0.25f; p.startSize = 0.1f; p.look = "glow";
+                p.gravity = 0; p.startColor = Hex(0x9af0ff);
+            });
+            gc.reviveParticles = Particles("ReviveParticles", environment, Vector3.Zero, p =>
+            {
+                p.shape = ParticleShape.Ring; p.shapeRadius = 0.8f; p.burstCount = 50; p.startSpeed = 1.5f; p.gravity = 3f;
+                p.startLifetime = 1.5f; p.startSize = 0.1f; p.look = "glow"; p.startColor = Hex(0xbaffc9);
+            });
+            gc.scenePar = Particles("SceneParticles", fx, BoardCentre + new Vector3(0, -1, 0), p =>
+            {
+                p.shape = ParticleShape.Box; p.boxSize = new Vector3(16, 2, 16); p.loop = true; p.playOnAwake = true; p.burstCount = 20;
+                p.emissionRate = 5f; p.startSpeed = 0.3f; p.gravity = 0.4f; p.startLifetime = 5f; p.startSize = 0.06f; p.drag = 0.2f;
+                p.look = "glow"; p.startColor = new Color(0.8f, 0.85f, 1f, 0.35f); p.maxParticles = 160;
+            });
+
+            // One wave of a cross-bomb explosion, sent along the row and the column.
+            var wave = Particles("WaveTemplate", templates.transform, Vector3.Zero, p =>
+            {
+                p.burstCount = 10; p.startSpeed = 1.2f; p.startLifetime = 0.35f; p.startSize = 0.14f; p.look = "glow"; p.gravity = 0;
+                p.startColor = Hex(0x9af0ff);
+            });
+            Node("CrossBombWavePool").With<CrossBombWavePool>(w => { w.source = wave; w.movementMaxDuration = 0.5f; });
+
+            var ripple = Node("RippleTemplate", templates.transform);
+            var rippleRenderer = Mesh(ripple, MeshKind.Ripple, new Material("distortion", "distortion"));
+            rippleRenderer.sharedMaterial.SetVector(Distortion.intenseKey, new Vector4(1f, 0f, 0.5f, 0f));
+            var distortion = ripple.With<Distortion>(d =>
+            {
+                d._renderer = rippleRenderer;
+                d.duration = 0.6f;
+                d.maxYoffset = 0.2f;
+                d.maxScale = 7f;
+                d.offsetCurve = new AnimationCurve(new Keyframe(0, 0, 0, 6f), new Keyframe(0.2f, 1, 0, 0), new Keyframe(1, 0, -0.4f, 0));
+                d.scaleCurve = new AnimationCurve(new Keyframe(0, 0.1f, 0, 2.5f), new Keyframe(1, 1, 0.2f, 0));
+            });
+            Node("DistortionManager").With<DistortionManager>(m => m.template = distortion);
+
+            var floating = Node("FloatingTextTemplate", templates.transform);
+            floating.With<TextMesh>(t => { t.fontSize = 8; t.color = Color.cyan; });
+            var ft = floating.With<FloatingTextMesh>(f =>
+            {
+                f.offset = 1.2f; f.duration = 0.9f;
+                f.offsetCurve = EaseOutCurve();
+                f.alphaCurve = new AnimationCurve(new Keyframe(0, 0, 0, 8f), new Keyframe(0.15f, 1, 0, 0), new Keyframe(0.7f, 1, 0, 0), new Keyframe(1, 0, -3f, 0));
+                f.scaleCurve = BackOutCurve();
+            });
+            Node("FloatingTextManager").With<FloatingTextMeshManager>(m => m.template = ft);
+        }
+
+        public void Interface()
+        {
+            canvas = Node("Canvas").transform;
+            var uiInput = canvas.gameObject.With<UIPointerInput>();
+            gc.rayacaster = uiInput;
+            gc.uiStateMachine = canvas.gameObject.With<Animator>();
+
+            // The in-game score at the top, the hint icon under the board.
+            var hud = Node("HUD", canvas);
+            var score = Node("Score", hud.transform);
+            Rect(score, new Vector2(0.5f, 1f), new Vector2(0, -120), new Vector2(400, 140));
+            score.With<UIText>(t => { t.fontSize = 96; t.bold = true; });
+            score.With<Shadow>(sh => sh.effectColor = new Color(0, 0, 0, 0.45f));
+            gc.scoreText = score.With<JuicyQuillon>();
+
+            var hint = Node("NextPieceHint", hud.transform);
+            Rect(hint, new Vector2(0.5f, 0f), new Vector2(0, 150), new Vector2(96, 96));
+            gc.hintImage = hint.With<UIImage>(i => i.sprite = Sprites.HintNone);
+            gc.hint_sprite = new List<Sprite> { Sprites.HintNone, Sprites.HintBlock, Sprites.HintBonus, Sprites.HintBomb, Sprites.HintFullBomb };
+
+            var bonus = Node("BonusCaption", hud.transform);
+            Rect(bonus, new Vector2(0.5f, 0.62f), Vector2.Zero, new Vector2(480, 120));
+            gc.bonusText = bonus.With<UIText>(t => { t.text = "<color=#ffd35a>Bonus!</color>"; t.fontSize = 84; t.bold = true; });
+            bonus.SetActive(false);
+
+            var pauseButton = Button(hud.transform, "PauseButton", new Vector2(1, 1), new Vector2(-70, -70), new Vector2(88, 88), Sprites.Pause, gc.OnPuase);
+
+            // Menu: title, start prompt and score panel.
+            var menu = Node("Menu", canvas);
+            var title = Node("Title", null, new Vector3(2.2f, 16.3f, 2.2f));
+            var w1 = Node("TitleWordZan", title.transform);
+            w1.With<TextMesh>(t => { t.text = "ZAN"; t.fontSize = 40; });
+            var w2 = Node("TitleWordBrook", title.transform);
+            w2.With<TextMesh>(t => { t.text = "BROOK"; t.fontSize = 40; });
+            var titleAnim = title.With<TitleAnimation>(ta =>
+            {
+                ta.firstWord = w1.transform; ta.firstWordDelay = 0f; ta.firstWordDuration = 0.55f;
+                ta.firstWordStart = new Vector3(-14, 0.8f, 14); ta.firstWordEnd = new Vector3(-0.9f, 0.8f, 0.9f);
+                ta.firstWordInCurve = BackOutCurve(); ta.firstWordOutCurve = EaseInOutCurve();
+                ta.secondWord = w2.transform; ta.secondWordDelay = 0.12f; ta.secondWordDuration = 0.55f;
+                ta.secondWordStart = new Vector3(14, -0.8f, -14); ta.secondWordEnd = new Vector3(0.9f, -0.8f, -0.9f);
+                ta.secondWordInCurve = BackOutCurve(); ta.secondWordOutCurve = EaseInOutCurve();
+            });
+            w1.transform.localPosition = new Vector3(-14, 0.8f, 14);
+            w2.transform.localPosition = new Vector3(14, -0.8f, -14);
+
+            var start = Node("StartPrompt", menu.transform);
+            Rect(start, new Vector2(0.5f, 0f), new Vector2(0, 230), new Vector2(480, 70));
+            start.With<UIText>(t => { t.text = "Tap to play"; t.fontSize = 40; });
+            start.With<QuillonUIFlash>(f => f.duration = 1.4f);
+            start.SetActive(false);
+            var startButton = Button(menu.transform, "StartButton", new Vector2(0.5f, 0.5f), new Vector2(0, -40), new Vector2(540, 620), null, gc.OnGameStart);
+            startButton.GetComponent<UIImage>().color = new Color(1, 1, 1, 0);
+
+            var banner = Node("ScoreBanner", menu.transform);
+            Rect(banner, new Vector2(0.5f, 1f), new Vector2(0, -330), new Vector2(420, 200));
+            var last = Node("LastScore", banner.transform);
+            Rect(last, new Vector2(0.5f, 0.6f), Vector2.Zero, new Vector2(400, 120));
+            last.With<UIText>(t => { t.fontSize = 88; t.bold = true; });
+            last.With<Shadow>(sh => sh.effectColor = new Color(0, 0, 0, 0.45f));
+            var lastJuicy = last.With<JuicyQuillon>();
+            var best = Node("BestScore", banner.transform);
+            Rect(best, new Vector2(0.5f, 0.1f), Vector2.Zero, new Vector2(400, 50));
+            var bestText = best.With<UIText>(t => { t.fontSize = 34; t.color = new Color(1, 1, 1, 0.75f); });
+            banner.SetActive(false);
+
+            Button(menu.transform, "OptionsButton", new Vector2(1, 1), new Vector2(-70, -70), new Vector2(88, 88), Sprites.Options, gc.OnOpenMenuOption);
+            Button(menu.transform, "LeaderboardButton", new Vector2(0, 1), new Vector2(70, -70), new Vector2(88, 88), Sprites.Leaderboard, gc.OnLeaderboard);
+
+            uiManager = Node("UIManager", canvas).With<UIManager>(u =>
+            {
+                u.topScoreText = bestText;
+                u.lastScoreText = lastJuicy;
+                u.startText = start.transform;
+                u.titleAnimation = titleAnim;
+                u.scoreBanner = banner;
+                u.camTitlePos = new Vector3(0, 2.2f, -30);
+                u.camGamePos = new Vector3(0, 0.35f, -30);
+                u.camAnimationDuration = 0.5f;
+                u.camCurve = EaseInOutCurve();
+            });
+            gc.uiManager = uiManager;
+
+            // Option panel (from the menu) and pause panel (in a game).
+            var settings = Node("Settings", canvas).With<SettingManager>(sm =>
+            {
+                sm.postProcessing = post;
+                sm.supportLight = supportLight;
+                sm.musicMixerGroup = musicGroup;
+                sm.qualitySprite = new List<Sprite> { Sprites.QualityLow, Sprites.QualityMedium, Sprites.QualityHigh };
+                sm.muteSprite = new List<Sprite> { Sprites.SoundAll, Sprites.SoundSfx, Sprites.SoundMute };
+            });
+            var options = Panel("OptionPanel", new Vector2(460, 520));
+            var q1 = Button(options.transform, "QualityButton", new Vector2(0.5f, 0.5f), new Vector2(-90, 110), new Vector2(120, 120), Sprites.QualityMedium, settings.OnSwitchQuality);
+            var m1 = Button(options.transform, "SoundButton", new Vector2(0.5f, 0.5f), new Vector2(90, 110), new Vector2(120, 120), Sprites.SoundAll, settings.OnSwitchMute);
+            Button(options.transform, "LeaderboardButton", new Vector2(0.5f, 0.5f), new Vector2(-90, -60), new Vector2(120, 120), Sprites.Leaderboard, gc.OnLeaderboard);
+            Button(options.transform, "LinkButton", new Vector2(0.5f, 0.5f), new Vector2(90, -60), new Vector2(120, 120), Sprites.Link, () => gc.OnOpenURL(HomePage));
+            Button(options.transform, "CloseButton", new Vector2(0.5f, 0.5f), new Vector2(0, -200), new Vector2(200, 80), Sprites.Close, gc.OnBackToMenu);
+
+            var pause = Panel("PausePanel", new Vector2(460, 520));
+            var q2 = Button(pause.transform, "QualityButton", new Vector2(0.5f, 0.5f), new Vector2(-90, 110), new Vector2(120, 120), Sprites.QualityMedium, settings.OnSwitchQuality);
+            var m2 = Button(pause.transform, "SoundButton", new Vector2(0.5f, 0.5f), new Vector2(90, 110), new Vector2(120, 120), Sprites.SoundAll, settings.OnSwitchMute);
+            Button(pause.transform, "ResumeButton", new Vector2(0.5f, 0.5f), new Vector2(0, -40), new Vector2(300, 90), Sprites.Resume, gc.OnResume);
+            Button(pause.transform, "GiveUpButton", new Vector2(0.5f, 0.5f), new Vector2(0, -170), new Vector2(300, 90), Sprites.GiveUp, gc.OnGiveUpGame);
+            settings.qualityButtonIcons = new List<UIImage> { q1.GetComponent<UIImage>(), q2.GetComponent<UIImage>() };
+            settings.muteButtonsIcons = new List<UIImage> { m1.GetComponent<UIImage>(), m2.GetComponent<UIImage>() };
+
+            // The continue offer.
+            var cont = Panel("ContinuePanel", new Vector2(460, 560));
+            var group = cont.With<CanvasGroup>();
+            var count = Node("CountDown", cont.transform);
+            Rect(count, new Vector2(0.5f, 0.5f), new Vector2(0, 150), new Vector2(200, 160));
+            count.With<UIText>(t => { t.fontSize = 120; t.bold = true; });
+            count.With<Shadow>();
+            var countJuicy = count.With<JuicyQuillon>();
+            var cc = cont.With<ContinueCheck>();
+            var accept = Button(cont.transform, "ContinueButton", new Vector2(0.5f, 0.5f), new Vector2(0, -30), new Vector2(200, 200), Sprites.ContinueFree, cc.OnContinue);
+            Button(cont.transform, "SkipButton", new Vector2(0.5f, 0.5f), new Vector2(0, -200), new Vector2(240, 80), Sprites.Skip, cc.OnSkip);
+            cc.countDownText = countJuicy;
+            cc.button = accept.GetComponent<UIImage>();
+            cc.freeButton = Sprites.ContinueFree;
+            cc.canvasGroup = group;
+            cc.onContinueSfx = s.continueButton;
+            cc.onContinueVoice = s.continueVoice;
+            cont.SetActive(false);
+            gc.continueCheck = cc;
+
+            var loading = Panel("LoadingPanel", new Vector2(540, 960));
+            gc.loadingPanel = loading.With<CanvasGroup>(g => g.alpha = 0);
+            loading.SetActive(false);
+
+            // The tutorial teaches the swipe and the keys on a first game.
+            var tut = Panel("Tutorial", new Vector2(480, 300));
+            tut.With<UIText>(t => { t.text = "Swipe to slide your cube.\nArrow keys or WASD work too."; t.fontSize = 34; });
+            var tutorial = tut.With<Tutorial>();
+            gc.tutorialStateMachine = tut.With<Animator>();
+            tut.With<TutorialHider>(h => { h.tutorial = tutorial; h.animator = gc.tutorialStateMachine; });
+            tut.SetActive(false);
+        }
+
+        GameObject Panel(string name, Vector2 size)
+        {
+            var p = Node(name, canvas);
+            Rect(p, new Vector2(0.5f, 0.5f), Vector2.Zero, size);
+            p.With<UIImage>(i => { i.sprite = new Sprite("panel"); i.color = new Color(0.06f, 0.07f, 0.12f, 0.86f); });
+            return p;
+        }
+
+        GameObject Button(Transform parent, string name, Vector2 anchor, Vector2 position, Vector2 size, Sprite sprite, Action onClick)
+        {
+            var b = Node(name, parent);
+            Rect(b, anchor, position, size);
+            b.With<UIImage>(i => i.sprite = sprite ?? Sprites.Button);
+            var hub = b.With<PointerEventHub>();
+            b.With<SimpleUIButtonMotion>(m => { m.pressDownSFX = s.buttonDown; m.pressUpSFX = s.buttonUp; });
+            hub.AddClick(onClick);
+            return b;
+        }
+
+        public void Wire()
+        {
+            // Nothing to do yet: every reference is set where its object is made.
+        }
+    }
+}
+
+/// <summary>Hides the tutorial a moment after the game turns it off, as its closing animation would.</summary>
+public sealed class TutorialHider : Component
+{
+    public Tutorial tutorial;
+    public Animator animator;
+    public float hideDelay = 0.35f;
+    float _off;
+
+    protected override void OnEnable() => _off = 0f;
+
+    protected override void Update()
+    {
+        if (animator == null || animator.GetBool(GameController.tutorialStateKey)) { _off = 0f; return; }
+        _off += Time.unscaledDeltaTime;
+        if (_off >= hideDelay) tutorial.Disactive();
+    }
+}

@@ -1,0 +1,24 @@
+using Zanbrook.Engine;
+
+namespace Zanbrook.Game;
+
+/// <summary>Forgets every class-level instance the game keeps, as a new process would start.</summary>
+public static class GameStatics
+{
+    public static void Reset()
+    {
+        EngineHost.ResetAll();
+        GameController.instance = null;
+        GameController.LastScore = 0;
+        GameController.ResetForTests();
+        AudioManager.ResetForTests();
+        FloatingTextMeshManager.ResetForTests();
+        SettingManager.ResetForTests();
+        PerlinShaker.ResetForTests();
+        DistortionManager.ResetForTests();
+        CrossBombWavePool.ResetForTests();
+        CubeObjectPool.ResetForTests();
+        RoutineHost.ResetForTests();
+        TimeStampHelper.ResetForTests();
+    }
+}
