@@ -123,8 +123,10 @@ public static class Program
         for (int i = 0; i < games; i++)
         {
             g.StartGame();
+            int lastRound = g.Game.round;
             while (g.Game.isGaming || g.Game.phase == GamePhase.Playing)
             {
+                lastRound = g.Game.round;
                 if (g.Game.phase == GamePhase.Continue) { g.AnswerContinue(false); break; }
                 if (!g.Game.IsAwaitingSwipe) { g.StepUntil(() => g.Game.IsAwaitingSwipe || g.Game.phase != GamePhase.Playing); continue; }
                 var dir = kind == "random" ? Bot.Random(botRandom) : Bot.Greedy(g.Game, botRandom);
@@ -140,7 +142,7 @@ public static class Program
             g.StepUntil(() => g.InMenu);
             int score = GameController.LastScore;
             totalScore += score;
-            totalRounds += g.Game.round + 20;
+            totalRounds += lastRound + 20;
             maxScore = Math.Max(maxScore, score);
         }
         frames = g.Frames;

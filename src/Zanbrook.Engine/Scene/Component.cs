@@ -136,11 +136,18 @@ public abstract class Component : EngineObject
 
     public void StopAllRoutines()
     {
-        for (int i = routines.Count - 1; i >= 0; i--)
+        if (routines.Count == 0) return;
+        // Every routine of the host stops before any of their waiters is resumed.
+        Scheduler.BeginBatch();
+        try
         {
-            if (i >= routines.Count) continue;
-            Scheduler.Stop(routines[i]);
+            for (int i = routines.Count - 1; i >= 0; i--)
+            {
+                if (i >= routines.Count) continue;
+                Scheduler.Stop(routines[i]);
+            }
         }
+        finally { Scheduler.EndBatch(); }
     }
 
     public T GetComponent<T>() where T : class => gameObject.GetComponent<T>();

@@ -46,7 +46,9 @@ public sealed class GameObject : EngineObject
         if (_activeSelf == value || _destroyed) return;
         bool was = activeInHierarchy;
         _activeSelf = value;
-        OnHierarchyActiveMaybeChanged(was);
+        Scheduler.BeginBatch();
+        try { OnHierarchyActiveMaybeChanged(was); }
+        finally { Scheduler.EndBatch(); }
     }
 
     internal void OnHierarchyActiveMaybeChanged(bool was)
@@ -158,10 +160,18 @@ public sealed class GameObject : EngineObject
     internal void DestroyImmediateInternal()
     {
         if (_destroyed) return;
+        Scheduler.BeginBatch();
+        try { DestroyTree(); }
+        finally { Scheduler.EndBatch(); }
+    }
+
+    void DestroyTree()
+    {
+        if (_destroyed) return;
         bool wasActive = activeInHierarchy;
         // Children first, so that a parent's components still exist while its children go.
         for (int i = transform.children.Count - 1; i >= 0; i--)
-            transform.children[i].gameObject.DestroyImmediateInternal();
+            transform.children[i].gameObject.DestroyTree();
         for (int i = components.Count - 1; i >= 0; i--)
             components[i].DestroyComponent(wasActive);
         _destroyed = true;

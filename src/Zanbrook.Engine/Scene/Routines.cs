@@ -114,8 +114,20 @@ public static class Scheduler
         while (_ready.Count > 0)
         {
             var w = _ready.Dequeue();
-            if (w.state == RoutineState.Running && w.wait == Routine.Wait.Routine) Advance(w);
+            if (w.state != RoutineState.Running || w.wait != Routine.Wait.Routine) continue;
+            // A waiter whose own host went away meanwhile ends with it rather than running on.
+            if (!EngineObject.IsAlive(w.host) || !w.host.isActiveAndEnabled) { End(w, RoutineState.Stopped); continue; }
+            Advance(w);
         }
+    }
+
+    /// <summary>Holds back the resumption of waiters until the matching <see cref="EndBatch"/>.</summary>
+    internal static void BeginBatch() => _depth++;
+
+    internal static void EndBatch()
+    {
+        _depth--;
+        if (_depth == 0) DrainReady();
     }
 
     /// <summary>Runs a routine until its next wait, or to its end.</summary>

@@ -28,8 +28,13 @@ public sealed class Scene
 
     internal void DestroyAll()
     {
-        for (int i = roots.Count - 1; i >= 0; i--)
-            if (i < roots.Count) EngineObject.Destroy(roots[i]);
+        Scheduler.BeginBatch();
+        try
+        {
+            for (int i = roots.Count - 1; i >= 0; i--)
+                if (i < roots.Count) EngineObject.Destroy(roots[i]);
+        }
+        finally { Scheduler.EndBatch(); }
         roots.Clear();
         _deferredAwake.Clear();
         isLoaded = false;

@@ -53,7 +53,7 @@ public sealed class HeadlessGame : IDisposable
     {
         if (!StepUntil(() => InMenu)) throw new InvalidOperationException("The menu never came.");
         Game.OnGameStart();
-        if (!StepUntil(() => Game.IsAwaitingSwipe || !Game.isGaming && Game.phase != GamePhase.Starting))
+        if (!StepUntil(() => Game.IsAwaitingSwipe || Game.phase is not (GamePhase.Menu or GamePhase.Starting)))
             throw new InvalidOperationException("The first turn never came.");
     }
 
