@@ -58,7 +58,7 @@ P . b B o";
         ReachContinueOffer();
         g.AnswerContinue(accept: false);
         Assert.True(g.InMenu);
-        Assert.Equal(1, g.Game.allCube.Count); // back in the menu the board holds only the player again
+        Assert.Single(g.Game.allCube); // back in the menu the board holds only the player again
     }
 
     [Fact]
