@@ -181,7 +181,7 @@ public static class Program
             g.StepUntil(() => Scheduler.RunningCount <= baseline, 20000);
             Console.WriteLine("# op: " + op.Text);
             Console.Write(BoardText.Format(g.Game));
-            Console.WriteLine(g.StatusLine());
+            Console.WriteLine(g.StatusLine(g.Game.isMovementComplete));
         }
         return 0;
     }
