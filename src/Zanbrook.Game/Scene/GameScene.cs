@@ -27,11 +27,23 @@ public static class GameScene
     /// <summary>Where the game's home page is; the option panel's link button opens it.</summary>
     public const string HomePage = "https://zanbrook.example/";
 
-    public static SceneDefinition Definition(SoundBank sounds = null) =>
-        new(Name, scene => Build(scene, sounds ?? new SoundBank()));
+    /// <summary>The game scene; <paramref name="preload"/> runs first (device work such as fonts and sounds) and fills the first half of the progress.</summary>
+    public static SceneDefinition Definition(SoundBank sounds = null, Func<IEnumerable<float>> preload = null) =>
+        new(Name, scene => Build(scene, sounds ?? new SoundBank(), preload));
 
     /// <summary>Builds the scene in steps so that a background load can report progress.</summary>
-    static IEnumerable<float> Build(Scene scene, SoundBank s)
+    static IEnumerable<float> Build(Scene scene, SoundBank s, Func<IEnumerable<float>> preload)
+    {
+        float share = 0f;
+        if (preload != null)
+        {
+            share = 0.5f;
+            foreach (var p in preload()) yield return Math.Clamp(p, 0f, 1f) * share;
+        }
+        foreach (var p in BuildScene(s)) yield return share + p * (1f - share);
+    }
+
+    static IEnumerable<float> BuildScene(SoundBank s)
     {
         var b = new Builder(s);
         b.Audio();
@@ -61,6 +73,7 @@ public static class GameScene
         LightChanger lightChanger;
         Light supportLight;
         UIManager uiManager;
+        AudioManager audioManager;
         Transform canvas;
 
         public Builder(SoundBank sounds) { s = sounds; }
@@ -71,8 +84,8 @@ public static class GameScene
             sfxGroup = new AudioMixerGroup("Sfx", mixer);
             voiceGroup = new AudioMixerGroup("Voice", mixer);
             musicGroup = new AudioMixerGroup("Music", mixer);
-            var am = Node("AudioManager").With<AudioManager>(a => { a.sfxMixerGroup = sfxGroup; a.voiceMixerGroup = voiceGroup; });
-            am.gameObject.AddComponent<AudioLowPassFilter>().enabled = false;
+            audioManager = Node("AudioManager").With<AudioManager>(a => { a.sfxMixerGroup = sfxGroup; a.voiceMixerGroup = voiceGroup; });
+            audioManager.gameObject.AddComponent<AudioLowPassFilter>().enabled = false;
         }
 
         public void Controller()
@@ -118,7 +131,7 @@ public static class GameScene
                 gc.titleMusicSource.gameObject.AddComponent<AudioLowPassFilter>(),
                 gc.gameMusicSource.gameObject.AddComponent<AudioLowPassFilter>(),
             };
-            var amFilter = AudioManager.instance.GetComponent<AudioLowPassFilter>();
+            var amFilter = audioManager.GetComponent<AudioLowPassFilter>();
             if (amFilter != null) filters.Add(amFilter);
             foreach (var f in filters) f.enabled = false;
             gc.lowPassFilters = filters.ToArray();
