@@ -102,3 +102,82 @@ public class LocalGameServiceTests : IDisposable
         Assert.True(Service().Achievements.ContainsKey("first_bomb"));
     }
 }
+
+public class DesktopNativePluginTests : IDisposable
+{
+    readonly string dir = Path.Combine(Path.GetTempPath(), "zanbrook-dp-" + Guid.NewGuid().ToString("N"));
+    readonly Log.LogCapture log = Log.Capture();
+    readonly NativeOverlay overlay = new();
+    readonly List<string> opened = new();
+    readonly DesktopNativePlugin plugin;
+
+    public DesktopNativePluginTests()
+    {
+        Prefs.Current = new MemoryPreferenceStore();
+        GameSettings.ResetForTests();
+        plugin = new DesktopNativePlugin(overlay, new LocalGameService(dir), u => { opened.Add(u); return true; });
+        NativePlugin.Current = plugin;
+    }
+
+    public void Dispose()
+    {
+        NativePlugin.Current = null;
+        GameSettings.ResetForTests();
+        log.Dispose();
+        try { Directory.Delete(dir, true); } catch (IOException) { }
+    }
+
+    [Fact]
+    public void The_toast_shows_for_a_few_seconds()
+    {
+        HF_APIController.ShowToastMessage("Press return button again to close the application.");
+        Assert.Equal("Press return button again to close the application.", overlay.toast);
+        overlay.Tick(NativeOverlay.ToastSeconds - 0.1f);
+        Assert.NotNull(overlay.toast);
+        overlay.Tick(0.2f);
+        Assert.Null(overlay.toast);
+    }
+
+    [Fact]
+    public void The_rate_dialog_offers_cancel_rate_later_and_rate_opens_the_store_link()
+    {
+        HF_APIController.ShowRateUsDialog("Enjoy Zanbrook?", "Cancel", "Rate", "Later");
+        Assert.True(overlay.isModal);
+        Assert.Equal("Enjoy Zanbrook?", overlay.dialog.message);
+        Assert.Equal(new[] { "Cancel", "Rate", "Later" }, overlay.dialog.buttons.Select(b => b.label));
+        overlay.Press(1);
+        Assert.False(overlay.isModal);
+        Assert.Equal(new[] { "market://details?id=" + GameSettings.ApplicationId }, opened);
+    }
+
+    [Fact]
+    public void Scores_go_to_the_local_leaderboard_and_the_view_shows_it()
+    {
+        GameDataManager.TopScore = 40;
+        ServiceManager.SumbmitLeaderBoard(ServiceIDs.top_score_leader_board_ID, 25);
+        ServiceManager.ShowLearderBoard();
+        Assert.Equal(NativeOverlay.View.Leaderboard, overlay.view);
+        Assert.Equal(new[] { 40, 25 }, overlay.leaderboard.Select(e => e.score));
+        Assert.True(plugin.service.SignedIn);
+        Assert.True(overlay.Dismiss());
+        Assert.False(overlay.isModal);
+    }
+
+    [Fact]
+    public void A_desktop_has_no_vibration_and_grants_permissions()
+    {
+        Assert.False(HF_APIController.HasVibrator());
+        HF_APIController.RequestPermission(AndroidPermission.CAMERA);
+        Assert.Equal(AndroidPermissionState.PERMISSION_GRANTED, HF_APIController.CheckPermissionState(AndroidPermission.CAMERA));
+        Assert.True(HF_APIController.CheckPermission(AndroidPermission.CAMERA));
+    }
+
+    [Fact]
+    public void Achievements_unlock_and_show()
+    {
+        ServiceManager.UnlockAchievement("first_cross");
+        ServiceManager.ShowAchievementBoard();
+        Assert.Equal(NativeOverlay.View.Achievements, overlay.view);
+        Assert.True(overlay.achievements.ContainsKey("first_cross"));
+    }
+}
