@@ -43,6 +43,7 @@ public sealed class RulesFixture : IDisposable
     /// <summary>Replaces the board; forgets the sounds its placement made.</summary>
     public void Load(string board)
     {
+        Gc.OnChangeUI((int)UIState.Game); // boards are played with the in-game panels showing
         BoardText.Load(Gc, BoardText.Parse(Normal(board)));
         Settle();
         Sounds.Clear();
