@@ -13,6 +13,12 @@ if (args.Length > 0 && args[0] == "--alloc-check")
 if (args.Length > 0 && args[0] == "--game-check")
     return GameCheck.Run();
 
+if (args.Length > 0 && args[0] == "--sound-dump")
+{
+    if (args.Length < 2) { Console.Error.WriteLine("usage: --sound-dump FOLDER"); return 2; }
+    return SoundDump.Run(args[1]);
+}
+
 BenchmarkSwitcher.FromAssembly(typeof(Program).Assembly).Run(args);
 return 0;
 
