@@ -25,7 +25,7 @@ public sealed unsafe class PostEffects : IDisposable
     {
         _bright = LoadShaderFromMemory(null, Shaders.BrightFragment);
         _blur = LoadShaderFromMemory(null, Shaders.BlurFragment);
-        _composite = LoadShaderFromMemory(null, Shaders.CompositeFragment);
+        _composite = LoadShaderFromMemory(null, Shaders.Source("glow", Shaders.CompositeFragment));
         uint def = Rlgl.GetShaderIdDefault();
         Available = Valid(_bright, def) && Valid(_blur, def) && Valid(_composite, def);
         if (!Available)

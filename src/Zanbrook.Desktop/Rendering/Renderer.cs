@@ -110,16 +110,18 @@ public sealed unsafe class Renderer : IDisposable
         _post.Ensure(rw, rh, bloom);
 
         SetupCamera(cam);
-        if (RenderDebug.Enabled && Time.frameCount % 60 == 1)
+        if (RenderDebug.Enabled && Time.frameCount == 60)
         {
             Console.Error.WriteLine($"cam {Camera3D.Position} -> {Camera3D.Target} up {Camera3D.Up} fovy {Camera3D.FovY} meshes {_scene.Meshes.Count} valid {_surface.Valid}");
-            for (int i = 0; i < Math.Min(4, _scene.Meshes.Count); i++) Console.Error.WriteLine($"  {_scene.Meshes[i].renderer.gameObject.name} {_scene.Meshes[i].at.position} {_scene.Meshes[i].at.scale} {GetWorldToScreenEx(ScreenSpace.ToRh(_scene.Meshes[i].at.position), Camera3D, rw, rh)}");
+            for (int i = 0; i < _scene.Meshes.Count; i++) Console.Error.WriteLine($"  {_scene.Meshes[i].renderer.gameObject.name} {_scene.Meshes[i].at.position} {_scene.Meshes[i].at.scale} {GetWorldToScreenEx(ScreenSpace.ToRh(_scene.Meshes[i].at.position), Camera3D, rw, rh)}");
         }
         var lights = Palette();
 
         BeginTextureMode(_post.Scene);
         ClearBackground(Fonts.ToRl(cam.backgroundColor));
         DrawBackground(cam, rw, rh, lights);
+        // A tight depth range keeps thin layers (the grid on the table) apart.
+        Rlgl.SetClipPlanes(NearClip(cam), FarClip(cam));
         BeginMode3D(Camera3D);
         _surface.Frame(_scene, Camera3D, time);
         DrawMeshes(time);
@@ -154,6 +156,9 @@ public sealed unsafe class Renderer : IDisposable
         Camera3D = new Camera3D(pos, pos + ScreenSpace.ToRh(fwd), ScreenSpace.ToRh(up), cam.orthographicSize * 2f, CameraProjection.Orthographic);
         PixelsPerWorld = Height / Math.Max(0.01f, cam.orthographicSize * 2f);
     }
+
+    static double NearClip(Camera cam) => Math.Max(0.05, cam.nearClip);
+    static double FarClip(Camera cam) => Math.Clamp(cam.farClip, 1.0, 200.0);
 
     static EColor BackgroundOf(Camera cam) => cam.backgroundColor;
     static EColor Darken(EColor c, float f) => new(c.r * f, c.g * f, c.b * f, 1f);
@@ -254,7 +259,14 @@ public sealed unsafe class Renderer : IDisposable
             };
             bool additive = look == Shaders.LookGlow;
             if (additive) BeginBlendMode(BlendMode.Additive);
-            _surface.Draw(mesh, ScreenSpace.WorldMatrix(item.at.position, item.at.rotation, s), look, m, p);
+            var pos = item.at.position;
+            if (look == Shaders.LookFace)
+            {
+                // The face is painted over the front half of the head, where it reads at a glance.
+                pos += Vector3.Transform(new Vector3(0, 0, 0.55f * s.Z), item.at.rotation);
+                s = new Vector3(s.X * 1.78f, s.Y, s.Z * 2.5f);
+            }
+            _surface.Draw(mesh, ScreenSpace.WorldMatrix(pos, item.at.rotation, s), look, m, p);
             if (additive) EndBlendMode();
             drawn++;
         }
@@ -413,7 +425,7 @@ public sealed unsafe class Renderer : IDisposable
     }
 
     /// <summary>World units of text height per unit of font size times character size.</summary>
-    public const float WorldTextScale = 0.6f;
+    public const float WorldTextScale = 0.8f;
 
     public void Dispose()
     {

@@ -3,6 +3,14 @@ namespace Zanbrook.Desktop.Rendering;
 /// <summary>Our own shaders, GLSL 3.30.</summary>
 static class Shaders
 {
+    /// <summary>
+    /// ZANBROOK_SHADER_FAULT=surface or glow breaks that shader on purpose, to try the fallback without a broken driver.
+    /// </summary>
+    public static string Source(string kind, string source) =>
+        string.Equals(Environment.GetEnvironmentVariable("ZANBROOK_SHADER_FAULT"), kind, StringComparison.OrdinalIgnoreCase)
+            ? source + "\nthis does not compile;\n"
+            : source;
+
     // Looks the surface shader knows; a draw picks one.
     public const int LookLit = 0, LookBomb = 1, LookTable = 2, LookGlow = 3, LookGrid = 4, LookFace = 5, LookSprite = 6, LookShadow = 7;
 
@@ -61,9 +69,11 @@ vec3 shade(vec3 albedo, vec3 n, float gloss, float specAmount)
         l /= max(d, 1e-4);
         float x = d / max(lightRange[i], 0.001);
         float att = 1.0 / (1.0 + 1.6 * x * x);
-        float wrap = clamp(dot(n, l) * 0.6 + 0.4, 0.0, 1.0);
+        float ndl = dot(n, l);
+        float wrap = clamp(ndl * 0.5 + 0.5, 0.0, 1.0);
+        float diff = max(ndl, 0.0) * 0.8 + wrap * wrap * 0.25;
         float spec = pow(max(dot(n, normalize(l + v)), 0.0), gloss) * specAmount;
-        c += lightColor[i] * att * (albedo * wrap * wrap + spec);
+        c += lightColor[i] * att * 1.25 * (albedo * diff + spec);
     }
     float sd = clamp(dot(n, -sunDir) * 0.5 + 0.5, 0.0, 1.0);
     float ss = pow(max(dot(n, normalize(-sunDir + v)), 0.0), gloss) * specAmount * 0.5;
@@ -92,11 +102,11 @@ void main()
     else if (look == 1)
     {
         // A dark glossy shell; its core shines through where it faces the eye, pulsing.
-        vec3 c = shade(colDiffuse.rgb, n, 70.0, 0.9);
-        float pulse = 0.75 + 0.25 * sin(time * 5.0 + params.x);
-        float core = pow(facing, 2.2) * pulse;
-        c += emission * core * params.y;
-        c += emission * pow(1.0 - facing, 2.5) * 0.35;
+        vec3 c = shade(colDiffuse.rgb * 0.7, n, 60.0, 0.55);
+        float pulse = 0.7 + 0.3 * sin(time * 5.0 + params.x);
+        float core = pow(facing, 3.5) * pulse;
+        c += emission * core * 1.3 * params.y;
+        c += emission * pow(1.0 - facing, 3.0) * 0.25 * params.y;
         finalColor = vec4(c, colDiffuse.a);
     }
     else if (look == 2)
@@ -130,17 +140,17 @@ void main()
     }
     else if (look == 5)
     {
-        // Two eyes on the player's head, looking where it goes.
-        vec2 p = vec2(fragUv.x * 2.0 - 1.0, fragUv.y * 2.0 - 1.0);
-        p.x *= 2.25;
-        float blink = step(0.06, fract(time * 0.23 + 0.5));
-        float ex = 0.95;
-        float r = 0.62;
-        vec2 e1 = vec2(p.x - ex, p.y / max(blink, 0.15));
-        vec2 e2 = vec2(p.x + ex, p.y / max(blink, 0.15));
+        // Two eyes on the front of the player's head, looking where it goes; now and then they blink.
+        vec2 q = vec2((fragUv.x * 2.0 - 1.0) * 1.6, fragUv.y * 2.0 - 1.0);
+        float open = mix(0.12, 1.0, step(0.035, fract(time * 0.21 + 0.37)));
+        vec2 e1 = vec2(q.x - 0.5, (q.y + 0.15) / open);
+        vec2 e2 = vec2(q.x + 0.5, (q.y + 0.15) / open);
         float d = min(length(e1), length(e2));
-        float eye = 1.0 - smoothstep(r - 0.12, r, d);
-        finalColor = vec4(colDiffuse.rgb, eye * colDiffuse.a);
+        float eye = 1.0 - smoothstep(0.27, 0.33, d);
+        vec2 g1 = e1 - vec2(0.08, 0.1), g2 = e2 - vec2(0.08, 0.1);
+        float glint = 1.0 - smoothstep(0.05, 0.09, min(length(g1), length(g2)));
+        vec3 c = mix(colDiffuse.rgb, vec3(1.0), glint * step(0.5, open));
+        finalColor = vec4(c, eye * colDiffuse.a);
     }
     else if (look == 6)
     {
@@ -213,15 +223,15 @@ void main()
         if (r.w <= 0.0) continue;
         vec2 d = (uv - r.xy) * vec2(aspect, 1.0);
         float dist = length(d);
-        float band = (dist - r.z) / max(r.z * 0.35, 1e-3);
+        float band = (dist - r.z) / max(r.z * 0.22, 1e-3);
         float wave = exp(-band * band) * r.w;
-        offset += (d / max(dist, 1e-4)) * wave * 0.18 * vec2(1.0 / aspect, 1.0);
+        offset += (d / max(dist, 1e-4)) * wave * 0.07 * vec2(1.0 / aspect, 1.0);
         flash += wave;
     }
     vec2 suv = uv - offset;
     vec3 c = texture(texture0, suv).rgb;
     c += texture(bloomTexture, suv).rgb * bloomStrength;
-    c += vec3(0.55, 0.8, 1.0) * flash * 0.18;
+    c += vec3(0.55, 0.8, 1.0) * flash * 0.35;
     vec2 q = uv * 2.0 - 1.0;
     float vig = smoothstep(0.5, 1.6, length(q * vec2(0.9, 0.75)));
     c = mix(c, vignetteColor, vig * 0.65);
