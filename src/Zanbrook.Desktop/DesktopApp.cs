@@ -1,0 +1,285 @@
+using System.Diagnostics;
+using System.Numerics;
+using Raylib_cs;
+using Zanbrook.Desktop.Rendering;
+using Zanbrook.Desktop.Ui;
+using Zanbrook.Engine;
+using Zanbrook.Game;
+using static Raylib_cs.Raylib;
+using KeyCode = Zanbrook.Engine.KeyCode;
+
+namespace Zanbrook.Desktop;
+
+/// <summary>The window: runs the engine's frames, feeds it the pointer and keys, draws its scene.</summary>
+public sealed class DesktopApp : IScriptHost
+{
+    /// <summary>The desktop runs smooth at 60 frames a second, whatever the phone's setting asks for.</summary>
+    public const int TargetFps = 60;
+    /// <summary>Scripted runs step this frame time, as the console tool does, so that they replay the same game.</summary>
+    public const float ScriptFrameTime = 1f / 30f;
+    const float MaxFrameTime = 0.1f;
+    /// <summary>Smaller than this on a side, the window counts as tiny: nothing is drawn and a game pauses.</summary>
+    public const int TinySide = 48;
+
+    readonly DesktopOptions _opt;
+    readonly Stopwatch _sinceStart;
+    EngineHost _host;
+    readonly WindowInput _input = new();
+    readonly SceneCollector _scene = new();
+    Fonts _fonts;
+    Renderer _renderer;
+    UiRenderer _ui;
+    UiPointer _uiPointer;
+    ScriptPlayer _script;
+    bool _wasFocused;
+    bool _firstMenuReported;
+    string _shotDir;
+    double[] _frameMs;
+    int _benchFrame;
+    long _meshSum;
+
+    public WindowInput Input => _input;
+    public UiRenderer Ui => _ui;
+    public int Width { get; private set; }
+    public int Height { get; private set; }
+    public int ExitCode { get; private set; }
+
+    public DesktopApp(DesktopOptions options, Stopwatch sinceStart)
+    {
+        _opt = options;
+        _sinceStart = sinceStart;
+    }
+
+    public int Run()
+    {
+        bool scripted = _opt.IsScripted;
+        SetTraceLogLevel(TraceLogLevel.Warning);
+        var flags = ConfigFlags.ResizableWindow;
+        if (!scripted) flags |= ConfigFlags.VSyncHint;
+        SetConfigFlags(flags);
+        InitWindow(_opt.Width, _opt.Height, "Zanbrook");
+        SetExitKey(KeyboardKey.Null);
+        SetWindowMinSize(1, 1);
+        SetTargetFPS(scripted ? 0 : TargetFps);
+        try
+        {
+            _fonts = new Fonts();
+            _renderer = new Renderer(_scene, _fonts);
+            _ui = new UiRenderer(_fonts);
+            _uiPointer = new UiPointer(_ui);
+            _input.PointerObserver = _uiPointer.OnPointer;
+            _input.UseRealPointer = !scripted;
+            StartGame();
+            if (!_renderer.GlowAvailable || !_renderer.SurfaceAvailable)
+            {
+                Log.Warning("Falling back to the low quality level.");
+                SettingManager.instance?.OnLowQuality();
+            }
+            if (_opt.Quality != null) ApplyQuality(_opt.Quality);
+            SetupScript();
+            Loop();
+        }
+        finally
+        {
+            _renderer?.Dispose();
+            _fonts?.Dispose();
+            CloseWindow();
+        }
+        if (_frameMs != null) ReportBench();
+        return ExitCode;
+    }
+
+    void StartGame()
+    {
+        GameStatics.Reset();
+        AppPaths.ProfileDir = _opt.ProfileDir;
+        Prefs.Current = new FilePreferenceStore(AppPaths.PreferencesFile);
+        ulong seed = _opt.Seed ?? (_opt.IsScripted ? BuiltInScript.Seed : unchecked((ulong)DateTime.UtcNow.Ticks));
+        Zanbrook.Engine.Random.InitState(seed);
+        Engine.Input.Backend = _input;
+        if (!_opt.IsScripted) Application.UrlOpener = UrlOpener.Open;
+        _host = new EngineHost { Draw = DrawFrame };
+        SceneManager.LoadScene(GameScene.Definition());
+    }
+
+    void SetupScript()
+    {
+        if (!_opt.IsScripted) return;
+        string text = _opt.ScriptFile != null ? File.ReadAllText(_opt.ScriptFile) : BuiltInScript.Text();
+        _script = new ScriptPlayer(ScriptParser.Parse(text));
+        if (_opt.CaptureDir != null)
+        {
+            _shotDir = Path.GetFullPath(_opt.CaptureDir);
+            Directory.CreateDirectory(_shotDir);
+        }
+        _script.TakeShots = _shotDir != null;
+        if (_opt.BenchFrames > 0)
+        {
+            _script.Loop = true;
+            _frameMs = new double[_opt.BenchFrames];
+        }
+    }
+
+    void Loop()
+    {
+        var frameClock = new Stopwatch();
+        bool first = true;
+        while (true)
+        {
+            if (WindowShouldClose() || Application.QuitRequested) break;
+            frameClock.Restart();
+            Width = GetScreenWidth();
+            Height = GetScreenHeight();
+            Screen.width = Width;
+            Screen.height = Height;
+            _input.ScreenWidth = Width; _input.ScreenHeight = Height;
+            _uiPointer.Width = Width; _uiPointer.Height = Height;
+
+            float dt;
+            if (_opt.IsScripted) dt = ScriptFrameTime;
+            else
+            {
+                dt = first ? 1f / TargetFps : Math.Clamp(GetFrameTime(), 0f, MaxFrameTime);
+                ReadDevices();
+            }
+            first = false;
+            WatchWindow();
+
+            if (_script != null)
+            {
+                _script.BeforeFrame(dt, this);
+                if (_script.Error != null)
+                {
+                    Console.Error.WriteLine(_script.Error);
+                    ExitCode = 1;
+                    break;
+                }
+                if (_script.Finished && _frameMs == null) break;
+            }
+            _input.Tick(Time.unscaledTime);
+            _host.RunFrame(dt);
+
+            if (_frameMs != null)
+            {
+                _frameMs[_benchFrame++] = frameClock.Elapsed.TotalMilliseconds;
+                _meshSum += _renderer.DrawnMeshes;
+                if (_benchFrame >= _frameMs.Length) break;
+            }
+        }
+    }
+
+    /// <summary>Pointer, touch and keys of the real devices, for the next frame.</summary>
+    void ReadDevices()
+    {
+        bool pressed;
+        Vector2 p;
+        if (GetTouchPointCount() > 0) { pressed = true; p = GetTouchPosition(0); }
+        else { pressed = IsMouseButtonDown(MouseButton.Left); p = GetMousePosition(); }
+        _input.SetRealPointer(pressed, ScreenSpace.ToEngine(p, Height));
+
+        bool alt = IsKeyDown(KeyboardKey.LeftAlt) || IsKeyDown(KeyboardKey.RightAlt);
+        if (IsKeyPressed(KeyboardKey.F11) || (alt && IsKeyPressed(KeyboardKey.Enter))) ToggleBorderlessWindowed();
+        if (IsKeyReleased(KeyboardKey.Escape)) _input.ReleaseKey(KeyCode.Escape);
+        float now = Time.unscaledTime;
+        for (int i = 0; i < MoveKeys.Length; i++)
+            if (IsKeyPressed(MoveKeys[i].key) && KeyDrag.DirectionOf(MoveKeys[i].code, out var dir)) _input.MovementKey(dir, now);
+        if (!alt && (IsKeyPressed(KeyboardKey.Enter) || IsKeyPressed(KeyboardKey.Space)))
+        {
+            // Enter and space press the middle of the window: the menu's play area.
+            var gc = GameController.instance;
+            if (gc != null && gc.phase == GamePhase.Menu && !gc.isPause && !_input.SyntheticActive)
+                _input.QueueTap(new Vector2(Width * 0.5f, Height * 0.5f));
+        }
+    }
+
+    static readonly (KeyboardKey key, KeyCode code)[] MoveKeys =
+    {
+        (KeyboardKey.Up, KeyCode.Up), (KeyboardKey.Down, KeyCode.Down), (KeyboardKey.Left, KeyCode.Left), (KeyboardKey.Right, KeyCode.Right),
+        (KeyboardKey.W, KeyCode.W), (KeyboardKey.A, KeyCode.A), (KeyboardKey.S, KeyCode.S), (KeyboardKey.D, KeyCode.D),
+    };
+
+    /// <summary>A game in progress pauses when the window loses focus, is minimised or made tiny.</summary>
+    void WatchWindow()
+    {
+        bool focused = IsWindowFocused();
+        bool hidden = IsWindowMinimized() || Width < TinySide || Height < TinySide;
+        bool lostFocus = _wasFocused && !focused && !_opt.IsScripted;
+        _wasFocused = focused;
+        if (!lostFocus && !hidden) return;
+        var gc = GameController.instance;
+        if (gc != null && EngineObject.IsAlive(gc) && gc.isGaming && !gc.isPause) gc.OnPuase();
+    }
+
+    void DrawFrame()
+    {
+        bool hidden = Width < TinySide || Height < TinySide || IsWindowMinimized();
+        if (!hidden) _scene.Collect();
+        BeginDrawing();
+        if (!hidden)
+        {
+            _renderer.Draw(Width, Height, Time.unscaledTime);
+            _ui.Draw(_scene, Width, Height);
+        }
+        else ClearBackground(Raylib_cs.Color.Black);
+        EndDrawing();
+
+        if (!_firstMenuReported && GameController.instance?.phase == GamePhase.Menu)
+        {
+            _firstMenuReported = true;
+            if (_opt.IsScripted)
+                Console.WriteLine($"first menu frame: {_sinceStart.Elapsed.TotalSeconds:0.000} s after start");
+        }
+        if (_script?.PendingShot != null && _shotDir != null)
+        {
+            string path = Path.Combine(_shotDir, _script.PendingShot + ".png");
+            var img = LoadImageFromScreen();
+            ExportImage(img, path);
+            UnloadImage(img);
+        }
+    }
+
+    public void ApplyQuality(string level)
+    {
+        var sm = SettingManager.instance;
+        if (sm == null) return;
+        sm.OnChangeQuality(level switch { "low" => Quality.LOW, "high" => Quality.HIGH, _ => Quality.MEDIUM });
+    }
+
+    public void Resize(int width, int height) => SetWindowSize(width, height);
+
+    void ReportBench()
+    {
+        int n = _benchFrame;
+        if (n == 0) return;
+        var sorted = _frameMs.AsSpan(0, n).ToArray();
+        Array.Sort(sorted);
+        double median = sorted[n / 2];
+        double p95 = sorted[Math.Min(n - 1, (int)(n * 0.95))];
+        double mean = 0;
+        for (int i = 0; i < n; i++) mean += sorted[i];
+        mean /= n;
+        string q = _opt.Quality ?? (SettingManager.instance?.quality.ToString().ToLowerInvariant() ?? "?");
+        Console.WriteLine(FormattableString.Invariant(
+            $"bench: {n} frames at {Width}x{Height}, quality {q}, {(double)_meshSum / n:0.0} meshes a frame: median {median:0.000} ms, p95 {p95:0.000} ms, {1000.0 / mean:0} fps"));
+    }
+}
+
+/// <summary>Opens web addresses with the desktop's opener.</summary>
+static class UrlOpener
+{
+    public static void Open(string url)
+    {
+        if (!(url.StartsWith("https://", StringComparison.Ordinal) || url.StartsWith("http://", StringComparison.Ordinal)))
+        {
+            Log.Warning("Not opening " + url);
+            return;
+        }
+        try
+        {
+            var psi = new ProcessStartInfo("xdg-open") { UseShellExecute = false };
+            psi.ArgumentList.Add(url);
+            Process.Start(psi)?.Dispose();
+        }
+        catch (Exception e) { Log.Warning("Could not open " + url + ": " + e.Message); }
+    }
+}

@@ -1,0 +1,130 @@
+using System.Numerics;
+using Zanbrook.Engine;
+using Zanbrook.Game;
+
+namespace Zanbrook.Desktop;
+
+/// <summary>
+/// The one input path into the engine: the real pointer (mouse, or the first touch point), and synthetic
+/// pointer frames for keys and scripts, which take over the pointer while they play. Keys released in a
+/// frame go with it. The interface sees every pointer frame first, so that its buttons get their presses.
+/// </summary>
+public sealed class WindowInput : IInputBackend
+{
+    struct PointerStep { public bool pressed; public Vector2 position; }
+
+    readonly Queue<PointerStep> _synthetic = new(16);
+    readonly List<KeyCode> _keys = new(8);
+    readonly KeyCode[][] _keyArrays = new KeyCode[9][];
+
+    bool _realPressed;
+    Vector2 _realPosition;
+    bool _hasPendingDrag;
+    Coordinate _pendingDir;
+    float _pendingSince;
+
+    /// <summary>Whether the real pointer is read; scripted runs leave it out.</summary>
+    public bool UseRealPointer = true;
+    /// <summary>Gets every pointer frame before the game does.</summary>
+    public Action<bool, Vector2> PointerObserver;
+    public int ScreenWidth = 540, ScreenHeight = 960;
+
+    /// <summary>How long a movement key waits for the game to listen before it is dropped.</summary>
+    public const float KeyBufferSeconds = 0.4f;
+
+    public WindowInput()
+    {
+        for (int i = 1; i < _keyArrays.Length; i++) _keyArrays[i] = new KeyCode[i];
+    }
+
+    public bool SyntheticActive => _synthetic.Count > 0;
+
+    /// <summary>The real pointer for the coming frame, in the game's screen pixels (y up).</summary>
+    public void SetRealPointer(bool pressed, Vector2 position)
+    {
+        _realPressed = pressed;
+        _realPosition = position;
+    }
+
+    public void ReleaseKey(KeyCode key)
+    {
+        if (_keys.Count < _keyArrays.Length - 1) _keys.Add(key);
+    }
+
+    Vector2 DragStart => new(ScreenWidth * 0.5f, ScreenHeight * 0.42f);
+
+    /// <summary>A drag towards a board direction, played over the next three frames.</summary>
+    public void QueueDrag(Coordinate dir)
+    {
+        var start = DragStart;
+        var delta = KeyDrag.DeltaFor(dir, ScreenWidth);
+        for (int i = 0; i < KeyDrag.Frames; i++)
+        {
+            var (pressed, position) = KeyDrag.FrameOf(i, start, delta);
+            _synthetic.Enqueue(new PointerStep { pressed = pressed, position = position });
+        }
+    }
+
+    /// <summary>A press and a release at a point in the game's screen pixels.</summary>
+    public void QueueTap(Vector2 position)
+    {
+        _synthetic.Enqueue(new PointerStep { pressed = true, position = position });
+        _synthetic.Enqueue(new PointerStep { pressed = true, position = position });
+        _synthetic.Enqueue(new PointerStep { pressed = false, position = position });
+    }
+
+    /// <summary>
+    /// A movement key: played at once when the game waits for a swipe, otherwise kept a moment so that a key
+    /// pressed while the last move still slides is not lost.
+    /// </summary>
+    public void MovementKey(Coordinate dir, float now)
+    {
+        if (Listening() && !SyntheticActive) { QueueDrag(dir); return; }
+        _hasPendingDrag = true;
+        _pendingDir = dir;
+        _pendingSince = now;
+    }
+
+    static bool Listening()
+    {
+        var gc = GameController.instance;
+        return gc != null && EngineObject.IsAlive(gc) && gc.IsAwaitingSwipe && !gc.isPause;
+    }
+
+    /// <summary>Plays a kept movement key once the game listens; drops it when it waited too long.</summary>
+    public void Tick(float now)
+    {
+        if (!_hasPendingDrag) return;
+        if (now - _pendingSince > KeyBufferSeconds) { _hasPendingDrag = false; return; }
+        if (Listening() && !SyntheticActive)
+        {
+            _hasPendingDrag = false;
+            QueueDrag(_pendingDir);
+        }
+    }
+
+    public void Sample(ref InputFrame frame)
+    {
+        if (_synthetic.Count > 0)
+        {
+            var s = _synthetic.Dequeue();
+            frame.pointerPressed = s.pressed;
+            frame.pointerPosition = s.position;
+        }
+        else if (UseRealPointer)
+        {
+            frame.pointerPressed = _realPressed;
+            frame.pointerPosition = _realPosition;
+        }
+        else frame.pointerPressed = false;
+
+        if (_keys.Count > 0)
+        {
+            var arr = _keyArrays[_keys.Count];
+            for (int i = 0; i < arr.Length; i++) arr[i] = _keys[i];
+            frame.keysReleased = arr;
+            _keys.Clear();
+        }
+        PointerObserver?.Invoke(frame.pointerPressed, frame.pointerPosition);
+    }
+}

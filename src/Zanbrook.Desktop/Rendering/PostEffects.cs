@@ -1,0 +1,137 @@
+using System.Numerics;
+using Raylib_cs;
+using Zanbrook.Engine;
+using static Raylib_cs.Raylib;
+using EColor = Zanbrook.Engine.Color;
+using RColor = Raylib_cs.Color;
+
+namespace Zanbrook.Desktop.Rendering;
+
+/// <summary>
+/// The scene's render texture, the glow (bright pass, separable blur at half its resolution) and the
+/// composite to the window, where the ripples bend the picture.
+/// </summary>
+public sealed unsafe class PostEffects : IDisposable
+{
+    readonly Shader _bright, _blur, _composite;
+    readonly int _threshold, _direction, _bloomTex, _bloomStrength, _ripples, _aspect, _vignette;
+    public RenderTexture2D Scene, GlowA, GlowB;
+    int _w, _h, _gw, _gh;
+    bool _hasGlow;
+    /// <summary>False when one of the shaders did not compile.</summary>
+    public bool Available { get; }
+
+    public PostEffects()
+    {
+        _bright = LoadShaderFromMemory(null, Shaders.BrightFragment);
+        _blur = LoadShaderFromMemory(null, Shaders.BlurFragment);
+        _composite = LoadShaderFromMemory(null, Shaders.Source("glow", Shaders.CompositeFragment));
+        uint def = Rlgl.GetShaderIdDefault();
+        Available = Valid(_bright, def) && Valid(_blur, def) && Valid(_composite, def);
+        if (!Available)
+        {
+            Log.Warning("A glow shader did not compile; drawing without glow or ripples.");
+            return;
+        }
+        _threshold = GetShaderLocation(_bright, "threshold");
+        _direction = GetShaderLocation(_blur, "direction");
+        _bloomTex = GetShaderLocation(_composite, "bloomTexture");
+        _bloomStrength = GetShaderLocation(_composite, "bloomStrength");
+        _ripples = GetShaderLocation(_composite, "ripples");
+        _aspect = GetShaderLocation(_composite, "aspect");
+        _vignette = GetShaderLocation(_composite, "vignetteColor");
+    }
+
+    static bool Valid(Shader s, uint def) => IsShaderValid(s) && s.Id != def;
+
+    /// <summary>Makes the textures fit the render size; the glow ones only when glow is wanted.</summary>
+    public void Ensure(int w, int h, bool glow)
+    {
+        if (w != _w || h != _h)
+        {
+            if (_w > 0) UnloadRenderTexture(Scene);
+            Scene = LoadRenderTexture(w, h);
+            SetTextureFilter(Scene.Texture, TextureFilter.Bilinear);
+            SetTextureWrap(Scene.Texture, TextureWrap.Clamp);
+            _w = w; _h = h;
+            DropGlow();
+        }
+        if (glow && !_hasGlow)
+        {
+            _gw = Math.Max(1, w / 2); _gh = Math.Max(1, h / 2);
+            GlowA = LoadRenderTexture(_gw, _gh);
+            GlowB = LoadRenderTexture(_gw, _gh);
+            SetTextureFilter(GlowA.Texture, TextureFilter.Bilinear);
+            SetTextureFilter(GlowB.Texture, TextureFilter.Bilinear);
+            SetTextureWrap(GlowA.Texture, TextureWrap.Clamp);
+            SetTextureWrap(GlowB.Texture, TextureWrap.Clamp);
+            _hasGlow = true;
+        }
+    }
+
+    void DropGlow()
+    {
+        if (!_hasGlow) return;
+        UnloadRenderTexture(GlowA);
+        UnloadRenderTexture(GlowB);
+        _hasGlow = false;
+    }
+
+    static Rectangle Flipped(Texture2D t) => new(0, 0, t.Width, -t.Height);
+
+    /// <summary>Bright pass into half resolution, then a horizontal and a vertical blur.</summary>
+    public void Glow()
+    {
+        if (!_hasGlow) return;
+        BeginTextureMode(GlowA);
+        ClearBackground(RColor.Black);
+        BeginShaderMode(_bright);
+        SetShaderValue(_bright, _threshold, 0.62f, ShaderUniformDataType.Float);
+        DrawTexturePro(Scene.Texture, Flipped(Scene.Texture), new Rectangle(0, 0, _gw, _gh), Vector2.Zero, 0, RColor.White);
+        EndShaderMode();
+        EndTextureMode();
+        for (int pass = 0; pass < 2; pass++)
+        {
+            Pass(GlowA, GlowB, new Vector2(1f / _gw, 0));
+            Pass(GlowB, GlowA, new Vector2(0, 1f / _gh));
+        }
+    }
+
+    void Pass(RenderTexture2D from, RenderTexture2D to, Vector2 dir)
+    {
+        BeginTextureMode(to);
+        BeginShaderMode(_blur);
+        SetShaderValue(_blur, _direction, dir, ShaderUniformDataType.Vec2);
+        DrawTexturePro(from.Texture, Flipped(from.Texture), new Rectangle(0, 0, _gw, _gh), Vector2.Zero, 0, RColor.White);
+        EndShaderMode();
+        EndTextureMode();
+    }
+
+    /// <summary>The scene onto the window with its glow added, bent by the ripples.</summary>
+    public void Composite(int width, int height, float glowStrength, ReadOnlySpan<Vector4> ripples, EColor vignette)
+    {
+        var dst = new Rectangle(0, 0, width, height);
+        if (!Available)
+        {
+            DrawTexturePro(Scene.Texture, Flipped(Scene.Texture), dst, Vector2.Zero, 0, RColor.White);
+            return;
+        }
+        BeginShaderMode(_composite);
+        // The second texture must be set after the shader is on, every frame.
+        SetShaderValueTexture(_composite, _bloomTex, _hasGlow && glowStrength > 0 ? GlowA.Texture : Scene.Texture);
+        SetShaderValue(_composite, _bloomStrength, _hasGlow ? glowStrength : 0f, ShaderUniformDataType.Float);
+        fixed (Vector4* r = ripples)
+            SetShaderValueV(_composite, _ripples, r, ShaderUniformDataType.Vec4, ripples.Length);
+        SetShaderValue(_composite, _aspect, width / (float)Math.Max(1, height), ShaderUniformDataType.Float);
+        SetShaderValue(_composite, _vignette, new Vector3(vignette.r, vignette.g, vignette.b), ShaderUniformDataType.Vec3);
+        DrawTexturePro(Scene.Texture, Flipped(Scene.Texture), dst, Vector2.Zero, 0, RColor.White);
+        EndShaderMode();
+    }
+
+    public void Dispose()
+    {
+        if (_w > 0) UnloadRenderTexture(Scene);
+        DropGlow();
+        if (Available) { UnloadShader(_bright); UnloadShader(_blur); UnloadShader(_composite); }
+    }
+}

@@ -1,0 +1,443 @@
+using System.Numerics;
+using Raylib_cs;
+using Zanbrook.Engine;
+using Zanbrook.Game;
+using static Raylib_cs.Raylib;
+using EColor = Zanbrook.Engine.Color;
+using RColor = Raylib_cs.Color;
+using Material = Zanbrook.Engine.Material;
+
+namespace Zanbrook.Desktop.Rendering;
+
+/// <summary>
+/// Draws the engine's scene: lit meshes, sprites, particles and contact shadows into a render texture at the
+/// post-processing's scale, then the glow and the ripples on the way to the window, then world texts on top.
+/// Reads the scene and never changes it.
+/// </summary>
+public sealed unsafe class Renderer : IDisposable
+{
+    readonly SceneCollector _scene;
+    readonly Fonts _fonts;
+    readonly SurfaceShader _surface;
+    readonly PostEffects _post;
+
+    Mesh _cube, _rounded, _sphere, _plane, _cross, _wallSprite, _frameSprite;
+    readonly Dictionary<(int, int, int), Mesh> _exactBoxes = new();
+    Texture2D _dot;
+
+    public Camera3D Camera3D;
+    public int Width, Height;
+    public float PixelsPerWorld;
+    /// <summary>False when a shader did not compile: the scene is then drawn without glow.</summary>
+    public bool GlowAvailable => _post.Available;
+    public bool SurfaceAvailable => _surface.Valid;
+    public int DrawnMeshes { get; private set; }
+
+    public Renderer(SceneCollector scene, Fonts fonts)
+    {
+        _scene = scene;
+        _fonts = fonts;
+        _surface = new SurfaceShader();
+        _post = new PostEffects();
+        _cube = GpuMesh.Upload(new MeshBuilder().RoundedBox(new Vector3(0.5f), 0.001f, 1));
+        _rounded = GpuMesh.Upload(new MeshBuilder().RoundedBox(new Vector3(0.5f), 0.085f, 3));
+        _sphere = GpuMesh.Upload(new MeshBuilder().Sphere());
+        _plane = GpuMesh.Upload(new MeshBuilder().Plane());
+        _cross = GpuMesh.Upload(new MeshBuilder().Cross());
+        _wallSprite = GpuMesh.Upload(new MeshBuilder().Quad(-0.5f, -0.5f, 0.5f, 0.5f));
+        _frameSprite = GpuMesh.Upload(new MeshBuilder().Quad(-0.5f, 0f, 0.5f, 0.28f, -0.5f));
+        var img = GenImageGradientRadial(64, 64, 0f, new RColor(255, 255, 255, 255), new RColor(255, 255, 255, 0));
+        _dot = LoadTextureFromImage(img);
+        UnloadImage(img);
+        SetTextureFilter(_dot, TextureFilter.Bilinear);
+    }
+
+    public static bool IsOpaqueLook(int look) => look is Shaders.LookLit or Shaders.LookBomb or Shaders.LookTable;
+
+    /// <summary>Which of our looks draws a material.</summary>
+    public static int LookOf(MeshRenderer r, Material m)
+    {
+        switch (m?.shader)
+        {
+            case "table": return Shaders.LookTable;
+            case "grid": return Shaders.LookGrid;
+            case "glow": return m.name.StartsWith("player_face", StringComparison.Ordinal) ? Shaders.LookFace : Shaders.LookGlow;
+            default: return r.mesh == MeshKind.Sphere ? Shaders.LookBomb : Shaders.LookLit;
+        }
+    }
+
+    Mesh MeshFor(MeshRenderer r, in Placement at, out bool exact)
+    {
+        exact = false;
+        switch (r.mesh)
+        {
+            case MeshKind.RoundedCube:
+                var s = at.scale;
+                float lo = MathF.Min(s.X, MathF.Min(s.Y, s.Z)), hi = MathF.Max(s.X, MathF.Max(s.Y, s.Z));
+                // A long slab keeps round edges of one radius rather than stretched ones.
+                if (lo > 0.01f && hi / lo > 4f) { exact = true; return ExactBox(s); }
+                return _rounded;
+            case MeshKind.Sphere: return _sphere;
+            case MeshKind.Plane: case MeshKind.Quad: return _plane;
+            case MeshKind.Cross: return _cross;
+            default: return _cube;
+        }
+    }
+
+    Mesh ExactBox(Vector3 s)
+    {
+        var key = ((int)MathF.Round(s.X * 20), (int)MathF.Round(s.Y * 20), (int)MathF.Round(s.Z * 20));
+        if (_exactBoxes.TryGetValue(key, out var m)) return m;
+        if (_exactBoxes.Count > 32) return _rounded;
+        var half = new Vector3(key.Item1, key.Item2, key.Item3) / 40f;
+        m = GpuMesh.Upload(new MeshBuilder().RoundedBox(half, 0.12f, 3));
+        _exactBoxes[key] = m;
+        return m;
+    }
+
+    /// <summary>Draws one frame to the window from what the collector found. Call between BeginDrawing and EndDrawing.</summary>
+    public void Draw(int width, int height, float time)
+    {
+        Width = width; Height = height;
+        var cam = _scene.Camera;
+        ClearBackground(new RColor(6, 7, 12, 255));
+        if (cam == null || width < 2 || height < 2) return;
+
+        var post = _scene.Post;
+        float scale = post != null ? Math.Clamp(post.renderScale, 0.1f, 1f) : 1f;
+        bool bloom = post != null && post.enabled && post.bloom && _post.Available;
+        int rw = Math.Max(1, (int)MathF.Round(width * scale)), rh = Math.Max(1, (int)MathF.Round(height * scale));
+        _post.Ensure(rw, rh, bloom);
+
+        SetupCamera(cam);
+        if (RenderDebug.Enabled && Time.frameCount == 60)
+        {
+            Console.Error.WriteLine($"cam {Camera3D.Position} -> {Camera3D.Target} up {Camera3D.Up} fovy {Camera3D.FovY} meshes {_scene.Meshes.Count} valid {_surface.Valid}");
+            for (int i = 0; i < _scene.Meshes.Count; i++) Console.Error.WriteLine($"  {_scene.Meshes[i].renderer.gameObject.name} {_scene.Meshes[i].at.position} {_scene.Meshes[i].at.scale} {GetWorldToScreenEx(ScreenSpace.ToRh(_scene.Meshes[i].at.position), Camera3D, rw, rh)}");
+        }
+        var lights = Palette();
+
+        BeginTextureMode(_post.Scene);
+        ClearBackground(Fonts.ToRl(cam.backgroundColor));
+        DrawBackground(cam, rw, rh, lights);
+        // A tight depth range keeps thin layers (the grid on the table) apart.
+        Rlgl.SetClipPlanes(NearClip(cam), FarClip(cam));
+        BeginMode3D(Camera3D);
+        _surface.Frame(_scene, Camera3D, time);
+        DrawMeshes(time);
+        DrawSprites();
+        DrawParticles();
+        EndMode3D();
+        EndTextureMode();
+
+        float strength = 0f;
+        if (bloom)
+        {
+            strength = BloomStrength(post.bloomIntensity);
+            _post.Glow();
+        }
+        _post.Composite(width, height, bloom ? strength : 0f, Ripples(), Darken(BackgroundOf(cam), 0.5f));
+        DrawWorldTexts();
+    }
+
+    /// <summary>Glow strength from the game's bloom intensity (e^glow − 1): it swells with the glow and never blinds.</summary>
+    public static float BloomStrength(float intensity)
+    {
+        if (!(intensity > 0f)) return 0f;
+        return MathF.Min(0.42f * MathF.Pow(intensity, 0.6f), 2.4f);
+    }
+
+    void SetupCamera(Camera cam)
+    {
+        var at = _scene.CameraAt;
+        var fwd = Vector3.Transform(Vector3.UnitZ, at.rotation);
+        var up = Vector3.Transform(Vector3.UnitY, at.rotation);
+        var pos = ScreenSpace.ToRh(at.position);
+        Camera3D = new Camera3D(pos, pos + ScreenSpace.ToRh(fwd), ScreenSpace.ToRh(up), cam.orthographicSize * 2f, CameraProjection.Orthographic);
+        PixelsPerWorld = Height / Math.Max(0.01f, cam.orthographicSize * 2f);
+    }
+
+    static double NearClip(Camera cam) => Math.Max(0.05, cam.nearClip);
+    static double FarClip(Camera cam) => Math.Clamp(cam.farClip, 1.0, 200.0);
+
+    static EColor BackgroundOf(Camera cam) => cam.backgroundColor;
+    static EColor Darken(EColor c, float f) => new(c.r * f, c.g * f, c.b * f, 1f);
+
+    struct LightPalette { public EColor a, b, c, avg; }
+
+    LightPalette Palette()
+    {
+        var p = new LightPalette();
+        int n = 0;
+        var sum = new EColor(0, 0, 0, 0);
+        for (int i = 0; i < _scene.Lights.Count; i++)
+        {
+            var l = _scene.Lights[i].light;
+            if (l.type != LightType.Point) continue;
+            var c = l.color * l.intensity;
+            if (n == 0) p.a = c; else if (n == 1) p.b = c; else if (n == 2) p.c = c;
+            sum += c;
+            n++;
+        }
+        p.avg = n > 0 ? sum * (1f / n) : new EColor(0.5f, 0.5f, 0.6f, 1f);
+        if (n < 3) { p.b = n > 1 ? p.b : p.avg; p.c = n > 2 ? p.c : p.avg; if (n == 0) p.a = p.avg; }
+        return p;
+    }
+
+    /// <summary>The camera's colour with a dark gradient tinted by the lights, and a soft pool of light behind the board.</summary>
+    void DrawBackground(Camera cam, int w, int h, in LightPalette lp)
+    {
+        var bg = cam.backgroundColor;
+        var top = Mix(bg, lp.a, 0.16f);
+        var bottom = Mix(Darken(bg, 0.55f), lp.c, 0.07f);
+        DrawRectangleGradientV(0, 0, w, h, Fonts.ToRl(top), Fonts.ToRl(bottom));
+        var centre = GetWorldToScreenEx(ScreenSpace.ToRh(BoardCentre()), Camera3D, w, h);
+        var glow = Mix(bg, lp.avg, 0.3f);
+        DrawCircleGradient((int)centre.X, (int)centre.Y, h * 0.55f, Fonts.ToRl(glow, 0.55f), new RColor(0, 0, 0, 0));
+        var glow2 = Mix(bg, lp.b, 0.5f);
+        DrawCircleGradient((int)(centre.X + w * 0.25f), (int)(centre.Y - h * 0.3f), h * 0.35f, Fonts.ToRl(glow2, 0.18f), new RColor(0, 0, 0, 0));
+    }
+
+    static EColor Mix(EColor a, EColor b, float t) => new(a.r + (b.r - a.r) * t, a.g + (b.g - a.g) * t, a.b + (b.b - a.b) * t, 1f);
+
+    static Vector3 BoardCentre()
+    {
+        var gc = GameController.instance;
+        if (gc != null && EngineObject.IsAlive(gc) && gc.table != null) return gc.table.position;
+        return new Vector3(2, 0, 2);
+    }
+
+    static float TableTop()
+    {
+        var gc = GameController.instance;
+        if (gc != null && EngineObject.IsAlive(gc) && gc.table != null) return gc.table.position.Y;
+        return float.NaN;
+    }
+
+    void DrawMeshes(float time)
+    {
+        int drawn = 0;
+        var meshes = _scene.Meshes;
+        // Opaque surfaces first, with depth.
+        for (int i = 0; i < meshes.Count; i++)
+        {
+            var item = meshes[i];
+            var m = item.renderer.sharedMaterial;
+            int look = LookOf(item.renderer, m);
+            if (!IsOpaqueLook(look)) continue;
+            var mesh = MeshFor(item.renderer, item.at, out bool exact);
+            var scale = exact ? Vector3.One : item.at.scale;
+            if (scale.X * scale.Y * scale.Z == 0f) continue;
+            var p = Vector4.Zero;
+            if (look == Shaders.LookBomb)
+            {
+                bool cross = m != null && m.name.StartsWith("cross", StringComparison.Ordinal);
+                p = new Vector4(item.at.position.X * 1.7f + item.at.position.Z * 2.3f, cross ? 1.5f : 1.0f, 0, 0);
+            }
+            _surface.Draw(mesh, ScreenSpace.WorldMatrix(item.at.position, item.at.rotation, scale), look, m, p);
+            drawn++;
+        }
+
+        // Everything below is see-through: depth is tested, not written.
+        Rlgl.DrawRenderBatchActive();
+        Rlgl.DisableDepthMask();
+        DrawShadows();
+        for (int i = 0; i < meshes.Count; i++)
+        {
+            var item = meshes[i];
+            var m = item.renderer.sharedMaterial;
+            int look = LookOf(item.renderer, m);
+            if (IsOpaqueLook(look)) continue;
+            var s = item.at.scale;
+            if (s.X * s.Z == 0f) continue;
+            var mesh = MeshFor(item.renderer, item.at, out _);
+            var p = look switch
+            {
+                Shaders.LookGrid => new Vector4(5f, 0, 0, 0),
+                Shaders.LookGlow => new Vector4(1.7f, 0, 0, 0),
+                _ => Vector4.Zero,
+            };
+            bool additive = look == Shaders.LookGlow;
+            if (additive) BeginBlendMode(BlendMode.Additive);
+            var pos = item.at.position;
+            if (look == Shaders.LookFace)
+            {
+                // The face is painted over the front half of the head, where it reads at a glance.
+                pos += Vector3.Transform(new Vector3(0, 0, 0.55f * s.Z), item.at.rotation);
+                s = new Vector3(s.X * 1.78f, s.Y, s.Z * 2.5f);
+            }
+            _surface.Draw(mesh, ScreenSpace.WorldMatrix(pos, item.at.rotation, s), look, m, p);
+            if (additive) EndBlendMode();
+            drawn++;
+        }
+        DrawnMeshes = drawn;
+    }
+
+    /// <summary>A soft dark patch on the table under every lit piece, fainter as the piece rises.</summary>
+    void DrawShadows()
+    {
+        float top = TableTop();
+        if (float.IsNaN(top)) return;
+        var centre = BoardCentre();
+        var meshes = _scene.Meshes;
+        for (int i = 0; i < meshes.Count; i++)
+        {
+            var item = meshes[i];
+            int look = LookOf(item.renderer, item.renderer.sharedMaterial);
+            if (look != Shaders.LookLit && look != Shaders.LookBomb) continue;
+            var p = item.at.position;
+            if (MathF.Abs(p.X - centre.X) > 2.8f || MathF.Abs(p.Z - centre.Z) > 2.8f) continue;
+            float size = MathF.Max(item.at.scale.X, item.at.scale.Z);
+            float height = p.Y - top;
+            if (size < 0.05f || height < -0.1f || height > 6f) continue;
+            float alpha = 0.55f * Mathf.Clamp01(1f - height / 4f) * Mathf.Clamp01(size * 1.4f);
+            var at = new Vector3(p.X + 0.06f, top + 0.004f, p.Z - 0.06f);
+            var sc = new Vector3(size * (1.45f + height * 0.2f), 1f, size * (1.45f + height * 0.2f));
+            _surface.DrawColor(_plane, ScreenSpace.WorldMatrix(at, Quaternion.Identity, sc), Shaders.LookShadow, new EColor(0, 0, 0, alpha), Vector4.Zero);
+        }
+    }
+
+    void DrawSprites()
+    {
+        var sprites = _scene.Sprites;
+        if (sprites.Count == 0) return;
+        BeginBlendMode(BlendMode.Additive);
+        for (int i = 0; i < sprites.Count; i++)
+        {
+            var item = sprites[i];
+            var r = item.renderer;
+            var c = r.color;
+            if (c.a <= 0.001f || (c.r + c.g + c.b) <= 0.003f) continue;
+            var s = item.at.scale;
+            if (s.X * s.Y == 0f) continue;
+            Mesh mesh; Vector4 p; EColor tint;
+            switch (r.sprite.name)
+            {
+                case "bonus_frame":
+                    mesh = _frameSprite;
+                    tint = new EColor(1f, 0.83f, 0.35f, 1f);
+                    p = new Vector4(1.6f, 1.5f, 0, 0);
+                    break;
+                case "wall":
+                    mesh = _wallSprite;
+                    tint = EColor.white;
+                    p = new Vector4(1.2f, 1.3f, 0, 0);
+                    break;
+                default:
+                    mesh = _wallSprite;
+                    tint = EColor.white;
+                    p = new Vector4(1f, 1f, 0, 0);
+                    break;
+            }
+            var col = new EColor(c.r * tint.r * c.a, c.g * tint.g * c.a, c.b * tint.b * c.a, 1f);
+            _surface.DrawColor(mesh, ScreenSpace.WorldMatrix(item.at.position, item.at.rotation, s), Shaders.LookSprite, col, p);
+        }
+        EndBlendMode();
+    }
+
+    void DrawParticles()
+    {
+        var list = _scene.Particles;
+        var src = new Rectangle(0, 0, _dot.Width, _dot.Height);
+        BeginBlendMode(BlendMode.Additive);
+        // Bombs' fuses: a flickering spark on top of every glowing core.
+        var meshes = _scene.Meshes;
+        for (int i = 0; i < meshes.Count; i++)
+        {
+            var item = meshes[i];
+            if (LookOf(item.renderer, item.renderer.sharedMaterial) != Shaders.LookBomb) continue;
+            var e = item.renderer.sharedMaterial?.emission ?? EColor.white;
+            float s = item.at.scale.Y;
+            if (s < 0.05f) continue;
+            float flicker = 0.75f + 0.25f * MathF.Sin(Time.unscaledTime * 23f + item.at.position.X * 5f) * MathF.Sin(Time.unscaledTime * 31f + item.at.position.Z * 3f);
+            var pos = ScreenSpace.ToRh(item.at.position + new Vector3(0, s * 0.52f, 0));
+            DrawBillboardPro(Camera3D, _dot, src, pos, Camera3D.Up, new Vector2(s * 0.55f * flicker), new Vector2(s * 0.275f * flicker), 0f, Fonts.ToRl(Boost(e, 1.0f), 0.9f));
+            DrawBillboardPro(Camera3D, _dot, src, pos, Camera3D.Up, new Vector2(s * 0.18f), new Vector2(s * 0.09f), 0f, new RColor(255, 250, 230, 255));
+        }
+        for (int k = 0; k < list.Count; k++)
+        {
+            var ps = list[k];
+            var parts = ps.particles;
+            bool spark = ps.look == "spark";
+            bool cube = ps.look == "cube";
+            for (int i = 0; i < parts.Length; i++)
+            {
+                ref readonly var p = ref parts[i];
+                float t = p.lifetime > 0 ? Mathf.Clamp01(p.age / p.lifetime) : 1f;
+                float fadeIn = Mathf.Clamp01(p.age * 12f);
+                float alpha = p.color.a * fadeIn * (1f - t) * (1f - t * 0.3f);
+                if (alpha <= 0.004f) continue;
+                float size = p.size * (cube ? 1.6f : spark ? 1.4f : 2.6f) * (1f - 0.4f * t);
+                var pos = ScreenSpace.ToRh(p.position);
+                var col = Fonts.ToRl(new EColor(p.color.r, p.color.g, p.color.b, 1f), alpha);
+                DrawBillboardPro(Camera3D, _dot, src, pos, Camera3D.Up, new Vector2(size), new Vector2(size * 0.5f), 0f, col);
+                if (spark || cube)
+                {
+                    float core = size * 0.35f;
+                    DrawBillboardPro(Camera3D, _dot, src, pos, Camera3D.Up, new Vector2(core), new Vector2(core * 0.5f), 0f, Fonts.ToRl(EColor.white, alpha));
+                }
+            }
+        }
+        EndBlendMode();
+    }
+
+    static EColor Boost(EColor c, float f) => new(MathF.Min(1f, c.r * f), MathF.Min(1f, c.g * f), MathF.Min(1f, c.b * f), 1f);
+
+    Span<Vector4> Ripples()
+    {
+        var r = _rippleData.AsSpan();
+        r.Clear();
+        int n = 0;
+        float view = _scene.Camera.orthographicSize * 2f;
+        for (int i = 0; i < _scene.Ripples.Count && n < r.Length; i++)
+        {
+            var item = _scene.Ripples[i];
+            var m = item.renderer.sharedMaterial;
+            if (m == null) continue;
+            float strength = m.GetVector(Distortion.intenseKey).Y;
+            if (strength <= 0f) continue;
+            var sp = GetWorldToScreenEx(ScreenSpace.ToRh(item.at.position), Camera3D, Width, Height);
+            float radius = 0.5f * MathF.Max(item.at.scale.X, item.at.scale.Z) / view;
+            r[n++] = new Vector4(sp.X / Width, 1f - sp.Y / Height, radius, strength);
+        }
+        return r;
+    }
+
+    readonly Vector4[] _rippleData = new Vector4[4];
+
+    /// <summary>Floating scores and the title words: drawn crisp at the window's size over the composed scene.</summary>
+    void DrawWorldTexts()
+    {
+        var texts = _scene.Texts;
+        for (int i = 0; i < texts.Count; i++)
+        {
+            var item = texts[i];
+            var tm = item.text;
+            if (tm.color.a <= 0.004f) continue;
+            float size = tm.fontSize * tm.characterSize * WorldTextScale * MathF.Abs(item.at.scale.Y) * PixelsPerWorld;
+            if (size < 2f) continue;
+            var sp = GetWorldToScreenEx(ScreenSpace.ToRh(item.at.position), Camera3D, Width, Height);
+            var font = _fonts.Bold;
+            var col = Fonts.ToRl(tm.color);
+            var shadow = new RColor((byte)0, (byte)0, (byte)0, (byte)(tm.color.a * 120));
+            _fonts.DrawCentred(font, tm.text, sp, size, col, shadow, new Vector2(0, MathF.Max(1.5f, size * 0.05f)));
+        }
+    }
+
+    /// <summary>World units of text height per unit of font size times character size.</summary>
+    public const float WorldTextScale = 0.8f;
+
+    public void Dispose()
+    {
+        _post.Dispose();
+        _surface.Dispose();
+        UnloadTexture(_dot);
+        UnloadMesh(_cube); UnloadMesh(_rounded); UnloadMesh(_sphere); UnloadMesh(_plane); UnloadMesh(_cross);
+        UnloadMesh(_wallSprite); UnloadMesh(_frameSprite);
+        foreach (var m in _exactBoxes.Values) UnloadMesh(m);
+    }
+}
+static class RenderDebug
+{
+    public static bool Enabled = Environment.GetEnvironmentVariable("ZANBROOK_RENDER_DEBUG") == "1";
+}

@@ -1,0 +1,242 @@
+namespace Zanbrook.Desktop.Rendering;
+
+/// <summary>Our own shaders, GLSL 3.30.</summary>
+static class Shaders
+{
+    /// <summary>
+    /// ZANBROOK_SHADER_FAULT=surface or glow breaks that shader on purpose, to try the fallback without a broken driver.
+    /// </summary>
+    public static string Source(string kind, string source) =>
+        string.Equals(Environment.GetEnvironmentVariable("ZANBROOK_SHADER_FAULT"), kind, StringComparison.OrdinalIgnoreCase)
+            ? source + "\nthis does not compile;\n"
+            : source;
+
+    // Looks the surface shader knows; a draw picks one.
+    public const int LookLit = 0, LookBomb = 1, LookTable = 2, LookGlow = 3, LookGrid = 4, LookFace = 5, LookSprite = 6, LookShadow = 7;
+
+    public const string SurfaceVertex = @"#version 330
+in vec3 vertexPosition;
+in vec2 vertexTexCoord;
+in vec3 vertexNormal;
+uniform mat4 mvp;
+uniform mat4 matModel;
+uniform mat4 matNormal;
+out vec3 fragPos;
+out vec3 fragNormal;
+out vec3 localPos;
+out vec2 fragUv;
+void main()
+{
+    fragPos = vec3(matModel * vec4(vertexPosition, 1.0));
+    fragNormal = normalize(vec3(matNormal * vec4(vertexNormal, 0.0)));
+    localPos = vertexPosition;
+    fragUv = vertexTexCoord;
+    gl_Position = mvp * vec4(vertexPosition, 1.0);
+}";
+
+    /// <summary>
+    /// Three coloured point lights, a directional support light and the ambient colour, per pixel, with a
+    /// wrapped diffuse, a soft specular and a rim. Other looks share the inputs: the bomb's dark shell with a
+    /// glowing core, the table, unlit glow, the grid lines, the player's face, sprites and contact shadows.
+    /// </summary>
+    public const string SurfaceFragment = @"#version 330
+in vec3 fragPos;
+in vec3 fragNormal;
+in vec3 localPos;
+in vec2 fragUv;
+uniform vec4 colDiffuse;
+uniform vec3 emission;
+uniform int look;
+uniform vec4 params;
+uniform vec3 lightPos[3];
+uniform vec3 lightColor[3];
+uniform float lightRange[3];
+uniform vec3 ambient;
+uniform vec3 sunDir;
+uniform vec3 sunColor;
+uniform vec3 viewDir;
+uniform float time;
+out vec4 finalColor;
+
+vec3 shade(vec3 albedo, vec3 n, float gloss, float specAmount)
+{
+    vec3 v = -viewDir;
+    vec3 c = albedo * ambient;
+    for (int i = 0; i < 3; i++)
+    {
+        vec3 l = lightPos[i] - fragPos;
+        float d = length(l);
+        l /= max(d, 1e-4);
+        float x = d / max(lightRange[i], 0.001);
+        float att = 1.0 / (1.0 + 1.6 * x * x);
+        float ndl = dot(n, l);
+        float wrap = clamp(ndl * 0.5 + 0.5, 0.0, 1.0);
+        float diff = max(ndl, 0.0) * 0.8 + wrap * wrap * 0.25;
+        float spec = pow(max(dot(n, normalize(l + v)), 0.0), gloss) * specAmount;
+        c += lightColor[i] * att * 1.25 * (albedo * diff + spec);
+    }
+    float sd = clamp(dot(n, -sunDir) * 0.5 + 0.5, 0.0, 1.0);
+    float ss = pow(max(dot(n, normalize(-sunDir + v)), 0.0), gloss) * specAmount * 0.5;
+    c += sunColor * (albedo * sd * sd + ss);
+    return c;
+}
+
+void main()
+{
+    vec3 n = normalize(fragNormal);
+    if (!gl_FrontFacing) n = -n;
+    vec3 v = -viewDir;
+    float facing = clamp(dot(n, v), 0.0, 1.0);
+    vec3 avgLight = (lightColor[0] + lightColor[1] + lightColor[2]) / 3.0;
+
+    if (look == 0)
+    {
+        vec3 c = shade(colDiffuse.rgb, n, 40.0, 0.35);
+        c += avgLight * pow(1.0 - facing, 3.0) * 0.22;
+        // Edges catch a little more light: the bevel reads even on a dark side.
+        float edge = smoothstep(0.36, 0.5, max(max(abs(localPos.x), abs(localPos.y)), abs(localPos.z))) * (1.0 - abs(dot(n, normalize(localPos + 1e-4))));
+        c += avgLight * 0.18 * edge;
+        c += emission;
+        finalColor = vec4(c, colDiffuse.a);
+    }
+    else if (look == 1)
+    {
+        // A dark glossy shell; its core shines through where it faces the eye, pulsing.
+        vec3 c = shade(colDiffuse.rgb * 0.7, n, 60.0, 0.55);
+        float pulse = 0.7 + 0.3 * sin(time * 5.0 + params.x);
+        float core = pow(facing, 3.5) * pulse;
+        c += emission * core * 1.3 * params.y;
+        c += emission * pow(1.0 - facing, 3.0) * 0.25 * params.y;
+        finalColor = vec4(c, colDiffuse.a);
+    }
+    else if (look == 2)
+    {
+        vec3 c = shade(colDiffuse.rgb, n, 16.0, 0.08);
+        // A faint sheen of the lights on the top, brighter towards the middle.
+        float top = smoothstep(0.6, 0.95, n.y);
+        vec2 uv = fragUv * 2.0 - 1.0;
+        c += avgLight * top * 0.05 * (1.0 - dot(uv, uv) * 0.35);
+        c += avgLight * pow(1.0 - facing, 2.0) * 0.12 * (1.0 - top);
+        finalColor = vec4(c, 1.0);
+    }
+    else if (look == 3)
+    {
+        finalColor = vec4(colDiffuse.rgb * params.x + emission, colDiffuse.a);
+    }
+    else if (look == 4)
+    {
+        // Cell lines on a 5x5 plane, drawn soft at any resolution.
+        vec2 g = fragUv * params.x;
+        vec2 w = fwidth(g) * 1.2;
+        vec2 f = abs(fract(g - 0.5) - 0.5);
+        vec2 a = 1.0 - smoothstep(vec2(0.0), w + 0.02, f);
+        float line = max(a.x, a.y);
+        vec2 uv = fragUv * 2.0 - 1.0;
+        float fade = 1.0 - smoothstep(0.85, 1.05, max(abs(uv.x), abs(uv.y)));
+        vec2 cell = fract(g) - 0.5;
+        float pip = 1.0 - smoothstep(0.035, 0.06, length(cell));
+        vec3 tint = mix(colDiffuse.rgb, avgLight * 1.4, 0.5);
+        finalColor = vec4(tint, (line * colDiffuse.a * 1.6 + pip * colDiffuse.a * 1.2) * fade);
+    }
+    else if (look == 5)
+    {
+        // Two eyes on the front of the player's head, looking where it goes; now and then they blink.
+        vec2 q = vec2((fragUv.x * 2.0 - 1.0) * 1.6, fragUv.y * 2.0 - 1.0);
+        float open = mix(0.12, 1.0, step(0.035, fract(time * 0.21 + 0.37)));
+        vec2 e1 = vec2(q.x - 0.5, (q.y + 0.15) / open);
+        vec2 e2 = vec2(q.x + 0.5, (q.y + 0.15) / open);
+        float d = min(length(e1), length(e2));
+        float eye = 1.0 - smoothstep(0.27, 0.33, d);
+        vec2 g1 = e1 - vec2(0.08, 0.1), g2 = e2 - vec2(0.08, 0.1);
+        float glint = 1.0 - smoothstep(0.05, 0.09, min(length(g1), length(g2)));
+        vec3 c = mix(colDiffuse.rgb, vec3(1.0), glint * step(0.5, open));
+        finalColor = vec4(c, eye * colDiffuse.a);
+    }
+    else if (look == 6)
+    {
+        // A glowing sprite strip: bright at its base, fading upwards and towards its ends.
+        float along = 1.0 - pow(abs(fragUv.x * 2.0 - 1.0), 6.0);
+        float up = pow(1.0 - fragUv.y, params.x);
+        float core = (1.0 - smoothstep(0.0, 0.12, fragUv.y)) * 0.8;
+        finalColor = vec4(colDiffuse.rgb * (up + core) * along * params.y, 1.0);
+    }
+    else
+    {
+        // A soft round contact shadow.
+        vec2 p = fragUv * 2.0 - 1.0;
+        float s = 1.0 - smoothstep(0.15, 1.0, length(p));
+        finalColor = vec4(0.0, 0.0, 0.0, s * colDiffuse.a);
+    }
+}";
+
+    /// <summary>Keeps what is bright, with a soft knee.</summary>
+    public const string BrightFragment = @"#version 330
+in vec2 fragTexCoord;
+uniform sampler2D texture0;
+uniform float threshold;
+out vec4 finalColor;
+void main()
+{
+    vec3 c = texture(texture0, fragTexCoord).rgb;
+    float b = max(c.r, max(c.g, c.b));
+    float knee = 0.25;
+    float soft = clamp(b - threshold + knee, 0.0, 2.0 * knee);
+    soft = soft * soft / (4.0 * knee + 1e-4);
+    float w = max(soft, b - threshold) / max(b, 1e-4);
+    finalColor = vec4(c * w, 1.0);
+}";
+
+    /// <summary>Nine-tap Gaussian along one direction, in five fetches thanks to linear filtering.</summary>
+    public const string BlurFragment = @"#version 330
+in vec2 fragTexCoord;
+uniform sampler2D texture0;
+uniform vec2 direction;
+out vec4 finalColor;
+void main()
+{
+    vec3 c = texture(texture0, fragTexCoord).rgb * 0.2270270270;
+    c += texture(texture0, fragTexCoord + direction * 1.3846153846).rgb * 0.3162162162;
+    c += texture(texture0, fragTexCoord - direction * 1.3846153846).rgb * 0.3162162162;
+    c += texture(texture0, fragTexCoord + direction * 3.2307692308).rgb * 0.0702702703;
+    c += texture(texture0, fragTexCoord - direction * 3.2307692308).rgb * 0.0702702703;
+    finalColor = vec4(c, 1.0);
+}";
+
+    /// <summary>The scene with its glow added, bent around the ripples, with a vignette.</summary>
+    public const string CompositeFragment = @"#version 330
+in vec2 fragTexCoord;
+uniform sampler2D texture0;
+uniform sampler2D bloomTexture;
+uniform float bloomStrength;
+uniform vec4 ripples[4];
+uniform float aspect;
+uniform vec3 vignetteColor;
+out vec4 finalColor;
+void main()
+{
+    vec2 uv = fragTexCoord;
+    vec2 offset = vec2(0.0);
+    float flash = 0.0;
+    for (int i = 0; i < 4; i++)
+    {
+        vec4 r = ripples[i];
+        if (r.w <= 0.0) continue;
+        vec2 d = (uv - r.xy) * vec2(aspect, 1.0);
+        float dist = length(d);
+        float band = (dist - r.z) / max(r.z * 0.22, 1e-3);
+        float wave = exp(-band * band) * r.w;
+        offset += (d / max(dist, 1e-4)) * wave * 0.07 * vec2(1.0 / aspect, 1.0);
+        flash += wave;
+    }
+    vec2 suv = uv - offset;
+    vec3 c = texture(texture0, suv).rgb;
+    c += texture(bloomTexture, suv).rgb * bloomStrength;
+    c += vec3(0.55, 0.8, 1.0) * flash * 0.35;
+    vec2 q = uv * 2.0 - 1.0;
+    float vig = smoothstep(0.5, 1.6, length(q * vec2(0.9, 0.75)));
+    c = mix(c, vignetteColor, vig * 0.65);
+    // A gentle shoulder keeps strong glow from clipping flat.
+    c = c / (1.0 + max(vec3(0.0), c - 0.85) * 0.6);
+    finalColor = vec4(c, 1.0);
+}";
+}

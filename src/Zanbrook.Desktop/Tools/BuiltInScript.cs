@@ -1,0 +1,52 @@
+using System.Text;
+
+namespace Zanbrook.Desktop;
+
+/// <summary>
+/// The game the capture and the benchmark play: a seed and its moves, found with the console tool, that crush
+/// bombs, set off a cross bomb and end in a game over, with a shot at each of those moments.
+/// </summary>
+public static class BuiltInScript
+{
+    public const ulong Seed = 1928;
+
+    // One letter a move: R, U, L, D.
+    const string Moves = "URDDULRURDRRUUDULRLLRDUURRRLRDLLDULULULULDRDLURDLULRLRUDURURUDDLLDDLDUUDLURRRRRLURDUDUDLUDLLDRLURULDUDLDUDDDLLLURRULULLDDRDLURRDUDDURURDRLLD";
+    const int CrushMove = 32;
+    const int CrossMove = 128;
+
+    public static string Text()
+    {
+        var sb = new StringBuilder();
+        sb.AppendLine("# the menu once the title has flown in");
+        sb.AppendLine("until menu");
+        sb.AppendLine("wait 1.6");
+        sb.AppendLine("shot menu");
+        sb.AppendLine("start");
+        sb.AppendLine("until awaiting timeout 15");
+        for (int i = 0; i < Moves.Length; i++)
+        {
+            sb.AppendLine("until awaiting timeout 30");
+            sb.Append("swipe ").AppendLine(Moves[i] switch { 'R' => "right", 'U' => "up", 'L' => "left", _ => "down" });
+            if (i == 0)
+            {
+                sb.AppendLine("until awaiting timeout 30");
+                sb.AppendLine("wait 0.4");
+                sb.AppendLine("shot first-turn");
+            }
+            if (i == CrushMove) { sb.AppendLine("wait 0.3"); sb.AppendLine("shot crushed-bomb"); }
+            if (i == CrossMove) { sb.AppendLine("wait 0.3"); sb.AppendLine("shot cross-bomb-explosion"); }
+        }
+        sb.AppendLine("until gameover timeout 30");
+        sb.AppendLine("wait 1.3");
+        sb.AppendLine("shot game-over");
+        sb.AppendLine("until continue timeout 30");
+        sb.AppendLine("wait 1");
+        sb.AppendLine("shot continue");
+        sb.AppendLine("until menu timeout 40");
+        sb.AppendLine("wait 2");
+        sb.AppendLine("shot menu-after");
+        sb.AppendLine("quit");
+        return sb.ToString();
+    }
+}

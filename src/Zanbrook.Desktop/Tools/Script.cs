@@ -1,0 +1,183 @@
+using System.Globalization;
+using Zanbrook.Engine;
+using Zanbrook.Game;
+
+namespace Zanbrook.Desktop;
+
+public enum ScriptOp { Wait, Frames, Swipe, Key, Tap, Press, Until, Shot, Quit, Quality, Resize }
+
+/// <summary>What <c>until</c> waits for.</summary>
+public enum ScriptCondition { Menu, Awaiting, Playing, GameOver, Continue, Ending, Paused }
+
+/// <summary>One line of a script.</summary>
+public sealed record ScriptCommand(ScriptOp Op, int Line)
+{
+    public float Seconds { get; init; }
+    public int Count { get; init; }
+    public Coordinate Direction { get; init; }
+    public KeyCode Key { get; init; }
+    public float X { get; init; }
+    public float Y { get; init; }
+    public string Name { get; init; }
+    public ScriptCondition Condition { get; init; }
+}
+
+public sealed class ScriptError : Exception
+{
+    public ScriptError(string message) : base(message) { }
+}
+
+/// <summary>
+/// The script format: one command a line, words separated by spaces, <c>#</c> starts a comment.
+/// <code>
+/// wait 1.5                 run 1.5 s of game time
+/// frames 10                run 10 frames
+/// swipe up|down|left|right a pointer drag towards a board direction
+/// key escape|up|w|...      press and release a key (movement keys drag like the keyboard does)
+/// tap 0.5 0.5              press and release at a point, fractions of the window from its top left
+/// press NAME               press and release on the middle of the UI object NAME
+/// start                    the same as tap 0.5 0.5: the menu's play area
+/// until menu|awaiting|playing|gameover|continue|ending|paused [timeout S]
+/// shot NAME                write NAME.png into the capture folder
+/// quality low|medium|high  apply a quality level without storing it
+/// resize W H               resize the window
+/// quit                     end the run with code 0
+/// </code>
+/// </summary>
+public static class ScriptParser
+{
+    public const float DefaultTimeout = 60f;
+
+    public static List<ScriptCommand> Parse(string text)
+    {
+        var list = new List<ScriptCommand>();
+        var lines = text.Replace("\r\n", "\n").Split('\n');
+        for (int i = 0; i < lines.Length; i++)
+        {
+            string line = lines[i];
+            int hash = line.IndexOf('#');
+            if (hash >= 0) line = line[..hash];
+            var w = line.Split((char[])null, StringSplitOptions.RemoveEmptyEntries);
+            if (w.Length == 0) continue;
+            list.Add(ParseLine(w, i + 1));
+        }
+        return list;
+    }
+
+    static ScriptCommand ParseLine(string[] w, int n)
+    {
+        string op = w[0].ToLowerInvariant();
+        switch (op)
+        {
+            case "wait":
+                Args(w, n, 1);
+                return new ScriptCommand(ScriptOp.Wait, n) { Seconds = Number(w[1], n, 0f, 3600f) };
+            case "frames":
+                Args(w, n, 1);
+                return new ScriptCommand(ScriptOp.Frames, n) { Count = (int)Number(w[1], n, 1f, 1e7f) };
+            case "swipe":
+                Args(w, n, 1);
+                return new ScriptCommand(ScriptOp.Swipe, n) { Direction = Direction(w[1], n) };
+            case "key":
+                Args(w, n, 1);
+                return new ScriptCommand(ScriptOp.Key, n) { Key = Key(w[1], n) };
+            case "tap":
+                Args(w, n, 2);
+                return new ScriptCommand(ScriptOp.Tap, n) { X = Number(w[1], n, 0f, 1f), Y = Number(w[2], n, 0f, 1f) };
+            case "start":
+                Args(w, n, 0);
+                return new ScriptCommand(ScriptOp.Tap, n) { X = 0.5f, Y = 0.5f };
+            case "press":
+                Args(w, n, 1);
+                return new ScriptCommand(ScriptOp.Press, n) { Name = w[1] };
+            case "until":
+                if (w.Length != 2 && !(w.Length == 4 && w[2].Equals("timeout", StringComparison.OrdinalIgnoreCase)))
+                    throw new ScriptError($"line {n}: until wants a condition and optionally 'timeout SECONDS'");
+                return new ScriptCommand(ScriptOp.Until, n)
+                {
+                    Condition = Condition(w[1], n),
+                    Seconds = w.Length == 4 ? Number(w[3], n, 0f, 3600f) : DefaultTimeout,
+                };
+            case "shot":
+                Args(w, n, 1);
+                foreach (char c in w[1])
+                    if (!(char.IsAsciiLetterOrDigit(c) || c is '-' or '_'))
+                        throw new ScriptError($"line {n}: a shot name has letters, digits, '-' and '_' only");
+                return new ScriptCommand(ScriptOp.Shot, n) { Name = w[1] };
+            case "quality":
+                Args(w, n, 1);
+                var q = w[1].ToLowerInvariant();
+                if (q is not ("low" or "medium" or "high")) throw new ScriptError($"line {n}: quality is low, medium or high");
+                return new ScriptCommand(ScriptOp.Quality, n) { Name = q };
+            case "resize":
+                Args(w, n, 2);
+                return new ScriptCommand(ScriptOp.Resize, n) { X = Number(w[1], n, 1f, 8192f), Y = Number(w[2], n, 1f, 8192f) };
+            case "quit":
+                Args(w, n, 0);
+                return new ScriptCommand(ScriptOp.Quit, n);
+            default:
+                throw new ScriptError($"line {n}: unknown command '{w[0]}'");
+        }
+    }
+
+    static void Args(string[] w, int n, int count)
+    {
+        if (w.Length - 1 != count)
+            throw new ScriptError($"line {n}: {w[0]} wants {count} argument{(count == 1 ? "" : "s")}, got {w.Length - 1}");
+    }
+
+    static float Number(string s, int n, float min, float max)
+    {
+        if (!float.TryParse(s, NumberStyles.Float, CultureInfo.InvariantCulture, out float v) || float.IsNaN(v) || v < min || v > max)
+            throw new ScriptError($"line {n}: '{s}' is not a number from {min.ToString(CultureInfo.InvariantCulture)} to {max.ToString(CultureInfo.InvariantCulture)}");
+        return v;
+    }
+
+    public static Coordinate Direction(string s, int n) => s.ToLowerInvariant() switch
+    {
+        "up" or "u" => Coordinate.Up,
+        "down" or "d" => Coordinate.Down,
+        "left" or "l" => Coordinate.Left,
+        "right" or "r" => Coordinate.Right,
+        _ => throw new ScriptError($"line {n}: '{s}' is no direction (up, down, left, right)"),
+    };
+
+    static KeyCode Key(string s, int n) => s.ToLowerInvariant() switch
+    {
+        "escape" or "esc" or "back" => KeyCode.Escape,
+        "enter" or "return" => KeyCode.Return,
+        "space" => KeyCode.Space,
+        "up" => KeyCode.Up, "down" => KeyCode.Down, "left" => KeyCode.Left, "right" => KeyCode.Right,
+        "w" => KeyCode.W, "a" => KeyCode.A, "s" => KeyCode.S, "d" => KeyCode.D,
+        _ => throw new ScriptError($"line {n}: unknown key '{s}'"),
+    };
+
+    static ScriptCondition Condition(string s, int n) => s.ToLowerInvariant() switch
+    {
+        "menu" => ScriptCondition.Menu,
+        "awaiting" => ScriptCondition.Awaiting,
+        "playing" => ScriptCondition.Playing,
+        "gameover" => ScriptCondition.GameOver,
+        "continue" => ScriptCondition.Continue,
+        "ending" => ScriptCondition.Ending,
+        "paused" => ScriptCondition.Paused,
+        _ => throw new ScriptError($"line {n}: unknown condition '{s}' (menu, awaiting, playing, gameover, continue, ending, paused)"),
+    };
+
+    /// <summary>Whether the game stands where the condition asks.</summary>
+    public static bool Holds(ScriptCondition c, GameController gc)
+    {
+        if (gc == null) return false;
+        return c switch
+        {
+            ScriptCondition.Menu => gc.phase == GamePhase.Menu,
+            ScriptCondition.Awaiting => gc.IsAwaitingSwipe && gc.phase == GamePhase.Playing && !gc.isPause,
+            ScriptCondition.Playing => gc.phase == GamePhase.Playing,
+            ScriptCondition.GameOver => gc.phase == GamePhase.GameOver,
+            ScriptCondition.Continue => gc.phase == GamePhase.Continue,
+            ScriptCondition.Ending => gc.phase == GamePhase.Ending,
+            ScriptCondition.Paused => gc.isPause,
+            _ => false,
+        };
+    }
+}
