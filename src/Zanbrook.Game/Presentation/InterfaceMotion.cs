@@ -1,0 +1,136 @@
+using System.Numerics;
+using Zanbrook.Engine;
+
+namespace Zanbrook.Game;
+
+/// <summary>
+/// The splash logo's motion, read off the logo animation's clock: the mark pops in with an overshoot,
+/// the word rises after it, both hold, and everything fades before the game scene takes over.
+/// Hidden until the animation starts.
+/// </summary>
+public sealed class LogoMotion : Component
+{
+    public AnimationPlayer player;
+    public UIImage mark;
+    public UIText word;
+    public float markIn = 0.55f;
+    public float wordDelay = 0.3f, wordIn = 0.45f, wordRise = 26f;
+    public float fadeOut = 0.4f;
+
+    RectTransform _wordRect;
+    Vector2 _wordAt;
+
+    protected override void Start() => Apply();
+
+    protected override void LateUpdate() => Apply();
+
+    void Apply()
+    {
+        if (player == null) return;
+        if (_wordRect == null && word != null && (_wordRect = word.GetComponent<RectTransform>()) != null) _wordAt = _wordRect.anchoredPosition;
+        bool started = player.isPlaying || player.normalizedTime > 0f;
+        float t = player.normalizedTime * player.length;
+        float fade = started ? 1f - Mathf.Clamp01((t - (player.length - fadeOut)) / fadeOut) : 0f;
+        if (mark != null)
+        {
+            float p = Mathf.Clamp01(t / markIn);
+            mark.transform.localScale = new Vector3(started ? Easing.Evaluate(Ease.OutBack, p) : 0f);
+            mark.color = mark.color.WithAlpha(started ? Mathf.Clamp01(t / (markIn * 0.4f)) * fade : 0f);
+        }
+        if (word != null)
+        {
+            float p = Mathf.Clamp01((t - wordDelay) / wordIn);
+            float e = Easing.Evaluate(Ease.OutCubic, p);
+            word.color = word.color.WithAlpha(started ? e * fade : 0f);
+            if (_wordRect != null) _wordRect.anchoredPosition = _wordAt + new Vector2(0, -wordRise * (1f - e));
+        }
+    }
+}
+
+/// <summary>
+/// A UI group that follows an animator's bool: it fades in while the bool is on and out when it goes off
+/// (the tutorial's showing and hiding), rising a little as it comes.
+/// </summary>
+public sealed class FadeWithAnimatorBool : Component
+{
+    public Animator animator;
+    public string parameter = GameController.tutorialStateKey;
+    public CanvasGroup group;
+    public float seconds = 0.3f;
+    public float rise = 18f;
+
+    RectTransform _rect;
+    Vector2 _at;
+
+    protected override void Awake()
+    {
+        _rect = GetComponent<RectTransform>();
+        if (_rect != null) _at = _rect.anchoredPosition;
+    }
+
+    protected override void OnEnable()
+    {
+        if (group != null) group.alpha = 0f;
+        Place();
+    }
+
+    protected override void Update()
+    {
+        if (group == null || animator == null) return;
+        float target = animator.GetBool(parameter) ? 1f : 0f;
+        float step = seconds > 0f ? Time.unscaledDeltaTime / seconds : 1f;
+        group.alpha = group.alpha < target ? MathF.Min(target, group.alpha + step) : MathF.Max(target, group.alpha - step);
+        Place();
+    }
+
+    void Place()
+    {
+        if (_rect == null || group == null) return;
+        _rect.anchoredPosition = _at + new Vector2(0, -rise * (1f - Easing.Evaluate(Ease.OutCubic, group.alpha)));
+    }
+}
+
+/// <summary>The line under the in-game score: the best so far, and "New best!" once this game has passed it.</summary>
+public sealed class BestScoreLine : Component
+{
+    public UIText text;
+    public const string NewBest = "<color=#ffd35a>New best!</color>";
+
+    int _shownTop = int.MinValue;
+    bool _shownNew;
+
+    protected override void OnEnable() => _shownTop = int.MinValue;
+
+    protected override void LateUpdate()
+    {
+        var gc = GameController.instance;
+        if (text == null || gc == null) return;
+        bool isNew = gc.isHighScore;
+        if (isNew)
+        {
+            if (!_shownNew) { text.text = NewBest; _shownNew = true; }
+            return;
+        }
+        // The stored best changes only between games: read it when the line shows, not every frame.
+        if (_shownNew || _shownTop == int.MinValue)
+        {
+            _shownNew = false;
+            _shownTop = GameDataManager.TopScore;
+            text.text = _shownTop > 0 ? "Best " + NumberText.Of(_shownTop) : "";
+        }
+    }
+}
+
+/// <summary>Shows an object only while a text has something in it: the "BEST" caption over the menu's best score.</summary>
+public sealed class ShowWhileText : Component
+{
+    public UIText source;
+    public GameObject target;
+
+    protected override void LateUpdate()
+    {
+        if (source == null || target == null) return;
+        bool show = !string.IsNullOrEmpty(source.text);
+        if (target.activeSelf != show) target.SetActive(show);
+    }
+}
