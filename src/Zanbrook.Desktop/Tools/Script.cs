@@ -4,7 +4,7 @@ using Zanbrook.Game;
 
 namespace Zanbrook.Desktop;
 
-public enum ScriptOp { Wait, Frames, Swipe, Key, Tap, Press, Until, Shot, Quit, Quality, Resize, Play, Network, Show }
+public enum ScriptOp { Wait, Frames, Swipe, Key, Tap, Press, Until, Shot, Quit, Quality, Resize, Play, Network, Show, Fail }
 
 /// <summary>What <c>until</c> waits for.</summary>
 public enum ScriptCondition { Menu, Awaiting, Playing, GameOver, Continue, Ending, Paused, Logo, Overlay, Toast }
@@ -39,7 +39,8 @@ public sealed class ScriptError : Exception
 ///                          of a button in an open dialog or view), once a press there would reach it
 /// press NAME               the same as tap NAME
 /// start                    the same as tap 0.5 0.5: the menu's play area
-/// play [timeout S]         swipe with a simple player until the continue is offered or the game has ended
+/// play [N] [timeout S]     swipe with a simple player until the continue is offered or the game has ended,
+///                          or until N moves have been made
 /// network on|off           whether the game finds a network (a continue needs one)
 /// show rate|leaderboard    open the rate dialog or the leaderboard view as the game would
 /// until menu|awaiting|playing|gameover|continue|ending|paused|logo|overlay|toast [timeout S]
@@ -47,6 +48,7 @@ public sealed class ScriptError : Exception
 /// quality low|medium|high  apply a quality level without storing it
 /// resize W H               resize the window
 /// quit                     end the run with code 0
+/// fail WORDS...            end the run with code 1 and the words (after a step that should have ended it)
 /// </code>
 /// </summary>
 public static class ScriptParser
@@ -97,9 +99,18 @@ public static class ScriptParser
                 Args(w, n, 1);
                 return new ScriptCommand(ScriptOp.Press, n) { Name = w[1] };
             case "play":
-                if (w.Length != 1 && !(w.Length == 3 && w[1].Equals("timeout", StringComparison.OrdinalIgnoreCase)))
-                    throw new ScriptError($"line {n}: play wants nothing or 'timeout SECONDS'");
-                return new ScriptCommand(ScriptOp.Play, n) { Seconds = w.Length == 3 ? Number(w[2], n, 0f, 3600f) : 600f };
+            {
+                int at = 1, moves = 0;
+                if (at < w.Length && !w[at].Equals("timeout", StringComparison.OrdinalIgnoreCase)) moves = (int)Number(w[at++], n, 1f, 100000f);
+                float timeout = 600f;
+                if (at < w.Length)
+                {
+                    if (at + 2 != w.Length || !w[at].Equals("timeout", StringComparison.OrdinalIgnoreCase))
+                        throw new ScriptError($"line {n}: play wants an optional number of moves and optionally 'timeout SECONDS'");
+                    timeout = Number(w[at + 1], n, 0f, 3600f);
+                }
+                return new ScriptCommand(ScriptOp.Play, n) { Count = moves, Seconds = timeout };
+            }
             case "network":
                 Args(w, n, 1);
                 var net = w[1].ToLowerInvariant();
@@ -132,6 +143,9 @@ public static class ScriptParser
             case "resize":
                 Args(w, n, 2);
                 return new ScriptCommand(ScriptOp.Resize, n) { X = Number(w[1], n, 1f, 8192f), Y = Number(w[2], n, 1f, 8192f) };
+            case "fail":
+                if (w.Length < 2) throw new ScriptError($"line {n}: fail wants a message");
+                return new ScriptCommand(ScriptOp.Fail, n) { Name = string.Join(' ', w, 1, w.Length - 1) };
             case "quit":
                 Args(w, n, 0);
                 return new ScriptCommand(ScriptOp.Quit, n);

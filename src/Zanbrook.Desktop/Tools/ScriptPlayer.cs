@@ -141,6 +141,9 @@ public sealed class ScriptPlayer
             case ScriptOp.Resize:
                 if (first) { host.Resize((int)c.X, (int)c.Y); return false; }
                 return true;
+            case ScriptOp.Fail:
+                Fail(c, c.Name);
+                return false;
             case ScriptOp.Quit:
                 Finished = true;
                 return false;
@@ -152,7 +155,7 @@ public sealed class ScriptPlayer
 
     static readonly Func<bool> Online = () => true, Offline = () => false;
 
-    int _queuedAttempt, _sinceQueued;
+    int _queuedAttempt, _sinceQueued, _played;
 
     /// <summary>Swipes whenever the turn waits for one, until the continue is offered or the game is over.</summary>
     bool Play(ScriptCommand c, float dt, IScriptHost host, bool first)
@@ -163,8 +166,10 @@ public sealed class ScriptPlayer
         {
             if (gc.phase is not (GamePhase.Playing or GamePhase.Starting)) { Fail(c, $"play wants a game in progress (phase {gc.phase})"); return false; }
             _queuedAttempt = -1;
+            _played = 0;
         }
         if (gc.phase is GamePhase.Continue or GamePhase.Ending or GamePhase.Menu) return true;
+        if (c.Count > 0 && _played >= c.Count && gc.AttemptCount != _queuedAttempt && gc.IsAwaitingSwipe && !host.Input.SyntheticActive) return true;
         _elapsed += dt;
         if (_elapsed > c.Seconds) { Fail(c, $"the game did not end within {c.Seconds:0.#} s"); return false; }
         _sinceQueued++;
@@ -173,6 +178,7 @@ public sealed class ScriptPlayer
         // One swipe per attempt; a swipe that somehow made no attempt is tried again after a while.
         if (gc.AttemptCount == _queuedAttempt && _sinceQueued < 30) return false;
         input.QueueDrag(Autoplayer.Choose(gc));
+        _played++;
         _queuedAttempt = gc.AttemptCount;
         _sinceQueued = 0;
         return false;

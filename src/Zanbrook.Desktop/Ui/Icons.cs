@@ -90,7 +90,8 @@ public sealed class Icons
         Disc(c, rad, a, s, onCard);
         DrawGlyph(glyph, c, rad * 0.48f, WithA(White, 240, a));
         if (labelled)
-            _text.DrawCentred(label, new Vector2(c.X, r.Y + r.Height - 13f * s), 21f * s, EColor.white.WithAlpha(0.8f), a, false, Shadowed(LabelShadow, s));
+            _text.DrawIn(label, new Rectangle(r.X - 6f * s, r.Y + r.Height - 28f * s, r.Width + 12f * s, 28f * s), MathF.Max(21f * s, TextPainter.MinReadable),
+                EColor.white.WithAlpha(0.8f), a, false, Shadowed(LabelShadow, s), 0.5f);
     }
 
     void PillButton(Rectangle r, float a, float s, bool accent, string label, Glyph glyph)

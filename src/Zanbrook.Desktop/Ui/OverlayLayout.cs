@@ -27,7 +27,8 @@ public sealed class OverlayLayout
 
     public void Compute(NativeOverlay overlay, int width, int height)
     {
-        float s = MathF.Max(0.05f, MathF.Min(width / 540f, height / 960f));
+        // Our own layout, not the game's: a wide window lets the dialogs be a little larger than the game's panels.
+        float s = MathF.Max(0.05f, MathF.Min(width / 540f, height / 700f));
         Scale = s;
         ButtonCount = 0;
         AccentButton = -1;

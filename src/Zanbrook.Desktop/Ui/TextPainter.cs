@@ -21,6 +21,8 @@ public sealed unsafe class TextPainter
     readonly float[] _lineWidth = new float[MaxLines], _lineHeight = new float[MaxLines];
 
     public const float LineSpacing = 1.12f;
+    /// <summary>No text is drawn smaller than this at full size, so that small windows stay readable.</summary>
+    public const float MinReadable = 13f;
 
     public TextPainter(Fonts fonts) { _fonts = fonts; }
 

@@ -88,7 +88,10 @@ public sealed class UiRenderer
     void DrawText(UIText text, Shadow shadow, Rectangle rect, float nodeScale, float alpha)
     {
         var block = RichText.Parse(text.text, text.richText);
-        float pxPerRef = _scale * nodeScale;
+        // The floor applies before the node's own scale, so that pops and tweens still start from nothing.
+        float unit = text.fontSize * _scale;
+        float floor = unit < TextPainter.MinReadable && unit > 0f ? TextPainter.MinReadable / unit : 1f;
+        float pxPerRef = _scale * floor * nodeScale;
         float size = text.fontSize * pxPerRef;
         TextShadow look;
         if (shadow != null && shadow.enabled)

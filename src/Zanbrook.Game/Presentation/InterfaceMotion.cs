@@ -134,3 +134,37 @@ public sealed class ShowWhileText : Component
         if (target.activeSelf != show) target.SetActive(show);
     }
 }
+
+/// <summary>
+/// A second place for an element in a window wider than tall: the portrait layout puts the menu's score
+/// under the title, and a landscape window has no room there but plenty beside the board.
+/// </summary>
+public sealed class WideLayout : Component
+{
+    public Vector2 wideAnchor = new(0f, 0.5f);
+    public Vector2 widePosition;
+
+    RectTransform _rect;
+    Vector2 _tallAnchor, _tallPosition;
+    int _wide = -1;
+
+    protected override void OnEnable() => Apply();
+
+    protected override void LateUpdate() => Apply();
+
+    void Apply()
+    {
+        if (_rect == null)
+        {
+            _rect = GetComponent<RectTransform>();
+            if (_rect == null) return;
+            _tallAnchor = _rect.anchor;
+            _tallPosition = _rect.anchoredPosition;
+        }
+        int wide = Screen.width > Screen.height ? 1 : 0;
+        if (wide == _wide) return;
+        _wide = wide;
+        _rect.anchor = wide == 1 ? wideAnchor : _tallAnchor;
+        _rect.anchoredPosition = wide == 1 ? widePosition : _tallPosition;
+    }
+}

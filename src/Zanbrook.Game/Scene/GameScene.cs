@@ -455,13 +455,14 @@ public static class GameScene
                 ta.secondWordStart = new Vector3(14, -1.3f, -14); ta.secondWordEnd = new Vector3(0.6f, -1.3f, -0.6f);
                 ta.secondWordInCurve = BackOutCurve(); ta.secondWordOutCurve = EaseInOutCurve();
                 // Laid out to sit between the corner buttons and the board.
-                ta.high = 15.8f; ta.low = 14.2f;
+                // A wide window shows less height: the title comes down to stay in view above the board.
+                ta.high = 15.8f; ta.low = 11.9f;
             });
             w1.transform.localPosition = new Vector3(-14, 1.3f, 14);
             w2.transform.localPosition = new Vector3(14, -1.3f, -14);
 
             var start = Node("StartPrompt", menu.transform);
-            Rect(start, new Vector2(0.5f, 0f), new Vector2(0, 230), new Vector2(480, 70));
+            Rect(start, new Vector2(0.5f, 0f), new Vector2(0, 64), new Vector2(480, 70));
             start.With<UIText>(t => { t.text = "Tap to play"; t.fontSize = 40; });
             start.With<QuillonUIFlash>(f => f.duration = 1.4f);
             start.SetActive(false);
@@ -483,6 +484,7 @@ public static class GameScene
             Rect(best, new Vector2(0.5f, 0f), new Vector2(34, 28), new Vector2(130, 44));
             var bestText = best.With<UIText>(t => { t.fontSize = 34; t.bold = true; t.color = new Color(1, 1, 1, 0.8f); });
             banner.With<ShowWhileText>(w => { w.source = bestText; w.target = bestCaption; });
+            banner.With<WideLayout>(w => { w.wideAnchor = new Vector2(0f, 0.5f); w.widePosition = new Vector2(180, 40); });
             banner.SetActive(false);
 
             Button(menu.transform, "OptionsButton", new Vector2(1, 1), new Vector2(-70, -70), new Vector2(88, 88), Sprites.Options, gc.OnOpenMenuOption);
@@ -515,6 +517,8 @@ public static class GameScene
             var roundOnCard = new Vector2(150, 160);
             var optionLayer = Panel("OptionPanel", new Vector2(460, 560));
             var options = CardOf(optionLayer).gameObject;
+            // A little low, clear of the title words above it.
+            options.GetComponent<RectTransform>().anchoredPosition = new Vector2(0, -50);
             Label(options.transform, "Title", new Vector2(0, 228), new Vector2(400, 56), "Options", 40, true);
             var q1 = Button(options.transform, "QualityButton", new Vector2(0.5f, 0.5f), new Vector2(-95, 98), roundOnCard, Sprites.QualityMedium, settings.OnSwitchQuality);
             var m1 = Button(options.transform, "SoundButton", new Vector2(0.5f, 0.5f), new Vector2(95, 98), roundOnCard, Sprites.SoundAll, settings.OnSwitchMute);

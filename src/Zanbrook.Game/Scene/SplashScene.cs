@@ -27,11 +27,11 @@ public static class SplashScene
         Node("AudioManager").With<AudioManager>();
         var canvas = Node("SplashCanvas").transform;
         var mark = Node("LogoMark", canvas);
-        Rect(mark, new Vector2(0.5f, 0.55f), Vector2.Zero, new Vector2(180, 180));
+        Rect(mark, new Vector2(0.5f, 0.54f), Vector2.Zero, new Vector2(210, 210));
         var markImage = mark.With<UIImage>(i => i.sprite = LogoMark);
         var word = Node("LogoWord", canvas);
-        Rect(word, new Vector2(0.5f, 0.42f), Vector2.Zero, new Vector2(480, 100));
-        var wordText = word.With<UIText>(t => { t.text = "ZAN<color=#ffd35a>BROOK</color>"; t.fontSize = 64; t.bold = true; });
+        Rect(word, new Vector2(0.5f, 0.4f), Vector2.Zero, new Vector2(480, 100));
+        var wordText = word.With<UIText>(t => { t.text = "ZAN<color=#ffd35a>BROOK</color>"; t.fontSize = 72; t.bold = true; });
         word.With<Shadow>(sh => sh.effectColor = new Color(0, 0, 0, 0.5f));
         var icon = Node("LoadingIcon", canvas);
         Rect(icon, new Vector2(0.5f, 0.12f), Vector2.Zero, new Vector2(64, 64));
