@@ -69,3 +69,32 @@ public class OptionsTests
     [InlineData("stray")]
     public void RejectsBadOptions(params string[] args) => Assert.Throws<OptionsError>(() => DesktopOptions.Parse(args));
 }
+
+public class PreloadTests
+{
+    [Fact]
+    public void StepsRunInTheOrderAddedAndTheProgressClimbsToOne()
+    {
+        var done = new List<string>();
+        var p = new Preload();
+        p.Add("fonts", () => done.Add("fonts"));
+        p.Add("sounds", () => Parts());
+        IEnumerable<float> Parts()
+        {
+            done.Add("sounds 1");
+            yield return 0.5f;
+            done.Add("sounds 2");
+        }
+        var progress = new List<float>();
+        foreach (var f in p.Run())
+        {
+            progress.Add(f);
+            if (progress.Count == 1) Assert.Equal(new[] { "fonts" }, done); // one step a frame: nothing runs ahead
+        }
+        Assert.Equal(new[] { "fonts", "sounds 1", "sounds 2" }, done);
+        Assert.Equal(new[] { "fonts", "sounds" }, p.StepNames);
+        Assert.Equal(1f, progress[^1]);
+        for (int i = 1; i < progress.Count; i++) Assert.True(progress[i] >= progress[i - 1]);
+        Assert.Contains(0.75f, progress);
+    }
+}

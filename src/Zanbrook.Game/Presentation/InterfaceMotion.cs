@@ -68,8 +68,11 @@ public sealed class FadeWithAnimatorBool : Component
         if (_rect != null) _at = _rect.anchoredPosition;
     }
 
+    bool _fresh;
+
     protected override void OnEnable()
     {
+        _fresh = true;
         if (group != null) group.alpha = 0f;
         Place();
     }
@@ -77,6 +80,8 @@ public sealed class FadeWithAnimatorBool : Component
     protected override void Update()
     {
         if (group == null || animator == null) return;
+        // Every showing starts from nothing, even when the group was set after the object woke.
+        if (_fresh) { group.alpha = 0f; _fresh = false; }
         float target = animator.GetBool(parameter) ? 1f : 0f;
         float step = seconds > 0f ? Time.unscaledDeltaTime / seconds : 1f;
         group.alpha = group.alpha < target ? MathF.Min(target, group.alpha + step) : MathF.Max(target, group.alpha - step);
