@@ -126,17 +126,26 @@ public sealed class BestScoreLine : Component
     }
 }
 
-/// <summary>Shows an object only while a text has something in it: the "BEST" caption over the menu's best score.</summary>
-public sealed class ShowWhileText : Component
+/// <summary>
+/// The "BEST" caption of the menu's score panel: beside the small best score when it shows, under the big number
+/// when that number is the best itself (no game finished yet in this run), and hidden otherwise.
+/// </summary>
+public sealed class BestCaption : Component
 {
-    public UIText source;
-    public GameObject target;
+    public UIText best;
+    public UIText big;
+    public RectTransform caption;
+    public Vector2 besideBest;
+    public Vector2 underBig;
 
     protected override void LateUpdate()
     {
-        if (source == null || target == null) return;
-        bool show = !string.IsNullOrEmpty(source.text);
-        if (target.activeSelf != show) target.SetActive(show);
+        if (best == null || big == null || caption == null) return;
+        bool beside = !string.IsNullOrEmpty(best.text);
+        bool under = !beside && GameController.LastScore == 0 && !string.IsNullOrEmpty(big.text);
+        var go = caption.gameObject;
+        if (go.activeSelf != (beside || under)) go.SetActive(beside || under);
+        if (beside || under) caption.anchoredPosition = beside ? besideBest : underBig;
     }
 }
 

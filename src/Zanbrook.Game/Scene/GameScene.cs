@@ -469,7 +469,7 @@ public static class GameScene
             var startButton = Button(menu.transform, "StartButton", new Vector2(0.5f, 0.5f), new Vector2(0, -40), new Vector2(540, 620), null, gc.OnGameStart);
             startButton.GetComponent<UIImage>().color = new Color(1, 1, 1, 0);
 
-            // The last score big, the best under it with its caption (the caption goes when the best is not shown).
+            // The last score big, the best under it with its caption.
             var banner = Node("ScoreBanner", menu.transform);
             Rect(banner, new Vector2(0.5f, 1f), new Vector2(0, -345), new Vector2(420, 170));
             var last = Node("LastScore", banner.transform);
@@ -483,7 +483,11 @@ public static class GameScene
             var best = Node("BestScore", banner.transform);
             Rect(best, new Vector2(0.5f, 0f), new Vector2(34, 28), new Vector2(130, 44));
             var bestText = best.With<UIText>(t => { t.fontSize = 34; t.bold = true; t.color = new Color(1, 1, 1, 0.8f); });
-            banner.With<ShowWhileText>(w => { w.source = bestText; w.target = bestCaption; });
+            banner.With<BestCaption>(c =>
+            {
+                c.best = bestText; c.big = lastJuicy.GetComponent<UIText>(); c.caption = bestCaption.GetComponent<RectTransform>();
+                c.besideBest = new Vector2(-46, 27); c.underBig = new Vector2(0, 27);
+            });
             banner.With<WideLayout>(w => { w.wideAnchor = new Vector2(0f, 0.5f); w.widePosition = new Vector2(180, 40); });
             banner.SetActive(false);
 

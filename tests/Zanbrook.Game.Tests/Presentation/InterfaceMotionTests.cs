@@ -65,24 +65,34 @@ public class InterfaceMotionTests : PresentationTest
         Assert.Equal(expected, line.text.text);
     }
 
-    [Fact]
-    public void A_caption_shows_only_while_its_text_has_something_and_a_wide_window_moves_the_banner()
+    [Theory]
+    [InlineData(0, "", "", false, 0f)]
+    [InlineData(0, "", "37", true, 0f)]     // before any game the big number is the best: the caption goes under it
+    [InlineData(12, "37", "12", true, -46f)] // the best beside the last score
+    [InlineData(37, "", "37", false, 0f)]   // the last game set the best: nothing to caption
+    public void The_best_caption_names_whichever_number_is_the_best(int lastScore, string best, string big, bool shown, float x)
     {
-        var banner = Make<ShowWhileText>("Banner");
-        var rt = banner.gameObject.AddComponent<RectTransform>();
+        GameController.LastScore = lastScore;
+        var banner = Make<BestCaption>("Banner");
+        banner.best = Make<UIText>("Best"); banner.best.text = best;
+        banner.big = Make<UIText>("Big"); banner.big.text = big;
+        banner.caption = Make<RectTransform>("Caption");
+        banner.besideBest = new Vector2(-46, 27); banner.underBig = new Vector2(0, 27);
+        host.Step(1);
+        Assert.Equal(shown, banner.caption.gameObject.activeSelf);
+        if (shown) Assert.Equal(x, banner.caption.anchoredPosition.X);
+    }
+
+    [Fact]
+    public void A_wide_window_moves_the_banner_beside_the_board_and_back()
+    {
+        var rt = Make<RectTransform>("Banner");
         rt.anchor = new Vector2(0.5f, 1f);
         rt.anchoredPosition = new Vector2(0, -300);
-        var wide = banner.gameObject.AddComponent<WideLayout>();
+        var wide = rt.gameObject.AddComponent<WideLayout>();
         wide.wideAnchor = new Vector2(0, 0.5f);
         wide.widePosition = new Vector2(180, 40);
-        banner.source = Make<UIText>("Best");
-        banner.target = new GameObject("Caption");
         host.Step(1);
-        Assert.False(banner.target.activeSelf);
-        banner.source.text = "12";
-        host.Step(1);
-        Assert.True(banner.target.activeSelf);
-
         Assert.Equal(new Vector2(0, -300), rt.anchoredPosition);
         Screen.width = 960; Screen.height = 540;
         host.Step(1);
