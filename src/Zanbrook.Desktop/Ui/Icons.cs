@@ -234,7 +234,7 @@ public sealed class Icons
         float breathe = 1f + 0.03f * MathF.Sin(time * 6f);
         float inner = rad * 0.8f * breathe;
         DrawCircleV(c, rad * 1.05f, WithA(Accent, 40, a));
-        SoftShadowCircle(c, inner, s, a);
+        DrawCircleV(c, inner * 1.08f, WithA(Accent, 50, a));
         DrawCircleV(c + new Vector2(0, 3f * s), inner, Faded(AccentDeep, a));
         DrawCircleV(c, inner, Faded(Accent, a));
         DrawCircleV(c - new Vector2(0, inner * 0.35f), inner * 0.55f, Rgba(255, 255, 255, (30 * a)));

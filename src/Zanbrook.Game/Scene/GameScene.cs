@@ -422,13 +422,17 @@ public static class GameScene
             score.With<UIText>(t => { t.fontSize = 100; t.bold = true; });
             score.With<Shadow>(sh => sh.effectColor = new Color(0, 0, 0, 0.45f));
             gc.scoreText = score.With<JuicyQuillon>();
+            // A wide window has the board filling its height: the score and the hint go beside it.
+            score.With<WideLayout>(w => { w.wideAnchor = new Vector2(0f, 0.5f); w.widePosition = new Vector2(175, 110); });
             var bestLine = Node("BestLine", hud.transform);
             Rect(bestLine, new Vector2(0.5f, 1f), new Vector2(0, -192), new Vector2(300, 40));
             bestLine.With<BestScoreLine>(b => b.text = bestLine.With<UIText>(t => { t.fontSize = 26; t.color = new Color(1, 1, 1, 0.7f); }));
+            bestLine.With<WideLayout>(w => { w.wideAnchor = new Vector2(0f, 0.5f); w.widePosition = new Vector2(175, 30); });
 
             var hint = Node("NextPieceHint", hud.transform);
             Rect(hint, new Vector2(0.5f, 0f), new Vector2(0, 122), new Vector2(92, 92));
             gc.hintImage = hint.With<UIImage>(i => i.sprite = Sprites.HintNone);
+            hint.With<WideLayout>(w => { w.wideAnchor = new Vector2(1f, 0.5f); w.widePosition = new Vector2(-175, 0); });
             gc.hint_sprite = new List<Sprite> { Sprites.HintNone, Sprites.HintBlock, Sprites.HintBonus, Sprites.HintBomb, Sprites.HintFullBomb };
 
             var bonus = Node("BonusCaption", hud.transform);
