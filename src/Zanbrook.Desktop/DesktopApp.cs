@@ -103,7 +103,13 @@ public sealed class DesktopApp : IScriptHost
         NativePlugin.Current = new DesktopNativePlugin(_overlay, new LocalGameService(AppPaths.DataDir), OpenAddress);
         Application.UrlOpener = u => OpenAddress(u);
         _host = new EngineHost { Draw = DrawFrame };
-        SceneManager.LoadScene(SplashScene.Definition(null, _preload.Run));
+        if (_opt.BenchFrames > 0)
+        {
+            // A benchmark measures play, not the splash: load everything at once and start on the game.
+            foreach (var _ in _preload.Run()) { }
+            SceneManager.LoadScene(GameScene.Definition());
+        }
+        else SceneManager.LoadScene(SplashScene.Definition(null, _preload.Run));
     }
 
     /// <summary>Web and store addresses go to the desktop's opener; a scripted run only checks and names them.</summary>
