@@ -37,6 +37,7 @@ public sealed class DesktopApp : IScriptHost
     double[] _frameMs;
     int _benchFrame;
     long _meshSum;
+    int _gcAtStart;
 
     public WindowInput Input => _input;
     public UiRenderer Ui => _ui;
@@ -117,6 +118,7 @@ public sealed class DesktopApp : IScriptHost
         {
             _script.Loop = true;
             _frameMs = new double[_opt.BenchFrames];
+            _gcAtStart = GC.CollectionCount(0);
         }
     }
 
@@ -259,8 +261,9 @@ public sealed class DesktopApp : IScriptHost
         for (int i = 0; i < n; i++) mean += sorted[i];
         mean /= n;
         string q = _opt.Quality ?? (SettingManager.instance?.quality.ToString().ToLowerInvariant() ?? "?");
+        int gcs = GC.CollectionCount(0) - _gcAtStart;
         Console.WriteLine(FormattableString.Invariant(
-            $"bench: {n} frames at {Width}x{Height}, quality {q}, {(double)_meshSum / n:0.0} meshes a frame: median {median:0.000} ms, p95 {p95:0.000} ms, {1000.0 / mean:0} fps"));
+            $"bench: {n} frames at {Width}x{Height}, quality {q}, {(double)_meshSum / n:0.0} meshes a frame: median {median:0.000} ms, p95 {p95:0.000} ms, {1000.0 / mean:0} fps, {gcs} collections"));
     }
 }
 
