@@ -275,7 +275,7 @@ public sealed unsafe class Renderer : IDisposable
             var p = look switch
             {
                 Shaders.LookGrid => new Vector4(5f, 0, 0, 0),
-                Shaders.LookGlow => new Vector4(1.7f, 0, 0, 0),
+                Shaders.LookGlow => new Vector4(1.15f, 0, 0, 0),
                 _ => Vector4.Zero,
             };
             bool additive = look == Shaders.LookGlow;

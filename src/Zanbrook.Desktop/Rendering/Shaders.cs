@@ -70,7 +70,7 @@ vec3 shade(vec3 albedo, vec3 n, float gloss, float specAmount)
         vec3 l = lightPos[i] - fragPos;
         float d2 = dot(l, l);
         l *= inversesqrt(max(d2, 1e-6));
-        float att = 1.25 / (1.0 + 1.6 * d2 / max(lightRange[i] * lightRange[i], 1e-4));
+        float att = 1.0 / (1.0 + 1.6 * d2 / max(lightRange[i] * lightRange[i], 1e-4));
         float ndl = dot(n, l);
         float wrap = clamp(ndl * 0.5 + 0.5, 0.0, 1.0);
         vec3 lc = lightColor[i] * att;
@@ -164,12 +164,12 @@ void main()
         // Two eyes on the front of the player's head, looking where it goes; now and then they blink.
         vec2 q = vec2((fragUv.x * 2.0 - 1.0) * 1.6, fragUv.y * 2.0 - 1.0);
         float open = mix(0.12, 1.0, step(0.035, fract(time * 0.21 + 0.37)));
-        vec2 e1 = vec2(q.x - 0.5, (q.y + 0.15) / open);
-        vec2 e2 = vec2(q.x + 0.5, (q.y + 0.15) / open);
+        vec2 e1 = vec2(q.x - 0.62, (q.y + 0.1) / open);
+        vec2 e2 = vec2(q.x + 0.62, (q.y + 0.1) / open);
         float d = min(length(e1), length(e2));
-        float eye = 1.0 - smoothstep(0.27, 0.33, d);
-        vec2 g1 = e1 - vec2(0.08, 0.1), g2 = e2 - vec2(0.08, 0.1);
-        float glint = 1.0 - smoothstep(0.05, 0.09, min(length(g1), length(g2)));
+        float eye = 1.0 - smoothstep(0.38, 0.45, d);
+        vec2 g1 = e1 - vec2(0.12, 0.14), g2 = e2 - vec2(0.12, 0.14);
+        float glint = 1.0 - smoothstep(0.07, 0.12, min(length(g1), length(g2)));
         vec3 c = mix(colDiffuse.rgb, vec3(1.0), glint * step(0.5, open));
         finalColor = vec4(c, eye * colDiffuse.a);
     }
