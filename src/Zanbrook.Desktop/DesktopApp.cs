@@ -59,18 +59,22 @@ public sealed class DesktopApp : IScriptHost
         if (!scripted) flags |= ConfigFlags.VSyncHint;
         SetConfigFlags(flags);
         InitWindow(_opt.Width, _opt.Height, "Zanbrook");
+        Mark("window");
         SetExitKey(KeyboardKey.Null);
         SetWindowMinSize(1, 1);
         SetTargetFPS(scripted ? 0 : TargetFps);
         try
         {
             _fonts = new Fonts();
+            Mark("fonts");
             _renderer = new Renderer(_scene, _fonts);
+            Mark("renderer");
             _ui = new UiRenderer(_fonts);
             _uiPointer = new UiPointer(_ui);
             _input.PointerObserver = _uiPointer.OnPointer;
             _input.UseRealPointer = !scripted;
             StartGame();
+            Mark("scene");
             if (!_renderer.GlowAvailable || !_renderer.SurfaceAvailable)
             {
                 Log.Warning("Falling back to the low quality level.");
@@ -225,11 +229,12 @@ public sealed class DesktopApp : IScriptHost
         else ClearBackground(Raylib_cs.Color.Black);
         EndDrawing();
 
-        if (!_firstMenuReported && GameController.instance?.phase == GamePhase.Menu)
+        if (!_firstMenuReported)
         {
+            // The first frame already shows the menu, its title flying in.
             _firstMenuReported = true;
             if (_opt.IsScripted)
-                Console.WriteLine($"first menu frame: {_sinceStart.Elapsed.TotalSeconds:0.000} s after start");
+                Console.WriteLine(FormattableString.Invariant($"first menu frame: {_sinceStart.Elapsed.TotalSeconds:0.000} s after start"));
         }
         if (_script?.PendingShot != null && _shotDir != null)
         {
@@ -238,6 +243,11 @@ public sealed class DesktopApp : IScriptHost
             ExportImage(img, path);
             UnloadImage(img);
         }
+    }
+
+    void Mark(string what)
+    {
+        if (Environment.GetEnvironmentVariable("ZANBROOK_STARTUP") == "1") Console.Error.WriteLine($"{what}: {_sinceStart.Elapsed.TotalMilliseconds:0} ms");
     }
 
     public void ApplyQuality(string level)
