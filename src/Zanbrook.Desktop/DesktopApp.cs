@@ -38,6 +38,7 @@ public sealed class DesktopApp : IScriptHost
     int _benchFrame;
     long _meshSum;
     int _gcAtStart;
+    long _allocAtStart, _allocAtEnd;
 
     public WindowInput Input => _input;
     public UiRenderer Ui => _ui;
@@ -122,7 +123,6 @@ public sealed class DesktopApp : IScriptHost
         {
             _script.Loop = true;
             _frameMs = new double[_opt.BenchFrames];
-            _gcAtStart = GC.CollectionCount(0);
         }
     }
 
@@ -169,7 +169,9 @@ public sealed class DesktopApp : IScriptHost
             {
                 _frameMs[_benchFrame++] = frameClock.Elapsed.TotalMilliseconds;
                 _meshSum += _renderer.DrawnMeshes;
-                if (_benchFrame >= _frameMs.Length) break;
+                // Allocations count once the first frames have warmed up every path.
+                if (_benchFrame == WarmUp(_frameMs.Length)) { _gcAtStart = GC.CollectionCount(0); _allocAtStart = GC.GetAllocatedBytesForCurrentThread(); }
+                if (_benchFrame >= _frameMs.Length) { _allocAtEnd = GC.GetAllocatedBytesForCurrentThread(); break; }
             }
         }
     }
@@ -259,6 +261,8 @@ public sealed class DesktopApp : IScriptHost
 
     public void Resize(int width, int height) => SetWindowSize(width, height);
 
+    static int WarmUp(int frames) => Math.Min(200, frames / 5);
+
     void ReportBench()
     {
         int n = _benchFrame;
@@ -272,8 +276,10 @@ public sealed class DesktopApp : IScriptHost
         mean /= n;
         string q = _opt.Quality ?? (SettingManager.instance?.quality.ToString().ToLowerInvariant() ?? "?");
         int gcs = GC.CollectionCount(0) - _gcAtStart;
+        if (_allocAtEnd == 0) _allocAtEnd = GC.GetAllocatedBytesForCurrentThread();
+        double bytesPerFrame = (_allocAtEnd - _allocAtStart) / (double)Math.Max(1, n - WarmUp(_frameMs.Length));
         Console.WriteLine(FormattableString.Invariant(
-            $"bench: {n} frames at {Width}x{Height}, quality {q}, {(double)_meshSum / n:0.0} meshes a frame: median {median:0.000} ms, p95 {p95:0.000} ms, {1000.0 / mean:0} fps, {gcs} collections"));
+            $"bench: {n} frames at {Width}x{Height}, quality {q}, {(double)_meshSum / n:0.0} meshes a frame: median {median:0.000} ms, p95 {p95:0.000} ms, {1000.0 / mean:0} fps, {gcs} collections, {bytesPerFrame:0} bytes allocated a frame"));
     }
 }
 

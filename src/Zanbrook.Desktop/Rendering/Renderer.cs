@@ -139,6 +139,7 @@ public sealed unsafe class Renderer : IDisposable
             for (int i = 0; i < _scene.Meshes.Count; i++) Console.Error.WriteLine($"  {_scene.Meshes[i].renderer.gameObject.name} {_scene.Meshes[i].at.position} {_scene.Meshes[i].at.scale} {GetWorldToScreenEx(ScreenSpace.ToRh(_scene.Meshes[i].at.position), Camera3D, rw, rh)}");
         }
         var lights = Palette();
+        _halo = Boost(lights.avg, 1.6f);
 
         BeginTextureMode(_post.Scene);
         // Empty pixels stay transparent: the composite puts the backdrop behind them.
@@ -212,11 +213,11 @@ public sealed unsafe class Renderer : IDisposable
     void DrawBackground(Camera cam, int w, int h, in LightPalette lp)
     {
         var bg = cam.backgroundColor;
-        var top = Mix(bg, lp.a, 0.16f);
-        var bottom = Mix(Darken(bg, 0.55f), lp.c, 0.07f);
+        var top = Mix(bg, lp.a, 0.22f);
+        var bottom = Mix(Darken(bg, 0.5f), lp.c, 0.1f);
         var centre = GetWorldToScreenEx(ScreenSpace.ToRh(BoardCentre()), Camera3D, w, h);
-        var pool = Mix(new EColor(0, 0, 0, 1), lp.avg, 0.16f);
-        _post.SetBackdrop(top, bottom, pool, new Vector2(centre.X / w, 1f - centre.Y / h), 0.55f);
+        var pool = Mix(new EColor(0, 0, 0, 1), lp.b, 0.3f);
+        _post.SetBackdrop(top, bottom, pool, new Vector2(centre.X / w, 1f - centre.Y / h), 0.62f);
     }
 
     static EColor Mix(EColor a, EColor b, float t) => new(a.r + (b.r - a.r) * t, a.g + (b.g - a.g) * t, a.b + (b.b - a.b) * t, 1f);
@@ -476,9 +477,17 @@ public sealed unsafe class Renderer : IDisposable
             var font = _fonts.Bold;
             var col = Fonts.ToRl(tm.color);
             var shadow = new RColor((byte)0, (byte)0, (byte)0, (byte)(tm.color.a * 120));
+            // A soft halo in the lights' colour, so that the words belong to the scene they float in.
+            var halo = Fonts.ToRl(Mix(tm.color, _halo, 0.6f), tm.color.a * 0.22f);
+            float r = MathF.Max(2f, size * 0.045f);
+            for (int k = 0; k < 4; k++)
+                _fonts.DrawCentred(font, tm.text, sp + HaloOffsets[k] * r, size, halo, default, Vector2.Zero);
             _fonts.DrawCentred(font, tm.text, sp, size, col, shadow, new Vector2(0, MathF.Max(1.5f, size * 0.05f)));
         }
     }
+
+    static readonly Vector2[] HaloOffsets = { new(1, 1), new(-1, 1), new(1, -1), new(-1, -1) };
+    EColor _halo = EColor.white;
 
     /// <summary>World units of text height per unit of font size times character size.</summary>
     public const float WorldTextScale = 0.8f;
