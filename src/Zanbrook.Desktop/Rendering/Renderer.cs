@@ -133,18 +133,13 @@ public sealed unsafe class Renderer : IDisposable
         _post.Ensure(rw, rh, bloom);
 
         SetupCamera(cam);
-        if (RenderDebug.Enabled && Time.frameCount == 60)
-        {
-            Console.Error.WriteLine($"cam {Camera3D.Position} -> {Camera3D.Target} up {Camera3D.Up} fovy {Camera3D.FovY} meshes {_scene.Meshes.Count} valid {_surface.Valid}");
-            for (int i = 0; i < _scene.Meshes.Count; i++) Console.Error.WriteLine($"  {_scene.Meshes[i].renderer.gameObject.name} {_scene.Meshes[i].at.position} {_scene.Meshes[i].at.scale} {GetWorldToScreenEx(ScreenSpace.ToRh(_scene.Meshes[i].at.position), Camera3D, rw, rh)}");
-        }
         var lights = Palette();
         _halo = Boost(lights.avg, 1.6f);
 
         BeginTextureMode(_post.Scene);
         // Empty pixels stay transparent: the composite puts the backdrop behind them.
         ClearBackground(new RColor(0, 0, 0, 0));
-        DrawBackground(cam, rw, rh, lights);
+        Backdrop(cam, rw, rh, lights);
         // A tight depth range keeps thin layers (the grid on the table) apart.
         Rlgl.SetClipPlanes(NearClip(cam), FarClip(cam));
         BeginMode3D(Camera3D);
@@ -210,7 +205,7 @@ public sealed unsafe class Renderer : IDisposable
     }
 
     /// <summary>The camera's colour with a dark gradient tinted by the lights, and a soft pool of light behind the board.</summary>
-    void DrawBackground(Camera cam, int w, int h, in LightPalette lp)
+    void Backdrop(Camera cam, int w, int h, in LightPalette lp)
     {
         var bg = cam.backgroundColor;
         var top = Mix(bg, lp.a, 0.22f);
@@ -501,8 +496,4 @@ public sealed unsafe class Renderer : IDisposable
         UnloadMesh(_cube); UnloadMesh(_rounded); UnloadMesh(_sphere); UnloadMesh(_plane); UnloadMesh(_cross);
         foreach (var m in _exactBoxes.Values) UnloadMesh(m);
     }
-}
-static class RenderDebug
-{
-    public static bool Enabled = Environment.GetEnvironmentVariable("ZANBROOK_RENDER_DEBUG") == "1";
 }
