@@ -10,6 +10,15 @@ if (args.Length > 0 && args[0] == "--alloc-check")
     return AllocCheck.Run(frames);
 }
 
+if (args.Length > 0 && args[0] == "--game-check")
+    return GameCheck.Run();
+
+if (args.Length > 0 && args[0] == "--sound-dump")
+{
+    if (args.Length < 2) { Console.Error.WriteLine("usage: --sound-dump FOLDER"); return 2; }
+    return SoundDump.Run(args[1]);
+}
+
 BenchmarkSwitcher.FromAssembly(typeof(Program).Assembly).Run(args);
 return 0;
 
@@ -35,5 +44,32 @@ static class AllocCheck
         Console.WriteLine($"allocated: {allocated} bytes in total, {(double)allocated / frames:0.###} bytes per frame");
         Console.WriteLine($"time: {elapsed.TotalMicroseconds / frames:0.###} us per frame");
         return allocated == 0 ? 0 : 1;
+    }
+}
+
+static class GameCheck
+{
+    /// <summary>Quick figures for the running game: bytes per idle frame in the menu and at a swipe wait, and per turn.</summary>
+    public static int Run()
+    {
+        Log.WriteToStandardError = false;
+        int bad = 0;
+        foreach (var (name, make) in new (string, Func<Zanbrook.Game.HeadlessGame>)[]
+                 { ("menu idle", () => GameRuns.InMenu()), ("swipe wait", () => GameRuns.AwaitingSwipe()) })
+        {
+            using var g = make();
+            for (int i = 0; i < 600; i++) g.Host.RunFrame(g.Host.FrameTime);
+            const int frames = 3000;
+            long before = GC.GetAllocatedBytesForCurrentThread();
+            long start = Stopwatch.GetTimestamp();
+            for (int i = 0; i < frames; i++) g.Host.RunFrame(g.Host.FrameTime);
+            var elapsed = Stopwatch.GetElapsedTime(start);
+            long allocated = GC.GetAllocatedBytesForCurrentThread() - before;
+            Console.WriteLine($"{name}: {(double)allocated / frames:0.###} bytes per frame, {elapsed.TotalMicroseconds / frames:0.###} us per frame");
+            if (allocated != 0) bad++;
+        }
+        var (turns, bytes, max) = GameRuns.TurnAllocations(200);
+        Console.WriteLine($"turns: {turns}, {bytes / (double)turns:0} bytes per turn on average, {max} at most");
+        return bad == 0 ? 0 : 1;
     }
 }

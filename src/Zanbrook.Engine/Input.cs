@@ -32,7 +32,9 @@ public static class Input
 {
     public static IInputBackend Backend { get; set; } = new NullInput();
     static InputFrame _frame;
-    static bool _wasPressed;
+    static bool _wasPressed, _uiHasPress;
+    /// <summary>The current press belongs to the UI.</summary>
+    public static bool pointerOverUI => _uiHasPress;
     static readonly HashSet<KeyCode> _released = new(), _pressed = new();
 
     public static Vector2 pointerPosition => _frame.pointerPosition;
@@ -52,9 +54,15 @@ public static class Input
         _frame.keysPressed = null;
         _frame.pointerPosition = previousPosition;
         Backend.Sample(ref _frame);
-        pointerDown = _frame.pointerPressed && !_wasPressed;
-        pointerUp = !_frame.pointerPressed && _wasPressed;
+        bool down = _frame.pointerPressed && !_wasPressed;
+        bool up = !_frame.pointerPressed && _wasPressed;
         _wasPressed = _frame.pointerPressed;
+        // A press the UI takes is not the game's: it never starts a swipe.
+        if (down) _uiHasPress = false;
+        if (EventSystem.Process(down, up, _frame.pointerPosition) && down) _uiHasPress = true;
+        pointerDown = down && !_uiHasPress;
+        pointerUp = up && !_uiHasPress;
+        if (up) _uiHasPress = false;
         if (_released.Count > 0) _released.Clear();
         if (_pressed.Count > 0) _pressed.Clear();
         if (_frame.keysReleased != null) foreach (var k in _frame.keysReleased) _released.Add(k);
@@ -64,7 +72,8 @@ public static class Input
     internal static void Reset()
     {
         Backend = new NullInput();
-        _frame = default; _wasPressed = false; pointerDown = pointerUp = false;
+        _frame = default; _wasPressed = false; _uiHasPress = false; pointerDown = pointerUp = false;
+        EventSystem.Reset();
         _released.Clear(); _pressed.Clear();
     }
 }

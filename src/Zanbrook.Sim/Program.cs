@@ -173,6 +173,7 @@ public static class Program
         // Let the menu's own sounds and eases finish, so that only the main loop runs.
         g.StepUntil(() => Scheduler.RunningCount <= 1, 900);
         int baseline = Scheduler.RunningCount;
+        g.Game.OnChangeUI((int)UIState.Game); // boards are played with the in-game panels showing
         BoardText.Load(g.Game, board);
         g.StepUntil(() => Scheduler.RunningCount <= baseline, 900);
         foreach (var op in ops)
@@ -181,7 +182,7 @@ public static class Program
             g.StepUntil(() => Scheduler.RunningCount <= baseline, 20000);
             Console.WriteLine("# op: " + op.Text);
             Console.Write(BoardText.Format(g.Game));
-            Console.WriteLine(g.StatusLine());
+            Console.WriteLine(g.StatusLine(g.Game.isMovementComplete));
         }
         return 0;
     }

@@ -39,27 +39,16 @@ public sealed class FilePreferenceStore : PreferenceStore
         Load();
     }
 
-    string TempPath => FilePath + ".tmp";
-
     protected override void Changed()
     {
         try
         {
-            byte[] bytes = Serialize();
-            Directory.CreateDirectory(Path.GetDirectoryName(FilePath));
-            using (var stream = new FileStream(TempPath, FileMode.Create, FileAccess.Write, FileShare.None))
-            {
-                stream.Write(bytes);
-                // Without this the rename can reach the disk before the data does.
-                stream.Flush(flushToDisk: true);
-            }
-            File.Move(TempPath, FilePath, overwrite: true);
+            AtomicFile.WriteAllBytes(FilePath, Serialize());
         }
         catch (Exception e)
         {
             // Losing a setting is better than losing the game: the value stays in memory.
             Log.Error($"Could not save preferences to {FilePath}: {e.Message}");
-            TryDelete(TempPath);
         }
     }
 
@@ -93,13 +82,9 @@ public sealed class FilePreferenceStore : PreferenceStore
 
     void SetAside(string problem)
     {
-        string stamp = _utcNow().ToString("yyyyMMdd'T'HHmmss'Z'", CultureInfo.InvariantCulture);
-        string target = FilePath + ".corrupt-" + stamp;
-        for (int n = 1; File.Exists(target) || Directory.Exists(target); n++)
-            target = FilePath + ".corrupt-" + stamp + "-" + n;
         try
         {
-            File.Move(FilePath, target, overwrite: false);
+            string target = AtomicFile.MoveAside(FilePath, _utcNow());
             Log.Warning($"Preferences file {FilePath} {problem}; moved it to {target} and started with defaults.");
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
@@ -184,10 +169,4 @@ public sealed class FilePreferenceStore : PreferenceStore
 
     static JsonElement Expect(JsonElement e, JsonValueKind kind, string what) =>
         e.ValueKind == kind ? e : throw new FormatException($"{what} is not a JSON {kind.ToString().ToLowerInvariant()}");
-
-    static void TryDelete(string path)
-    {
-        try { File.Delete(path); }
-        catch (Exception e) when (e is IOException or UnauthorizedAccessException) { }
-    }
 }

@@ -156,6 +156,14 @@ public static class SceneManager
 
     public static IReadOnlyList<Scene> loadedScenes => loaded;
 
+    static readonly Dictionary<string, SceneDefinition> _registered = new();
+
+    /// <summary>Makes a scene loadable by its name.</summary>
+    public static void Register(SceneDefinition def) => _registered[def.Name] = def;
+
+    public static SceneLoadOperation LoadSceneAsync(string name) =>
+        _registered.TryGetValue(name, out var def) ? LoadSceneAsync(def) : throw new ArgumentException($"No scene named '{name}'.");
+
     /// <summary>Builds a scene at once and makes it the active scene, replacing the previous one.</summary>
     public static Scene LoadScene(SceneDefinition def)
     {
@@ -208,6 +216,7 @@ public static class SceneManager
         loads.Clear();
         _active = null;
         _persistent = null;
+        _registered.Clear();
         _creation = null;
     }
 }

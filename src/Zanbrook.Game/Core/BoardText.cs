@@ -33,12 +33,11 @@ public static class BoardText
             if (l.Trim().Length == 0 || l.TrimStart().StartsWith('#')) continue;
             rows.Add((i + 1, l));
         }
-        if (rows.Count != gameSize)
-            throw new FormatError(rows.Count > gameSize ? rows[gameSize].lineNo : 0, 1,
-                $"expected {gameSize} rows of cells, found {rows.Count}");
+        if (rows.Count > gameSize)
+            throw new FormatError(rows[gameSize].lineNo, 1, $"more than {gameSize} rows of cells");
         var cells = new char[gameSize, gameSize];
         Coordinate? player = null;
-        for (int r = 0; r < gameSize; r++)
+        for (int r = 0; r < rows.Count; r++)
         {
             var (lineNo, line) = rows[r];
             int y = gameSize - 1 - r;
@@ -63,6 +62,8 @@ public static class BoardText
             }
             if (x < gameSize) throw new FormatError(lineNo, line.Length + 1, $"only {x} cells in the row, expected {gameSize}");
         }
+        if (rows.Count < gameSize)
+            throw new FormatError(lines.Length + (text.EndsWith('\n') ? 0 : 1), 1, $"expected {gameSize} rows of cells, found {rows.Count}");
         if (!player.HasValue) throw new FormatError(0, 0, "the board has no player (P)");
         return new Board(cells, player.Value);
     }

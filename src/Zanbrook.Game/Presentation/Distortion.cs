@@ -37,7 +37,7 @@ public sealed class Distortion : Component
 
     public Routine PlayExplode() => StartRoutine(ExplodeAnimation());
 
-    IEnumerator ExplodeAnimation()
+    public IEnumerator ExplodeAnimation()
     {
         float progress = 0f;
         float rate = 1f / duration;
@@ -80,7 +80,7 @@ public sealed class DistortionManager : Component
 
     public static Routine Play(Vector3 position) => instance.StartRoutine(instance.DistortionTracker(position));
 
-    IEnumerator DistortionTracker(Vector3 position)
+    public IEnumerator DistortionTracker(Vector3 position)
     {
         var d = GetDistortion();
         d.transform.position = position;
@@ -112,37 +112,5 @@ public sealed class DistortionManager : Component
     {
         instance = null;
         distortionPool.Clear();
-    }
-}
-
-/// <summary>Fits the orthographic size to the screen so the board fills portrait and landscape screens alike.</summary>
-public sealed class CameraFixer : Component
-{
-    public Camera _camera;
-
-    protected override void Awake()
-    {
-        _camera = GetComponent<Camera>();
-        AdjustCamera();
-    }
-
-    protected override void LateUpdate() => AdjustCamera();
-
-    public void AdjustCamera()
-    {
-        // Also when the camera was added after this component.
-        if (_camera == null) _camera = GetComponent<Camera>();
-        // A minimised window has no shape to fit.
-        if (_camera == null || Screen.width <= 0 || Screen.height <= 0) return;
-        _camera.orthographicSize = SizeFor(Screen.width, Screen.height);
-    }
-
-    /// <summary>6.66 from 9:16 to square; narrower keeps the 9:16 width; wider shrinks, down to 3.5.</summary>
-    public static float SizeFor(int width, int height)
-    {
-        float a = (float)width / height;
-        if (a < 0.5625f) return 3.74625f / a;
-        if (a <= 1f) return 6.66f;
-        return MathF.Max(6.66f / ((a - 1f) / 0.5625f + 1f), 3.5f);
     }
 }

@@ -102,6 +102,8 @@ public sealed class QuillonUIFlash : Component
 
     UIText _text;
 
+    protected override void Start() => progress = 0f;
+
     protected override void Update()
     {
         progress += Time.deltaTime / duration;

@@ -62,7 +62,7 @@ public partial class JuicyQuillon : Component
     public void SetTextLerpView(float param) =>
         JuicyPop.View(textComponent, shadow, initShadowColor, transform, startScale, animationEaseType, param);
 
-    IEnumerator ChangeTextAnimation(string text)
+    public IEnumerator ChangeTextAnimation(string text)
     {
         JuicyPop.Begin(textComponent, transform, text, startScale);
         float progress = 0f;
@@ -75,7 +75,7 @@ public partial class JuicyQuillon : Component
         SetTextLerpView(1f);
     }
 
-    IEnumerator ChangeNumberAnimation(int targetNumber, float numberDuration)
+    public IEnumerator ChangeNumberAnimation(int targetNumber, float numberDuration)
     {
         int startNumber = JuicyPop.ParseShown(textComponent.text);
         int lastNumber = startNumber;

@@ -53,7 +53,7 @@ public sealed class JuicyUIText : Component
     public void SetTextLerpView(float param) =>
         JuicyPop.View(textComponent, shadow, initShadowColor, transform, startScale, animationEaseType, param);
 
-    IEnumerator ChangeTextAnimation(string text)
+    public IEnumerator ChangeTextAnimation(string text)
     {
         JuicyPop.Begin(textComponent, transform, text, startScale);
         float progress = 0f;
@@ -66,7 +66,7 @@ public sealed class JuicyUIText : Component
         SetTextLerpView(1f);
     }
 
-    IEnumerator ChangeNumberAnimation(int targetNumber, float numberDuration)
+    public IEnumerator ChangeNumberAnimation(int targetNumber, float numberDuration)
     {
         int startNumber = JuicyPop.ParseShown(textComponent.text);
         int lastNumber = startNumber;
@@ -157,7 +157,7 @@ public sealed class JuicyText : Component
     public void SetTextLerpView(float param) =>
         JuicyPop.View(textComponent, shadow, initShadowColor, scaledNode, startScale, animationEaseType, param);
 
-    IEnumerator ChangeTextAnimation(string text)
+    public IEnumerator ChangeTextAnimation(string text)
     {
         JuicyPop.Begin(textComponent, scaledNode, text, startScale);
         float progress = 0f;
@@ -170,7 +170,7 @@ public sealed class JuicyText : Component
         SetTextLerpView(1f);
     }
 
-    IEnumerator ChangeNumberAnimation(int targetNumber, float numberDuration, string front, string end, float delay)
+    public IEnumerator ChangeNumberAnimation(int targetNumber, float numberDuration, string front, string end, float delay)
     {
         if (delay != 0f) yield return Yielders.GetWaitForSeconds(delay);
         int startNumber = JuicyPop.ParseShown(textComponent.text);

@@ -151,7 +151,7 @@ public partial class LightChanger : Component
     /// Eases from the rig's state at the call towards the current palette. Changes already running
     /// keep going towards the same palette, each from its own start, and all end on its exact values.
     /// </summary>
-    IEnumerator EaseLightChange()
+    public IEnumerator EaseLightChange()
     {
         Quaternion startRotation = lightParent != null ? lightParent.rotation : Quaternion.Identity;
         float startLighten = lighten, startCap = cap;

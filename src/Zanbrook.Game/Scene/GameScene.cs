@@ -27,11 +27,23 @@ public static class GameScene
     /// <summary>Where the game's home page is; the option panel's link button opens it.</summary>
     public const string HomePage = "https://zanbrook.example/";
 
-    public static SceneDefinition Definition(SoundBank sounds = null) =>
-        new(Name, scene => Build(scene, sounds ?? new SoundBank()));
+    /// <summary>The game scene; <paramref name="preload"/> runs first (device work such as fonts and sounds) and fills the first half of the progress.</summary>
+    public static SceneDefinition Definition(SoundBank sounds = null, Func<IEnumerable<float>> preload = null) =>
+        new(Name, scene => Build(scene, sounds ?? new SoundBank(), preload));
 
     /// <summary>Builds the scene in steps so that a background load can report progress.</summary>
-    static IEnumerable<float> Build(Scene scene, SoundBank s)
+    static IEnumerable<float> Build(Scene scene, SoundBank s, Func<IEnumerable<float>> preload)
+    {
+        float share = 0f;
+        if (preload != null)
+        {
+            share = 0.5f;
+            foreach (var p in preload()) yield return Math.Clamp(p, 0f, 1f) * share;
+        }
+        foreach (var p in BuildScene(s)) yield return share + p * (1f - share);
+    }
+
+    static IEnumerable<float> BuildScene(SoundBank s)
     {
         var b = new Builder(s);
         b.Audio();
@@ -61,6 +73,7 @@ public static class GameScene
         LightChanger lightChanger;
         Light supportLight;
         UIManager uiManager;
+        AudioManager audioManager;
         Transform canvas;
 
         public Builder(SoundBank sounds) { s = sounds; }
@@ -71,8 +84,8 @@ public static class GameScene
             sfxGroup = new AudioMixerGroup("Sfx", mixer);
             voiceGroup = new AudioMixerGroup("Voice", mixer);
             musicGroup = new AudioMixerGroup("Music", mixer);
-            var am = Node("AudioManager").With<AudioManager>(a => { a.sfxMixerGroup = sfxGroup; a.voiceMixerGroup = voiceGroup; });
-            am.gameObject.AddComponent<AudioLowPassFilter>().enabled = false;
+            audioManager = Node("AudioManager").With<AudioManager>(a => { a.sfxMixerGroup = sfxGroup; a.voiceMixerGroup = voiceGroup; });
+            audioManager.gameObject.AddComponent<AudioLowPassFilter>().enabled = false;
         }
 
         public void Controller()
@@ -118,7 +131,7 @@ public static class GameScene
                 gc.titleMusicSource.gameObject.AddComponent<AudioLowPassFilter>(),
                 gc.gameMusicSource.gameObject.AddComponent<AudioLowPassFilter>(),
             };
-            var amFilter = AudioManager.instance.GetComponent<AudioLowPassFilter>();
+            var amFilter = audioManager.GetComponent<AudioLowPassFilter>();
             if (amFilter != null) filters.Add(amFilter);
             foreach (var f in filters) f.enabled = false;
             gc.lowPassFilters = filters.ToArray();
@@ -397,12 +410,12 @@ public static class GameScene
         public void Interface()
         {
             canvas = Node("Canvas").transform;
-            var uiInput = canvas.gameObject.With<UIPointerInput>();
-            gc.rayacaster = uiInput;
             gc.uiStateMachine = canvas.gameObject.With<Animator>();
 
             // The in-game score at the top, the hint icon under the board.
             var hud = Node("HUD", canvas);
+            // Switched off at a game over: the in-game buttons take no press until play goes on.
+            gc.rayacaster = hud.With<UIPointerInput>();
             var score = Node("Score", hud.transform);
             Rect(score, new Vector2(0.5f, 1f), new Vector2(0, -120), new Vector2(400, 140));
             score.With<UIText>(t => { t.fontSize = 96; t.bold = true; });
@@ -486,14 +499,16 @@ public static class GameScene
                 sm.qualitySprite = new List<Sprite> { Sprites.QualityLow, Sprites.QualityMedium, Sprites.QualityHigh };
                 sm.muteSprite = new List<Sprite> { Sprites.SoundAll, Sprites.SoundSfx, Sprites.SoundMute };
             });
-            var options = Panel("OptionPanel", new Vector2(460, 520));
+            var optionLayer = Panel("OptionPanel", new Vector2(460, 520));
+            var options = CardOf(optionLayer).gameObject;
             var q1 = Button(options.transform, "QualityButton", new Vector2(0.5f, 0.5f), new Vector2(-90, 110), new Vector2(120, 120), Sprites.QualityMedium, settings.OnSwitchQuality);
             var m1 = Button(options.transform, "SoundButton", new Vector2(0.5f, 0.5f), new Vector2(90, 110), new Vector2(120, 120), Sprites.SoundAll, settings.OnSwitchMute);
             Button(options.transform, "LeaderboardButton", new Vector2(0.5f, 0.5f), new Vector2(-90, -60), new Vector2(120, 120), Sprites.Leaderboard, gc.OnLeaderboard);
             Button(options.transform, "LinkButton", new Vector2(0.5f, 0.5f), new Vector2(90, -60), new Vector2(120, 120), Sprites.Link, () => gc.OnOpenURL(HomePage));
             Button(options.transform, "CloseButton", new Vector2(0.5f, 0.5f), new Vector2(0, -200), new Vector2(200, 80), Sprites.Close, gc.OnBackToMenu);
 
-            var pause = Panel("PausePanel", new Vector2(460, 520));
+            var pauseLayer = Panel("PausePanel", new Vector2(460, 520));
+            var pause = CardOf(pauseLayer).gameObject;
             var q2 = Button(pause.transform, "QualityButton", new Vector2(0.5f, 0.5f), new Vector2(-90, 110), new Vector2(120, 120), Sprites.QualityMedium, settings.OnSwitchQuality);
             var m2 = Button(pause.transform, "SoundButton", new Vector2(0.5f, 0.5f), new Vector2(90, 110), new Vector2(120, 120), Sprites.SoundAll, settings.OnSwitchMute);
             Button(pause.transform, "ResumeButton", new Vector2(0.5f, 0.5f), new Vector2(0, -40), new Vector2(300, 90), Sprites.Resume, gc.OnResume);
@@ -504,14 +519,15 @@ public static class GameScene
             // The continue offer.
             var cont = Panel("ContinuePanel", new Vector2(460, 560));
             var group = cont.With<CanvasGroup>();
-            var count = Node("CountDown", cont.transform);
+            var contCard = CardOf(cont);
+            var count = Node("CountDown", contCard);
             Rect(count, new Vector2(0.5f, 0.5f), new Vector2(0, 150), new Vector2(200, 160));
             count.With<UIText>(t => { t.fontSize = 120; t.bold = true; });
             count.With<Shadow>();
             var countJuicy = count.With<JuicyQuillon>();
             var cc = cont.With<ContinueCheck>();
-            var accept = Button(cont.transform, "ContinueButton", new Vector2(0.5f, 0.5f), new Vector2(0, -30), new Vector2(200, 200), Sprites.ContinueFree, cc.OnContinue);
-            Button(cont.transform, "SkipButton", new Vector2(0.5f, 0.5f), new Vector2(0, -200), new Vector2(240, 80), Sprites.Skip, cc.OnSkip);
+            var accept = Button(contCard, "ContinueButton", new Vector2(0.5f, 0.5f), new Vector2(0, -30), new Vector2(200, 200), Sprites.ContinueFree, cc.OnContinue);
+            Button(contCard, "SkipButton", new Vector2(0.5f, 0.5f), new Vector2(0, -200), new Vector2(240, 80), Sprites.Skip, cc.OnSkip);
             cc.countDownText = countJuicy;
             cc.button = accept.GetComponent<UIImage>();
             cc.freeButton = Sprites.ContinueFree;
@@ -521,26 +537,46 @@ public static class GameScene
             cont.SetActive(false);
             gc.continueCheck = cc;
 
-            var loading = Panel("LoadingPanel", new Vector2(540, 960));
+            var loading = Panel("LoadingPanel", new Vector2(240, 120));
             gc.loadingPanel = loading.With<CanvasGroup>(g => g.alpha = 0);
             loading.SetActive(false);
 
             // The tutorial teaches the swipe and the keys on a first game.
-            var tut = Panel("Tutorial", new Vector2(480, 300));
-            tut.With<UIText>(t => { t.text = "Swipe to slide your cube.\nArrow keys or WASD work too."; t.fontSize = 34; });
+            var tut = Node("Tutorial", canvas);
+            Rect(tut, new Vector2(0.5f, 0.22f), Vector2.Zero, new Vector2(480, 150));
+            tut.With<UIImage>(i => { i.sprite = new Sprite("panel"); i.color = new Color(0.06f, 0.07f, 0.12f, 0.7f); i.raycastTarget = false; });
+            tut.With<UIText>(t => { t.text = "Swipe to slide your cube.\nArrow keys or WASD work too."; t.fontSize = 30; });
             var tutorial = tut.With<Tutorial>();
+            canvas.gameObject.With<PanelSwitch>(p =>
+            {
+                p.animator = gc.uiStateMachine;
+                p.menu = menu;
+                p.options = optionLayer;
+                p.hud = hud;
+                p.pause = pauseLayer;
+            });
             gc.tutorialStateMachine = tut.With<Animator>();
             tut.With<TutorialHider>(h => { h.tutorial = tutorial; h.animator = gc.tutorialStateMachine; });
             tut.SetActive(false);
         }
 
-        GameObject Panel(string name, Vector2 size)
+        /// <summary>
+        /// A panel: a full-window layer that keeps presses from reaching what lies under it,
+        /// holding a translucent card of the given size. Returns the layer; the card is its first child.
+        /// </summary>
+        GameObject Panel(string name, Vector2 size, bool dim = true)
         {
-            var p = Node(name, canvas);
-            Rect(p, new Vector2(0.5f, 0.5f), Vector2.Zero, size);
-            p.With<UIImage>(i => { i.sprite = new Sprite("panel"); i.color = new Color(0.06f, 0.07f, 0.12f, 0.86f); });
-            return p;
+            var layer = Node(name, canvas);
+            Rect(layer, new Vector2(0.5f, 0.5f), Vector2.Zero, UILayout.ReferenceSize * 4f);
+            layer.With<UIImage>(i => { i.sprite = new Sprite("dim"); i.color = new Color(0, 0, 0, dim ? 0.35f : 0f); });
+            layer.With<PointerEventHub>();
+            var card = Node("Card", layer.transform);
+            Rect(card, new Vector2(0.5f, 0.5f), Vector2.Zero, size);
+            card.With<UIImage>(i => { i.sprite = new Sprite("panel"); i.color = new Color(0.06f, 0.07f, 0.12f, 0.86f); });
+            return layer;
         }
+
+        static Transform CardOf(GameObject layer) => layer.transform.GetChild(0);
 
         GameObject Button(Transform parent, string name, Vector2 anchor, Vector2 position, Vector2 size, Sprite sprite, Action onClick)
         {
@@ -575,5 +611,30 @@ public sealed class TutorialHider : Component
         if (animator == null || animator.GetBool(GameController.tutorialStateKey)) { _off = 0f; return; }
         _off += Time.unscaledDeltaTime;
         if (_off >= hideDelay) tutorial.Disactive();
+    }
+}
+
+/// <summary>Shows the panels that the UI state machine's "State" asks for.</summary>
+public sealed class PanelSwitch : Component
+{
+    public Animator animator;
+    public GameObject menu, options, hud, pause;
+    int _shown = -1;
+
+    protected override void Awake()
+    {
+        if (animator != null) animator.Changed += _ => Apply();
+        Apply();
+    }
+
+    void Apply()
+    {
+        int state = animator != null ? animator.GetInteger(GameController.UIParameter) : 0;
+        if (state == _shown) return;
+        _shown = state;
+        menu?.SetActive(state is (int)UIState.Menu or (int)UIState.M_Option);
+        options?.SetActive(state == (int)UIState.M_Option);
+        hud?.SetActive(state is (int)UIState.Game or (int)UIState.G_Option);
+        pause?.SetActive(state == (int)UIState.G_Option);
     }
 }

@@ -95,8 +95,9 @@ public sealed class HeadlessGame : IDisposable
         StepUntil(() => Game.IsAwaitingSwipe || InMenu, maxFrames);
     }
 
-    public string StatusLine() =>
-        $"round={Game.round} score={Game.score} moved={(Game.LastAttemptMoved ? "true" : "false")} stuck={(Game.CheckIsGameOver() ? "true" : "false")} hint={Game.currentHint}";
+    /// <summary>One line of state; <paramref name="moved"/> defaults to whether the last swipe moved anything.</summary>
+    public string StatusLine(bool? moved = null) =>
+        $"round={Game.round} score={Game.score} moved={((moved ?? Game.LastAttemptMoved) ? "true" : "false")} stuck={(Game.CheckIsGameOver() ? "true" : "false")} hint={Game.currentHint}";
 
     public void Dispose()
     {

@@ -3,18 +3,20 @@ using Zanbrook.Engine;
 namespace Zanbrook.Game;
 
 /// <summary>
-/// Every clip the game plays, by name and length. The sound device fills in the samples;
-/// on the headless host a clip is only its name and length, which is all the pools and waits need.
+/// Every clip the game plays, by name and length. On the headless host a clip is only its name and
+/// its declared length, which is all the pools and waits need; a bank made with a clip maker
+/// (<see cref="SoundDesign.CreateBank"/>) has clips with samples, their lengths taken from the samples.
 /// </summary>
 public sealed class SoundBank
 {
     public readonly Dictionary<string, AudioClip> Clips = new();
+    readonly Func<string, float, AudioClip> _makeClip;
 
     public AudioClip this[string name] => Clips[name];
 
     AudioClip Add(string name, float seconds)
     {
-        var c = new AudioClip(name, seconds);
+        var c = _makeClip != null ? _makeClip(name, seconds) : new AudioClip(name, seconds);
         Clips[name] = c;
         return c;
     }
@@ -33,8 +35,12 @@ public sealed class SoundBank
     public AudioClip titleMusic, gameMusic;
     public List<AudioClip> gameOverVoice, scoreLevelVoice, scoreLevelVoiceSP, highScoreVoice, colorRoundVoice, gameStartVoice;
 
-    public SoundBank()
+    public SoundBank() : this(null) { }
+
+    /// <param name="makeClip">Makes the clip of a name, given its declared length in seconds; null makes silent clips of that length.</param>
+    public SoundBank(Func<string, float, AudioClip> makeClip)
     {
+        _makeClip = makeClip;
         slide = Add("slide", 0.32f);
         spawnBlock = Add("spawn_block", 0.22f);
         spawnBomb = Add("spawn_bomb", 0.25f);

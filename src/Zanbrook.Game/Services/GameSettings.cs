@@ -34,5 +34,15 @@ public static class GameSettings
         return string.IsNullOrWhiteSpace(v) ? fallback : v.Trim();
     }
 
-    internal static void ResetForTests() => _applicationId = _topScoreLeaderboardId = null;
+    public const string StoreUrlVariable = "ZANBROOK_STORE_URL";
+    static string _storeUrl;
+
+    /// <summary>Where the rate dialog's "Rate" sends the player: the store link unless a setting says otherwise.</summary>
+    public static string StoreUrl
+    {
+        get => _storeUrl ??= FromEnvironment(StoreUrlVariable, ServiceIDs.GetMarketUrl());
+        set => _storeUrl = value;
+    }
+
+    internal static void ResetForTests() => _applicationId = _topScoreLeaderboardId = _storeUrl = null;
 }

@@ -1,0 +1,48 @@
+using System.Numerics;
+using Zanbrook.Engine;
+using static Zanbrook.Game.SceneKit;
+
+namespace Zanbrook.Game;
+
+/// <summary>The scene the game opens on: the logo, its jingle and the loading icon.</summary>
+public static class SplashScene
+{
+    public const string Name = "Splash";
+    public static readonly Sprite LoadingIcon = new("loading"), LogoMark = new("logo_mark");
+
+    /// <summary>
+    /// The splash, with the game scene registered for it to load. <paramref name="preload"/> is device work
+    /// (fonts, shaders, sounds) done in steps before the game scene is built, reporting progress 0..1.
+    /// </summary>
+    public static SceneDefinition Definition(SoundBank sounds = null, Func<IEnumerable<float>> preload = null)
+    {
+        sounds ??= new SoundBank();
+        SceneManager.Register(GameScene.Definition(sounds, preload));
+        return new SceneDefinition(Name, scene => Build(sounds));
+    }
+
+    static void Build(SoundBank s)
+    {
+        var cam = Node("Splash Camera").With<Camera>(c => { c.orthographic = true; c.backgroundColor = Hex(0x0b0d16); });
+        Node("AudioManager").With<AudioManager>();
+        var canvas = Node("SplashCanvas").transform;
+        var mark = Node("LogoMark", canvas);
+        Rect(mark, new Vector2(0.5f, 0.55f), Vector2.Zero, new Vector2(180, 180));
+        mark.With<UIImage>(i => i.sprite = LogoMark);
+        var word = Node("LogoWord", canvas);
+        Rect(word, new Vector2(0.5f, 0.42f), Vector2.Zero, new Vector2(480, 100));
+        word.With<UIText>(t => { t.text = "ZANBROOK"; t.fontSize = 64; t.bold = true; });
+        var icon = Node("LoadingIcon", canvas);
+        Rect(icon, new Vector2(0.5f, 0.12f), Vector2.Zero, new Vector2(64, 64));
+        var loading = icon.With<UIImage>(i => { i.sprite = LoadingIcon; i.color = new Color(1, 1, 1, 0); });
+        var player = Node("LogoAnimation", canvas).With<AnimationPlayer>(a => a.length = 2.2f);
+        var logo = Node("Logo").With<Logo>(l =>
+        {
+            l._animation = player;
+            l.logoSfx = s.logo;
+            l.loadingIcon = loading;
+            l.sceneToLoad = GameScene.Name;
+        });
+        player.events.Add((0.25f, logo.PlayLogoSFX));
+    }
+}

@@ -1,0 +1,183 @@
+using Zanbrook.Engine;
+
+namespace Zanbrook.Game.Tests.Services;
+
+public class UrlOpenerTests : IDisposable
+{
+    readonly Log.LogCapture log = Log.Capture();
+    readonly List<(string program, string[] args)> launched = new();
+
+    public UrlOpenerTests() => UrlOpener.Launch = (p, a) => { launched.Add((p, a)); return true; };
+
+    public void Dispose()
+    {
+        UrlOpener.Launch = null;
+        log.Dispose();
+    }
+
+    [Theory]
+    [InlineData("https://zanbrook.example/")]
+    [InlineData("http://example.org/a?b=c&d=e")]
+    [InlineData("market://details?id=com.Ardevin.Zanbrook")]
+    public void Web_and_store_addresses_go_to_the_opener_as_one_argument(string url)
+    {
+        Assert.True(UrlOpener.Open(url));
+        var (program, args) = Assert.Single(launched);
+        Assert.Equal(UrlOpener.OpenerCommand().program, program);
+        Assert.Equal(url, args[^1]);
+    }
+
+    [Theory]
+    [InlineData("file:///etc/passwd")]
+    [InlineData("javascript:alert(1)")]
+    [InlineData("ftp://example.org/")]
+    [InlineData("/usr/bin/xterm")]
+    [InlineData("--help")]
+    [InlineData("https://example.org/ ; rm -rf ~")]
+    [InlineData("https://example.org/\nsecond")]
+    [InlineData("")]
+    [InlineData(null)]
+    public void Anything_else_is_refused_and_logged(string url)
+    {
+        Assert.False(UrlOpener.Open(url));
+        Assert.Empty(launched);
+        Assert.True(log.Contains(LogLevel.Warning, "Refused to open"));
+    }
+}
+
+public class LocalGameServiceTests : IDisposable
+{
+    readonly string dir = Path.Combine(Path.GetTempPath(), "zanbrook-lb-" + Guid.NewGuid().ToString("N"));
+    readonly Log.LogCapture log = Log.Capture();
+    DateTime clock = new(2026, 12, 1, 10, 0, 0);
+
+    public void Dispose()
+    {
+        log.Dispose();
+        try { Directory.Delete(dir, true); } catch (IOException) { }
+    }
+
+    LocalGameService Service() => new(dir, () => clock = clock.AddMinutes(1));
+
+    [Fact]
+    public void The_board_keeps_the_best_ten_best_first_with_their_dates_across_restarts()
+    {
+        var s = Service();
+        int[] scores = { 5, 50, 12, 50, 3, 77, 9, 21, 33, 1, 8, 40 };
+        foreach (var score in scores) s.UploadScore("top", score);
+        var again = Service().Leaderboard("top");
+        Assert.Equal(new[] { 77, 50, 50, 40, 33, 21, 12, 9, 8, 5 }, again.Select(e => e.score));
+        // Equal scores keep the earlier one first.
+        Assert.True(again[1].date < again[2].date);
+        Assert.False(Service().UploadScore("top", 2)); // below the tenth
+    }
+
+    [Fact]
+    public void A_corrupt_board_is_moved_aside_and_the_board_starts_afresh()
+    {
+        Directory.CreateDirectory(dir);
+        var s = Service();
+        File.WriteAllText(s.LeaderboardPath("top"), "{ \"scores\": [ { \"score\": \"not a number\" ");
+        Assert.Empty(s.Leaderboard("top"));
+        Assert.True(log.Contains(LogLevel.Warning, "moved it to"));
+        Assert.Single(Directory.GetFiles(dir, "*.corrupt-*"));
+        Assert.True(s.UploadScore("top", 9));
+        Assert.Equal(9, Service().Leaderboard("top").Single().score);
+    }
+
+    [Fact]
+    public void Leaderboard_names_cannot_reach_outside_the_data_folder()
+    {
+        var s = Service();
+        var path = s.LeaderboardPath("../../etc/passwd");
+        Assert.Equal(Path.GetFullPath(dir), Path.GetDirectoryName(Path.GetFullPath(path)));
+    }
+
+    [Fact]
+    public void Achievements_unlock_once_and_are_kept()
+    {
+        var s = Service();
+        Assert.True(s.UnlockAchievement("first_bomb"));
+        Assert.False(s.UnlockAchievement("first_bomb"));
+        Assert.True(Service().Achievements.ContainsKey("first_bomb"));
+    }
+}
+
+public class DesktopNativePluginTests : IDisposable
+{
+    readonly string dir = Path.Combine(Path.GetTempPath(), "zanbrook-dp-" + Guid.NewGuid().ToString("N"));
+    readonly Log.LogCapture log = Log.Capture();
+    readonly NativeOverlay overlay = new();
+    readonly List<string> opened = new();
+    readonly DesktopNativePlugin plugin;
+
+    public DesktopNativePluginTests()
+    {
+        Prefs.Current = new MemoryPreferenceStore();
+        GameSettings.ResetForTests();
+        plugin = new DesktopNativePlugin(overlay, new LocalGameService(dir), u => { opened.Add(u); return true; });
+        NativePlugin.Current = plugin;
+    }
+
+    public void Dispose()
+    {
+        NativePlugin.Current = null;
+        GameSettings.ResetForTests();
+        log.Dispose();
+        try { Directory.Delete(dir, true); } catch (IOException) { }
+    }
+
+    [Fact]
+    public void The_toast_shows_for_a_few_seconds()
+    {
+        HF_APIController.ShowToastMessage("Press return button again to close the application.");
+        Assert.Equal("Press return button again to close the application.", overlay.toast);
+        overlay.Tick(NativeOverlay.ToastSeconds - 0.1f);
+        Assert.NotNull(overlay.toast);
+        overlay.Tick(0.2f);
+        Assert.Null(overlay.toast);
+    }
+
+    [Fact]
+    public void The_rate_dialog_offers_cancel_rate_later_and_rate_opens_the_store_link()
+    {
+        HF_APIController.ShowRateUsDialog("Enjoy Zanbrook?", "Cancel", "Rate", "Later");
+        Assert.True(overlay.isModal);
+        Assert.Equal("Enjoy Zanbrook?", overlay.dialog.message);
+        Assert.Equal(new[] { "Cancel", "Rate", "Later" }, overlay.dialog.buttons.Select(b => b.label));
+        overlay.Press(1);
+        Assert.False(overlay.isModal);
+        Assert.Equal(new[] { "market://details?id=" + GameSettings.ApplicationId }, opened);
+    }
+
+    [Fact]
+    public void Scores_go_to_the_local_leaderboard_and_the_view_shows_it()
+    {
+        GameDataManager.TopScore = 40;
+        ServiceManager.SumbmitLeaderBoard(ServiceIDs.top_score_leader_board_ID, 25);
+        ServiceManager.ShowLearderBoard();
+        Assert.Equal(NativeOverlay.View.Leaderboard, overlay.view);
+        Assert.Equal(new[] { 40, 25 }, overlay.leaderboard.Select(e => e.score));
+        Assert.True(plugin.service.SignedIn);
+        Assert.True(overlay.Dismiss());
+        Assert.False(overlay.isModal);
+    }
+
+    [Fact]
+    public void A_desktop_has_no_vibration_and_grants_permissions()
+    {
+        Assert.False(HF_APIController.HasVibrator());
+        HF_APIController.RequestPermission(AndroidPermission.CAMERA);
+        Assert.Equal(AndroidPermissionState.PERMISSION_GRANTED, HF_APIController.CheckPermissionState(AndroidPermission.CAMERA));
+        Assert.True(HF_APIController.CheckPermission(AndroidPermission.CAMERA));
+    }
+
+    [Fact]
+    public void Achievements_unlock_and_show()
+    {
+        ServiceManager.UnlockAchievement("first_cross");
+        ServiceManager.ShowAchievementBoard();
+        Assert.Equal(NativeOverlay.View.Achievements, overlay.view);
+        Assert.True(overlay.achievements.ContainsKey("first_cross"));
+    }
+}

@@ -1,0 +1,125 @@
+using Zanbrook.Engine;
+using static Zanbrook.Game.Tests.Sound.SoundMeasure;
+
+namespace Zanbrook.Game.Tests.Sound;
+
+/// <summary>The whole bank, rendered once for the tests that look at every clip.</summary>
+public sealed class RenderedBank
+{
+    public readonly SoundBank bank = SoundDesign.CreateBank();
+}
+
+public class SoundDesignTests : IClassFixture<RenderedBank>
+{
+    readonly SoundBank _bank;
+    public SoundDesignTests(RenderedBank rendered) { _bank = rendered.bank; }
+
+    public static TheoryData<string> ClipNames()
+    {
+        var data = new TheoryData<string>();
+        foreach (var name in new SoundBank().Clips.Keys) data.Add(name);
+        return data;
+    }
+
+    [Theory]
+    [MemberData(nameof(ClipNames))]
+    public void EveryClipIsAudibleAndInRange(string name)
+    {
+        var clip = _bank[name];
+        var s = clip.samples;
+        Assert.NotNull(s);
+        Assert.Equal(SoundDesign.SampleRate, clip.sampleRate);
+        Assert.Equal(1, clip.channels);
+        Assert.Equal(s.Length / (float)SoundDesign.SampleRate, clip.length, 1e-4f);
+        Assert.All(s, v => Assert.True(float.IsFinite(v)));
+        Assert.InRange(Peak(s), 0.2f, 1f);
+        Assert.True(Rms(s) > 0.03, $"{name} is nearly silent: RMS {Rms(s):0.0000}");
+    }
+
+    [Fact]
+    public void TheDesignMakesExactlyTheClipsOfTheBank()
+    {
+        var cheap = new SoundBank();
+        Assert.Equal(cheap.Clips.Keys.Order(), SoundDesign.Names.Order());
+        // The headless bank stays silent and cheap.
+        Assert.All(cheap.Clips.Values, c => Assert.Null(c.samples));
+    }
+
+    [Fact]
+    public void EffectsKeepTheirDeclaredLengthAndStartAndEndOnSilence()
+    {
+        var declared = new SoundBank();
+        foreach (var name in EffectDesign.All.Keys)
+        {
+            var s = _bank[name].samples;
+            Assert.Equal(declared[name].length, _bank[name].length, 1e-3f);
+            // The two stings run with longer animations; everything else is short.
+            float limit = name is "revive" or "logo_jingle" ? 1.6f : 1f;
+            Assert.True(_bank[name].length <= limit, $"{name} lasts {_bank[name].length} s");
+            Assert.True(MathF.Abs(s[0]) < 1e-3f && MathF.Abs(s[^1]) < 1e-3f, $"{name} starts or ends on a step");
+        }
+    }
+
+    // Syllables of the words each voice says.
+    [Theory]
+    [InlineData("voice_game_start_1", 1)]    // Go!
+    [InlineData("voice_game_start_2", 2)]    // Let's go!
+    [InlineData("voice_score_level_1", 1)]   // Nice!
+    [InlineData("voice_score_level_4", 3)]   // Amazing!
+    [InlineData("voice_score_level_5", 4)]   // Incredible!
+    [InlineData("voice_score_level_sp_2", 4)] // Unstoppable!
+    [InlineData("voice_new_best_1", 2)]      // New best!
+    [InlineData("voice_colour_round_1", 2)]  // Colour!
+    [InlineData("voice_game_over_1", 3)]     // Game over
+    [InlineData("voice_title", 2)]           // Zanbrook
+    [InlineData("voice_continue", 3)]        // Continue!
+    public void VoicesLastAsLongAsTheirWords(string name, int syllables)
+    {
+        float seconds = _bank[name].length;
+        Assert.InRange(seconds, 0.1 + 0.1 * syllables, 0.3 + 0.3 * syllables);
+    }
+
+    [Fact]
+    public void LongerWordsMakeLongerVoices()
+    {
+        Assert.True(_bank["voice_score_level_5"].length > _bank["voice_score_level_1"].length); // Incredible! / Nice!
+        Assert.True(_bank["voice_game_start_2"].length > _bank["voice_game_start_1"].length);   // Let's go! / Go!
+    }
+
+    // The pops sit on notes of the key; the bomb's is tuned so that 1.2 times its pitch is G5.
+    [Theory]
+    [InlineData("pop_block", 880.0)]      // A5
+    [InlineData("block_pop", 783.99)]     // G5
+    [InlineData("pop_bomb", 783.99 / 1.2)]
+    public void PopsHaveTheirPitch(string name, double expectedHz)
+    {
+        // After the first milliseconds, where the pitch falls onto its note.
+        double hz = ZeroCrossingHz(_bank[name].samples, 0.03, 0.1);
+        Assert.InRange(Cents(hz, expectedHz), -25, 25);
+    }
+
+    [Fact]
+    public void ABombPopAtPitchLevelTwoIsG5()
+    {
+        double hz = ZeroCrossingHz(_bank["pop_bomb"].samples, 0.03, 0.1) * 1.2;
+        Assert.InRange(Cents(hz, 783.99), -25, 25);
+    }
+
+    [Theory]
+    [InlineData("slide")]
+    [InlineData("cross_explode")]
+    [InlineData("music_game")]
+    [InlineData("voice_bonus")]
+    public void RenderingIsDeterministicAndTheParallelBankMatchesOneByOne(string name)
+    {
+        var once = SoundDesign.Render(name);
+        Assert.Equal(once, SoundDesign.Render(name));
+        Assert.Equal(once, _bank[name].samples);
+    }
+
+    [Fact]
+    public void AnUnknownClipIsAnError()
+    {
+        Assert.Throws<KeyNotFoundException>(() => SoundDesign.Render("no_such_clip"));
+    }
+}
