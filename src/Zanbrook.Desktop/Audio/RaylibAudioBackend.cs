@@ -53,9 +53,10 @@ public sealed unsafe class RaylibAudioBackend : MixerBackend, IDisposable
     {
         problem = null;
         if (s_mixer != null) { problem = "the sound device is already open"; return null; }
+        // Without a sound card the window library and ALSA each report the failure at length; one line of ours says it.
+        bool quietAlsa = AlsaErrors.Silence();
         try
         {
-            // The library reports its own failure at length; one line of ours says it.
             SetTraceLogLevel(TraceLogLevel.None);
             InitAudioDevice();
         }
@@ -64,7 +65,11 @@ public sealed unsafe class RaylibAudioBackend : MixerBackend, IDisposable
             problem = e.Message;
             return null;
         }
-        finally { SetTraceLogLevel(TraceLogLevel.Warning); }
+        finally
+        {
+            SetTraceLogLevel(TraceLogLevel.Warning);
+            if (quietAlsa) AlsaErrors.Restore();
+        }
         if (!IsAudioDeviceReady())
         {
             problem = "no sound device could be opened";
@@ -160,5 +165,29 @@ public sealed unsafe class RaylibAudioBackend : MixerBackend, IDisposable
         s_mixer = null;
         UnloadAudioStream(_stream);
         CloseAudioDevice();
+    }
+}
+
+/// <summary>ALSA's own error printer, switched off while the device opens.</summary>
+static unsafe class AlsaErrors
+{
+    [DllImport("libasound.so.2")]
+    static extern int snd_lib_error_set_handler(delegate* unmanaged[Cdecl]<nint, int, nint, int, nint, void> handler);
+
+    // ALSA calls it with a format and more arguments after it; they are left alone.
+    [UnmanagedCallersOnly(CallConvs = new[] { typeof(CallConvCdecl) })]
+    static void Ignore(nint file, int line, nint function, int error, nint format) { }
+
+    public static bool Silence()
+    {
+        if (!OperatingSystem.IsLinux()) return false;
+        try { return snd_lib_error_set_handler(&Ignore) == 0; }
+        catch (Exception e) when (e is DllNotFoundException or EntryPointNotFoundException) { return false; }
+    }
+
+    public static void Restore()
+    {
+        try { snd_lib_error_set_handler(null); }
+        catch (Exception e) when (e is DllNotFoundException or EntryPointNotFoundException) { }
     }
 }
