@@ -31,6 +31,7 @@ public sealed class DesktopApp : IScriptHost
     UiRenderer _ui;
     UiPointer _uiPointer;
     ScriptPlayer _script;
+    DesktopAudio _audio;
     bool _wasFocused;
     bool _firstMenuReported;
     string _shotDir;
@@ -87,6 +88,7 @@ public sealed class DesktopApp : IScriptHost
         }
         finally
         {
+            _audio?.Dispose();
             _renderer?.Dispose();
             _fonts?.Dispose();
             CloseWindow();
@@ -105,7 +107,8 @@ public sealed class DesktopApp : IScriptHost
         Engine.Input.Backend = _input;
         if (!_opt.IsScripted) Application.UrlOpener = UrlOpener.Open;
         _host = new EngineHost { Draw = DrawFrame };
-        SceneManager.LoadScene(GameScene.Definition());
+        _audio = DesktopAudio.Start(_opt);
+        SceneManager.LoadScene(GameScene.Definition(_audio.Bank, _audio.Preload));
     }
 
     void SetupScript()
