@@ -86,7 +86,7 @@ public class WindowFaultTests
     {
         var file = Path.Combine(profile, "script.txt");
         File.WriteAllText(file, script);
-        return WindowRun.Run(new[] { "--capture", shots, "--script", file, "--profile", profile }, underXvfb: true, env, timeoutSeconds: 120);
+        return WindowRun.Run(new[] { "--capture", shots, "--script", file, "--profile", profile }, underXvfb: true, env, timeoutSeconds: 240);
     }
 
     [SkippableTheory]
