@@ -70,7 +70,7 @@ public class ScriptPlayerTests : IDisposable
     [Fact]
     public void ALoopingScriptStartsOverInsteadOfFailing()
     {
-        var p = Play("shot top\nuntil menu timeout 0.1\n");
+        var p = Play("shot top\nuntil menu timeout 0.1\nquit\n");
         p.Loop = true;
         var shots = 0;
         for (int i = 0; i < 30; i++) { p.BeforeFrame(0.05f, _host); if (p.PendingShot == "top") shots++; }
@@ -78,5 +78,12 @@ public class ScriptPlayerTests : IDisposable
         Assert.False(p.Finished);
         Assert.True(p.Restarts >= 2);
         Assert.True(shots >= 3);
+
+        var q = Play("shot top\nquit\n");
+        q.Loop = true;
+        shots = 0;
+        for (int i = 0; i < 6; i++) { q.BeforeFrame(0.05f, _host); if (q.PendingShot == "top") shots++; }
+        Assert.False(q.Finished);
+        Assert.Equal(3, shots);
     }
 }

@@ -128,6 +128,8 @@ public sealed class ScriptPlayer
                 if (first) { host.Resize((int)c.X, (int)c.Y); return false; }
                 return true;
             case ScriptOp.Quit:
+                // A looping script plays again instead.
+                if (Loop) return true;
                 Finished = true;
                 return false;
         }
