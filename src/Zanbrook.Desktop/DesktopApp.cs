@@ -38,7 +38,8 @@ public sealed class DesktopApp : IScriptHost
     double[] _frameMs;
     int _benchFrame;
     long _meshSum;
-    int _gcAtStart;
+    int _gcAtStart, _gamesStarted;
+    GamePhase _lastPhase = GamePhase.Boot;
     long _allocAtStart, _allocAtEnd;
 
     public WindowInput Input => _input;
@@ -172,6 +173,9 @@ public sealed class DesktopApp : IScriptHost
             {
                 _frameMs[_benchFrame++] = frameClock.Elapsed.TotalMilliseconds;
                 _meshSum += _renderer.DrawnMeshes;
+                var phase = GameController.instance?.phase ?? GamePhase.Boot;
+                if (phase == GamePhase.Starting && _lastPhase != GamePhase.Starting) _gamesStarted++;
+                _lastPhase = phase;
                 // Allocations count once the first frames have warmed up every path.
                 if (_benchFrame == WarmUp(_frameMs.Length)) { _gcAtStart = GC.CollectionCount(0); _allocAtStart = GC.GetAllocatedBytesForCurrentThread(); }
                 if (_benchFrame >= _frameMs.Length) { _allocAtEnd = GC.GetAllocatedBytesForCurrentThread(); break; }
@@ -264,6 +268,8 @@ public sealed class DesktopApp : IScriptHost
 
     public void Resize(int width, int height) => SetWindowSize(width, height);
 
+    int GamesStarted => _gamesStarted;
+
     static int WarmUp(int frames) => Math.Min(200, frames / 5);
 
     void ReportBench()
@@ -282,7 +288,7 @@ public sealed class DesktopApp : IScriptHost
         if (_allocAtEnd == 0) _allocAtEnd = GC.GetAllocatedBytesForCurrentThread();
         double bytesPerFrame = (_allocAtEnd - _allocAtStart) / (double)Math.Max(1, n - WarmUp(_frameMs.Length));
         Console.WriteLine(FormattableString.Invariant(
-            $"bench: {n} frames at {Width}x{Height}, quality {q}, {(double)_meshSum / n:0.0} meshes a frame: median {median:0.000} ms, p95 {p95:0.000} ms, {1000.0 / mean:0} fps, {gcs} collections, {bytesPerFrame:0} bytes allocated a frame"));
+            $"bench: {n} frames at {Width}x{Height}, quality {q}, {(double)_meshSum / n:0.0} meshes a frame: median {median:0.000} ms, p95 {p95:0.000} ms, {1000.0 / mean:0} fps, {gcs} collections, {bytesPerFrame:0} bytes allocated a frame, {GamesStarted} games"));
     }
 }
 

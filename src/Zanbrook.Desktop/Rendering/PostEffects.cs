@@ -50,7 +50,8 @@ public sealed unsafe class PostEffects : IDisposable
     static bool Valid(Shader s, uint def) => IsShaderValid(s) && s.Id != def;
 
     /// <summary>Makes the textures fit the render size; the glow ones only when glow is wanted.</summary>
-    public void Ensure(int w, int h, bool glow)
+    /// <param name="glowCap">Largest glow size: a blur is a blur, so finer levels need not pay for a finer one.</param>
+    public void Ensure(int w, int h, bool glow, int glowCapW = int.MaxValue, int glowCapH = int.MaxValue)
     {
         if (w != _w || h != _h)
         {
@@ -63,7 +64,7 @@ public sealed unsafe class PostEffects : IDisposable
         }
         if (glow && !_hasGlow)
         {
-            _gw = Math.Max(1, w / 2); _gh = Math.Max(1, h / 2);
+            _gw = Math.Max(1, Math.Min(w / 2, glowCapW)); _gh = Math.Max(1, Math.Min(h / 2, glowCapH));
             GlowA = LoadRenderTexture(_gw, _gh);
             GlowB = LoadRenderTexture(_gw, _gh);
             SetTextureFilter(GlowA.Texture, TextureFilter.Bilinear);

@@ -118,6 +118,9 @@ public sealed unsafe class Renderer : IDisposable
         return m;
     }
 
+    /// <summary>The glow is blurred at half the scene's resolution, and never finer than a third of the window's.</summary>
+    public const float GlowCap = 0.34f;
+
     /// <summary>Draws one frame to the window from what the collector found. Call between BeginDrawing and EndDrawing.</summary>
     public void Draw(int width, int height, float time)
     {
@@ -130,7 +133,7 @@ public sealed unsafe class Renderer : IDisposable
         float scale = post != null ? Math.Clamp(post.renderScale, 0.1f, 1f) : 1f;
         bool bloom = post != null && post.enabled && post.bloom && _post.Available;
         int rw = Math.Max(1, (int)MathF.Round(width * scale)), rh = Math.Max(1, (int)MathF.Round(height * scale));
-        _post.Ensure(rw, rh, bloom);
+        _post.Ensure(rw, rh, bloom, (int)(width * GlowCap), (int)(height * GlowCap));
 
         SetupCamera(cam);
         var lights = Palette();
