@@ -65,7 +65,7 @@ public sealed class ProbeLog : IAudioObserver
 {
     readonly TextWriter _out;
     float _listener = float.NaN, _musicDb = float.NaN;
-    int _pause = -1, _lowPass = -1;
+    int _pause = -1, _lowPass = -1, _tracks = -1, _slow = -1;
 
     public ProbeLog(TextWriter output) { _out = output; }
 
@@ -93,6 +93,25 @@ public sealed class ProbeLog : IAudioObserver
         {
             _pause = pause;
             Write(string.Create(CultureInfo.InvariantCulture, $"pause {(pause == 1 ? "on" : "off")} {frame}"));
+        }
+        // Which track is heard: 0 the title alone, 1 both (a cross-fade), 2 the game track alone at full.
+        var title = gc.titleMusicSource;
+        var game = gc.gameMusicSource;
+        if (title != null && game != null)
+        {
+            int tracks = title.enabled && !game.enabled ? 0 : !title.enabled && game.enabled && game.volume >= 0.99f ? 2 : 1;
+            if (tracks != _tracks)
+            {
+                _tracks = tracks;
+                Write(string.Create(CultureInfo.InvariantCulture, $"tracks {tracks} {frame}"));
+            }
+        }
+        // The pause's slow motion at either end of its ramp: 1 at its slowest, 0 at full speed.
+        int slow = Time.timeScale <= 0.0101f ? 1 : Time.timeScale >= 1f ? 0 : _slow;
+        if (slow != _slow)
+        {
+            _slow = slow;
+            Write(string.Create(CultureInfo.InvariantCulture, $"slowest {(slow == 1 ? "on" : "off")} {frame}"));
         }
         var filters = gc.lowPassFilters;
         int lp = filters.Length > 0 && filters[0] != null && filters[0].enabled ? 1 : 0;
