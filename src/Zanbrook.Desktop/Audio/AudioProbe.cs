@@ -10,13 +10,17 @@ namespace Zanbrook.Desktop;
 /// </summary>
 public static class AudioProbe
 {
-    /// <summary>Set to 1 in the environment to play the probe tones instead of the game's sounds and print the markers.</summary>
+    /// <summary>
+    /// Set to 1 in the environment to play the probe tones instead of the game's sounds and print the markers; set to
+    /// "markers" to print the markers over the game's own sounds.
+    /// </summary>
     public const string Variable = "ZANBROOK_AUDIO_PROBE";
     public const float TitleHz = 220f, GameHz = 330f, BeepHz = 1000f;
     public const float BeepSeconds = 0.045f;
     public const string Prefix = "audio-probe ";
 
-    public static bool Requested => Environment.GetEnvironmentVariable(Variable) == "1";
+    public static bool TonesRequested => Environment.GetEnvironmentVariable(Variable) == "1";
+    public static bool MarkersRequested => TonesRequested || Environment.GetEnvironmentVariable(Variable) == "markers";
 
     /// <summary>
     /// The title track is a bright saw at 220 Hz, the game track one at 330 Hz (neither is a harmonic of the other),
