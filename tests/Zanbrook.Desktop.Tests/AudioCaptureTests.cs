@@ -81,12 +81,14 @@ quit";
         r.AssertPlayed();
         long d = r.OffsetFrom(r.First("play"));
         long gameStart = r.Plays.First(m => m.Name == "music_game").Frame + d;
+        long fadeFrom = r.First("tracks", 1).Frame + d, gameAlone = r.First("tracks", 2).Frame + d;
         long pause = r.First("pause", 1).Frame + d;
-        Assert.True(gameStart > Frames(2), "the game started before the title track had played alone");
+        Assert.True(fadeFrom > Frames(2) && gameStart >= fadeFrom, "the game started before the title track had played alone");
 
-        // The title track alone, from its start to the game's; then the game track, from 2.5 s into the game to the pause.
-        int titleFrom = Sound(r).FirstAbove(1e-4f) + Frames(0.2), titleTo = (int)gameStart;
-        int gameFrom = (int)gameStart + Frames(2.5), gameTo = (int)pause - Frames(0.1);
+        // The title track alone until the cross-fade begins; the game track alone from the end of the fade to the pause.
+        int titleFrom = Sound(r).FirstAbove(1e-4f) + Frames(0.2), titleTo = (int)fadeFrom - Frames(0.05);
+        int gameFrom = (int)gameAlone + Frames(0.3), gameTo = (int)pause - Frames(0.1);
+        Assert.True(gameTo - gameFrom > Frames(0.5), "the game track was alone for too short a time to tell");
         double titleInTitle = Sound(r).Amplitude(AudioProbe.TitleHz, titleFrom, titleTo);
         double gameInTitle = Sound(r).Amplitude(AudioProbe.GameHz, titleFrom, titleTo);
         double titleInGame = Sound(r).Amplitude(AudioProbe.TitleHz, gameFrom, gameTo);
@@ -104,11 +106,12 @@ quit";
         var r = _s.Music;
         r.AssertPlayed();
         long d = r.OffsetFrom(r.First("play"));
-        int pause = (int)(r.First("pause", 1).Frame + d);
-        // Before: the game track at full. After: the slow-motion ramp (20 frames) is over and the filters are at their lowest.
-        int beforeFrom = pause - Frames(1.2), beforeTo = pause - Frames(0.2);
-        int afterFrom = pause + Frames(1.0), afterTo = pause + Frames(2.2);
-        Assert.True(afterTo < Sound(r).Length, "the recording ends before the pause had settled");
+        int gameAlone = (int)(r.First("tracks", 2).Frame + d), pause = (int)(r.First("pause", 1).Frame + d);
+        int slowest = (int)(r.First("slowest", 1).Frame + d);
+        // Before: the game track at full. After: the slow motion is at its slowest and the filters at their lowest.
+        int beforeFrom = Math.Max(gameAlone + Frames(0.3), pause - Frames(1.2)), beforeTo = pause - Frames(0.1);
+        int afterFrom = slowest + Frames(0.15), afterTo = Sound(r).Length - Frames(0.1);
+        Assert.True(beforeTo - beforeFrom > Frames(0.5) && afterTo - afterFrom > Frames(0.5), "too little sound on either side of the pause to tell");
 
         double highBefore = Sound(r).RmsAbove(2000, beforeFrom, beforeTo), highAfter = Sound(r).RmsAbove(2000, afterFrom, afterTo);
         double baseBefore = Sound(r).Amplitude(AudioProbe.GameHz, beforeFrom, beforeTo), baseAfter = Sound(r).Amplitude(AudioProbe.GameHz, afterFrom, afterTo);
@@ -136,9 +139,13 @@ quit";
             float peak = Sound(r).Peak((int)at, (int)at + BeepFrames(m));
             Assert.True(peak > 0.2f, $"{m.Name} at {at / (double)Rate:0.000} s peaks at {peak:0.000}");
         }
-        // The tracks played all along, at a level of nothing.
-        double title = Sound(r).Amplitude(AudioProbe.TitleHz, 0, Sound(r).Length), game = Sound(r).Amplitude(AudioProbe.GameHz, 0, Sound(r).Length);
-        Assert.True(title < 1e-4 && game < 1e-4, $"music heard: title {title:0.000000}, game {game:0.000000}");
+        // The tracks played all along, and outside the effects there is nothing at all.
+        var heard = new bool[Sound(r).Length];
+        foreach (var m in effects)
+            for (long i = Math.Max(0, m.Frame + d - Frames(0.002)); i < Math.Min(heard.Length, m.Frame + d + BeepFrames(m) + Frames(0.002)); i++) heard[i] = true;
+        float outside = 0;
+        for (int i = 0; i < heard.Length; i++) if (!heard[i]) outside = MathF.Max(outside, MathF.Abs(Sound(r).Mono[i]));
+        Assert.Equal(0f, outside);
     }
 
     [CaptureFact]

@@ -13,16 +13,20 @@ namespace Zanbrook.Desktop.Tests;
 sealed class CapturedRun : IDisposable
 {
     public readonly string Name;
-    readonly string _dir;
-    readonly Process _process;
+    readonly string _dir, _script, _profile;
+    readonly ulong _seed;
+    Process _process;
     readonly StringBuilder _output = new(), _errors = new();
     public int ExitCode { get; private set; } = -1;
     public List<Marker> Markers { get; } = new();
     public Recording Sound { get; private set; }
+    static int _runs;
 
-    CapturedRun(string name, string dir, Process process)
+    string SoundFile => Path.Combine(_dir, "sound.raw");
+
+    CapturedRun(string name, string dir, string script, string profile, ulong seed)
     {
-        Name = name; _dir = dir; _process = process;
+        Name = name; _dir = dir; _script = script; _profile = profile; _seed = seed;
     }
 
     /// <param name="stored">The audio setting already stored in the profile, as a player's earlier choice; null for a fresh profile.</param>
@@ -34,31 +38,41 @@ sealed class CapturedRun : IDisposable
         if (stored != null) StoreAudioSetting(profile, stored.Value);
         string scriptFile = Path.Combine(dir, "script.txt");
         File.WriteAllText(scriptFile, script);
+        var run = new CapturedRun(name, dir, scriptFile, profile, seed);
+        run.Launch();
+        return run;
+    }
 
+    void Launch()
+    {
         var start = new ProcessStartInfo("xvfb-run")
         {
             RedirectStandardOutput = true,
             RedirectStandardError = true,
             UseShellExecute = false,
         };
-        foreach (var a in new[] { "-a", "-s", "-screen 0 1280x1024x24",
+        // xvfb-run -a searches for a free display from one number up, and runs started together can race for the
+        // same one; each run searches from a number of its own.
+        int display = 1000 + Environment.ProcessId % 3000 * 10 + Interlocked.Increment(ref _runs) % 10;
+        foreach (var a in new[] { "-a", "-n", display.ToString(CultureInfo.InvariantCulture), "-s", "-screen 0 1280x1024x24",
                      Environment.GetEnvironmentVariable("DOTNET_HOST_PATH") ?? "dotnet", DesktopDll(),
-                     "--script", scriptFile, "--profile", profile, "--seed", seed.ToString(CultureInfo.InvariantCulture) })
+                     "--script", _script, "--profile", _profile, "--seed", _seed.ToString(CultureInfo.InvariantCulture) })
             start.ArgumentList.Add(a);
         start.Environment["ALSA_CONFIG_PATH"] = "/usr/share/alsa/alsa.conf:" + Path.Combine(AppContext.BaseDirectory, "capture-alsa.conf");
-        start.Environment["ZANBROOK_AUDIO_CAPTURE"] = Path.Combine(dir, "sound.raw");
+        start.Environment["ZANBROOK_AUDIO_CAPTURE"] = SoundFile;
         start.Environment[AudioProbe.Variable] = "1";
         // Several runs share the machine: a few drawing threads each are plenty.
         start.Environment["LP_NUM_THREADS"] = "2";
 
-        var p = new Process { StartInfo = start };
-        var run = new CapturedRun(name, dir, p);
-        p.OutputDataReceived += (_, e) => { if (e.Data != null) lock (run._output) run._output.AppendLine(e.Data); };
-        p.ErrorDataReceived += (_, e) => { if (e.Data != null) lock (run._errors) run._errors.AppendLine(e.Data); };
-        p.Start();
-        p.BeginOutputReadLine();
-        p.BeginErrorReadLine();
-        return run;
+        lock (_output) _output.Clear();
+        lock (_errors) _errors.Clear();
+        _process?.Dispose();
+        _process = new Process { StartInfo = start };
+        _process.OutputDataReceived += (_, e) => { if (e.Data != null) lock (_output) _output.AppendLine(e.Data); };
+        _process.ErrorDataReceived += (_, e) => { if (e.Data != null) lock (_errors) _errors.AppendLine(e.Data); };
+        _process.Start();
+        _process.BeginOutputReadLine();
+        _process.BeginErrorReadLine();
     }
 
     static void StoreAudioSetting(string profile, AudioSetting setting)
@@ -86,24 +100,33 @@ sealed class CapturedRun : IDisposable
     /// <summary>Waits for the game to quit (its sound file is complete once the device has closed) and reads what it left.</summary>
     public void Finish(TimeSpan timeout)
     {
-        if (!_process.WaitForExit((int)timeout.TotalMilliseconds))
+        Wait(timeout);
+        // On a loaded machine the virtual display now and then refuses the window library's connection and the
+        // window dies before anything else has run (no sound device was opened): that is the display, not the game.
+        if (ExitCode != 0 && !File.Exists(SoundFile) && Errors.Contains("Failed to open display", StringComparison.Ordinal))
         {
-            _process.Kill(entireProcessTree: true);
-            _process.WaitForExit();
-            ExitCode = -2;
-        }
-        else
-        {
-            _process.WaitForExit();
-            ExitCode = _process.ExitCode;
+            Launch();
+            Wait(timeout);
         }
         foreach (var line in Output.Split('\n'))
         {
             var m = Marker.Parse(line.TrimEnd('\r'));
             if (m != null) Markers.Add(m);
         }
-        string raw = Path.Combine(_dir, "sound.raw");
-        if (File.Exists(raw)) Sound = Recording.Read(raw);
+        if (File.Exists(SoundFile)) Sound = Recording.Read(SoundFile);
+    }
+
+    void Wait(TimeSpan timeout)
+    {
+        if (!_process.WaitForExit((int)timeout.TotalMilliseconds))
+        {
+            _process.Kill(entireProcessTree: true);
+            _process.WaitForExit();
+            ExitCode = -2;
+            return;
+        }
+        _process.WaitForExit();
+        ExitCode = _process.ExitCode;
     }
 
     public string Output { get { lock (_output) return _output.ToString(); } }
@@ -135,7 +158,7 @@ sealed class CapturedRun : IDisposable
 
     public void Dispose()
     {
-        _process.Dispose();
+        _process?.Dispose();
         try { Directory.Delete(_dir, recursive: true); } catch (IOException) { } catch (UnauthorizedAccessException) { }
     }
 }

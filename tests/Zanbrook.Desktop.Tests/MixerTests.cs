@@ -244,6 +244,24 @@ public sealed class MixerTests : IDisposable
     }
 
     [Fact]
+    public void ManyLoudSoundsAtOnceStayUnderTheCeilingAndTheLevelComesBackAfterThem()
+    {
+        var mixer = new Mixer(9);
+        for (int i = 0; i < 8; i++)
+        {
+            mixer.Voices[i].Gain = 1f;
+            mixer.Voices[i].Start(Tone(440, 0.1), 1, Rate);
+        }
+        mixer.Voices[8].Gain = 1f;
+        mixer.Voices[8].Start(Tone(440, 2), 1, Rate);
+        var heard = new Recording(Render(mixer, 1.2));
+        Assert.InRange(heard.Peak(0, heard.Length), 0.9f, Mixer.Ceiling + 1e-6f);
+        // Nine in phase would be 4.5; held to the ceiling, not clipped to a square.
+        Assert.InRange(heard.Rms(0, Recording.Frames(0.1)), 0.55, 0.7);
+        Assert.Equal(0.5f, heard.Peak(Recording.Frames(1.0), heard.Length), 2);
+    }
+
+    [Fact]
     public void MoreSoundsThanVoicesWarnOnceAndTheFirstOnesPlay()
     {
         var small = new MixerBackend(2);

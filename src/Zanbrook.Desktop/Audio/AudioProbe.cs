@@ -10,13 +10,17 @@ namespace Zanbrook.Desktop;
 /// </summary>
 public static class AudioProbe
 {
-    /// <summary>Set to 1 in the environment to play the probe tones instead of the game's sounds and print the markers.</summary>
+    /// <summary>
+    /// Set to 1 in the environment to play the probe tones instead of the game's sounds and print the markers; set to
+    /// "markers" to print the markers over the game's own sounds.
+    /// </summary>
     public const string Variable = "ZANBROOK_AUDIO_PROBE";
     public const float TitleHz = 220f, GameHz = 330f, BeepHz = 1000f;
     public const float BeepSeconds = 0.045f;
     public const string Prefix = "audio-probe ";
 
-    public static bool Requested => Environment.GetEnvironmentVariable(Variable) == "1";
+    public static bool TonesRequested => Environment.GetEnvironmentVariable(Variable) == "1";
+    public static bool MarkersRequested => TonesRequested || Environment.GetEnvironmentVariable(Variable) == "markers";
 
     /// <summary>
     /// The title track is a bright saw at 220 Hz, the game track one at 330 Hz (neither is a harmonic of the other),
@@ -65,7 +69,7 @@ public sealed class ProbeLog : IAudioObserver
 {
     readonly TextWriter _out;
     float _listener = float.NaN, _musicDb = float.NaN;
-    int _pause = -1, _lowPass = -1;
+    int _pause = -1, _lowPass = -1, _tracks = -1, _slow = -1;
 
     public ProbeLog(TextWriter output) { _out = output; }
 
@@ -93,6 +97,25 @@ public sealed class ProbeLog : IAudioObserver
         {
             _pause = pause;
             Write(string.Create(CultureInfo.InvariantCulture, $"pause {(pause == 1 ? "on" : "off")} {frame}"));
+        }
+        // Which track is heard: 0 the title alone, 1 both (a cross-fade), 2 the game track alone at full.
+        var title = gc.titleMusicSource;
+        var game = gc.gameMusicSource;
+        if (title != null && game != null)
+        {
+            int tracks = title.enabled && !game.enabled ? 0 : !title.enabled && game.enabled && game.volume >= 0.99f ? 2 : 1;
+            if (tracks != _tracks)
+            {
+                _tracks = tracks;
+                Write(string.Create(CultureInfo.InvariantCulture, $"tracks {tracks} {frame}"));
+            }
+        }
+        // The pause's slow motion at either end of its ramp: 1 at its slowest, 0 at full speed.
+        int slow = Time.timeScale <= 0.0101f ? 1 : Time.timeScale >= 1f ? 0 : _slow;
+        if (slow != _slow)
+        {
+            _slow = slow;
+            Write(string.Create(CultureInfo.InvariantCulture, $"slowest {(slow == 1 ? "on" : "off")} {frame}"));
         }
         var filters = gc.lowPassFilters;
         int lp = filters.Length > 0 && filters[0] != null && filters[0].enabled ? 1 : 0;

@@ -38,10 +38,9 @@ public sealed class DesktopAudio : IDisposable
             return new DesktopAudio(null, null);
         }
         backend.PaceToDevice = options.IsScripted && !options.IsBench;
-        bool probe = AudioProbe.Requested;
-        if (probe) backend.Observer = new ProbeLog(Console.Out);
+        if (AudioProbe.MarkersRequested) backend.Observer = new ProbeLog(Console.Out);
         Audio.Backend = backend;
-        return new DesktopAudio(backend, new SoundLoad(probe ? AudioProbe.Render : null));
+        return new DesktopAudio(backend, new SoundLoad(AudioProbe.TonesRequested ? AudioProbe.Render : null));
     }
 
     IEnumerable<float> MakeSounds()

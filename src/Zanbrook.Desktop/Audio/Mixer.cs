@@ -1,5 +1,3 @@
-using System.Runtime.CompilerServices;
-
 namespace Zanbrook.Desktop;
 
 /// <summary>
@@ -46,28 +44,30 @@ public sealed class Mixer
 
         float from = _masterNow, to = _master;
         float step = (to - from) / frames;
-        float g = from;
+        float g = from, limit = _limit;
         for (int f = 0; f < frames; f++)
         {
             g += step;
             int k = f * 2;
-            stereo[k] = SoftClip(stereo[k] * g);
-            stereo[k + 1] = SoftClip(stereo[k + 1] * g);
+            float l = stereo[k] * g, r = stereo[k + 1] * g;
+            // Many loud sounds at once: the level drops at once to keep the peak at the ceiling and comes back over
+            // a tenth of a second, instead of the waves being clipped.
+            float peak = MathF.Max(MathF.Abs(l), MathF.Abs(r));
+            float want = peak > Ceiling ? Ceiling / peak : 1f;
+            limit = want < limit ? want : limit + (want - limit) * LimiterRelease;
+            stereo[k] = l * limit;
+            stereo[k + 1] = r * limit;
         }
         _masterNow = to;
+        _limit = limit;
         Volatile.Write(ref _frames, start + frames);
     }
 
-    /// <summary>Untouched below 0.9; above, bends smoothly towards 1 so that many loud sounds at once never wrap or crackle.</summary>
-    [MethodImpl(MethodImplOptions.AggressiveInlining)]
-    public static float SoftClip(float x)
-    {
-        const float knee = 0.9f, room = 1f - knee;
-        float a = MathF.Abs(x);
-        if (a <= knee) return x;
-        float y = knee + room * MathF.Tanh((a - knee) / room);
-        return x < 0 ? -y : y;
-    }
+    /// <summary>The highest level the mixer hands to the device.</summary>
+    public const float Ceiling = 0.95f;
+    // Per frame, for a recovery time constant of 0.1 s.
+    static readonly float LimiterRelease = 1f - MathF.Exp(-1f / (0.1f * Rate));
+    float _limit = 1f;
 }
 
 /// <summary>
