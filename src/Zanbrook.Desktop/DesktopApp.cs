@@ -28,22 +28,26 @@ public sealed class DesktopApp : IScriptHost
     readonly SceneCollector _scene = new();
     Fonts _fonts;
     Renderer _renderer;
-    UiRenderer _ui;
-    UiPointer _uiPointer;
+    readonly UiRenderer _ui = new();
+    NativeOverlay _overlay;
+    OverlayView _overlayView;
+    /// <summary>Device work the splash waits for; each part of the window adds its step.</summary>
+    readonly Preload _preload = new();
+    bool _settingsChecked;
     ScriptPlayer _script;
-    DesktopAudio _audio;
     bool _wasFocused;
-    bool _firstMenuReported;
+    bool _firstMenuReported, _firstFrameReported;
+    DesktopAudio _audio;
+    int _gcAtStart, _gamesStarted;
+    GamePhase _lastPhase = GamePhase.Boot;
+    long _allocAtStart, _allocAtEnd;
     string _shotDir;
     double[] _frameMs;
     int _benchFrame;
     long _meshSum;
-    int _gcAtStart, _gamesStarted;
-    GamePhase _lastPhase = GamePhase.Boot;
-    long _allocAtStart, _allocAtEnd;
 
     public WindowInput Input => _input;
-    public UiRenderer Ui => _ui;
+    public NativeOverlay Overlay => _overlay;
     public int Width { get; private set; }
     public int Height { get; private set; }
     public int ExitCode { get; private set; }
@@ -62,28 +66,20 @@ public sealed class DesktopApp : IScriptHost
         if (!scripted) flags |= ConfigFlags.VSyncHint;
         SetConfigFlags(flags);
         InitWindow(_opt.Width, _opt.Height, "Zanbrook");
-        Mark("window");
         SetExitKey(KeyboardKey.Null);
         SetWindowMinSize(1, 1);
         SetTargetFPS(scripted ? 0 : TargetFps);
         try
         {
-            _fonts = new Fonts();
-            Mark("fonts");
-            _renderer = new Renderer(_scene, _fonts);
-            Mark("renderer");
-            _ui = new UiRenderer(_fonts);
-            _uiPointer = new UiPointer(_ui);
-            _input.PointerObserver = _uiPointer.OnPointer;
             _input.UseRealPointer = !scripted;
-            StartGame();
-            Mark("scene");
-            if (!_renderer.GlowAvailable || !_renderer.SurfaceAvailable)
+            _preload.Add("fonts", () =>
             {
-                Log.Warning("Falling back to the low quality level.");
-                SettingManager.instance?.OnLowQuality();
-            }
-            if (_opt.Quality != null) ApplyQuality(_opt.Quality);
+                _fonts = new Fonts();
+                _ui.SetFonts(_fonts);
+                _overlayView.SetText(_ui.Text);
+            });
+            _preload.Add("shaders", () => _renderer = new Renderer(_scene, _fonts));
+            StartGame();
             SetupScript();
             Loop();
         }
@@ -106,10 +102,38 @@ public sealed class DesktopApp : IScriptHost
         ulong seed = _opt.Seed ?? (_opt.IsScripted ? BuiltInScript.Seed : unchecked((ulong)DateTime.UtcNow.Ticks));
         Zanbrook.Engine.Random.InitState(seed);
         Engine.Input.Backend = _input;
-        if (!_opt.IsScripted) Application.UrlOpener = UrlOpener.Open;
+        _overlay = new NativeOverlay();
+        _overlayView = new OverlayView(_overlay);
+        _input.Filter = _overlayView;
+        NativePlugin.Current = new DesktopNativePlugin(_overlay, new LocalGameService(AppPaths.DataDir), OpenAddress);
+        Application.UrlOpener = u => OpenAddress(u);
         _host = new EngineHost { Draw = DrawFrame };
         _audio = DesktopAudio.Start(_opt);
-        SceneManager.LoadScene(GameScene.Definition(_audio.Bank, _audio.Preload));
+        if (_audio.Preload != null) _preload.Add("sounds", _audio.Preload);
+        SceneManager.LoadScene(SplashScene.Definition(_audio.Bank, _preload.Run));
+    }
+
+    /// <summary>Web and store addresses go to the desktop's opener; a scripted run only checks and names them.</summary>
+    bool OpenAddress(string url)
+    {
+        if (!_opt.IsScripted) return UrlOpener.Open(url);
+        var why = UrlOpener.Refusal(url);
+        if (why != null) { Log.Warning($"Refused to open {url}: {why}"); return false; }
+        Log.Info("Scripted run, not opening " + url);
+        return true;
+    }
+
+    /// <summary>Once the game scene's settings exist: the low level when a shader failed, and the --quality of this run.</summary>
+    void CheckSettings()
+    {
+        if (_settingsChecked || _renderer == null || SettingManager.instance == null) return;
+        _settingsChecked = true;
+        if (!_renderer.GlowAvailable || !_renderer.SurfaceAvailable)
+        {
+            Log.Warning("Falling back to the low quality level.");
+            SettingManager.instance.OnLowQuality();
+        }
+        if (_opt.Quality != null) ApplyQuality(_opt.Quality);
     }
 
     void SetupScript()
@@ -143,7 +167,6 @@ public sealed class DesktopApp : IScriptHost
             Screen.width = Width;
             Screen.height = Height;
             _input.ScreenWidth = Width; _input.ScreenHeight = Height;
-            _uiPointer.Width = Width; _uiPointer.Height = Height;
 
             float dt;
             if (_opt.IsScripted) dt = ScriptFrameTime;
@@ -167,12 +190,14 @@ public sealed class DesktopApp : IScriptHost
                 if (_script.Finished && _frameMs == null) break;
             }
             _input.Tick(Time.unscaledTime);
+            _overlayView.Update(dt, Width, Height);
             _host.RunFrame(dt);
+            CheckSettings();
 
             if (_frameMs != null)
             {
                 _frameMs[_benchFrame++] = frameClock.Elapsed.TotalMilliseconds;
-                _meshSum += _renderer.DrawnMeshes;
+                _meshSum += _renderer?.DrawnMeshes ?? 0;
                 var phase = GameController.instance?.phase ?? GamePhase.Boot;
                 if (phase == GamePhase.Starting && _lastPhase != GamePhase.Starting) _gamesStarted++;
                 _lastPhase = phase;
@@ -228,19 +253,27 @@ public sealed class DesktopApp : IScriptHost
     void DrawFrame()
     {
         bool hidden = Width < TinySide || Height < TinySide || IsWindowMinimized();
-        if (!hidden) _scene.Collect();
+        bool splash = _renderer == null || SceneManager.activeScene.name == SplashScene.Name;
+        if (!hidden && !splash) _scene.Collect();
         BeginDrawing();
         if (!hidden)
         {
-            _renderer.Draw(Width, Height, Time.unscaledTime);
-            _ui.Draw(_scene, Width, Height);
+            if (splash) UiRenderer.DrawBackdrop(Width, Height, Camera.main?.backgroundColor ?? new Zanbrook.Engine.Color(0.04f, 0.05f, 0.09f));
+            else _renderer.Draw(Width, Height, Time.unscaledTime);
+            _ui.Draw(Width, Height, Time.unscaledTime);
+            _overlayView.Draw();
         }
         else ClearBackground(Raylib_cs.Color.Black);
         EndDrawing();
 
-        if (!_firstMenuReported)
+        if (!_firstFrameReported)
         {
-            // The first frame already shows the menu, its title flying in.
+            _firstFrameReported = true;
+            if (_opt.IsScripted)
+                Console.WriteLine(FormattableString.Invariant($"first frame: {_sinceStart.Elapsed.TotalSeconds:0.000} s after start"));
+        }
+        if (!_firstMenuReported && GameController.instance?.phase == GamePhase.Menu)
+        {
             _firstMenuReported = true;
             if (_opt.IsScripted)
                 Console.WriteLine(FormattableString.Invariant($"first menu frame: {_sinceStart.Elapsed.TotalSeconds:0.000} s after start"));
@@ -252,11 +285,6 @@ public sealed class DesktopApp : IScriptHost
             ExportImage(img, path);
             UnloadImage(img);
         }
-    }
-
-    void Mark(string what)
-    {
-        if (Environment.GetEnvironmentVariable("ZANBROOK_STARTUP") == "1") Console.Error.WriteLine($"{what}: {_sinceStart.Elapsed.TotalMilliseconds:0} ms");
     }
 
     public void ApplyQuality(string level)
@@ -271,6 +299,9 @@ public sealed class DesktopApp : IScriptHost
     int GamesStarted => _gamesStarted;
 
     static int WarmUp(int frames) => Math.Min(200, frames / 5);
+
+    public bool TryFindButton(string name, out Vector2 screen) =>
+        _overlayView.TryFindButton(name, out screen) || (!_overlay.isModal && UiFinder.TryFind(name, out screen));
 
     void ReportBench()
     {
@@ -289,25 +320,5 @@ public sealed class DesktopApp : IScriptHost
         double bytesPerFrame = (_allocAtEnd - _allocAtStart) / (double)Math.Max(1, n - WarmUp(_frameMs.Length));
         Console.WriteLine(FormattableString.Invariant(
             $"bench: {n} frames at {Width}x{Height}, quality {q}, {(double)_meshSum / n:0.0} meshes a frame: median {median:0.000} ms, p95 {p95:0.000} ms, {1000.0 / mean:0} fps, {gcs} collections, {bytesPerFrame:0} bytes allocated a frame, {GamesStarted} games"));
-    }
-}
-
-/// <summary>Opens web addresses with the desktop's opener.</summary>
-static class UrlOpener
-{
-    public static void Open(string url)
-    {
-        if (!(url.StartsWith("https://", StringComparison.Ordinal) || url.StartsWith("http://", StringComparison.Ordinal)))
-        {
-            Log.Warning("Not opening " + url);
-            return;
-        }
-        try
-        {
-            var psi = new ProcessStartInfo("xdg-open") { UseShellExecute = false };
-            psi.ArgumentList.Add(url);
-            Process.Start(psi)?.Dispose();
-        }
-        catch (Exception e) { Log.Warning("Could not open " + url + ": " + e.Message); }
     }
 }

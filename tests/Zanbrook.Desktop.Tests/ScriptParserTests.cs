@@ -33,7 +33,31 @@ public class ScriptParserTests
         Assert.Equal((20f, 30f), (script[11].X, script[11].Y));
     }
 
+    [Fact]
+    public void ParsesTheCommandsThatDriveMenusDialogsAndWholeGames()
+    {
+        var script = ScriptParser.Parse("tap Rate\nplay\nplay 12\nplay 3 timeout 9\nnetwork off\nshow rate\nuntil overlay\nuntil toast timeout 2\nuntil logo\nfail it went on\n");
+        Assert.Equal(new[]
+        {
+            ScriptOp.Press, ScriptOp.Play, ScriptOp.Play, ScriptOp.Play, ScriptOp.Network, ScriptOp.Show,
+            ScriptOp.Until, ScriptOp.Until, ScriptOp.Until, ScriptOp.Fail,
+        }, script.Select(c => c.Op));
+        Assert.Equal("Rate", script[0].Name);
+        Assert.Equal((0, 600f), (script[1].Count, script[1].Seconds));
+        Assert.Equal(12, script[2].Count);
+        Assert.Equal((3, 9f), (script[3].Count, script[3].Seconds));
+        Assert.Equal("off", script[4].Name);
+        Assert.Equal("rate", script[5].Name);
+        Assert.Equal(new[] { ScriptCondition.Overlay, ScriptCondition.Toast, ScriptCondition.Logo }, script.Skip(6).Take(3).Select(c => c.Condition));
+        Assert.Equal("it went on", script[9].Name);
+    }
+
     [Theory]
+    [InlineData("play soon", "line 1: 'soon' is not a number")]
+    [InlineData("play 3 after 2", "line 1: play wants an optional number")]
+    [InlineData("network maybe", "line 1: network is on or off")]
+    [InlineData("show credits", "line 1: show rate or show leaderboard")]
+    [InlineData("fail", "line 1: fail wants a message")]
     [InlineData("jump 3", "line 1: unknown command 'jump'")]
     [InlineData("wait", "line 1: wait wants 1 argument, got 0")]
     [InlineData("wait -1", "line 1: '-1' is not a number")]

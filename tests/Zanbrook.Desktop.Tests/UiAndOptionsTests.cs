@@ -1,53 +1,48 @@
-using System.Numerics;
 using Zanbrook.Desktop;
 using Zanbrook.Desktop.Ui;
 using Zanbrook.Engine;
 
 namespace Zanbrook.Desktop.Tests;
 
-public class UiLayoutTests : IDisposable
+public class RichTextTests
 {
-    public UiLayoutTests() => EngineHost.ResetAll();
-    public void Dispose() => EngineHost.ResetAll();
-
-    [Fact]
-    public void ChildrenAnchorInTheirParentAndTheCanvasReachesTheWindowsEdges()
+    [Theory]
+    [InlineData("<color=#ffd35a>Bonus!</color>", "Bonus!", 1)]
+    [InlineData("plain", "plain", 1)]
+    [InlineData("<b>42</b>", "42", 1)]
+    [InlineData("Best <size=40>12</size>", "Best 12", 2)]
+    [InlineData("a <wave>b</wave>", "a <wave>b</wave>", 1)]
+    [InlineData("1 < 2 and <color=nope>x</color>", "1 < 2 and <color=nope>x</color>", 1)]
+    [InlineData("Swipe\nor keys", "Swipe\nor keys", 1)]
+    public void TagsWeKnowAreTakenOutAndEveryOtherCharacterStays(string text, string plain, int runsOnFirstLine)
     {
-        var canvas = UiLayout.Canvas(1080, 1920);
-        Assert.Equal(new UiRect(0, 0, 540, 960), canvas);
-        var wide = UiLayout.Canvas(1920, 960);
-        Assert.Equal(960f, wide.H);
-        Assert.Equal(1920f, wide.W);
-
-        var r = new GameObject("score").AddComponent<RectTransform>();
-        r.anchor = new Vector2(0.5f, 1f);
-        r.anchoredPosition = new Vector2(0, -120);
-        r.size = new Vector2(400, 140);
-        var rect = canvas.Child(r);
-        Assert.Equal(new UiRect(70, 770, 400, 140), rect);
-        Assert.True(rect.Contains(new Vector2(270, 840)));
-        Assert.False(rect.Contains(new Vector2(270, 700)));
-        Assert.Equal(new Vector2(270 * 2, 1920 - 840 * 2), UiLayout.ToWindow(rect.Centre, 1080, 1920));
+        var b = RichText.Parse(text);
+        Assert.Equal(plain, b.Plain);
+        Assert.Equal(runsOnFirstLine, b.Lines[0].Runs.Length);
     }
 
-    [Theory]
-    [InlineData("Menu", 0, true)] [InlineData("Menu", 1, true)] [InlineData("Menu", 2, false)] [InlineData("Menu", 3, false)]
-    [InlineData("HUD", 0, false)] [InlineData("HUD", 2, true)] [InlineData("HUD", 3, true)]
-    [InlineData("OptionPanel", 1, true)] [InlineData("OptionPanel", 0, false)]
-    [InlineData("PausePanel", 3, true)] [InlineData("PausePanel", 2, false)]
-    [InlineData("ContinuePanel", 2, true)]
-    public void TheUiStateShowsItsPanels(string name, int state, bool shown) => Assert.Equal(shown, UiLayout.ShownInState(name, state));
-
-    [Theory]
-    [InlineData("<color=#ffd35a>Bonus!</color>", "Bonus!", 1f, 211 / 255f)]
-    [InlineData("plain", "plain", -1f, 0f)]
-    [InlineData("<b>42</b>", "42", -1f, 0f)]
-    public void RichTextIsStrippedToPlainTextAndItsColour(string text, string plain, float r, float g)
+    [Fact]
+    public void RunsCarryTheirColourSizeAndWeightAndNestedTagsUnwind()
     {
-        var p = RichText.Parse(text);
-        Assert.Equal(plain, p.Plain);
-        if (r < 0) Assert.Null(p.Color);
-        else Assert.Equal(new Color(r, g, 90 / 255f, 1f), p.Color);
+        var b = RichText.Parse("<color=#ff0000>red <size=150%><b>big</b></size></color> <size=20>small</size>\nnext");
+        Assert.Equal(2, b.Lines.Length);
+        var r = b.Lines[0].Runs;
+        Assert.Equal(new[] { "red ", "big", " ", "small" }, r.Select(x => x.Text));
+        Assert.True(r[0].HasColor && r[0].Color.r == 1f && r[0].Color.g == 0f);
+        Assert.Equal((1.5f, true, true), (r[1].Scale, r[1].Bold, r[1].HasColor));
+        Assert.Equal((1f, false, false), (r[2].Scale, r[2].Bold, r[2].HasColor));
+        Assert.Equal(20f, r[3].Size);
+        Assert.Equal("next", b.Lines[1].Runs[0].Text);
+        // Ready for the drawing library: UTF-8 with a closing NUL.
+        Assert.Equal(new byte[] { (byte)'b', (byte)'i', (byte)'g', 0 }, r[1].Utf8);
+    }
+
+    [Fact]
+    public void TheSameTextParsesOnceAndPlainTextIgnoresTags()
+    {
+        Assert.Same(RichText.Parse("<b>7</b>"), RichText.Parse("<b>7</b>"));
+        Assert.Equal("<b>7</b>", RichText.Parse("<b>7</b>", rich: false).Plain);
+        Assert.Empty(RichText.Parse("").Lines);
     }
 }
 
@@ -73,4 +68,33 @@ public class OptionsTests
     [InlineData("--capture")]
     [InlineData("stray")]
     public void RejectsBadOptions(params string[] args) => Assert.Throws<OptionsError>(() => DesktopOptions.Parse(args));
+}
+
+public class PreloadTests
+{
+    [Fact]
+    public void StepsRunInTheOrderAddedAndTheProgressClimbsToOne()
+    {
+        var done = new List<string>();
+        var p = new Preload();
+        p.Add("fonts", () => done.Add("fonts"));
+        p.Add("sounds", () => Parts());
+        IEnumerable<float> Parts()
+        {
+            done.Add("sounds 1");
+            yield return 0.5f;
+            done.Add("sounds 2");
+        }
+        var progress = new List<float>();
+        foreach (var f in p.Run())
+        {
+            progress.Add(f);
+            if (progress.Count == 1) Assert.Equal(new[] { "fonts" }, done); // one step a frame: nothing runs ahead
+        }
+        Assert.Equal(new[] { "fonts", "sounds 1", "sounds 2" }, done);
+        Assert.Equal(new[] { "fonts", "sounds" }, p.StepNames);
+        Assert.Equal(1f, progress[^1]);
+        for (int i = 1; i < progress.Count; i++) Assert.True(progress[i] >= progress[i - 1]);
+        Assert.Contains(0.75f, progress);
+    }
 }

@@ -60,14 +60,34 @@ public class WindowInputTests : IDisposable
         Assert.False(Input.GetKeyUp(KeyCode.Escape));
     }
 
-    [Fact]
-    public void TheInterfaceSeesEveryPointerFrameFirst()
+    sealed class TakeWhilePressed : IInputFilter
     {
-        var seen = new List<bool>();
-        _input.PointerObserver = (pressed, _) => seen.Add(pressed);
+        public readonly List<bool> Seen = new();
+        public bool Taking;
+        public bool TakePointer(bool pressed, Vector2 position) { Seen.Add(pressed); return Taking; }
+        public bool TakeKey(KeyCode key) => Taking && key == KeyCode.Escape;
+    }
+
+    [Fact]
+    public void TheFilterSeesEveryFrameFirstAndWhatItTakesNeverReachesTheGame()
+    {
+        var filter = new TakeWhilePressed { Taking = true };
+        _input.Filter = filter;
         _input.QueueTap(new Vector2(10, 10));
-        _host.Step(4);
-        Assert.Equal(new[] { true, true, false, false }, seen);
+        _input.ReleaseKey(KeyCode.Escape);
+        _input.ReleaseKey(KeyCode.Return);
+        _host.Step();
+        Assert.False(Input.pointerDown);
+        Assert.False(Input.GetKeyUp(KeyCode.Escape));
+        Assert.True(Input.GetKeyUp(KeyCode.Return));
+        _host.Step(3);
+        Assert.Equal(new[] { true, true, false, false }, filter.Seen);
+        Assert.False(Input.pointerHeld);
+
+        filter.Taking = false;
+        _input.QueueTap(new Vector2(10, 10));
+        _host.Step();
+        Assert.True(Input.pointerDown);
     }
 
     [Fact]

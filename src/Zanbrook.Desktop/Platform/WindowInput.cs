@@ -4,6 +4,14 @@ using Zanbrook.Game;
 
 namespace Zanbrook.Desktop;
 
+/// <summary>Sees every pointer frame and released key before the game does; what it takes, the game never gets.</summary>
+public interface IInputFilter
+{
+    /// <summary>True when this pointer frame is taken: the game sees the pointer released.</summary>
+    bool TakePointer(bool pressed, Vector2 position);
+    bool TakeKey(KeyCode key);
+}
+
 /// <summary>
 /// The one input path into the engine: the real pointer (mouse, or the first touch point), and synthetic
 /// pointer frames for keys and scripts, which take over the pointer while they play. Keys released in a
@@ -25,8 +33,8 @@ public sealed class WindowInput : IInputBackend
 
     /// <summary>Whether the real pointer is read; scripted runs leave it out.</summary>
     public bool UseRealPointer = true;
-    /// <summary>Gets every pointer frame before the game does.</summary>
-    public Action<bool, Vector2> PointerObserver;
+    /// <summary>Gets every pointer frame and key before the game does.</summary>
+    public IInputFilter Filter;
     public int ScreenWidth = 540, ScreenHeight = 960;
 
     /// <summary>How long a movement key waits for the game to listen before it is dropped.</summary>
@@ -118,6 +126,13 @@ public sealed class WindowInput : IInputBackend
         }
         else frame.pointerPressed = false;
 
+        if (Filter != null)
+        {
+            if (Filter.TakePointer(frame.pointerPressed, frame.pointerPosition)) frame.pointerPressed = false;
+            for (int i = 0; i < _keys.Count;)
+                if (Filter.TakeKey(_keys[i])) _keys.RemoveAt(i);
+                else i++;
+        }
         if (_keys.Count > 0)
         {
             var arr = _keyArrays[_keys.Count];
@@ -125,6 +140,5 @@ public sealed class WindowInput : IInputBackend
             frame.keysReleased = arr;
             _keys.Clear();
         }
-        PointerObserver?.Invoke(frame.pointerPressed, frame.pointerPosition);
     }
 }

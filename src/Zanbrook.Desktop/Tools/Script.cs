@@ -4,10 +4,10 @@ using Zanbrook.Game;
 
 namespace Zanbrook.Desktop;
 
-public enum ScriptOp { Wait, Frames, Swipe, Key, Tap, Press, Until, Shot, Quit, Quality, Resize }
+public enum ScriptOp { Wait, Frames, Swipe, Key, Tap, Press, Until, Shot, Quit, Quality, Resize, Play, Network, Show, Fail }
 
 /// <summary>What <c>until</c> waits for.</summary>
-public enum ScriptCondition { Menu, Awaiting, Playing, GameOver, Continue, Ending, Paused }
+public enum ScriptCondition { Menu, Awaiting, Playing, GameOver, Continue, Ending, Paused, Logo, Overlay, Toast }
 
 /// <summary>One line of a script.</summary>
 public sealed record ScriptCommand(ScriptOp Op, int Line)
@@ -35,13 +35,20 @@ public sealed class ScriptError : Exception
 /// swipe up|down|left|right a pointer drag towards a board direction
 /// key escape|up|w|...      press and release a key (movement keys drag like the keyboard does)
 /// tap 0.5 0.5              press and release at a point, fractions of the window from its top left
-/// press NAME               press and release on the middle of the UI object NAME
+/// tap NAME                 press and release on the middle of the button NAME (its object's name, or the label
+///                          of a button in an open dialog or view), once a press there would reach it
+/// press NAME               the same as tap NAME
 /// start                    the same as tap 0.5 0.5: the menu's play area
-/// until menu|awaiting|playing|gameover|continue|ending|paused [timeout S]
+/// play [N] [timeout S]     swipe with a simple player until the continue is offered or the game has ended,
+///                          or until N moves have been made
+/// network on|off           whether the game finds a network (a continue needs one)
+/// show rate|leaderboard    open the rate dialog or the leaderboard view as the game would
+/// until menu|awaiting|playing|gameover|continue|ending|paused|logo|overlay|toast [timeout S]
 /// shot NAME                write NAME.png into the capture folder
 /// quality low|medium|high  apply a quality level without storing it
 /// resize W H               resize the window
 /// quit                     end the run with code 0
+/// fail WORDS...            end the run with code 1 and the words (after a step that should have ended it)
 /// </code>
 /// </summary>
 public static class ScriptParser
@@ -82,6 +89,7 @@ public static class ScriptParser
                 Args(w, n, 1);
                 return new ScriptCommand(ScriptOp.Key, n) { Key = Key(w[1], n) };
             case "tap":
+                if (w.Length == 2) return new ScriptCommand(ScriptOp.Press, n) { Name = w[1] };
                 Args(w, n, 2);
                 return new ScriptCommand(ScriptOp.Tap, n) { X = Number(w[1], n, 0f, 1f), Y = Number(w[2], n, 0f, 1f) };
             case "start":
@@ -90,6 +98,29 @@ public static class ScriptParser
             case "press":
                 Args(w, n, 1);
                 return new ScriptCommand(ScriptOp.Press, n) { Name = w[1] };
+            case "play":
+            {
+                int at = 1, moves = 0;
+                if (at < w.Length && !w[at].Equals("timeout", StringComparison.OrdinalIgnoreCase)) moves = (int)Number(w[at++], n, 1f, 100000f);
+                float timeout = 600f;
+                if (at < w.Length)
+                {
+                    if (at + 2 != w.Length || !w[at].Equals("timeout", StringComparison.OrdinalIgnoreCase))
+                        throw new ScriptError($"line {n}: play wants an optional number of moves and optionally 'timeout SECONDS'");
+                    timeout = Number(w[at + 1], n, 0f, 3600f);
+                }
+                return new ScriptCommand(ScriptOp.Play, n) { Count = moves, Seconds = timeout };
+            }
+            case "network":
+                Args(w, n, 1);
+                var net = w[1].ToLowerInvariant();
+                if (net is not ("on" or "off")) throw new ScriptError($"line {n}: network is on or off");
+                return new ScriptCommand(ScriptOp.Network, n) { Name = net };
+            case "show":
+                Args(w, n, 1);
+                var what = w[1].ToLowerInvariant();
+                if (what is not ("rate" or "leaderboard")) throw new ScriptError($"line {n}: show rate or show leaderboard");
+                return new ScriptCommand(ScriptOp.Show, n) { Name = what };
             case "until":
                 if (w.Length != 2 && !(w.Length == 4 && w[2].Equals("timeout", StringComparison.OrdinalIgnoreCase)))
                     throw new ScriptError($"line {n}: until wants a condition and optionally 'timeout SECONDS'");
@@ -112,6 +143,9 @@ public static class ScriptParser
             case "resize":
                 Args(w, n, 2);
                 return new ScriptCommand(ScriptOp.Resize, n) { X = Number(w[1], n, 1f, 8192f), Y = Number(w[2], n, 1f, 8192f) };
+            case "fail":
+                if (w.Length < 2) throw new ScriptError($"line {n}: fail wants a message");
+                return new ScriptCommand(ScriptOp.Fail, n) { Name = string.Join(' ', w, 1, w.Length - 1) };
             case "quit":
                 Args(w, n, 0);
                 return new ScriptCommand(ScriptOp.Quit, n);
@@ -161,13 +195,24 @@ public static class ScriptParser
         "continue" => ScriptCondition.Continue,
         "ending" => ScriptCondition.Ending,
         "paused" => ScriptCondition.Paused,
-        _ => throw new ScriptError($"line {n}: unknown condition '{s}' (menu, awaiting, playing, gameover, continue, ending, paused)"),
+        "logo" => ScriptCondition.Logo,
+        "overlay" => ScriptCondition.Overlay,
+        "toast" => ScriptCondition.Toast,
+        _ => throw new ScriptError($"line {n}: unknown condition '{s}' (menu, awaiting, playing, gameover, continue, ending, paused, logo, overlay, toast)"),
     };
 
     /// <summary>Whether the game stands where the condition asks.</summary>
-    public static bool Holds(ScriptCondition c, GameController gc)
+    public static bool Holds(ScriptCondition c, GameController gc, NativeOverlay overlay = null)
     {
-        if (gc == null) return false;
+        switch (c)
+        {
+            case ScriptCondition.Logo:
+                var logo = World.FindObjectOfType<Logo>();
+                return logo != null && logo._animation != null && logo._animation.isPlaying;
+            case ScriptCondition.Overlay: return overlay != null && overlay.isModal;
+            case ScriptCondition.Toast: return overlay != null && overlay.toast != null;
+        }
+        if (gc == null || !EngineObject.IsAlive(gc)) return false;
         return c switch
         {
             ScriptCondition.Menu => gc.phase == GamePhase.Menu,

@@ -9,11 +9,14 @@ namespace Zanbrook.Desktop;
 public interface IScriptHost
 {
     WindowInput Input { get; }
-    UiRenderer Ui { get; }
+    /// <summary>The window's dialogs and views, for the conditions that wait on them.</summary>
+    NativeOverlay Overlay { get; }
     int Width { get; }
     int Height { get; }
     void ApplyQuality(string level);
     void Resize(int width, int height);
+    /// <summary>Where a press reaches the named button, in the game's screen pixels (y up).</summary>
+    bool TryFindButton(string name, out Vector2 screen);
 }
 
 /// <summary>Plays a script before each frame: commands run until one has to wait for frames to pass.</summary>
@@ -96,7 +99,7 @@ public sealed class ScriptPlayer
             case ScriptOp.Press:
                 if (!_pressed)
                 {
-                    if (TryFind(host, c.Name, out var at))
+                    if (host.TryFindButton(c.Name, out var at))
                     {
                         input.QueueTap(at);
                         _pressed = true;
@@ -109,8 +112,19 @@ public sealed class ScriptPlayer
                 if (input.SyntheticActive) return false;
                 _pressed = false;
                 return true;
+            case ScriptOp.Play:
+                return Play(c, dt, host, first);
+            case ScriptOp.Network:
+                Application.NetworkReachable = c.Name == "on" ? Online : Offline;
+                return true;
+            case ScriptOp.Show:
+                var game = GameController.instance;
+                if (game == null) { Fail(c, "there is no game to ask"); return false; }
+                if (c.Name == "rate") game.OnRateUs();
+                else game.OnLeaderboard();
+                return true;
             case ScriptOp.Until:
-                if (ScriptParser.Holds(c.Condition, GameController.instance)) return true;
+                if (ScriptParser.Holds(c.Condition, GameController.instance, host.Overlay)) return true;
                 _elapsed += dt;
                 if (_elapsed > c.Seconds) Fail(c, $"the game was not at '{c.Condition.ToString().ToLowerInvariant()}' within {c.Seconds:0.#} s (phase {GameController.instance?.phase})");
                 return false;
@@ -127,6 +141,9 @@ public sealed class ScriptPlayer
             case ScriptOp.Resize:
                 if (first) { host.Resize((int)c.X, (int)c.Y); return false; }
                 return true;
+            case ScriptOp.Fail:
+                Fail(c, c.Name);
+                return false;
             case ScriptOp.Quit:
                 // A looping script plays again instead.
                 if (Loop) return true;
@@ -138,20 +155,34 @@ public sealed class ScriptPlayer
 
     bool _pressed;
 
-    static bool TryFind(IScriptHost host, string name, out Vector2 screen)
+    static readonly Func<bool> Online = () => true, Offline = () => false;
+
+    int _queuedAttempt, _sinceQueued, _played;
+
+    /// <summary>Swipes whenever the turn waits for one, until the continue is offered or the game is over.</summary>
+    bool Play(ScriptCommand c, float dt, IScriptHost host, bool first)
     {
-        var targets = host.Ui.Targets;
-        for (int i = targets.Count - 1; i >= 0; i--)
+        var gc = GameController.instance;
+        if (gc == null) { Fail(c, "there is no game to play"); return false; }
+        if (first)
         {
-            var t = targets[i];
-            if (t.hub != null && t.hub.gameObject.name == name && t.interactable)
-            {
-                float s = UiLayout.ScaleFor(host.Width, host.Height);
-                screen = t.rect.Centre * s;
-                return true;
-            }
+            if (gc.phase is not (GamePhase.Playing or GamePhase.Starting)) { Fail(c, $"play wants a game in progress (phase {gc.phase})"); return false; }
+            _queuedAttempt = -1;
+            _played = 0;
         }
-        screen = default;
+        if (gc.phase is GamePhase.Continue or GamePhase.Ending or GamePhase.Menu) return true;
+        if (c.Count > 0 && _played >= c.Count && gc.AttemptCount != _queuedAttempt && gc.IsAwaitingSwipe && !host.Input.SyntheticActive) return true;
+        _elapsed += dt;
+        if (_elapsed > c.Seconds) { Fail(c, $"the game did not end within {c.Seconds:0.#} s"); return false; }
+        _sinceQueued++;
+        var input = host.Input;
+        if (!gc.IsAwaitingSwipe || gc.isPause || input.SyntheticActive) return false;
+        // One swipe per attempt; a swipe that somehow made no attempt is tried again after a while.
+        if (gc.AttemptCount == _queuedAttempt && _sinceQueued < 30) return false;
+        input.QueueDrag(Autoplayer.Choose(gc));
+        _played++;
+        _queuedAttempt = gc.AttemptCount;
+        _sinceQueued = 0;
         return false;
     }
 

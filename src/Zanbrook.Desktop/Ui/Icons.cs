@@ -1,126 +1,383 @@
 using System.Numerics;
 using Raylib_cs;
-using Zanbrook.Desktop.Rendering;
+using Zanbrook.Game;
 using static Raylib_cs.Raylib;
+using static Zanbrook.Desktop.Ui.UiDraw;
+using EColor = Zanbrook.Engine.Color;
+using RColor = Raylib_cs.Color;
 
 namespace Zanbrook.Desktop.Ui;
 
-/// <summary>The next-piece hint: a round badge with a small picture of the piece to come.</summary>
-static class HintIcon
+/// <summary>
+/// Every sprite the interface names, drawn by our own code: cards, round icon buttons, pills with a word,
+/// the next-piece badges, the tutorial's pictures, the loading spinner and the logo mark.
+/// </summary>
+public sealed class Icons
 {
-    public static void Draw(string name, Rectangle r, float a, float s, Fonts fonts)
+    readonly TextPainter _text;
+    static readonly TextShadow LabelShadow = new(new RColor(0, 0, 0, 90), new Vector2(0, 1.5f), 0f);
+
+    public Icons(TextPainter text) { _text = text; }
+
+    /// <summary>Whether the sprite is a button face that knows its own label (the window draws no separate text for it).</summary>
+    public static bool IsKnown(string name) => name is not (null or "" or "button");
+
+    /// <param name="onCard">The element sits on a panel card rather than straight over the scene.</param>
+    /// <param name="progress">0..1 for faces that show one (the continue countdown); negative for none.</param>
+    public void Draw(string name, Rectangle r, EColor tint, float alpha, float s, float time, bool onCard, float progress)
     {
-        var c = new Vector2(r.X + r.Width * 0.5f, r.Y + r.Height * 0.5f);
+        float a = alpha * tint.a;
+        if (a <= 0.003f) return;
+        var c = Centre(r);
+        switch (name)
+        {
+            case "panel": Card(r, tint, alpha, s); return;
+            case "dim": DrawRectangleRec(r, Fonts(tint, alpha)); return;
+            case "pause": RoundButton(r, a, s, onCard, null, Glyph.Pause); return;
+            case "options": RoundButton(r, a, s, onCard, null, onCard ? Glyph.GearOnCard : Glyph.Gear); return;
+            case "leaderboard": RoundButton(r, a, s, onCard, onCard ? "Scores" : null, Glyph.Podium); return;
+            case "link": RoundButton(r, a, s, onCard, "Website", Glyph.Globe); return;
+            case "quality_low": RoundButton(r, a, s, onCard, "Low quality", Glyph.Bars1); return;
+            case "quality_medium": RoundButton(r, a, s, onCard, "Medium quality", Glyph.Bars2); return;
+            case "quality_high": RoundButton(r, a, s, onCard, "High quality", Glyph.Bars3); return;
+            case "sound_all": RoundButton(r, a, s, onCard, "Sound on", Glyph.Speaker); return;
+            case "sound_sfx": RoundButton(r, a, s, onCard, "Music off", Glyph.NoteOff); return;
+            case "sound_mute": RoundButton(r, a, s, onCard, "Muted", Glyph.SpeakerOff); return;
+            case "resume": PillButton(r, a, s, true, "Resume", Glyph.Play); return;
+            case "give_up": PillButton(r, a, s, false, "Give up", Glyph.Flag); return;
+            case "close": PillButton(r, a, s, false, "Close", Glyph.None); return;
+            case "skip": PillButton(r, a, s, false, "No thanks", Glyph.None); return;
+            case "continue_free": ContinueFace(r, a, s, time, progress); return;
+            case "hint_block": case "hint_bonus": case "hint_bomb": case "hint_full_bomb": HintBadge(name, r, a, s, time); return;
+            case "hint_none": return;
+            case "loading": Spinner(c, MathF.Min(r.Width, r.Height) * 0.5f, a, s, time); return;
+            case "logo_mark": LogoMark(c, MathF.Min(r.Width, r.Height) * 0.5f, a, s); return;
+            case "tutorial_swipe": SwipePicture(r, a, s, time); return;
+            case "tutorial_keys": KeysPicture(r, a, s, time); return;
+        }
+    }
+
+    static RColor Fonts(EColor c, float alpha) => Rendering.Fonts.ToRl(c, alpha);
+
+    enum Glyph { None, Pause, Gear, GearOnCard, Podium, Globe, Bars1, Bars2, Bars3, Speaker, SpeakerOff, NoteOff, Play, Flag }
+
+    static void DrawGlyph(Glyph g, Vector2 c, float k, RColor col)
+    {
+        switch (g)
+        {
+            case Glyph.Pause: PauseGlyph(c, k, col); break;
+            case Glyph.Gear: GearGlyph(c, k, col, false); break;
+            case Glyph.GearOnCard: GearGlyph(c, k, col, true); break;
+            case Glyph.Podium: PodiumGlyph(c, k, col); break;
+            case Glyph.Globe: GlobeGlyph(c, k, col); break;
+            case Glyph.Bars1: BarsGlyph(c, k, col, 1); break;
+            case Glyph.Bars2: BarsGlyph(c, k, col, 2); break;
+            case Glyph.Bars3: BarsGlyph(c, k, col, 3); break;
+            case Glyph.Speaker: SpeakerGlyph(c, k, col, 2); break;
+            case Glyph.SpeakerOff: SpeakerGlyph(c, k, col, -1); break;
+            case Glyph.NoteOff: NoteOffGlyph(c, k, col); break;
+            case Glyph.Play: PlayGlyph(c, k, col); break;
+            case Glyph.Flag: FlagGlyph(c, k, col); break;
+        }
+    }
+
+    /// <summary>A disc with a glyph; on a card a short label sits under it, inside the button's box.</summary>
+    void RoundButton(Rectangle r, float a, float s, bool onCard, string label, Glyph glyph)
+    {
+        bool labelled = label != null && r.Height > r.Width * 1.04f;
+        float rad = MathF.Min(r.Width, labelled ? r.Height - 34f * s : r.Height) * 0.5f;
+        var c = labelled ? new Vector2(r.X + r.Width * 0.5f, r.Y + rad) : Centre(r);
+        Disc(c, rad, a, s, onCard);
+        DrawGlyph(glyph, c, rad * 0.48f, WithA(White, 240, a));
+        if (labelled)
+            _text.DrawIn(label, new Rectangle(r.X - 6f * s, r.Y + r.Height - 28f * s, r.Width + 12f * s, 28f * s), MathF.Max(21f * s, TextPainter.MinReadable),
+                EColor.white.WithAlpha(0.8f), a, false, Shadowed(LabelShadow, s), 0.5f);
+    }
+
+    void PillButton(Rectangle r, float a, float s, bool accent, string label, Glyph glyph)
+    {
+        Pill(r, accent, a, s);
+        var textColour = accent ? new EColor(52 / 255f, 36 / 255f, 12 / 255f, 1f) : EColor.white;
+        float size = MathF.Min(r.Height * 0.4f, 34f * s);
+        var c = Centre(r);
+        var shadow = accent ? default : Shadowed(LabelShadow, s);
+        if (glyph == Glyph.None)
+        {
+            _text.DrawCentred(label, c - new Vector2(0, accent ? 2f * s : 0), size, textColour, a, true, shadow);
+            return;
+        }
+        // Glyph and word centred together.
+        var m = _text.Measure(RichText.Parse(label, rich: false), size, 1f, true);
+        float g = size * 0.9f, gap = size * 0.45f;
+        float left = c.X - (g + gap + m.X) * 0.5f;
+        var col = accent ? Rgba(52, 36, 12, (255 * a)) : WithA(White, 240, a);
+        DrawGlyph(glyph, new Vector2(left + g * 0.5f, c.Y - (accent ? 2f * s : 0)), g * 0.5f, col);
+        _text.DrawCentred(label, new Vector2(left + g + gap + m.X * 0.5f, c.Y - (accent ? 2f * s : 0)), size, textColour, a, true, shadow);
+    }
+
+    static TextShadow Shadowed(TextShadow t, float s) => t with { Offset = t.Offset * s };
+
+    // Glyphs: k is half the glyph's size.
+    static void PauseGlyph(Vector2 c, float k, RColor col)
+    {
+        float w = k * 0.55f;
+        Rounded(new Rectangle(c.X - k * 0.75f, c.Y - k * 0.95f, w, k * 1.9f), w * 0.5f, col);
+        Rounded(new Rectangle(c.X + k * 0.2f, c.Y - k * 0.95f, w, k * 1.9f), w * 0.5f, col);
+    }
+
+    static void GearGlyph(Vector2 c, float k, RColor col, bool onCard)
+    {
+        for (int i = 0; i < 8; i++)
+        {
+            var rect = new Rectangle(c.X, c.Y, k * 0.5f, k * 2.05f);
+            DrawRectanglePro(rect, new Vector2(k * 0.25f, k * 1.025f), i * 45f, col);
+        }
+        DrawCircleV(c, k * 0.78f, col);
+        DrawCircleV(c, k * 0.34f, onCard ? new RColor(40, 43, 58, 255) : new RColor(18, 21, 36, 255));
+    }
+
+    static void PodiumGlyph(Vector2 c, float k, RColor col)
+    {
+        float w = k * 0.56f, gap = k * 0.14f, bottom = c.Y + k * 0.95f;
+        float x0 = c.X - w * 1.5f - gap;
+        for (int i = 0; i < 3; i++)
+        {
+            float h = i == 0 ? 1.1f : i == 1 ? 1.9f : 1.45f;
+            Rounded(new Rectangle(x0 + i * (w + gap), bottom - k * h, w, k * h), w * 0.3f, col);
+        }
+    }
+
+    static void GlobeGlyph(Vector2 c, float k, RColor col)
+    {
+        float t = MathF.Max(1.5f, k * 0.16f);
+        DrawRing(c, k - t, k, 0, 360, 40, col);
+        DrawEllipseLines((int)c.X, (int)c.Y, k * 0.45f, k - t * 0.5f, col);
+        DrawEllipseLines((int)c.X, (int)c.Y, k * 0.44f, k - t * 0.5f, col);
+        DrawLineEx(new Vector2(c.X - k, c.Y), new Vector2(c.X + k, c.Y), t, col);
+        DrawLineEx(new Vector2(c.X - k * 0.85f, c.Y - k * 0.5f), new Vector2(c.X + k * 0.85f, c.Y - k * 0.5f), t * 0.8f, col);
+        DrawLineEx(new Vector2(c.X - k * 0.85f, c.Y + k * 0.5f), new Vector2(c.X + k * 0.85f, c.Y + k * 0.5f), t * 0.8f, col);
+    }
+
+    static void BarsGlyph(Vector2 c, float k, RColor col, int level)
+    {
+        float w = k * 0.5f, gap = k * 0.2f, bottom = c.Y + k * 0.9f;
+        float x0 = c.X - w * 1.5f - gap;
+        for (int i = 0; i < 3; i++)
+        {
+            float h = k * (0.7f + i * 0.55f);
+            var bar = new Rectangle(x0 + i * (w + gap), bottom - h, w, h);
+            Rounded(bar, w * 0.3f, i < level ? col : WithA(col, col.A / 4));
+        }
+    }
+
+    static void SpeakerGlyph(Vector2 c, float k, RColor col, int waves)
+    {
+        var o = c - new Vector2(k * 0.35f, 0);
+        Rounded(new Rectangle(o.X - k * 0.6f, o.Y - k * 0.32f, k * 0.45f, k * 0.64f), k * 0.08f, col);
+        Tri(new Vector2(o.X - k * 0.2f, o.Y - k * 0.32f), new Vector2(o.X - k * 0.2f, o.Y + k * 0.32f), new Vector2(o.X + k * 0.35f, o.Y + k * 0.8f), col);
+        Tri(new Vector2(o.X - k * 0.2f, o.Y - k * 0.32f), new Vector2(o.X + k * 0.35f, o.Y + k * 0.8f), new Vector2(o.X + k * 0.35f, o.Y - k * 0.8f), col);
+        float t = MathF.Max(1.5f, k * 0.16f);
+        if (waves < 0)
+        {
+            var x = new Vector2(o.X + k * 0.95f, o.Y);
+            Stroke(x + new Vector2(-k * 0.3f, -k * 0.3f), x + new Vector2(k * 0.3f, k * 0.3f), t, col);
+            Stroke(x + new Vector2(-k * 0.3f, k * 0.3f), x + new Vector2(k * 0.3f, -k * 0.3f), t, col);
+            return;
+        }
+        for (int i = 0; i < waves; i++) Arc(o + new Vector2(k * 0.35f, 0), k * (0.45f + i * 0.4f), t, -45, 45, col);
+    }
+
+    static void NoteOffGlyph(Vector2 c, float k, RColor col)
+    {
+        float t = MathF.Max(1.5f, k * 0.17f);
+        var head1 = c + new Vector2(-k * 0.55f, k * 0.55f);
+        var head2 = c + new Vector2(k * 0.45f, k * 0.35f);
+        DrawEllipse((int)head1.X, (int)head1.Y, k * 0.3f, k * 0.24f, col);
+        DrawEllipse((int)head2.X, (int)head2.Y, k * 0.3f, k * 0.24f, col);
+        DrawLineEx(head1 + new Vector2(k * 0.26f, 0), head1 + new Vector2(k * 0.26f, -k * 1.25f), t, col);
+        DrawLineEx(head2 + new Vector2(k * 0.26f, 0), head2 + new Vector2(k * 0.26f, -k * 1.25f), t, col);
+        DrawLineEx(head1 + new Vector2(k * 0.26f, -k * 1.25f), head2 + new Vector2(k * 0.26f, -k * 1.25f), t * 1.6f, col);
+        Stroke(c + new Vector2(-k, -k), c + new Vector2(k, k), t, col);
+    }
+
+    static void PlayGlyph(Vector2 c, float k, RColor col)
+    {
+        var p1 = c + new Vector2(-k * 0.6f, -k * 0.85f);
+        var p2 = c + new Vector2(-k * 0.6f, k * 0.85f);
+        var p3 = c + new Vector2(k * 0.85f, 0);
+        Tri(p1, p2, p3, col);
+    }
+
+    static void FlagGlyph(Vector2 c, float k, RColor col)
+    {
+        float t = MathF.Max(1.5f, k * 0.2f);
+        var top = c + new Vector2(-k * 0.6f, -k * 0.95f);
+        Stroke(top, c + new Vector2(-k * 0.6f, k * 0.95f), t, col);
+        Tri(top, top + new Vector2(0, k * 1.0f), top + new Vector2(k * 1.45f, k * 0.5f), col);
+    }
+
+    static void ReplayGlyph(Vector2 c, float k, RColor col)
+    {
+        float t = MathF.Max(2f, k * 0.26f);
+        Arc(c, k * 0.8f, t, -150, 150, col);
+        // The arrow head at the arc's start, pointing along it.
+        float ang = -150f * MathF.PI / 180f;
+        var tip = c + new Vector2(MathF.Cos(ang), MathF.Sin(ang)) * k * 0.8f;
+        Tri(tip + new Vector2(-k * 0.45f, -k * 0.05f), tip + new Vector2(k * 0.3f, k * 0.45f), tip + new Vector2(k * 0.25f, -k * 0.45f), col);
+    }
+
+    /// <summary>The continue button: a bright disc with the countdown running round its rim.</summary>
+    void ContinueFace(Rectangle r, float a, float s, float time, float progress)
+    {
+        var c = Centre(r);
         float rad = MathF.Min(r.Width, r.Height) * 0.5f;
-        DrawCircleV(c + new Vector2(0, 3 * s), rad, new Color(0, 0, 0, (int)(70 * a)));
-        DrawCircleV(c, rad, new Color(20, 23, 36, (int)(215 * a)));
-        DrawRing(c, rad - 2.5f * s, rad, 0, 360, 48, new Color(255, 255, 255, (int)(40 * a)));
-        float k = rad * 0.42f;
+        float breathe = 1f + 0.03f * MathF.Sin(time * 6f);
+        float inner = rad * 0.8f * breathe;
+        DrawCircleV(c, rad * 1.05f, WithA(Accent, 40, a));
+        DrawCircleV(c, inner * 1.08f, WithA(Accent, 50, a));
+        DrawCircleV(c + new Vector2(0, 3f * s), inner, Faded(AccentDeep, a));
+        DrawCircleV(c, inner, Faded(Accent, a));
+        DrawCircleV(c - new Vector2(0, inner * 0.35f), inner * 0.55f, Rgba(255, 255, 255, (30 * a)));
+        ReplayGlyph(c - new Vector2(0, inner * 0.18f), inner * 0.36f, Rgba(52, 36, 12, (255 * a)));
+        _text.DrawCentred("Continue", c + new Vector2(0, inner * 0.5f), MathF.Max(8f, inner * 0.26f), new EColor(52 / 255f, 36 / 255f, 12 / 255f, 1f), a, true, default);
+        // The time left, as a ring that empties clockwise.
+        float ringR = rad * 0.93f, ringW = MathF.Max(3f, rad * 0.07f);
+        DrawRing(c, ringR - ringW * 0.5f, ringR + ringW * 0.5f, 0, 360, 64, Rgba(255, 255, 255, (30 * a)));
+        if (progress >= 0f) Arc(c, ringR, ringW, -90f, -90f + 360f * Math.Clamp(progress, 0f, 1f), WithA(White, 235, a));
+    }
+
+    /// <summary>The next piece, as a round badge with a small picture of it.</summary>
+    void HintBadge(string name, Rectangle r, float a, float s, float time)
+    {
+        var c = Centre(r);
+        float rad = MathF.Min(r.Width, r.Height) * 0.5f;
+        SoftShadowCircle(c, rad, s, a);
+        DrawCircleV(c, rad, Rgba(18, 21, 36, (215 * a)));
+        DrawRing(c, rad - MathF.Max(1.5f, 2.5f * s), rad, 0, 360, 48, Rgba(255, 255, 255, (44 * a)));
+        float k = rad * 0.36f;
         switch (name)
         {
             case "hint_block":
-                Cube(c, k, new Color(220, 224, 236, (int)(255 * a)), a);
+                IsoCube(c + new Vector2(0, k * 0.1f), k, new RColor(236, 238, 248, 255), a);
                 break;
             case "hint_bonus":
-                Cube(c, k, new Color(220, 224, 236, (int)(255 * a)), a);
-                var f = new Rectangle(c.X - k * 1.25f, c.Y - k * 1.25f, k * 2.5f, k * 2.5f);
-                DrawRectangleRoundedLinesEx(f, 0.25f, 6, 3f * s, new Color(255, 211, 90, (int)(255 * a)));
+                float pulse = 0.5f + 0.5f * MathF.Sin(time * 5f);
+                DrawCircleV(c, k * 1.75f, WithA(Accent, (int)(40 + 40 * pulse), a));
+                IsoCube(c + new Vector2(0, k * 0.1f), k, new RColor(236, 238, 248, 255), a);
+                DrawRing(c + new Vector2(0, k * 0.1f), k * 1.5f, k * 1.5f + MathF.Max(2f, 3f * s), 0, 360, 40, Faded(Accent, a));
                 break;
             case "hint_bomb":
-                Bomb(c, k * 0.95f, new Color(255, 106, 61, 255), a, s);
+                BombPicture(c, k * 0.95f, Coral, a, time, false);
                 break;
             case "hint_full_bomb":
                 for (int i = -1; i <= 1; i++)
                     for (int j = -1; j <= 1; j++)
-                        Bomb(c + new Vector2(i, j) * k * 0.85f, k * 0.32f, new Color(255, 90, 110, 255), a, s);
+                        BombPicture(c + new Vector2(i - j, i + j) * k * 0.68f, k * 0.4f, new RColor(255, 90, 130, 255), a, time + (i + j) * 0.2f, false);
                 break;
         }
-        fonts.DrawCentred(fonts.Medium, "Next", new Vector2(c.X, r.Y + r.Height + 16 * s), 22 * s,
-            new Color(255, 255, 255, (int)(150 * a)), new Color(0, 0, 0, (int)(80 * a)), new Vector2(0, 1.5f * s));
+        _text.DrawCentred("Next", new Vector2(c.X, r.Y + r.Height + 15f * s), 20f * s, EColor.white.WithAlpha(0.6f), a, false, Shadowed(LabelShadow, s));
     }
 
-    static void Cube(Vector2 c, float k, Color face, float a)
+    /// <summary>A small cube seen from above its corner, like the pieces on the board.</summary>
+    static void IsoCube(Vector2 c, float k, RColor face, float a)
     {
-        var rect = new Rectangle(c.X - k, c.Y - k, 2 * k, 2 * k);
-        DrawRectangleRounded(rect, 0.3f, 6, face);
-        DrawRectangleRounded(new Rectangle(rect.X, rect.Y + k * 1.3f, rect.Width, k * 0.7f), 0.3f, 6, new Color(150, 156, 178, (int)(255 * a)));
+        var top = new Vector2(c.X, c.Y - k);
+        var left = new Vector2(c.X - k * 0.87f, c.Y - k * 0.5f);
+        var right = new Vector2(c.X + k * 0.87f, c.Y - k * 0.5f);
+        var mid = c;
+        var bl = new Vector2(left.X, left.Y + k);
+        var br = new Vector2(right.X, right.Y + k);
+        var bottom = new Vector2(c.X, c.Y + k);
+        var topCol = Faded(face, a);
+        var leftCol = Faded(Mix(face, new RColor(120, 128, 170, 255), 0.45f), a);
+        var rightCol = Faded(Mix(face, new RColor(90, 96, 140, 255), 0.6f), a);
+        Tri(top, left, mid, topCol); Tri(top, mid, right, topCol);
+        Tri(left, bl, bottom, leftCol); Tri(left, bottom, mid, leftCol);
+        Tri(mid, bottom, br, rightCol); Tri(mid, br, right, rightCol);
     }
 
-    static void Bomb(Vector2 c, float k, Color glow, float a, float s)
+    static void BombPicture(Vector2 c, float k, RColor glow, float a, float time, bool cross)
     {
-        DrawCircleV(c, k * 1.35f, new Color(glow.R, glow.G, glow.B, (int)(60 * a)));
-        DrawCircleV(c, k, new Color(58, 63, 88, (int)(255 * a)));
-        DrawCircleV(c, k * 0.45f, new Color(glow.R, glow.G, glow.B, (int)(235 * a)));
+        float pulse = 0.5f + 0.5f * MathF.Sin(time * 4f);
+        DrawCircleV(c, k * (1.3f + 0.15f * pulse), WithA(glow, (int)(50 + 30 * pulse), a));
+        DrawCircleV(c, k, Rgba(52, 56, 80, (255 * a)));
+        DrawCircleV(c - new Vector2(k * 0.3f, k * 0.35f), k * 0.3f, Rgba(255, 255, 255, (40 * a)));
+        DrawCircleV(c, k * 0.42f, WithA(glow, 240, a));
     }
-}
 
-/// <summary>Buttons: round icons for the corner buttons, pills with a word for the others.</summary>
-static class ButtonLook
-{
-    public static void Draw(string name, Rectangle r, float a, float s, Fonts fonts)
+    /// <summary>A loading spinner: an arc chasing round, and a faint track.</summary>
+    static void Spinner(Vector2 c, float rad, float a, float s, float time)
     {
-        var c = new Vector2(r.X + r.Width * 0.5f, r.Y + r.Height * 0.5f);
-        var white = new Color(255, 255, 255, (int)(235 * a));
-        var fill = new Color(24, 27, 42, (int)(190 * a));
-        var edge = new Color(255, 255, 255, (int)(50 * a));
-        float rad = MathF.Min(r.Width, r.Height) * 0.42f;
-        switch (name)
+        float w = MathF.Max(3f, rad * 0.16f);
+        DrawRing(c, rad - w, rad, 0, 360, 48, Rgba(255, 255, 255, (35 * a)));
+        float head = time * 300f % 360f;
+        float len = 70f + 50f * MathF.Sin(time * 3f);
+        Arc(c, rad - w * 0.5f, w, head, head + len + 40f, WithA(White, 230, a));
+    }
+
+    /// <summary>The game's mark: a glowing white cube with the player's eyes, seen from above its corner.</summary>
+    static void LogoMark(Vector2 c, float rad, float a, float s)
+    {
+        DrawCircleGradient((int)c.X, (int)c.Y, rad * 1.25f, WithA(new RColor(120, 150, 255, 255), 70, a), new RColor(120, 150, 255, 0));
+        float k = rad * 0.72f;
+        IsoCube(c, k, new RColor(250, 250, 255, 255), a);
+        // Eyes on the top face, looking to the right.
+        var eye = Rgba(24, 26, 40, (255 * a));
+        DrawEllipse((int)(c.X + k * 0.05f), (int)(c.Y - k * 0.5f), k * 0.11f, k * 0.13f, eye);
+        DrawEllipse((int)(c.X + k * 0.38f), (int)(c.Y - k * 0.5f), k * 0.11f, k * 0.13f, eye);
+        // An accent edge where the two lower faces meet.
+        DrawLineEx(c, c + new Vector2(0, k), MathF.Max(1.5f, 2.5f * s), WithA(Accent, 220, a));
+    }
+
+    /// <summary>The tutorial's swipe: a finger drags across a small board and the cube follows.</summary>
+    static void SwipePicture(Rectangle r, float a, float s, float time)
+    {
+        var c = Centre(r);
+        float k = MathF.Min(r.Width, r.Height) * 0.42f;
+        // A diamond board, like the one on screen.
+        Span<Vector2> board = stackalloc Vector2[] { c + new Vector2(0, -k * 0.62f), c + new Vector2(k, 0), c + new Vector2(0, k * 0.62f), c + new Vector2(-k, 0) };
+        Tri(board[0], board[3], board[2], Rgba(60, 66, 104, (170 * a)));
+        Tri(board[0], board[2], board[1], Rgba(60, 66, 104, (170 * a)));
+        for (int i = 0; i < 4; i++) DrawLineEx(board[i], board[(i + 1) % 4], MathF.Max(1f, 1.5f * s), Rgba(255, 255, 255, (60 * a)));
+        // One stroke every 1.6 s: down-left to up-right, the way a swipe slides the cube along a row.
+        float cycle = time % 1.6f / 1.6f;
+        float t = Math.Clamp((cycle - 0.15f) / 0.5f, 0f, 1f);
+        float e = 1f - (1f - t) * (1f - t);
+        var from = c + new Vector2(-k * 0.55f, k * 0.32f);
+        var to = c + new Vector2(k * 0.55f, -k * 0.32f);
+        var cube = Vector2.Lerp(from, to, e);
+        IsoCube(cube, k * 0.22f, new RColor(245, 246, 255, 255), a);
+        float fingerA = a * (cycle < 0.1f ? cycle / 0.1f : cycle > 0.8f ? MathF.Max(0f, 1f - (cycle - 0.8f) / 0.12f) : 1f);
+        var finger = Vector2.Lerp(from, to, e) + new Vector2(k * 0.1f, k * 0.32f);
+        if (t > 0f && t < 1f) Stroke(Vector2.Lerp(from, to, MathF.Max(0f, e - 0.35f)) + new Vector2(k * 0.1f, k * 0.32f), finger, k * 0.09f, WithA(Accent, 120, fingerA));
+        DrawCircleV(finger, k * 0.14f, WithA(White, 60, fingerA));
+        DrawCircleV(finger, k * 0.09f, WithA(Accent, 255, fingerA));
+    }
+
+    /// <summary>The tutorial's keys: the arrow keys, one lighting up after another.</summary>
+    void KeysPicture(Rectangle r, float a, float s, float time)
+    {
+        var c = Centre(r);
+        float key = MathF.Min(r.Width / 3.3f, r.Height / 2.2f);
+        int lit = (int)(time / 0.6f) % 4;
+        // Up on top, then left, down, right.
+        Span<Vector2> at = stackalloc Vector2[] { c + new Vector2(0, -key * 0.55f), c + new Vector2(-key * 1.1f, key * 0.55f), c + new Vector2(0, key * 0.55f), c + new Vector2(key * 1.1f, key * 0.55f) };
+        Span<float> angle = stackalloc float[] { -90f, 180f, 90f, 0f };
+        for (int i = 0; i < 4; i++)
         {
-            case "pause":
-            case "options":
-            case "leaderboard":
-                DrawCircleV(c, rad, fill);
-                DrawRing(c, rad - 2f * s, rad, 0, 360, 40, edge);
-                float k = rad * 0.42f;
-                if (name == "pause")
-                {
-                    DrawRectangleRounded(new Rectangle(c.X - k * 0.85f, c.Y - k, k * 0.6f, 2 * k), 0.5f, 4, white);
-                    DrawRectangleRounded(new Rectangle(c.X + k * 0.25f, c.Y - k, k * 0.6f, 2 * k), 0.5f, 4, white);
-                }
-                else if (name == "options")
-                {
-                    for (int i = -1; i <= 1; i++) DrawCircleV(c + new Vector2(i * k * 0.85f, 0), k * 0.28f, white);
-                }
-                else
-                {
-                    DrawRectangleRounded(new Rectangle(c.X - k, c.Y - k * 0.2f, k * 0.55f, k * 1.2f), 0.4f, 4, white);
-                    DrawRectangleRounded(new Rectangle(c.X - k * 0.27f, c.Y - k, k * 0.55f, k * 2f), 0.4f, 4, white);
-                    DrawRectangleRounded(new Rectangle(c.X + k * 0.46f, c.Y - k * 0.55f, k * 0.55f, k * 1.55f), 0.4f, 4, white);
-                }
-                return;
+            var kr = new Rectangle(at[i].X - key * 0.48f, at[i].Y - key * 0.48f, key * 0.96f, key * 0.96f);
+            bool on = i == lit;
+            Rounded(Shift(kr, 0, 3f * s), key * 0.18f, Rgba(0, 0, 0, (90 * a)));
+            Rounded(kr, key * 0.18f, on ? Faded(Accent, a) : Rgba(255, 255, 255, (30 * a)));
+            RoundedOutline(kr, key * 0.18f, MathF.Max(1f, 1.5f * s), Rgba(255, 255, 255, ((on ? 0 : 70) * a)));
+            float rad = angle[i] * MathF.PI / 180f;
+            var dir = new Vector2(MathF.Cos(rad), MathF.Sin(rad));
+            var side = new Vector2(-dir.Y, dir.X);
+            var tip = at[i] + dir * key * 0.22f;
+            var col = on ? Rgba(52, 36, 12, (255 * a)) : WithA(White, 230, a);
+            var b1 = at[i] - dir * key * 0.16f + side * key * 0.2f;
+            var b2 = at[i] - dir * key * 0.16f - side * key * 0.2f;
+            Tri(tip, b1, b2, col);
         }
-        string label = Label(name);
-        if (label == null) return;
-        bool round = MathF.Abs(r.Width - r.Height) < 4f;
-        if (round)
-        {
-            DrawCircleV(c, rad * 1.1f, fill);
-            DrawRing(c, rad * 1.1f - 2f * s, rad * 1.1f, 0, 360, 40, edge);
-        }
-        else
-        {
-            DrawRectangleRounded(r, 1f, 16, fill);
-            DrawRectangleRoundedLinesEx(r, 1f, 16, 2f * s, edge);
-        }
-        float size = MathF.Min(r.Height * 0.34f, 30f * s);
-        if (round) size = MathF.Min(size, r.Width / MathF.Max(4f, label.Length) * 1.5f);
-        fonts.DrawCentred(fonts.Bold, label, c, size, white, new Color(0, 0, 0, (int)(70 * a)), new Vector2(0, 1.5f * s));
     }
-
-    static string Label(string name) => name switch
-    {
-        "resume" => "Resume",
-        "give_up" => "Give up",
-        "close" => "Close",
-        "skip" => "No thanks",
-        "continue_free" => "Continue",
-        "link" => "Home page",
-        "quality_low" => "Low",
-        "quality_medium" => "Medium",
-        "quality_high" => "High",
-        "sound_all" => "Sound on",
-        "sound_sfx" => "Effects",
-        "sound_mute" => "Muted",
-        _ => null,
-    };
 }

@@ -11,123 +11,108 @@ using Transform = Zanbrook.Engine.Transform;
 namespace Zanbrook.Desktop.Ui;
 
 /// <summary>
-/// The interface over the scene: texts with their shadows, the next-piece hint, panels as dark cards and
-/// buttons as round icons or pills. It also remembers where the buttons were drawn, for the pointer.
+/// The interface over the scene. Every element is drawn in the rectangle the engine's layout gives it
+/// (<see cref="UILayout.ScreenRectOf"/>), the same one the engine's pointer routing hits, so a button is
+/// pressed exactly where it shows, its press scale included. Groups fade their children; later elements
+/// are drawn over earlier ones, as the routing finds the topmost.
 /// </summary>
 public sealed class UiRenderer
 {
-    readonly Fonts _fonts;
-    int _w, _h;
-    float _s;
+    TextPainter _text;
+    Icons _icons;
+    int _height;
+    float _scale, _time;
 
-    public struct Target { public UiRect rect; public PointerEventHub hub; public bool interactable; }
-    /// <summary>Everything that takes the pointer, in drawing order (the last drawn is on top).</summary>
-    public readonly List<Target> Targets = new(32);
-
-    public UiRenderer(Fonts fonts) { _fonts = fonts; }
-
-    public void Draw(SceneCollector scene, int width, int height)
+    /// <summary>Texts are drawn once the fonts are loaded; images need none.</summary>
+    public void SetFonts(Fonts fonts)
     {
-        Targets.Clear();
+        _text = new TextPainter(fonts);
+        _icons = new Icons(_text);
+    }
+
+    public TextPainter Text => _text;
+
+    public void Draw(int width, int height, float time)
+    {
         if (width < 2 || height < 2) return;
-        _w = width; _h = height; _s = UiLayout.ScaleFor(width, height);
-        var canvasRect = UiLayout.Canvas(width, height);
-        for (int i = 0; i < scene.Canvases.Count; i++)
+        _height = height;
+        _scale = UILayout.Scale;
+        _time = time;
+        var scenes = SceneManager.loadedScenes;
+        for (int s = 0; s < scenes.Count; s++)
         {
-            var root = scene.Canvases[i];
-            var anim = root.gameObject.GetComponent<Animator>();
-            int state = anim != null ? anim.GetInteger(GameController.UIParameter) : 0;
-            var input = root.gameObject.GetComponent<UIPointerInput>();
-            bool interactable = input == null || input.enabled;
-            Visit(root, canvasRect, 1f, 1f, state, interactable, true);
+            var scene = scenes[s];
+            if (!scene.isLoaded || !scene.isActivated) continue;
+            var roots = scene.rootObjects;
+            for (int i = 0; i < roots.Count; i++) Visit(roots[i].transform, 1f, false);
         }
     }
 
-    void Visit(Transform t, UiRect parentRect, float parentScale, float parentAlpha, int state, bool interactable, bool isRoot)
+    void Visit(Transform t, float alpha, bool onCard)
     {
         var go = t.gameObject;
         if (!go.activeSelf || go.destroyed) return;
-        if (!isRoot && !UiLayout.ShownInState(go.name, state)) return;
-        var rt = go.GetComponent<RectTransform>();
-        var rect = rt != null ? parentRect.Child(rt) : parentRect;
-        float scale = parentScale * MathF.Abs(t.localScale.Y);
-        if (scale < 0.001f) return;
-        var drawRect = rt != null ? rect.Scaled(scale / Math.Max(parentScale, 1e-4f)) : rect;
-        float alpha = parentAlpha;
+        // The 3D scene has no UI below it: skip the board's pieces quickly.
+        if (go.GetComponent<MeshRenderer>() != null) return;
         var group = go.GetComponent<CanvasGroup>();
-        if (group != null)
-        {
-            alpha *= Mathf.Clamp01(group.alpha);
-            interactable &= group.interactable;
-        }
+        if (group != null) alpha *= Mathf.Clamp01(group.alpha);
         if (alpha <= 0.003f) return;
 
-        var image = go.GetComponent<UIImage>();
-        var hub = go.GetComponent<PointerEventHub>();
-        if (image != null && image.enabled)
+        var rt = go.GetComponent<RectTransform>();
+        if (rt != null)
         {
-            DrawImage(image, hub != null, drawRect, alpha);
-            if (image.raycastTarget) Targets.Add(new Target { rect = drawRect, hub = hub, interactable = interactable });
+            var rect = UiDraw.ToWindow(UILayout.ScreenRectOf(rt), _height);
+            float nodeScale = MathF.Abs(t.localScale.Y);
+            var image = go.GetComponent<UIImage>();
+            if (image != null && image.enabled && image.sprite != null && _icons != null)
+            {
+                string name = image.sprite.name;
+                _icons?.Draw(name, rect, image.color, alpha, _scale * nodeScale, _time, onCard, ProgressOf(name));
+                if (name == "panel") onCard = true;
+            }
+            var text = go.GetComponent<UIText>();
+            if (text != null && text.enabled && _text != null && !string.IsNullOrEmpty(text.text))
+                DrawText(text, go.GetComponent<Shadow>(), rect, nodeScale, alpha);
         }
-        else if (hub != null) Targets.Add(new Target { rect = drawRect, hub = hub, interactable = interactable });
-
-        var text = go.GetComponent<UIText>();
-        if (text != null && text.enabled && !string.IsNullOrEmpty(text.text)) DrawText(text, go.GetComponent<Shadow>(), drawRect, scale, alpha);
-
-        for (int i = 0; i < t.childCount; i++) Visit(t.GetChild(i), drawRect, scale, alpha, state, interactable, false);
+        for (int i = 0; i < t.childCount; i++) Visit(t.GetChild(i), alpha, onCard);
     }
 
-    Rectangle ToWindow(UiRect r)
+    /// <summary>The continue button shows the offer's time left.</summary>
+    static float ProgressOf(string sprite)
     {
-        var tl = UiLayout.ToWindow(new Vector2(r.X, r.Y + r.H), _w, _h);
-        return new Rectangle(tl.X, tl.Y, r.W * _s, r.H * _s);
+        if (sprite != "continue_free") return -1f;
+        var cc = GameController.instance?.continueCheck;
+        return cc != null ? Math.Clamp(cc.remain / ContinueCheck.max_wait, 0f, 1f) : -1f;
     }
 
-    void DrawText(UIText text, Shadow shadow, UiRect rect, float scale, float alpha)
+    void DrawText(UIText text, Shadow shadow, Rectangle rect, float nodeScale, float alpha)
     {
-        var parsed = RichText.Parse(text.text);
-        var colour = parsed.Color ?? text.color;
-        colour.a *= text.color.a;
-        float size = text.fontSize * _s * scale;
-        var font = text.bold ? _fonts.Bold : _fonts.Medium;
-        var c = Fonts.ToRl(colour, alpha);
-        var sc = shadow != null && shadow.enabled ? Fonts.ToRl(shadow.effectColor, alpha * colour.a) : new RColor(0, 0, 0, (int)(90 * alpha * colour.a));
-        var off = shadow != null ? new Vector2(shadow.effectDistance.X, -shadow.effectDistance.Y) * _s * 1.5f : new Vector2(0, 2 * _s);
-        var centre = UiLayout.ToWindow(rect.Centre, _w, _h);
-        string plain = parsed.Plain;
-        if (plain.IndexOf('\n') < 0)
+        var block = RichText.Parse(text.text, text.richText);
+        // The floor applies before the node's own scale, so that pops and tweens still start from nothing.
+        float unit = text.fontSize * _scale;
+        float floor = unit < TextPainter.MinReadable && unit > 0f ? TextPainter.MinReadable / unit : 1f;
+        float pxPerRef = _scale * floor * nodeScale;
+        float size = text.fontSize * pxPerRef;
+        TextShadow look;
+        if (shadow != null && shadow.enabled)
         {
-            _fonts.DrawCentred(font, plain, centre, size, c, sc, off);
-            return;
+            var d = shadow.effectDistance;
+            look = new TextShadow(Fonts.ToRl(shadow.effectColor), new Vector2(d.X, -d.Y) * _scale * 1.5f, 1.5f * _scale);
         }
-        // Several lines, centred as a block.
-        var lines = LinesOf(plain);
-        float lineH = size * 1.15f;
-        float y0 = centre.Y - (lines.Length - 1) * lineH * 0.5f;
-        for (int i = 0; i < lines.Length; i++) _fonts.DrawCentred(font, lines[i], new Vector2(centre.X, y0 + i * lineH), size, c, sc, off);
-    }
-
-    readonly Dictionary<string, string[]> _lines = new();
-    string[] LinesOf(string s)
-    {
-        if (!_lines.TryGetValue(s, out var l)) _lines[s] = l = s.Split('\n');
-        return l;
-    }
-
-    void DrawImage(UIImage image, bool isButton, UiRect rect, float alpha)
-    {
-        var r = ToWindow(rect);
-        var col = image.color;
-        float a = col.a * alpha;
-        if (a <= 0.003f) return;
-        string name = image.sprite?.name ?? "";
-        if (name == "panel")
+        else
         {
-            DrawRectangleRounded(r, 0.12f, 12, Fonts.ToRl(col, alpha));
-            DrawRectangleRoundedLinesEx(r, 0.12f, 12, 1.5f * _s, new RColor(255, 255, 255, (int)(28 * a)));
-            return;
+            // Every text over the scene gets a soft shadow of its own, so white stays readable on a bright board.
+            look = new TextShadow(new RColor(0, 0, 0, 90), new Vector2(0, 2f * _scale), 1.5f * _scale);
         }
-        if (name.StartsWith("hint_", StringComparison.Ordinal)) { HintIcon.Draw(name, r, a, _s, _fonts); return; }
-        if (isButton) ButtonLook.Draw(name, r, a, _s, _fonts);
+        _text.Draw(block, rect, size, pxPerRef, text.color, alpha, text.bold, look);
+    }
+
+    /// <summary>The splash's ground, before the scene renderer is loaded: the splash camera's colour, lit from the middle.</summary>
+    public static void DrawBackdrop(int width, int height, EColor colour)
+    {
+        var c = Fonts.ToRl(colour);
+        ClearBackground(c);
+        var glow = UiDraw.Rgba(Math.Min(255, c.R + 22), Math.Min(255, c.G + 24), Math.Min(255, c.B + 40), 255);
+        DrawCircleGradient(width / 2, (int)(height * 0.45f), MathF.Max(width, height) * 0.6f, glow, UiDraw.Rgba(c.R, c.G, c.B, 0));
     }
 }

@@ -22,6 +22,7 @@ public static class GameScene
         public static readonly Sprite SoundAll = new("sound_all"), SoundSfx = new("sound_sfx"), SoundMute = new("sound_mute");
         public static readonly Sprite ContinueFree = new("continue_free"), Button = new("button"), Pause = new("pause"), Resume = new("resume"),
             GiveUp = new("give_up"), Leaderboard = new("leaderboard"), Options = new("options"), Link = new("link"), Close = new("close"), Skip = new("skip");
+        public static readonly Sprite Loading = new("loading"), TutorialSwipe = new("tutorial_swipe"), TutorialKeys = new("tutorial_keys");
     }
 
     /// <summary>Where the game's home page is; the option panel's link button opens it.</summary>
@@ -418,19 +419,27 @@ public static class GameScene
             // Switched off at a game over: the in-game buttons take no press until play goes on.
             gc.rayacaster = hud.With<UIPointerInput>();
             var score = Node("Score", hud.transform);
-            Rect(score, new Vector2(0.5f, 1f), new Vector2(0, -120), new Vector2(400, 140));
-            score.With<UIText>(t => { t.fontSize = 96; t.bold = true; });
+            Rect(score, new Vector2(0.5f, 1f), new Vector2(0, -112), new Vector2(400, 130));
+            score.With<UIText>(t => { t.fontSize = 100; t.bold = true; });
             score.With<Shadow>(sh => sh.effectColor = new Color(0, 0, 0, 0.45f));
             gc.scoreText = score.With<JuicyQuillon>();
+            // A wide window has the board filling its height: the score and the hint go beside it.
+            score.With<WideLayout>(w => { w.wideAnchor = new Vector2(0f, 0.5f); w.widePosition = new Vector2(175, 110); });
+            var bestLine = Node("BestLine", hud.transform);
+            Rect(bestLine, new Vector2(0.5f, 1f), new Vector2(0, -192), new Vector2(300, 40));
+            bestLine.With<BestScoreLine>(b => b.text = bestLine.With<UIText>(t => { t.fontSize = 26; t.color = new Color(1, 1, 1, 0.7f); }));
+            bestLine.With<WideLayout>(w => { w.wideAnchor = new Vector2(0f, 0.5f); w.widePosition = new Vector2(175, 30); });
 
             var hint = Node("NextPieceHint", hud.transform);
-            Rect(hint, new Vector2(0.5f, 0f), new Vector2(0, 150), new Vector2(96, 96));
+            Rect(hint, new Vector2(0.5f, 0f), new Vector2(0, 122), new Vector2(92, 92));
             gc.hintImage = hint.With<UIImage>(i => i.sprite = Sprites.HintNone);
+            hint.With<WideLayout>(w => { w.wideAnchor = new Vector2(1f, 0.5f); w.widePosition = new Vector2(-175, 0); });
             gc.hint_sprite = new List<Sprite> { Sprites.HintNone, Sprites.HintBlock, Sprites.HintBonus, Sprites.HintBomb, Sprites.HintFullBomb };
 
             var bonus = Node("BonusCaption", hud.transform);
             Rect(bonus, new Vector2(0.5f, 0.62f), Vector2.Zero, new Vector2(480, 120));
-            gc.bonusText = bonus.With<UIText>(t => { t.text = "<color=#ffd35a>Bonus!</color>"; t.fontSize = 84; t.bold = true; });
+            gc.bonusText = bonus.With<UIText>(t => { t.text = "<color=#ffd35a>Bonus!</color>"; t.fontSize = 88; t.bold = true; });
+            bonus.With<Shadow>(sh => { sh.effectColor = new Color(0.35f, 0.18f, 0f, 0.6f); sh.effectDistance = new Vector2(0, -3); });
             bonus.SetActive(false);
 
             var pauseButton = Button(hud.transform, "PauseButton", new Vector2(1, 1), new Vector2(-70, -70), new Vector2(88, 88), Sprites.Pause, gc.OnPuase);
@@ -441,7 +450,7 @@ public static class GameScene
             var w1 = Node("TitleWordZan", title.transform);
             w1.With<TextMesh>(t => { t.text = "ZAN"; t.fontSize = 40; t.characterSize = 0.05f; });
             var w2 = Node("TitleWordBrook", title.transform);
-            w2.With<TextMesh>(t => { t.text = "BROOK"; t.fontSize = 40; t.characterSize = 0.05f; });
+            w2.With<TextMesh>(t => { t.text = "BROOK"; t.fontSize = 40; t.characterSize = 0.05f; t.color = Hex(0xffd35a); });
             var titleAnim = title.With<TitleAnimation>(ta =>
             {
                 ta.firstWord = w1.transform; ta.firstWordDelay = 0f; ta.firstWordDuration = 0.55f;
@@ -451,29 +460,40 @@ public static class GameScene
                 ta.secondWordStart = new Vector3(14, -1.3f, -14); ta.secondWordEnd = new Vector3(0.6f, -1.3f, -0.6f);
                 ta.secondWordInCurve = BackOutCurve(); ta.secondWordOutCurve = EaseInOutCurve();
                 // Laid out to sit between the corner buttons and the board.
-                ta.high = 15.8f; ta.low = 14.2f;
+                // A wide window shows less height: the title comes down to stay in view above the board.
+                ta.high = 15.8f; ta.low = 11.9f;
             });
             w1.transform.localPosition = new Vector3(-14, 1.3f, 14);
             w2.transform.localPosition = new Vector3(14, -1.3f, -14);
 
             var start = Node("StartPrompt", menu.transform);
-            Rect(start, new Vector2(0.5f, 0f), new Vector2(0, 230), new Vector2(480, 70));
+            Rect(start, new Vector2(0.5f, 0f), new Vector2(0, 64), new Vector2(480, 70));
             start.With<UIText>(t => { t.text = "Tap to play"; t.fontSize = 40; });
             start.With<QuillonUIFlash>(f => f.duration = 1.4f);
             start.SetActive(false);
             var startButton = Button(menu.transform, "StartButton", new Vector2(0.5f, 0.5f), new Vector2(0, -40), new Vector2(540, 620), null, gc.OnGameStart);
             startButton.GetComponent<UIImage>().color = new Color(1, 1, 1, 0);
 
+            // The last score big, the best under it with its caption.
             var banner = Node("ScoreBanner", menu.transform);
-            Rect(banner, new Vector2(0.5f, 1f), new Vector2(0, -330), new Vector2(420, 200));
+            Rect(banner, new Vector2(0.5f, 1f), new Vector2(0, -345), new Vector2(420, 170));
             var last = Node("LastScore", banner.transform);
-            Rect(last, new Vector2(0.5f, 0.6f), Vector2.Zero, new Vector2(400, 120));
-            last.With<UIText>(t => { t.fontSize = 88; t.bold = true; });
+            Rect(last, new Vector2(0.5f, 1f), new Vector2(0, -58), new Vector2(400, 116));
+            last.With<UIText>(t => { t.fontSize = 92; t.bold = true; });
             last.With<Shadow>(sh => sh.effectColor = new Color(0, 0, 0, 0.45f));
             var lastJuicy = last.With<JuicyQuillon>();
+            var bestCaption = Node("BestCaption", banner.transform);
+            Rect(bestCaption, new Vector2(0.5f, 0f), new Vector2(-46, 27), new Vector2(90, 28));
+            bestCaption.With<UIText>(t => { t.text = "BEST"; t.fontSize = 20; t.bold = true; t.color = Hex(0xffd35a, 0.9f); });
             var best = Node("BestScore", banner.transform);
-            Rect(best, new Vector2(0.5f, 0.1f), Vector2.Zero, new Vector2(400, 50));
-            var bestText = best.With<UIText>(t => { t.fontSize = 34; t.color = new Color(1, 1, 1, 0.75f); });
+            Rect(best, new Vector2(0.5f, 0f), new Vector2(34, 28), new Vector2(130, 44));
+            var bestText = best.With<UIText>(t => { t.fontSize = 34; t.bold = true; t.color = new Color(1, 1, 1, 0.8f); });
+            banner.With<BestCaption>(c =>
+            {
+                c.best = bestText; c.big = lastJuicy.GetComponent<UIText>(); c.caption = bestCaption.GetComponent<RectTransform>();
+                c.besideBest = new Vector2(-46, 27); c.underBig = new Vector2(0, 27);
+            });
+            banner.With<WideLayout>(w => { w.wideAnchor = new Vector2(0f, 0.5f); w.widePosition = new Vector2(180, 40); });
             banner.SetActive(false);
 
             Button(menu.transform, "OptionsButton", new Vector2(1, 1), new Vector2(-70, -70), new Vector2(88, 88), Sprites.Options, gc.OnOpenMenuOption);
@@ -502,35 +522,42 @@ public static class GameScene
                 sm.qualitySprite = new List<Sprite> { Sprites.QualityLow, Sprites.QualityMedium, Sprites.QualityHigh };
                 sm.muteSprite = new List<Sprite> { Sprites.SoundAll, Sprites.SoundSfx, Sprites.SoundMute };
             });
-            var optionLayer = Panel("OptionPanel", new Vector2(460, 520));
+            // Round buttons on the cards are taller than wide: the disc on top, its word under it.
+            var roundOnCard = new Vector2(150, 160);
+            var optionLayer = Panel("OptionPanel", new Vector2(460, 560));
             var options = CardOf(optionLayer).gameObject;
-            var q1 = Button(options.transform, "QualityButton", new Vector2(0.5f, 0.5f), new Vector2(-90, 110), new Vector2(120, 120), Sprites.QualityMedium, settings.OnSwitchQuality);
-            var m1 = Button(options.transform, "SoundButton", new Vector2(0.5f, 0.5f), new Vector2(90, 110), new Vector2(120, 120), Sprites.SoundAll, settings.OnSwitchMute);
-            Button(options.transform, "LeaderboardButton", new Vector2(0.5f, 0.5f), new Vector2(-90, -60), new Vector2(120, 120), Sprites.Leaderboard, gc.OnLeaderboard);
-            Button(options.transform, "LinkButton", new Vector2(0.5f, 0.5f), new Vector2(90, -60), new Vector2(120, 120), Sprites.Link, () => gc.OnOpenURL(HomePage));
-            Button(options.transform, "CloseButton", new Vector2(0.5f, 0.5f), new Vector2(0, -200), new Vector2(200, 80), Sprites.Close, gc.OnBackToMenu);
+            // A little low, clear of the title words above it.
+            options.GetComponent<RectTransform>().anchoredPosition = new Vector2(0, -50);
+            Label(options.transform, "Title", new Vector2(0, 228), new Vector2(400, 56), "Options", 40, true);
+            var q1 = Button(options.transform, "QualityButton", new Vector2(0.5f, 0.5f), new Vector2(-95, 98), roundOnCard, Sprites.QualityMedium, settings.OnSwitchQuality);
+            var m1 = Button(options.transform, "SoundButton", new Vector2(0.5f, 0.5f), new Vector2(95, 98), roundOnCard, Sprites.SoundAll, settings.OnSwitchMute);
+            Button(options.transform, "LeaderboardButton", new Vector2(0.5f, 0.5f), new Vector2(-95, -80), roundOnCard, Sprites.Leaderboard, gc.OnLeaderboard);
+            Button(options.transform, "LinkButton", new Vector2(0.5f, 0.5f), new Vector2(95, -80), roundOnCard, Sprites.Link, () => gc.OnOpenURL(HomePage));
+            Button(options.transform, "CloseButton", new Vector2(0.5f, 0.5f), new Vector2(0, -218), new Vector2(220, 76), Sprites.Close, gc.OnBackToMenu);
 
-            var pauseLayer = Panel("PausePanel", new Vector2(460, 520));
+            var pauseLayer = Panel("PausePanel", new Vector2(460, 560));
             var pause = CardOf(pauseLayer).gameObject;
-            var q2 = Button(pause.transform, "QualityButton", new Vector2(0.5f, 0.5f), new Vector2(-90, 110), new Vector2(120, 120), Sprites.QualityMedium, settings.OnSwitchQuality);
-            var m2 = Button(pause.transform, "SoundButton", new Vector2(0.5f, 0.5f), new Vector2(90, 110), new Vector2(120, 120), Sprites.SoundAll, settings.OnSwitchMute);
-            Button(pause.transform, "ResumeButton", new Vector2(0.5f, 0.5f), new Vector2(0, -40), new Vector2(300, 90), Sprites.Resume, gc.OnResume);
-            Button(pause.transform, "GiveUpButton", new Vector2(0.5f, 0.5f), new Vector2(0, -170), new Vector2(300, 90), Sprites.GiveUp, gc.OnGiveUpGame);
+            Label(pause.transform, "Title", new Vector2(0, 228), new Vector2(400, 56), "Paused", 40, true);
+            var q2 = Button(pause.transform, "QualityButton", new Vector2(0.5f, 0.5f), new Vector2(-95, 98), roundOnCard, Sprites.QualityMedium, settings.OnSwitchQuality);
+            var m2 = Button(pause.transform, "SoundButton", new Vector2(0.5f, 0.5f), new Vector2(95, 98), roundOnCard, Sprites.SoundAll, settings.OnSwitchMute);
+            Button(pause.transform, "ResumeButton", new Vector2(0.5f, 0.5f), new Vector2(0, -78), new Vector2(300, 88), Sprites.Resume, gc.OnResume);
+            Button(pause.transform, "GiveUpButton", new Vector2(0.5f, 0.5f), new Vector2(0, -196), new Vector2(300, 76), Sprites.GiveUp, gc.OnGiveUpGame);
             settings.qualityButtonIcons = new List<UIImage> { q1.GetComponent<UIImage>(), q2.GetComponent<UIImage>() };
             settings.muteButtonsIcons = new List<UIImage> { m1.GetComponent<UIImage>(), m2.GetComponent<UIImage>() };
 
             // The continue offer.
-            var cont = Panel("ContinuePanel", new Vector2(460, 560));
+            var cont = Panel("ContinuePanel", new Vector2(460, 600));
             var group = cont.With<CanvasGroup>();
             var contCard = CardOf(cont);
+            Label(contCard, "Title", new Vector2(0, 245), new Vector2(400, 50), "Keep going?", 36, true);
             var count = Node("CountDown", contCard);
-            Rect(count, new Vector2(0.5f, 0.5f), new Vector2(0, 150), new Vector2(200, 160));
-            count.With<UIText>(t => { t.fontSize = 120; t.bold = true; });
+            Rect(count, new Vector2(0.5f, 0.5f), new Vector2(0, 152), new Vector2(200, 130));
+            count.With<UIText>(t => { t.fontSize = 112; t.bold = true; });
             count.With<Shadow>();
             var countJuicy = count.With<JuicyQuillon>();
             var cc = cont.With<ContinueCheck>();
-            var accept = Button(contCard, "ContinueButton", new Vector2(0.5f, 0.5f), new Vector2(0, -30), new Vector2(200, 200), Sprites.ContinueFree, cc.OnContinue);
-            Button(contCard, "SkipButton", new Vector2(0.5f, 0.5f), new Vector2(0, -200), new Vector2(240, 80), Sprites.Skip, cc.OnSkip);
+            var accept = Button(contCard, "ContinueButton", new Vector2(0.5f, 0.5f), new Vector2(0, -42), new Vector2(210, 210), Sprites.ContinueFree, cc.OnContinue);
+            Button(contCard, "SkipButton", new Vector2(0.5f, 0.5f), new Vector2(0, -228), new Vector2(240, 76), Sprites.Skip, cc.OnSkip);
             cc.countDownText = countJuicy;
             cc.button = accept.GetComponent<UIImage>();
             cc.freeButton = Sprites.ContinueFree;
@@ -540,15 +567,27 @@ public static class GameScene
             cont.SetActive(false);
             gc.continueCheck = cc;
 
-            var loading = Panel("LoadingPanel", new Vector2(240, 120));
+            var loading = Panel("LoadingPanel", new Vector2(260, 150));
             gc.loadingPanel = loading.With<CanvasGroup>(g => g.alpha = 0);
+            var spinner = Node("Spinner", CardOf(loading));
+            Rect(spinner, new Vector2(0.5f, 0.5f), new Vector2(0, 20), new Vector2(56, 56));
+            spinner.With<UIImage>(i => { i.sprite = Sprites.Loading; i.raycastTarget = false; });
+            Label(CardOf(loading), "Caption", new Vector2(0, -42), new Vector2(220, 34), "One moment…", 24, false);
             loading.SetActive(false);
 
-            // The tutorial teaches the swipe and the keys on a first game.
+            // The tutorial teaches the swipe and the keys on a first game, up where the score will be.
             var tut = Node("Tutorial", canvas);
-            Rect(tut, new Vector2(0.5f, 0.22f), Vector2.Zero, new Vector2(480, 150));
-            tut.With<UIImage>(i => { i.sprite = new Sprite("panel"); i.color = new Color(0.06f, 0.07f, 0.12f, 0.7f); i.raycastTarget = false; });
-            tut.With<UIText>(t => { t.text = "Swipe to slide your cube.\nArrow keys or WASD work too."; t.fontSize = 30; });
+            Rect(tut, new Vector2(0.5f, 1f), new Vector2(0, -208), new Vector2(480, 172));
+            tut.With<UIImage>(i => { i.sprite = new Sprite("panel"); i.color = new Color(0.06f, 0.07f, 0.12f, 0.8f); i.raycastTarget = false; });
+            var tutGroup = tut.With<CanvasGroup>();
+            var swipePicture = Node("SwipePicture", tut.transform);
+            Rect(swipePicture, new Vector2(0f, 0.5f), new Vector2(100, 0), new Vector2(176, 150));
+            swipePicture.With<UIImage>(i => { i.sprite = Sprites.TutorialSwipe; i.raycastTarget = false; });
+            Label(tut.transform, "SwipeText", new Vector2(78, 44), new Vector2(280, 44), "Swipe to slide", 32, true);
+            var keysPicture = Node("KeysPicture", tut.transform);
+            Rect(keysPicture, new Vector2(0.5f, 0.5f), new Vector2(78, -12), new Vector2(150, 66));
+            keysPicture.With<UIImage>(i => { i.sprite = Sprites.TutorialKeys; i.raycastTarget = false; });
+            Label(tut.transform, "KeysText", new Vector2(78, -62), new Vector2(290, 30), "or use the arrow keys", 21, false, 0.75f);
             var tutorial = tut.With<Tutorial>();
             canvas.gameObject.With<PanelSwitch>(p =>
             {
@@ -560,6 +599,7 @@ public static class GameScene
             });
             gc.tutorialStateMachine = tut.With<Animator>();
             tut.With<TutorialHider>(h => { h.tutorial = tutorial; h.animator = gc.tutorialStateMachine; });
+            tut.With<FadeWithAnimatorBool>(f => { f.animator = gc.tutorialStateMachine; f.group = tutGroup; });
             tut.SetActive(false);
         }
 
@@ -571,15 +611,23 @@ public static class GameScene
         {
             var layer = Node(name, canvas);
             Rect(layer, new Vector2(0.5f, 0.5f), Vector2.Zero, UILayout.ReferenceSize * 4f);
-            layer.With<UIImage>(i => { i.sprite = new Sprite("dim"); i.color = new Color(0, 0, 0, dim ? 0.35f : 0f); });
+            layer.With<UIImage>(i => { i.sprite = new Sprite("dim"); i.color = new Color(0, 0, 0, dim ? 0.45f : 0f); });
             layer.With<PointerEventHub>();
             var card = Node("Card", layer.transform);
             Rect(card, new Vector2(0.5f, 0.5f), Vector2.Zero, size);
-            card.With<UIImage>(i => { i.sprite = new Sprite("panel"); i.color = new Color(0.06f, 0.07f, 0.12f, 0.86f); });
+            card.With<UIImage>(i => { i.sprite = new Sprite("panel"); i.color = new Color(0.06f, 0.07f, 0.12f, 0.92f); });
             return layer;
         }
 
         static Transform CardOf(GameObject layer) => layer.transform.GetChild(0);
+
+        /// <summary>A line of text on a card, placed from the card's centre.</summary>
+        static UIText Label(Transform parent, string name, Vector2 position, Vector2 size, string text, float fontSize, bool bold, float alpha = 1f)
+        {
+            var go = Node(name, parent);
+            Rect(go, new Vector2(0.5f, 0.5f), position, size);
+            return go.With<UIText>(t => { t.text = text; t.fontSize = fontSize; t.bold = bold; t.color = new Color(1, 1, 1, alpha); });
+        }
 
         GameObject Button(Transform parent, string name, Vector2 anchor, Vector2 position, Vector2 size, Sprite sprite, Action onClick)
         {

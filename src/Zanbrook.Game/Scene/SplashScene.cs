@@ -27,11 +27,12 @@ public static class SplashScene
         Node("AudioManager").With<AudioManager>();
         var canvas = Node("SplashCanvas").transform;
         var mark = Node("LogoMark", canvas);
-        Rect(mark, new Vector2(0.5f, 0.55f), Vector2.Zero, new Vector2(180, 180));
-        mark.With<UIImage>(i => i.sprite = LogoMark);
+        Rect(mark, new Vector2(0.5f, 0.54f), Vector2.Zero, new Vector2(210, 210));
+        var markImage = mark.With<UIImage>(i => i.sprite = LogoMark);
         var word = Node("LogoWord", canvas);
-        Rect(word, new Vector2(0.5f, 0.42f), Vector2.Zero, new Vector2(480, 100));
-        word.With<UIText>(t => { t.text = "ZANBROOK"; t.fontSize = 64; t.bold = true; });
+        Rect(word, new Vector2(0.5f, 0.4f), Vector2.Zero, new Vector2(480, 100));
+        var wordText = word.With<UIText>(t => { t.text = "ZAN<color=#ffd35a>BROOK</color>"; t.fontSize = 72; t.bold = true; });
+        word.With<Shadow>(sh => sh.effectColor = new Color(0, 0, 0, 0.5f));
         var icon = Node("LoadingIcon", canvas);
         Rect(icon, new Vector2(0.5f, 0.12f), Vector2.Zero, new Vector2(64, 64));
         var loading = icon.With<UIImage>(i => { i.sprite = LoadingIcon; i.color = new Color(1, 1, 1, 0); });
@@ -44,5 +45,6 @@ public static class SplashScene
             l.sceneToLoad = GameScene.Name;
         });
         player.events.Add((0.25f, logo.PlayLogoSFX));
+        Node("LogoMotion").With<LogoMotion>(m => { m.player = player; m.mark = markImage; m.word = wordText; });
     }
 }

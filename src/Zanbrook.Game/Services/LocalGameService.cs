@@ -51,10 +51,15 @@ public sealed class LocalGameService
         return list;
     }
 
-    /// <summary>Keeps the score if it makes the best ten; true when it did.</summary>
+    /// <summary>
+    /// Keeps the score if it makes the best ten; true when it did. The game sends its stored best again each time
+    /// the view opens (so that a score missed offline still arrives): a score equal to the board's best is that
+    /// same record and is not added twice, and a game without a point is no record at all.
+    /// </summary>
     public bool UploadScore(string id, int score)
     {
         var list = (List<Entry>)Leaderboard(id);
+        if (score <= 0 || (list.Count > 0 && list[0].score == score)) return false;
         var entry = new Entry(score, _now());
         int at = list.FindIndex(e => e.score < score);
         if (at < 0) at = list.Count;

@@ -63,13 +63,24 @@ public class LocalGameServiceTests : IDisposable
     public void The_board_keeps_the_best_ten_best_first_with_their_dates_across_restarts()
     {
         var s = Service();
-        int[] scores = { 5, 50, 12, 50, 3, 77, 9, 21, 33, 1, 8, 40 };
+        int[] scores = { 5, 50, 12, 3, 77, 50, 9, 21, 33, 1, 8, 40 };
         foreach (var score in scores) s.UploadScore("top", score);
         var again = Service().Leaderboard("top");
         Assert.Equal(new[] { 77, 50, 50, 40, 33, 21, 12, 9, 8, 5 }, again.Select(e => e.score));
         // Equal scores keep the earlier one first.
         Assert.True(again[1].date < again[2].date);
         Assert.False(Service().UploadScore("top", 2)); // below the tenth
+    }
+
+    [Theory]
+    [InlineData(new[] { 30, 30 }, new[] { 30 })]        // the stored best sent again as the view opens
+    [InlineData(new[] { 0, 0, 12 }, new[] { 12 })]      // the sign-in sends a best of nothing
+    [InlineData(new[] { 30, 12, 12 }, new[] { 30, 12, 12 })]
+    public void The_best_sent_again_and_scores_of_nothing_add_no_entries(int[] sent, int[] kept)
+    {
+        var s = Service();
+        foreach (var score in sent) s.UploadScore("top", score);
+        Assert.Equal(kept, Service().Leaderboard("top").Select(e => e.score));
     }
 
     [Fact]
