@@ -13,6 +13,13 @@ if (args.Length > 0 && args[0] == "--alloc-check")
 if (args.Length > 0 && args[0] == "--game-check")
     return GameCheck.Run();
 
+if (args.Length > 0 && args[0] == "--audio-check")
+{
+    int frames = 10_000;
+    if (args.Length > 1 && !int.TryParse(args[1], out frames)) { Console.Error.WriteLine("usage: --audio-check [frames]"); return 2; }
+    return MixerScene.Check(frames);
+}
+
 if (args.Length > 0 && args[0] == "--sound-dump")
 {
     if (args.Length < 2) { Console.Error.WriteLine("usage: --sound-dump FOLDER"); return 2; }

@@ -16,6 +16,10 @@ public class SoundBench
     [Benchmark(Baseline = true)]
     public SoundBank WholeBank() => SoundDesign.CreateBank();
 
+    /// <summary>The same render as the desktop's loading step runs it: on workers, into the clips the scene already holds.</summary>
+    [Benchmark]
+    public SoundBank LoadingStep() => new SoundLoad().Run();
+
     [Benchmark]
     public int Effects_OneByOne()
     {

@@ -36,7 +36,11 @@ public sealed class DesktopApp : IScriptHost
     bool _settingsChecked;
     ScriptPlayer _script;
     bool _wasFocused;
-    bool _firstMenuReported;
+    bool _firstMenuReported, _firstFrameReported;
+    DesktopAudio _audio;
+    int _gcAtStart, _gamesStarted;
+    GamePhase _lastPhase = GamePhase.Boot;
+    long _allocAtStart, _allocAtEnd;
     string _shotDir;
     double[] _frameMs;
     int _benchFrame;
@@ -81,6 +85,7 @@ public sealed class DesktopApp : IScriptHost
         }
         finally
         {
+            _audio?.Dispose();
             _renderer?.Dispose();
             _fonts?.Dispose();
             CloseWindow();
@@ -103,13 +108,15 @@ public sealed class DesktopApp : IScriptHost
         NativePlugin.Current = new DesktopNativePlugin(_overlay, new LocalGameService(AppPaths.DataDir), OpenAddress);
         Application.UrlOpener = u => OpenAddress(u);
         _host = new EngineHost { Draw = DrawFrame };
+        _audio = DesktopAudio.Start(_opt);
+        if (_audio.Preload != null) _preload.Add("sounds", _audio.Preload);
         if (_opt.BenchFrames > 0)
         {
             // A benchmark measures play, not the splash: load everything at once and start on the game.
             foreach (var _ in _preload.Run()) { }
-            SceneManager.LoadScene(GameScene.Definition());
+            SceneManager.LoadScene(GameScene.Definition(_audio.Bank));
         }
-        else SceneManager.LoadScene(SplashScene.Definition(null, _preload.Run));
+        else SceneManager.LoadScene(SplashScene.Definition(_audio.Bank, _preload.Run));
     }
 
     /// <summary>Web and store addresses go to the desktop's opener; a scripted run only checks and names them.</summary>
@@ -197,7 +204,12 @@ public sealed class DesktopApp : IScriptHost
             {
                 _frameMs[_benchFrame++] = frameClock.Elapsed.TotalMilliseconds;
                 _meshSum += _renderer?.DrawnMeshes ?? 0;
-                if (_benchFrame >= _frameMs.Length) break;
+                var phase = GameController.instance?.phase ?? GamePhase.Boot;
+                if (phase == GamePhase.Starting && _lastPhase != GamePhase.Starting) _gamesStarted++;
+                _lastPhase = phase;
+                // Allocations count once the first frames have warmed up every path.
+                if (_benchFrame == WarmUp(_frameMs.Length)) { _gcAtStart = GC.CollectionCount(0); _allocAtStart = GC.GetAllocatedBytesForCurrentThread(); }
+                if (_benchFrame >= _frameMs.Length) { _allocAtEnd = GC.GetAllocatedBytesForCurrentThread(); break; }
             }
         }
     }
@@ -260,11 +272,17 @@ public sealed class DesktopApp : IScriptHost
         else ClearBackground(Raylib_cs.Color.Black);
         EndDrawing();
 
+        if (!_firstFrameReported)
+        {
+            _firstFrameReported = true;
+            if (_opt.IsScripted)
+                Console.WriteLine(FormattableString.Invariant($"first frame: {_sinceStart.Elapsed.TotalSeconds:0.000} s after start"));
+        }
         if (!_firstMenuReported && GameController.instance?.phase == GamePhase.Menu)
         {
             _firstMenuReported = true;
             if (_opt.IsScripted)
-                Console.WriteLine($"first menu frame: {_sinceStart.Elapsed.TotalSeconds:0.000} s after start");
+                Console.WriteLine(FormattableString.Invariant($"first menu frame: {_sinceStart.Elapsed.TotalSeconds:0.000} s after start"));
         }
         if (_script?.PendingShot != null && _shotDir != null)
         {
@@ -284,6 +302,10 @@ public sealed class DesktopApp : IScriptHost
 
     public void Resize(int width, int height) => SetWindowSize(width, height);
 
+    int GamesStarted => _gamesStarted;
+
+    static int WarmUp(int frames) => Math.Min(200, frames / 5);
+
     public bool TryFindButton(string name, out Vector2 screen) =>
         _overlayView.TryFindButton(name, out screen) || (!_overlay.isModal && UiFinder.TryFind(name, out screen));
 
@@ -299,7 +321,10 @@ public sealed class DesktopApp : IScriptHost
         for (int i = 0; i < n; i++) mean += sorted[i];
         mean /= n;
         string q = _opt.Quality ?? (SettingManager.instance?.quality.ToString().ToLowerInvariant() ?? "?");
+        int gcs = GC.CollectionCount(0) - _gcAtStart;
+        if (_allocAtEnd == 0) _allocAtEnd = GC.GetAllocatedBytesForCurrentThread();
+        double bytesPerFrame = (_allocAtEnd - _allocAtStart) / (double)Math.Max(1, n - WarmUp(_frameMs.Length));
         Console.WriteLine(FormattableString.Invariant(
-            $"bench: {n} frames at {Width}x{Height}, quality {q}, {(double)_meshSum / n:0.0} meshes a frame: median {median:0.000} ms, p95 {p95:0.000} ms, {1000.0 / mean:0} fps"));
+            $"bench: {n} frames at {Width}x{Height}, quality {q}, {(double)_meshSum / n:0.0} meshes a frame: median {median:0.000} ms, p95 {p95:0.000} ms, {1000.0 / mean:0} fps, {gcs} collections, {bytesPerFrame:0} bytes allocated a frame, {GamesStarted} games"));
     }
 }

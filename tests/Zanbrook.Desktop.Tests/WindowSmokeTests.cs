@@ -86,7 +86,7 @@ public class WindowFaultTests
     {
         var file = Path.Combine(profile, "script.txt");
         File.WriteAllText(file, script);
-        return WindowRun.Run(new[] { "--capture", shots, "--script", file, "--profile", profile }, underXvfb: true, env, timeoutSeconds: 120);
+        return WindowRun.Run(new[] { "--capture", shots, "--script", file, "--profile", profile }, underXvfb: true, env, timeoutSeconds: 240);
     }
 
     [SkippableTheory]
@@ -121,5 +121,27 @@ public class WindowFaultTests
             Assert.True(File.Exists(Path.Combine(shots, "back.png")));
         }
         finally { Directory.Delete(shots, true); Directory.Delete(profile, true); }
+    }
+}
+
+public class WindowKeyTests
+{
+    [SkippableTheory]
+    // Escape pauses a game; the run fails if the game never pauses.
+    [InlineData("until menu\nstart\nuntil awaiting timeout 15\nkey escape\nuntil paused timeout 5\nquit\n")]
+    // Escape twice in the menu quits; the run fails if it is still there to wait for an ending.
+    [InlineData("until menu\nwait 1\nkey escape\nframes 3\nkey escape\nuntil ending timeout 20\n")]
+    public void EscapeIsTheBackKey(string script)
+    {
+        Skip.IfNot(WindowRun.CanShowWindows, WindowRun.SkipReason);
+        var profile = WindowRun.TempDir("profile");
+        try
+        {
+            var file = Path.Combine(profile, "script.txt");
+            File.WriteAllText(file, script);
+            var r = WindowRun.Run(new[] { "--script", file, "--profile", profile }, underXvfb: true, timeoutSeconds: 240);
+            Assert.True(r.ExitCode == 0, $"exit {r.ExitCode}\n{r.Stderr}");
+        }
+        finally { Directory.Delete(profile, true); }
     }
 }

@@ -88,7 +88,7 @@ public sealed class MeshBuilder
     }
 
     /// <summary>A sphere of radius 0.5.</summary>
-    public MeshBuilder Sphere(int rings = 14, int slices = 24)
+    public MeshBuilder Sphere(int rings = 10, int slices = 16)
     {
         int start = VertexCount;
         for (int r = 0; r <= rings; r++)

@@ -272,7 +272,7 @@ public sealed class Icons
                         BombPicture(c + new Vector2(i - j, i + j) * k * 0.68f, k * 0.4f, new RColor(255, 90, 130, 255), a, time + (i + j) * 0.2f, false);
                 break;
         }
-        _text.DrawCentred("next", new Vector2(c.X, r.Y + r.Height + 15f * s), 20f * s, EColor.white.WithAlpha(0.6f), a, false, Shadowed(LabelShadow, s));
+        _text.DrawCentred("Next", new Vector2(c.X, r.Y + r.Height + 15f * s), 20f * s, EColor.white.WithAlpha(0.6f), a, false, Shadowed(LabelShadow, s));
     }
 
     /// <summary>A small cube seen from above its corner, like the pieces on the board.</summary>

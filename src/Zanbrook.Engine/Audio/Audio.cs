@@ -4,7 +4,7 @@ namespace Zanbrook.Engine;
 public sealed class AudioClip
 {
     public readonly string name;
-    public readonly float length;
+    public float length { get; private set; }
     public readonly int sampleRate;
     public readonly int channels;
     public float[] samples;
@@ -18,6 +18,13 @@ public sealed class AudioClip
 
     public static AudioClip FromSamples(string name, float[] samples, int sampleRate = 48000, int channels = 1) =>
         new(name, samples.Length / (float)(sampleRate * channels), sampleRate, channels, samples);
+
+    /// <summary>Gives a clip that was handed out before its sound was made its samples; its length follows them.</summary>
+    public void SetSamples(float[] data)
+    {
+        samples = data ?? throw new ArgumentNullException(nameof(data));
+        length = data.Length / (float)(sampleRate * channels);
+    }
 
     public override string ToString() => name;
 }
@@ -108,6 +115,8 @@ public interface IAudioBackend
 {
     void OnPlay(AudioSource source);
     void OnStop(AudioSource source);
+    /// <summary>A one-shot ran to the end of its clip by the engine's clock: a device may let what it still holds of it ring out.</summary>
+    void OnEnded(AudioSource source) => OnStop(source);
     /// <summary>Once per frame, after the late step: push volumes, pitches and filters to the device.</summary>
     void Update(IReadOnlyList<AudioSource> playing);
 }
@@ -144,7 +153,7 @@ public static class Audio
             if (s.time >= s.clip.length)
             {
                 if (s.loop) s.time %= Math.Max(1e-3, s.clip.length);
-                else { s.wantsPlay = false; s.time = 0; Backend.OnStop(s); _playing.RemoveAt(i); }
+                else { s.wantsPlay = false; s.time = 0; Backend.OnEnded(s); _playing.RemoveAt(i); }
             }
         }
         Backend.Update(_playing);

@@ -81,10 +81,11 @@ public static class GameScene
 
         public void Audio()
         {
-            var mixer = new AudioMixer("Master", "Volume");
-            sfxGroup = new AudioMixerGroup("Sfx", mixer);
-            voiceGroup = new AudioMixerGroup("Voice", mixer);
-            musicGroup = new AudioMixerGroup("Music", mixer);
+            // The music has a mixer of its own: its "Volume" turns the music down without touching effects and voices.
+            var master = new AudioMixer("Master");
+            sfxGroup = new AudioMixerGroup("Sfx", master);
+            voiceGroup = new AudioMixerGroup("Voice", master);
+            musicGroup = new AudioMixerGroup("Music", new AudioMixer("Music", "Volume"));
             audioManager = Node("AudioManager").With<AudioManager>(a => { a.sfxMixerGroup = sfxGroup; a.voiceMixerGroup = voiceGroup; });
             audioManager.gameObject.AddComponent<AudioLowPassFilter>().enabled = false;
         }

@@ -1,0 +1,58 @@
+using Zanbrook.Engine;
+using Zanbrook.Game;
+
+namespace Zanbrook.Desktop;
+
+/// <summary>
+/// The desktop's sound: opens the device and installs its backend, and gives the scene its bank with the step
+/// that makes every clip. Without a device the game keeps the silent backend and the silent bank.
+/// </summary>
+public sealed class DesktopAudio : IDisposable
+{
+    readonly RaylibAudioBackend _backend;
+    readonly SoundLoad _load;
+
+    /// <summary>The clips the scene is built with; they get their sound in <see cref="Preload"/>.</summary>
+    public SoundBank Bank { get; }
+    /// <summary>The loading step that makes the sounds, reporting 0..1; null when silent.</summary>
+    public Func<IEnumerable<float>> Preload { get; }
+    public bool Live => _backend != null;
+    public RaylibAudioBackend Backend => _backend;
+
+    DesktopAudio(RaylibAudioBackend backend, SoundLoad load)
+    {
+        _backend = backend;
+        _load = load;
+        Bank = load?.Bank ?? new SoundBank();
+        if (load != null) Preload = MakeSounds;
+    }
+
+    /// <summary>Opens the sound device and installs its backend; call after the engine was reset.</summary>
+    public static DesktopAudio Start(DesktopOptions options)
+    {
+        var backend = RaylibAudioBackend.TryOpen(out string problem);
+        if (backend == null)
+        {
+            Log.Warning("No sound: " + problem + ". The game runs silent.");
+            Audio.Backend = new NullAudioBackend();
+            return new DesktopAudio(null, null);
+        }
+        backend.PaceToDevice = options.IsScripted && !options.IsBench;
+        if (AudioProbe.MarkersRequested) backend.Observer = new ProbeLog(Console.Out);
+        Audio.Backend = backend;
+        return new DesktopAudio(backend, new SoundLoad(AudioProbe.TonesRequested ? AudioProbe.Render : null));
+    }
+
+    IEnumerable<float> MakeSounds()
+    {
+        foreach (var p in _load.Steps()) yield return p;
+        Log.Info($"{_load.ClipCount} sounds made in {_load.Elapsed.TotalMilliseconds:0} ms");
+    }
+
+    public void Dispose()
+    {
+        if (_backend == null) return;
+        if (Audio.Backend == _backend) Audio.Backend = new NullAudioBackend();
+        _backend.Dispose();
+    }
+}

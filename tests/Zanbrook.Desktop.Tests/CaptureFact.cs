@@ -1,0 +1,43 @@
+namespace Zanbrook.Desktop.Tests;
+
+/// <summary>
+/// A test that plays the real game on a virtual display with its sound recorded; it reports itself skipped on a
+/// machine without what that takes.
+/// </summary>
+public sealed class CaptureFactAttribute : FactAttribute
+{
+    public CaptureFactAttribute()
+    {
+        var missing = CaptureTools.Missing;
+        if (missing != null) Skip = missing;
+    }
+}
+
+static class CaptureTools
+{
+    static readonly Lazy<string> _missing = new(Find);
+
+    /// <summary>What the machine lacks to record the game, or null.</summary>
+    public static string Missing => _missing.Value;
+
+    static string Find()
+    {
+        if (!OperatingSystem.IsLinux()) return "the sound capture needs Linux";
+        foreach (var tool in new[] { "xvfb-run", "pv" })
+            if (OnPath(tool) == null) return $"{tool} is not installed";
+        if (!File.Exists("/usr/share/alsa/alsa.conf")) return "ALSA's configuration is not installed";
+        string[] libDirs = { "/usr/lib/x86_64-linux-gnu", "/usr/lib/aarch64-linux-gnu", "/usr/lib64", "/usr/lib", "/lib/x86_64-linux-gnu" };
+        if (!libDirs.Any(d => File.Exists(Path.Combine(d, "libasound.so.2")))) return "the ALSA library (libasound2) is not installed";
+        return null;
+    }
+
+    public static string OnPath(string name)
+    {
+        foreach (var dir in (Environment.GetEnvironmentVariable("PATH") ?? "").Split(':', StringSplitOptions.RemoveEmptyEntries))
+        {
+            var p = Path.Combine(dir, name);
+            if (File.Exists(p)) return p;
+        }
+        return null;
+    }
+}
