@@ -9,12 +9,13 @@ public class ScriptPlayerTests : IDisposable
     sealed class Host : IScriptHost
     {
         public WindowInput Input { get; } = new();
-        public UiRenderer Ui { get; } = new(null);
+        public Zanbrook.Game.NativeOverlay Overlay { get; } = new();
         public int Width => 540;
         public int Height => 960;
         public readonly List<string> Applied = new();
         public void ApplyQuality(string level) => Applied.Add(level);
         public void Resize(int width, int height) => Applied.Add($"{width}x{height}");
+        public bool TryFindButton(string name, out System.Numerics.Vector2 screen) { screen = default; return false; }
     }
 
     readonly Host _host = new();
