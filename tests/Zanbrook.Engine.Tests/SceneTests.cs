@@ -184,3 +184,25 @@ public class SceneTests : EngineTest
         Assert.True(later.scene.isLoaded);
     }
 }
+
+public class PlayOnAwakeTests : EngineTest
+{
+    [Fact]
+    public void A_source_in_a_scene_loading_behind_another_starts_only_when_its_scene_is_shown()
+    {
+        var clip = new AudioClip("tone", 5f);
+        AudioSource source = null;
+        var op = SceneManager.LoadSceneAsync(new SceneDefinition("next", s =>
+        {
+            source = new GameObject("music").AddComponent<AudioSource>();
+            source.clip = clip;
+            source.playOnAwake = true;
+        }));
+        host.Step(3);
+        Assert.False(source.isPlaying);
+        Assert.Empty(Audio.Playing);
+        op.allowSceneActivation = true;
+        host.Step();
+        Assert.True(source.isPlaying);
+    }
+}

@@ -76,6 +76,14 @@ public sealed class AudioSource : Component
     /// <summary>Backend's handle for this source.</summary>
     public object deviceData;
 
+    /// <summary>Starts playing when the source wakes, that is once its scene is shown (never while it loads behind another).</summary>
+    public bool playOnAwake;
+
+    protected override void Awake()
+    {
+        if (playOnAwake) Play();
+    }
+
     public bool isPlaying => wantsPlay && isActiveAndEnabled && clip != null;
     /// <summary>Started and not yet ended, whether or not it is heard right now.</summary>
     public bool isStarted => wantsPlay;

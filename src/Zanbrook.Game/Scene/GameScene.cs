@@ -143,7 +143,8 @@ public static class GameScene
         {
             var src = Node(name, parent.transform).With<AudioSource>();
             src.clip = clip; src.loop = true; src.volume = volume; src.outputAudioMixerGroup = musicGroup;
-            if (volume > 0) src.Play();
+            // The title track starts when the scene is shown, not while it loads behind the splash.
+            src.playOnAwake = volume > 0;
             return src;
         }
 

@@ -97,3 +97,31 @@ public class SplashTests : IDisposable
         Assert.True(sawAnimation);
     }
 }
+
+public class SplashSoundTests : IDisposable
+{
+    readonly Log.LogCapture log = Log.Capture();
+
+    public SplashSoundTests()
+    {
+        GameStatics.Reset();
+        Prefs.Current = new MemoryPreferenceStore();
+    }
+
+    public void Dispose()
+    {
+        GameStatics.Reset();
+        log.Dispose();
+    }
+
+    [Theory]
+    [InlineData(AudioSetting.All, 1f)]
+    [InlineData(AudioSetting.Mute, 0f)]
+    public void A_stored_mute_silences_the_splash_jingle_too(AudioSetting stored, float listener)
+    {
+        SettingManager.audioSetting = stored;
+        SceneManager.LoadScene(SplashScene.Definition());
+        new HeadlessHost(1f / 60f).Step(2);
+        Assert.Equal(listener, AudioListener.volume);
+    }
+}
