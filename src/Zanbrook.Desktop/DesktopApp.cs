@@ -110,7 +110,13 @@ public sealed class DesktopApp : IScriptHost
         _host = new EngineHost { Draw = DrawFrame };
         _audio = DesktopAudio.Start(_opt);
         if (_audio.Preload != null) _preload.Add("sounds", _audio.Preload);
-        SceneManager.LoadScene(SplashScene.Definition(_audio.Bank, _preload.Run));
+        if (_opt.BenchFrames > 0)
+        {
+            // A benchmark measures play, not the splash: load everything at once and start on the game.
+            foreach (var _ in _preload.Run()) { }
+            SceneManager.LoadScene(GameScene.Definition(_audio.Bank));
+        }
+        else SceneManager.LoadScene(SplashScene.Definition(_audio.Bank, _preload.Run));
     }
 
     /// <summary>Web and store addresses go to the desktop's opener; a scripted run only checks and names them.</summary>

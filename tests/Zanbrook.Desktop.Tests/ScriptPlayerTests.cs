@@ -1,6 +1,7 @@
+using System.Numerics;
 using Zanbrook.Desktop;
-using Zanbrook.Desktop.Ui;
 using Zanbrook.Engine;
+using Zanbrook.Game;
 
 namespace Zanbrook.Desktop.Tests;
 
@@ -9,13 +10,14 @@ public class ScriptPlayerTests : IDisposable
     sealed class Host : IScriptHost
     {
         public WindowInput Input { get; } = new();
-        public Zanbrook.Game.NativeOverlay Overlay { get; } = new();
+        public NativeOverlay Overlay { get; } = new();
+        public readonly Dictionary<string, Vector2> Buttons = new();
         public int Width => 540;
         public int Height => 960;
         public readonly List<string> Applied = new();
         public void ApplyQuality(string level) => Applied.Add(level);
         public void Resize(int width, int height) => Applied.Add($"{width}x{height}");
-        public bool TryFindButton(string name, out System.Numerics.Vector2 screen) { screen = default; return false; }
+        public bool TryFindButton(string name, out Vector2 screen) => Buttons.TryGetValue(name, out screen);
     }
 
     readonly Host _host = new();
@@ -86,5 +88,42 @@ public class ScriptPlayerTests : IDisposable
         for (int i = 0; i < 6; i++) { q.BeforeFrame(0.05f, _host); if (q.PendingShot == "top") shots++; }
         Assert.False(q.Finished);
         Assert.Equal(3, shots);
+    }
+
+    [Fact]
+    public void ATapByNameWaitsForTheButtonThenTapsItsMiddleOrFailsAfterTenSeconds()
+    {
+        var p = Play("tap PauseButton\nshot after\n");
+        var frame = new InputFrame();
+        for (int i = 0; i < 5; i++) p.BeforeFrame(0.05f, _host);
+        Assert.False(_host.Input.SyntheticActive); // not shown yet: nothing pressed
+        _host.Buttons["PauseButton"] = new Vector2(470, 890);
+        p.BeforeFrame(0.05f, _host);
+        Assert.True(_host.Input.SyntheticActive);
+        _host.Input.Sample(ref frame);
+        Assert.Equal((true, new Vector2(470, 890)), (frame.pointerPressed, frame.pointerPosition));
+        while (_host.Input.SyntheticActive) { p.BeforeFrame(0.05f, _host); _host.Input.Sample(ref frame); }
+        Assert.False(frame.pointerPressed);
+        p.BeforeFrame(0.05f, _host);
+        Assert.Equal("after", p.PendingShot);
+
+        var q = Play("tap Nowhere\n");
+        for (int i = 0; i < 400 && !q.Finished; i++) q.BeforeFrame(0.05f, _host);
+        Assert.StartsWith("script line 1: no button 'Nowhere' showed within 10 s", q.Error);
+    }
+
+    [Fact]
+    public void TheOverlayConditionsFollowTheWindowsDialogsAndToast()
+    {
+        var p = Play("until overlay timeout 5\nuntil toast timeout 5\nshot done\n");
+        p.BeforeFrame(0.05f, _host);
+        _host.Overlay.ShowDialog(new NativeOverlay.Dialog("", "Hi", new[] { new NativeOverlay.Button("OK", null) }));
+        p.BeforeFrame(0.05f, _host);
+        p.BeforeFrame(0.05f, _host);
+        Assert.Null(p.PendingShot);
+        _host.Overlay.ShowToast("hint");
+        p.BeforeFrame(0.05f, _host);
+        Assert.Equal("done", p.PendingShot);
+        Assert.Null(p.Error);
     }
 }

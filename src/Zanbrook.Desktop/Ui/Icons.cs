@@ -19,9 +19,6 @@ public sealed class Icons
 
     public Icons(TextPainter text) { _text = text; }
 
-    /// <summary>Whether the sprite is a button face that knows its own label (the window draws no separate text for it).</summary>
-    public static bool IsKnown(string name) => name is not (null or "" or "button");
-
     /// <param name="onCard">The element sits on a panel card rather than straight over the scene.</param>
     /// <param name="progress">0..1 for faces that show one (the continue countdown); negative for none.</param>
     public void Draw(string name, Rectangle r, EColor tint, float alpha, float s, float time, bool onCard, float progress)
