@@ -82,8 +82,8 @@ vec3 shade(vec3 albedo, vec3 n, float gloss, float specAmount)
     float sd = clamp(dot(n, -sunDir) * 0.5 + 0.5, 0.0, 1.0);
     c += sunColor * albedo * sd * sd;
     vec3 h = normalize(normalize(hl + 1e-5) + v);
-    float spec = pow(max(dot(n, h), 0.0), gloss) * specAmount;
-    return c + (hc + sunColor * 0.5) * spec;
+    float specular = pow(max(dot(n, h), 0.0), gloss) * specAmount;
+    return c + (hc + sunColor * 0.5) * specular;
 }
 
 vec3 shadeDiffuse(vec3 albedo, vec3 n)
