@@ -248,21 +248,5 @@ static class Bot
         return Dirs[start];
     }
 
-    static int Value(GameController gc, Coordinate dir)
-    {
-        var c = gc.player.coordinate + dir;
-        int bombs = 0, crosses = 0;
-        bool moves = false;
-        while (gc.CheckIfInsideGameSize(c))
-        {
-            var piece = gc.GetCubeOnGrid<Cube>(c);
-            if (piece == null) moves = true;
-            else if (piece.collideMode == Cube.CollideMode.Static) break;
-            else if (piece is CrossBomb) { crosses++; moves = true; }
-            else if (piece is Bomb) { bombs++; moves = true; }
-            c += dir;
-        }
-        if (!moves) return 0;
-        return 1 + bombs * 10 + crosses * 30;
-    }
+    static int Value(GameController gc, Coordinate dir) => MoveValue.Of(gc, dir);
 }

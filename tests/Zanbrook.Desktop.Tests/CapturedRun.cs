@@ -54,7 +54,7 @@ sealed class CapturedRun : IDisposable
         // xvfb-run -a searches for a free display from one number up, and runs started together can race for the
         // same one; each run searches from a number of its own.
         int display = 1000 + Environment.ProcessId % 3000 * 10 + Interlocked.Increment(ref _runs) % 10;
-        foreach (var a in new[] { "-a", "-n", display.ToString(CultureInfo.InvariantCulture), "-s", "-screen 0 1280x1024x24",
+        foreach (var a in new[] { "-n", display.ToString(CultureInfo.InvariantCulture), "-a", "-s", "-screen 0 1280x1024x24",
                      Environment.GetEnvironmentVariable("DOTNET_HOST_PATH") ?? "dotnet", DesktopDll(),
                      "--script", _script, "--profile", _profile, "--seed", _seed.ToString(CultureInfo.InvariantCulture) })
             start.ArgumentList.Add(a);
@@ -103,7 +103,8 @@ sealed class CapturedRun : IDisposable
         Wait(timeout);
         // On a loaded machine the virtual display now and then refuses the window library's connection and the
         // window dies before anything else has run (no sound device was opened): that is the display, not the game.
-        if (ExitCode != 0 && !File.Exists(SoundFile) && Errors.Contains("Failed to open display", StringComparison.Ordinal))
+        for (int again = 0; again < 2 && ExitCode != 0 && !File.Exists(SoundFile)
+                            && Errors.Contains("Failed to open display", StringComparison.Ordinal); again++)
         {
             Launch();
             Wait(timeout);

@@ -21,7 +21,7 @@ public sealed unsafe class Renderer : IDisposable
     readonly SurfaceShader _surface;
     readonly PostEffects _post;
 
-    Mesh _cube, _rounded, _sphere, _plane, _cross;
+    Mesh _cube, _rounded, _sphere, _plane, _cross, _grid;
     readonly Dictionary<(int, int, int), Mesh> _exactBoxes = new();
     Texture2D _dot, _strip;
 
@@ -44,6 +44,7 @@ public sealed unsafe class Renderer : IDisposable
         _sphere = GpuMesh.Upload(new MeshBuilder().Sphere());
         _plane = GpuMesh.Upload(new MeshBuilder().Plane());
         _cross = GpuMesh.Upload(new MeshBuilder().Cross());
+        _grid = GpuMesh.Upload(new MeshBuilder().GridLines());
         var img = GenImageGradientRadial(64, 64, 0f, new RColor(255, 255, 255, 255), new RColor(255, 255, 255, 0));
         _dot = LoadTextureFromImage(img);
         UnloadImage(img);
@@ -137,7 +138,6 @@ public sealed unsafe class Renderer : IDisposable
 
         SetupCamera(cam);
         var lights = Palette();
-        _halo = Boost(lights.avg, 1.6f);
 
         BeginTextureMode(_post.Scene);
         // Empty pixels stay transparent: the composite puts the backdrop behind them.
@@ -270,7 +270,7 @@ public sealed unsafe class Renderer : IDisposable
             if (IsOpaqueLook(look)) continue;
             var s = item.at.scale;
             if (s.X * s.Z == 0f) continue;
-            var mesh = MeshFor(item.renderer, item.at, out _);
+            var mesh = look == Shaders.LookGrid ? _grid : MeshFor(item.renderer, item.at, out _);
             var p = look switch
             {
                 Shaders.LookGrid => new Vector4(5f, 0, 0, 0),
@@ -475,17 +475,9 @@ public sealed unsafe class Renderer : IDisposable
             var font = _fonts.Bold;
             var col = Fonts.ToRl(tm.color);
             var shadow = new RColor((byte)0, (byte)0, (byte)0, (byte)(tm.color.a * 120));
-            // A soft halo in the lights' colour, so that the words belong to the scene they float in.
-            var halo = Fonts.ToRl(Mix(tm.color, _halo, 0.6f), tm.color.a * 0.22f);
-            float r = MathF.Max(2f, size * 0.045f);
-            for (int k = 0; k < 4; k++)
-                _fonts.DrawCentred(font, tm.text, sp + HaloOffsets[k] * r, size, halo, default, Vector2.Zero);
             _fonts.DrawCentred(font, tm.text, sp, size, col, shadow, new Vector2(0, MathF.Max(1.5f, size * 0.05f)));
         }
     }
-
-    static readonly Vector2[] HaloOffsets = { new(1, 1), new(-1, 1), new(1, -1), new(-1, -1) };
-    EColor _halo = EColor.white;
 
     /// <summary>World units of text height per unit of font size times character size.</summary>
     public const float WorldTextScale = 0.8f;
@@ -496,7 +488,7 @@ public sealed unsafe class Renderer : IDisposable
         _surface.Dispose();
         UnloadTexture(_dot);
         UnloadTexture(_strip);
-        UnloadMesh(_cube); UnloadMesh(_rounded); UnloadMesh(_sphere); UnloadMesh(_plane); UnloadMesh(_cross);
+        UnloadMesh(_cube); UnloadMesh(_rounded); UnloadMesh(_sphere); UnloadMesh(_plane); UnloadMesh(_cross); UnloadMesh(_grid);
         foreach (var m in _exactBoxes.Values) UnloadMesh(m);
     }
 }

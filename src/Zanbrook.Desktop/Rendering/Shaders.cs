@@ -82,8 +82,8 @@ vec3 shade(vec3 albedo, vec3 n, float gloss, float specAmount)
     float sd = clamp(dot(n, -sunDir) * 0.5 + 0.5, 0.0, 1.0);
     c += sunColor * albedo * sd * sd;
     vec3 h = normalize(normalize(hl + 1e-5) + v);
-    float spec = pow(max(dot(n, h), 0.0), gloss) * specAmount;
-    return c + (hc + sunColor * 0.5) * spec;
+    float specular = pow(max(dot(n, h), 0.0), gloss) * specAmount;
+    return c + (hc + sunColor * 0.5) * specular;
 }
 
 vec3 shadeDiffuse(vec3 albedo, vec3 n)
@@ -146,18 +146,12 @@ void main()
     }
     else if (look == 4)
     {
-        // Cell lines on a 5x5 plane, drawn soft at any resolution.
-        vec2 g = fragUv * params.x;
-        vec2 w = fwidth(g) * 1.2;
-        vec2 f = abs(fract(g - 0.5) - 0.5);
-        vec2 a = 1.0 - smoothstep(vec2(0.0), w + 0.02, f);
-        float line = max(a.x, a.y);
-        vec2 uv = fragUv * 2.0 - 1.0;
-        float fade = 1.0 - smoothstep(0.85, 1.05, max(abs(uv.x), abs(uv.y)));
-        vec2 cell = fract(g) - 0.5;
-        float pip = 1.0 - smoothstep(0.035, 0.06, length(cell));
+        // Grid geometry: soft-edged lines (v = 2, u across) and a round pip in each cell.
+        float a;
+        if (fragUv.y > 1.5) { float x = fragUv.x * 2.0 - 1.0; a = (1.0 - x * x) * 1.6; }
+        else { vec2 p = fragUv * 2.0 - 1.0; a = (1.0 - smoothstep(0.4, 1.0, length(p))) * 1.2; }
         vec3 tint = mix(colDiffuse.rgb, avgLight * 1.4, 0.5);
-        finalColor = vec4(tint, (line * colDiffuse.a * 1.6 + pip * colDiffuse.a * 1.2) * fade);
+        finalColor = vec4(tint, a * colDiffuse.a);
     }
     else if (look == 5)
     {
