@@ -38,6 +38,9 @@ public sealed class DesktopApp : IScriptHost
     double[] _frameMs;
     int _benchFrame;
     long _meshSum;
+    int _gcAtStart, _gamesStarted;
+    GamePhase _lastPhase = GamePhase.Boot;
+    long _allocAtStart, _allocAtEnd;
 
     public WindowInput Input => _input;
     public UiRenderer Ui => _ui;
@@ -59,18 +62,22 @@ public sealed class DesktopApp : IScriptHost
         if (!scripted) flags |= ConfigFlags.VSyncHint;
         SetConfigFlags(flags);
         InitWindow(_opt.Width, _opt.Height, "Zanbrook");
+        Mark("window");
         SetExitKey(KeyboardKey.Null);
         SetWindowMinSize(1, 1);
         SetTargetFPS(scripted ? 0 : TargetFps);
         try
         {
             _fonts = new Fonts();
+            Mark("fonts");
             _renderer = new Renderer(_scene, _fonts);
+            Mark("renderer");
             _ui = new UiRenderer(_fonts);
             _uiPointer = new UiPointer(_ui);
             _input.PointerObserver = _uiPointer.OnPointer;
             _input.UseRealPointer = !scripted;
             StartGame();
+            Mark("scene");
             if (!_renderer.GlowAvailable || !_renderer.SurfaceAvailable)
             {
                 Log.Warning("Falling back to the low quality level.");
@@ -166,7 +173,12 @@ public sealed class DesktopApp : IScriptHost
             {
                 _frameMs[_benchFrame++] = frameClock.Elapsed.TotalMilliseconds;
                 _meshSum += _renderer.DrawnMeshes;
-                if (_benchFrame >= _frameMs.Length) break;
+                var phase = GameController.instance?.phase ?? GamePhase.Boot;
+                if (phase == GamePhase.Starting && _lastPhase != GamePhase.Starting) _gamesStarted++;
+                _lastPhase = phase;
+                // Allocations count once the first frames have warmed up every path.
+                if (_benchFrame == WarmUp(_frameMs.Length)) { _gcAtStart = GC.CollectionCount(0); _allocAtStart = GC.GetAllocatedBytesForCurrentThread(); }
+                if (_benchFrame >= _frameMs.Length) { _allocAtEnd = GC.GetAllocatedBytesForCurrentThread(); break; }
             }
         }
     }
@@ -226,11 +238,12 @@ public sealed class DesktopApp : IScriptHost
         else ClearBackground(Raylib_cs.Color.Black);
         EndDrawing();
 
-        if (!_firstMenuReported && GameController.instance?.phase == GamePhase.Menu)
+        if (!_firstMenuReported)
         {
+            // The first frame already shows the menu, its title flying in.
             _firstMenuReported = true;
             if (_opt.IsScripted)
-                Console.WriteLine($"first menu frame: {_sinceStart.Elapsed.TotalSeconds:0.000} s after start");
+                Console.WriteLine(FormattableString.Invariant($"first menu frame: {_sinceStart.Elapsed.TotalSeconds:0.000} s after start"));
         }
         if (_script?.PendingShot != null && _shotDir != null)
         {
@@ -241,6 +254,11 @@ public sealed class DesktopApp : IScriptHost
         }
     }
 
+    void Mark(string what)
+    {
+        if (Environment.GetEnvironmentVariable("ZANBROOK_STARTUP") == "1") Console.Error.WriteLine($"{what}: {_sinceStart.Elapsed.TotalMilliseconds:0} ms");
+    }
+
     public void ApplyQuality(string level)
     {
         var sm = SettingManager.instance;
@@ -249,6 +267,10 @@ public sealed class DesktopApp : IScriptHost
     }
 
     public void Resize(int width, int height) => SetWindowSize(width, height);
+
+    int GamesStarted => _gamesStarted;
+
+    static int WarmUp(int frames) => Math.Min(200, frames / 5);
 
     void ReportBench()
     {
@@ -262,8 +284,11 @@ public sealed class DesktopApp : IScriptHost
         for (int i = 0; i < n; i++) mean += sorted[i];
         mean /= n;
         string q = _opt.Quality ?? (SettingManager.instance?.quality.ToString().ToLowerInvariant() ?? "?");
+        int gcs = GC.CollectionCount(0) - _gcAtStart;
+        if (_allocAtEnd == 0) _allocAtEnd = GC.GetAllocatedBytesForCurrentThread();
+        double bytesPerFrame = (_allocAtEnd - _allocAtStart) / (double)Math.Max(1, n - WarmUp(_frameMs.Length));
         Console.WriteLine(FormattableString.Invariant(
-            $"bench: {n} frames at {Width}x{Height}, quality {q}, {(double)_meshSum / n:0.0} meshes a frame: median {median:0.000} ms, p95 {p95:0.000} ms, {1000.0 / mean:0} fps"));
+            $"bench: {n} frames at {Width}x{Height}, quality {q}, {(double)_meshSum / n:0.0} meshes a frame: median {median:0.000} ms, p95 {p95:0.000} ms, {1000.0 / mean:0} fps, {gcs} collections, {bytesPerFrame:0} bytes allocated a frame, {GamesStarted} games"));
     }
 }
 

@@ -7,6 +7,8 @@ public static class Program
     public static int Main(string[] args)
     {
         var sinceStart = Stopwatch.StartNew();
+        // The terminal hears warnings and errors; the game's chatter stays in the log.
+        Zanbrook.Engine.Log.ConsoleLevel = Zanbrook.Engine.LogLevel.Warning;
         DesktopOptions options;
         try { options = DesktopOptions.Parse(args); }
         catch (OptionsError e)

@@ -88,7 +88,7 @@ public sealed class MeshBuilder
     }
 
     /// <summary>A sphere of radius 0.5.</summary>
-    public MeshBuilder Sphere(int rings = 14, int slices = 24)
+    public MeshBuilder Sphere(int rings = 10, int slices = 16)
     {
         int start = VertexCount;
         for (int r = 0; r <= rings; r++)
@@ -135,6 +135,36 @@ public sealed class MeshBuilder
         Triangle(a, b, c, -Vector3.UnitZ);
         Triangle(a, c, d, -Vector3.UnitZ);
         return this;
+    }
+
+    /// <summary>
+    /// The lines between <paramref name="cells"/>×<paramref name="cells"/> cells of a 1×1 square in the x-z plane, and a pip in
+    /// each cell: thin quads, so that only the lines cost pixels. Line quads carry v = 2 and u across the line.
+    /// </summary>
+    public MeshBuilder GridLines(int cells = 5, float width = 0.014f, float pip = 0.05f)
+    {
+        float h = width * 0.5f;
+        for (int i = 0; i <= cells; i++)
+        {
+            float t = -0.5f + i / (float)cells;
+            FlatQuad(new Vector3(t - h, 0, -0.5f), new Vector3(t + h, 0, -0.5f), new Vector3(t + h, 0, 0.5f), new Vector3(t - h, 0, 0.5f), new Vector2(0, 2), new Vector2(1, 2), new Vector2(1, 2), new Vector2(0, 2));
+            FlatQuad(new Vector3(-0.5f, 0, t - h), new Vector3(0.5f, 0, t - h), new Vector3(0.5f, 0, t + h), new Vector3(-0.5f, 0, t + h), new Vector2(0, 2), new Vector2(0, 2), new Vector2(1, 2), new Vector2(1, 2));
+        }
+        float r = pip * 0.5f;
+        for (int x = 0; x < cells; x++)
+            for (int z = 0; z < cells; z++)
+            {
+                float cx = -0.5f + (x + 0.5f) / cells, cz = -0.5f + (z + 0.5f) / cells;
+                FlatQuad(new Vector3(cx - r, 0, cz - r), new Vector3(cx + r, 0, cz - r), new Vector3(cx + r, 0, cz + r), new Vector3(cx - r, 0, cz + r), new Vector2(0, 0), new Vector2(1, 0), new Vector2(1, 1), new Vector2(0, 1));
+            }
+        return this;
+    }
+
+    void FlatQuad(Vector3 a, Vector3 b, Vector3 c, Vector3 d, Vector2 ua, Vector2 ub, Vector2 uc, Vector2 ud)
+    {
+        int ia = Vertex(a, Vector3.UnitY, ua), ib = Vertex(b, Vector3.UnitY, ub), ic = Vertex(c, Vector3.UnitY, uc), id = Vertex(d, Vector3.UnitY, ud);
+        Triangle(ia, ib, ic, Vector3.UnitY);
+        Triangle(ia, ic, id, Vector3.UnitY);
     }
 
     /// <summary>A raised plus sign, one unit across.</summary>

@@ -14,7 +14,7 @@ namespace Zanbrook.Desktop.Rendering;
 public sealed unsafe class PostEffects : IDisposable
 {
     readonly Shader _bright, _blur, _composite;
-    readonly int _threshold, _direction, _bloomTex, _bloomStrength, _ripples, _aspect, _vignette;
+    readonly int _threshold, _direction, _bloomTex, _bloomStrength, _ripples, _rippleCount, _aspect, _vignette, _bgTop, _bgBottom, _bgPoolColor, _bgPool;
     public RenderTexture2D Scene, GlowA, GlowB;
     int _w, _h, _gw, _gh;
     bool _hasGlow;
@@ -25,7 +25,7 @@ public sealed unsafe class PostEffects : IDisposable
     {
         _bright = LoadShaderFromMemory(null, Shaders.BrightFragment);
         _blur = LoadShaderFromMemory(null, Shaders.BlurFragment);
-        _composite = LoadShaderFromMemory(null, Shaders.CompositeFragment);
+        _composite = LoadShaderFromMemory(null, Shaders.Source("glow", Shaders.CompositeFragment));
         uint def = Rlgl.GetShaderIdDefault();
         Available = Valid(_bright, def) && Valid(_blur, def) && Valid(_composite, def);
         if (!Available)
@@ -38,6 +38,11 @@ public sealed unsafe class PostEffects : IDisposable
         _bloomTex = GetShaderLocation(_composite, "bloomTexture");
         _bloomStrength = GetShaderLocation(_composite, "bloomStrength");
         _ripples = GetShaderLocation(_composite, "ripples");
+        _rippleCount = GetShaderLocation(_composite, "rippleCount");
+        _bgTop = GetShaderLocation(_composite, "topColor");
+        _bgBottom = GetShaderLocation(_composite, "bottomColor");
+        _bgPoolColor = GetShaderLocation(_composite, "poolColor");
+        _bgPool = GetShaderLocation(_composite, "pool");
         _aspect = GetShaderLocation(_composite, "aspect");
         _vignette = GetShaderLocation(_composite, "vignetteColor");
     }
@@ -45,7 +50,8 @@ public sealed unsafe class PostEffects : IDisposable
     static bool Valid(Shader s, uint def) => IsShaderValid(s) && s.Id != def;
 
     /// <summary>Makes the textures fit the render size; the glow ones only when glow is wanted.</summary>
-    public void Ensure(int w, int h, bool glow)
+    /// <param name="glowCap">Largest glow size: a blur is a blur, so finer levels need not pay for a finer one.</param>
+    public void Ensure(int w, int h, bool glow, int glowCapW = int.MaxValue, int glowCapH = int.MaxValue)
     {
         if (w != _w || h != _h)
         {
@@ -58,7 +64,7 @@ public sealed unsafe class PostEffects : IDisposable
         }
         if (glow && !_hasGlow)
         {
-            _gw = Math.Max(1, w / 2); _gh = Math.Max(1, h / 2);
+            _gw = Math.Max(1, Math.Min(w / 2, glowCapW)); _gh = Math.Max(1, Math.Min(h / 2, glowCapH));
             GlowA = LoadRenderTexture(_gw, _gh);
             GlowB = LoadRenderTexture(_gw, _gh);
             SetTextureFilter(GlowA.Texture, TextureFilter.Bilinear);
@@ -90,11 +96,8 @@ public sealed unsafe class PostEffects : IDisposable
         DrawTexturePro(Scene.Texture, Flipped(Scene.Texture), new Rectangle(0, 0, _gw, _gh), Vector2.Zero, 0, RColor.White);
         EndShaderMode();
         EndTextureMode();
-        for (int pass = 0; pass < 2; pass++)
-        {
-            Pass(GlowA, GlowB, new Vector2(1f / _gw, 0));
-            Pass(GlowB, GlowA, new Vector2(0, 1f / _gh));
-        }
+        Pass(GlowA, GlowB, new Vector2(1.5f / _gw, 0));
+        Pass(GlowB, GlowA, new Vector2(0, 1.5f / _gh));
     }
 
     void Pass(RenderTexture2D from, RenderTexture2D to, Vector2 dir)
@@ -113,6 +116,7 @@ public sealed unsafe class PostEffects : IDisposable
         var dst = new Rectangle(0, 0, width, height);
         if (!Available)
         {
+            DrawRectangleGradientV(0, 0, width, height, Fonts.ToRl(_top), Fonts.ToRl(_bottom));
             DrawTexturePro(Scene.Texture, Flipped(Scene.Texture), dst, Vector2.Zero, 0, RColor.White);
             return;
         }
@@ -120,13 +124,31 @@ public sealed unsafe class PostEffects : IDisposable
         // The second texture must be set after the shader is on, every frame.
         SetShaderValueTexture(_composite, _bloomTex, _hasGlow && glowStrength > 0 ? GlowA.Texture : Scene.Texture);
         SetShaderValue(_composite, _bloomStrength, _hasGlow ? glowStrength : 0f, ShaderUniformDataType.Float);
-        fixed (Vector4* r = ripples)
-            SetShaderValueV(_composite, _ripples, r, ShaderUniformDataType.Vec4, ripples.Length);
+        int count = 0;
+        while (count < ripples.Length && count < 4 && ripples[count].W > 0f) count++;
+        SetShaderValue(_composite, _rippleCount, count, ShaderUniformDataType.Int);
+        if (count > 0)
+            fixed (Vector4* r = ripples)
+                SetShaderValueV(_composite, _ripples, r, ShaderUniformDataType.Vec4, count);
         SetShaderValue(_composite, _aspect, width / (float)Math.Max(1, height), ShaderUniformDataType.Float);
         SetShaderValue(_composite, _vignette, new Vector3(vignette.r, vignette.g, vignette.b), ShaderUniformDataType.Vec3);
+        SetShaderValue(_composite, _bgTop, new Vector3(_top.r, _top.g, _top.b), ShaderUniformDataType.Vec3);
+        SetShaderValue(_composite, _bgBottom, new Vector3(_bottom.r, _bottom.g, _bottom.b), ShaderUniformDataType.Vec3);
+        SetShaderValue(_composite, _bgPoolColor, new Vector3(_pool.r, _pool.g, _pool.b), ShaderUniformDataType.Vec3);
+        SetShaderValue(_composite, _bgPool, new Vector3(_poolAt.X, _poolAt.Y, _poolRadius), ShaderUniformDataType.Vec3);
         DrawTexturePro(Scene.Texture, Flipped(Scene.Texture), dst, Vector2.Zero, 0, RColor.White);
         EndShaderMode();
     }
+
+    /// <summary>The backdrop the composite puts behind the scene: gradient and a pool of light (centre in uv, radius in uv heights).</summary>
+    public void SetBackdrop(EColor top, EColor bottom, EColor pool, Vector2 poolCentreUv, float poolRadius)
+    {
+        _top = top; _bottom = bottom; _pool = pool; _poolAt = poolCentreUv; _poolRadius = poolRadius;
+    }
+
+    EColor _top, _bottom, _pool;
+    Vector2 _poolAt;
+    float _poolRadius = 0.5f;
 
     public void Dispose()
     {

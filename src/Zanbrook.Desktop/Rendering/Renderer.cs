@@ -21,9 +21,9 @@ public sealed unsafe class Renderer : IDisposable
     readonly SurfaceShader _surface;
     readonly PostEffects _post;
 
-    Mesh _cube, _rounded, _sphere, _plane, _cross, _wallSprite, _frameSprite;
+    Mesh _cube, _rounded, _sphere, _plane, _cross, _grid;
     readonly Dictionary<(int, int, int), Mesh> _exactBoxes = new();
-    Texture2D _dot;
+    Texture2D _dot, _strip;
 
     public Camera3D Camera3D;
     public int Width, Height;
@@ -40,17 +40,41 @@ public sealed unsafe class Renderer : IDisposable
         _surface = new SurfaceShader();
         _post = new PostEffects();
         _cube = GpuMesh.Upload(new MeshBuilder().RoundedBox(new Vector3(0.5f), 0.001f, 1));
-        _rounded = GpuMesh.Upload(new MeshBuilder().RoundedBox(new Vector3(0.5f), 0.085f, 3));
+        _rounded = GpuMesh.Upload(new MeshBuilder().RoundedBox(new Vector3(0.5f), 0.085f, PieceBevelRows));
         _sphere = GpuMesh.Upload(new MeshBuilder().Sphere());
         _plane = GpuMesh.Upload(new MeshBuilder().Plane());
         _cross = GpuMesh.Upload(new MeshBuilder().Cross());
-        _wallSprite = GpuMesh.Upload(new MeshBuilder().Quad(-0.5f, -0.5f, 0.5f, 0.5f));
-        _frameSprite = GpuMesh.Upload(new MeshBuilder().Quad(-0.5f, 0f, 0.5f, 0.28f, -0.5f));
+        _grid = GpuMesh.Upload(new MeshBuilder().GridLines());
         var img = GenImageGradientRadial(64, 64, 0f, new RColor(255, 255, 255, 255), new RColor(255, 255, 255, 0));
         _dot = LoadTextureFromImage(img);
         UnloadImage(img);
         SetTextureFilter(_dot, TextureFilter.Bilinear);
+        _strip = StripTexture();
     }
+
+    /// <summary>A glowing strip: bright along its base, fading upwards and towards both ends.</summary>
+    static Texture2D StripTexture()
+    {
+        const int n = 64;
+        var img = GenImageColor(n, n, new RColor(0, 0, 0, 0));
+        for (int y = 0; y < n; y++)
+            for (int x = 0; x < n; x++)
+            {
+                float u = (x + 0.5f) / n, v = 1f - (y + 0.5f) / n;
+                float along = 1f - MathF.Pow(MathF.Abs(u * 2f - 1f), 6f);
+                float up = MathF.Pow(1f - v, 1.6f) + (v < 0.12f ? (1f - v / 0.12f) * 0.8f : 0f);
+                float a = Math.Clamp(along * up, 0f, 1f);
+                ImageDrawPixel(ref img, x, y, new RColor((byte)(255 * a), (byte)(255 * a), (byte)(255 * a), (byte)255));
+            }
+        var t = LoadTextureFromImage(img);
+        UnloadImage(img);
+        SetTextureFilter(t, TextureFilter.Bilinear);
+        SetTextureWrap(t, TextureWrap.Clamp);
+        return t;
+    }
+
+    /// <summary>Rows across each rounded edge of a piece: software rendering pays for every triangle on one core.</summary>
+    public const int PieceBevelRows = 1;
 
     public static bool IsOpaqueLook(int look) => look is Shaders.LookLit or Shaders.LookBomb or Shaders.LookTable;
 
@@ -90,10 +114,13 @@ public sealed unsafe class Renderer : IDisposable
         if (_exactBoxes.TryGetValue(key, out var m)) return m;
         if (_exactBoxes.Count > 32) return _rounded;
         var half = new Vector3(key.Item1, key.Item2, key.Item3) / 40f;
-        m = GpuMesh.Upload(new MeshBuilder().RoundedBox(half, 0.12f, 3));
+        m = GpuMesh.Upload(new MeshBuilder().RoundedBox(half, 0.12f, 2));
         _exactBoxes[key] = m;
         return m;
     }
+
+    /// <summary>The glow is blurred at half the scene's resolution, and never finer than a third of the window's.</summary>
+    public const float GlowCap = 0.34f;
 
     /// <summary>Draws one frame to the window from what the collector found. Call between BeginDrawing and EndDrawing.</summary>
     public void Draw(int width, int height, float time)
@@ -107,19 +134,17 @@ public sealed unsafe class Renderer : IDisposable
         float scale = post != null ? Math.Clamp(post.renderScale, 0.1f, 1f) : 1f;
         bool bloom = post != null && post.enabled && post.bloom && _post.Available;
         int rw = Math.Max(1, (int)MathF.Round(width * scale)), rh = Math.Max(1, (int)MathF.Round(height * scale));
-        _post.Ensure(rw, rh, bloom);
+        _post.Ensure(rw, rh, bloom, (int)(width * GlowCap), (int)(height * GlowCap));
 
         SetupCamera(cam);
-        if (RenderDebug.Enabled && Time.frameCount % 60 == 1)
-        {
-            Console.Error.WriteLine($"cam {Camera3D.Position} -> {Camera3D.Target} up {Camera3D.Up} fovy {Camera3D.FovY} meshes {_scene.Meshes.Count} valid {_surface.Valid}");
-            for (int i = 0; i < Math.Min(4, _scene.Meshes.Count); i++) Console.Error.WriteLine($"  {_scene.Meshes[i].renderer.gameObject.name} {_scene.Meshes[i].at.position} {_scene.Meshes[i].at.scale} {GetWorldToScreenEx(ScreenSpace.ToRh(_scene.Meshes[i].at.position), Camera3D, rw, rh)}");
-        }
         var lights = Palette();
 
         BeginTextureMode(_post.Scene);
-        ClearBackground(Fonts.ToRl(cam.backgroundColor));
-        DrawBackground(cam, rw, rh, lights);
+        // Empty pixels stay transparent: the composite puts the backdrop behind them.
+        ClearBackground(new RColor(0, 0, 0, 0));
+        Backdrop(cam, rw, rh, lights);
+        // A tight depth range keeps thin layers (the grid on the table) apart.
+        Rlgl.SetClipPlanes(NearClip(cam), FarClip(cam));
         BeginMode3D(Camera3D);
         _surface.Frame(_scene, Camera3D, time);
         DrawMeshes(time);
@@ -155,6 +180,9 @@ public sealed unsafe class Renderer : IDisposable
         PixelsPerWorld = Height / Math.Max(0.01f, cam.orthographicSize * 2f);
     }
 
+    static double NearClip(Camera cam) => Math.Max(0.05, cam.nearClip);
+    static double FarClip(Camera cam) => Math.Clamp(cam.farClip, 1.0, 200.0);
+
     static EColor BackgroundOf(Camera cam) => cam.backgroundColor;
     static EColor Darken(EColor c, float f) => new(c.r * f, c.g * f, c.b * f, 1f);
 
@@ -180,17 +208,14 @@ public sealed unsafe class Renderer : IDisposable
     }
 
     /// <summary>The camera's colour with a dark gradient tinted by the lights, and a soft pool of light behind the board.</summary>
-    void DrawBackground(Camera cam, int w, int h, in LightPalette lp)
+    void Backdrop(Camera cam, int w, int h, in LightPalette lp)
     {
         var bg = cam.backgroundColor;
-        var top = Mix(bg, lp.a, 0.16f);
-        var bottom = Mix(Darken(bg, 0.55f), lp.c, 0.07f);
-        DrawRectangleGradientV(0, 0, w, h, Fonts.ToRl(top), Fonts.ToRl(bottom));
+        var top = Mix(bg, lp.a, 0.22f);
+        var bottom = Mix(Darken(bg, 0.5f), lp.c, 0.1f);
         var centre = GetWorldToScreenEx(ScreenSpace.ToRh(BoardCentre()), Camera3D, w, h);
-        var glow = Mix(bg, lp.avg, 0.3f);
-        DrawCircleGradient((int)centre.X, (int)centre.Y, h * 0.55f, Fonts.ToRl(glow, 0.55f), new RColor(0, 0, 0, 0));
-        var glow2 = Mix(bg, lp.b, 0.5f);
-        DrawCircleGradient((int)(centre.X + w * 0.25f), (int)(centre.Y - h * 0.3f), h * 0.35f, Fonts.ToRl(glow2, 0.18f), new RColor(0, 0, 0, 0));
+        var pool = Mix(new EColor(0, 0, 0, 1), lp.b, 0.3f);
+        _post.SetBackdrop(top, bottom, pool, new Vector2(centre.X / w, 1f - centre.Y / h), 0.62f);
     }
 
     static EColor Mix(EColor a, EColor b, float t) => new(a.r + (b.r - a.r) * t, a.g + (b.g - a.g) * t, a.b + (b.b - a.b) * t, 1f);
@@ -245,29 +270,39 @@ public sealed unsafe class Renderer : IDisposable
             if (IsOpaqueLook(look)) continue;
             var s = item.at.scale;
             if (s.X * s.Z == 0f) continue;
-            var mesh = MeshFor(item.renderer, item.at, out _);
+            var mesh = look == Shaders.LookGrid ? _grid : MeshFor(item.renderer, item.at, out _);
             var p = look switch
             {
                 Shaders.LookGrid => new Vector4(5f, 0, 0, 0),
-                Shaders.LookGlow => new Vector4(1.7f, 0, 0, 0),
+                Shaders.LookGlow => new Vector4(1.15f, 0, 0, 0),
                 _ => Vector4.Zero,
             };
             bool additive = look == Shaders.LookGlow;
-            if (additive) BeginBlendMode(BlendMode.Additive);
-            _surface.Draw(mesh, ScreenSpace.WorldMatrix(item.at.position, item.at.rotation, s), look, m, p);
+            if (additive) BeginAdditive();
+            var pos = item.at.position;
+            if (look == Shaders.LookFace)
+            {
+                // The face is painted over the front half of the head, where it reads at a glance.
+                pos += Vector3.Transform(new Vector3(0, 0, 0.55f * s.Z), item.at.rotation);
+                s = new Vector3(s.X * 1.78f, s.Y, s.Z * 2.5f);
+            }
+            _surface.Draw(mesh, ScreenSpace.WorldMatrix(pos, item.at.rotation, s), look, m, p);
             if (additive) EndBlendMode();
             drawn++;
         }
         DrawnMeshes = drawn;
     }
 
-    /// <summary>A soft dark patch on the table under every lit piece, fainter as the piece rises.</summary>
+    /// <summary>A soft dark patch on the table under every lit piece, fainter as the piece rises; all in one batch.</summary>
     void DrawShadows()
     {
         float top = TableTop();
         if (float.IsNaN(top)) return;
         var centre = BoardCentre();
         var meshes = _scene.Meshes;
+        Rlgl.DisableBackfaceCulling();
+        Rlgl.SetTexture(_dot.Id);
+        Rlgl.Begin(DrawMode.Quads);
         for (int i = 0; i < meshes.Count; i++)
         {
             var item = meshes[i];
@@ -278,18 +313,42 @@ public sealed unsafe class Renderer : IDisposable
             float size = MathF.Max(item.at.scale.X, item.at.scale.Z);
             float height = p.Y - top;
             if (size < 0.05f || height < -0.1f || height > 6f) continue;
-            float alpha = 0.55f * Mathf.Clamp01(1f - height / 4f) * Mathf.Clamp01(size * 1.4f);
-            var at = new Vector3(p.X + 0.06f, top + 0.004f, p.Z - 0.06f);
-            var sc = new Vector3(size * (1.45f + height * 0.2f), 1f, size * (1.45f + height * 0.2f));
-            _surface.DrawColor(_plane, ScreenSpace.WorldMatrix(at, Quaternion.Identity, sc), Shaders.LookShadow, new EColor(0, 0, 0, alpha), Vector4.Zero);
+            float alpha = 0.6f * Mathf.Clamp01(1f - height / 4f) * Mathf.Clamp01(size * 1.4f);
+            float half = size * (0.8f + height * 0.1f);
+            var c = new Vector3(p.X + 0.06f, top + 0.004f, p.Z - 0.06f);
+            Rlgl.Color4ub(0, 0, 0, (byte)(alpha * 255f));
+            FlatQuad(c, half);
         }
+        Rlgl.End();
+        Rlgl.SetTexture(0);
+        Rlgl.DrawRenderBatchActive();
+        Rlgl.EnableBackfaceCulling();
     }
 
+    /// <summary>A square lying on the table, wound to face up once mirrored.</summary>
+    static void FlatQuad(Vector3 c, float half)
+    {
+        Vertex(new Vector3(c.X - half, c.Y, c.Z - half), 0, 0);
+        Vertex(new Vector3(c.X - half, c.Y, c.Z + half), 0, 1);
+        Vertex(new Vector3(c.X + half, c.Y, c.Z + half), 1, 1);
+        Vertex(new Vector3(c.X + half, c.Y, c.Z - half), 1, 0);
+    }
+
+    static void Vertex(Vector3 lhWorld, float u, float v)
+    {
+        Rlgl.TexCoord2f(u, v);
+        Rlgl.Vertex3f(lhWorld.X, lhWorld.Y, -lhWorld.Z);
+    }
+
+    /// <summary>Sprites are glowing strips: the walls on the table's edges and the bonus blocks' frames. One additive batch.</summary>
     void DrawSprites()
     {
         var sprites = _scene.Sprites;
         if (sprites.Count == 0) return;
-        BeginBlendMode(BlendMode.Additive);
+        BeginAdditive();
+        Rlgl.DisableBackfaceCulling();
+        Rlgl.SetTexture(_strip.Id);
+        Rlgl.Begin(DrawMode.Quads);
         for (int i = 0; i < sprites.Count; i++)
         {
             var item = sprites[i];
@@ -298,36 +357,36 @@ public sealed unsafe class Renderer : IDisposable
             if (c.a <= 0.001f || (c.r + c.g + c.b) <= 0.003f) continue;
             var s = item.at.scale;
             if (s.X * s.Y == 0f) continue;
-            Mesh mesh; Vector4 p; EColor tint;
-            switch (r.sprite.name)
-            {
-                case "bonus_frame":
-                    mesh = _frameSprite;
-                    tint = new EColor(1f, 0.83f, 0.35f, 1f);
-                    p = new Vector4(1.6f, 1.5f, 0, 0);
-                    break;
-                case "wall":
-                    mesh = _wallSprite;
-                    tint = EColor.white;
-                    p = new Vector4(1.2f, 1.3f, 0, 0);
-                    break;
-                default:
-                    mesh = _wallSprite;
-                    tint = EColor.white;
-                    p = new Vector4(1f, 1f, 0, 0);
-                    break;
-            }
-            var col = new EColor(c.r * tint.r * c.a, c.g * tint.g * c.a, c.b * tint.b * c.a, 1f);
-            _surface.DrawColor(mesh, ScreenSpace.WorldMatrix(item.at.position, item.at.rotation, s), Shaders.LookSprite, col, p);
+            // In the sprite's own space: x across, y up from its base, z its depth.
+            float x0 = -0.5f, x1 = 0.5f, y0 = -0.5f, y1 = 0.5f, z = 0f, gain = 1.3f;
+            EColor tint = EColor.white;
+            if (r.sprite.name == "bonus_frame") { y0 = 0f; y1 = 0.3f; z = -0.5f; tint = new EColor(1f, 0.83f, 0.35f, 1f); gain = 1.6f; }
+            var m = ScreenSpace.WorldMatrix(item.at.position, item.at.rotation, s);
+            float k = c.a * gain;
+            Rlgl.Color4f(MathF.Min(1f, c.r * tint.r * k), MathF.Min(1f, c.g * tint.g * k), MathF.Min(1f, c.b * tint.b * k), 1f);
+            RhVertex(Vector3.Transform(new Vector3(x0, y0, z), m), 0, 1);
+            RhVertex(Vector3.Transform(new Vector3(x1, y0, z), m), 1, 1);
+            RhVertex(Vector3.Transform(new Vector3(x1, y1, z), m), 1, 0);
+            RhVertex(Vector3.Transform(new Vector3(x0, y1, z), m), 0, 0);
         }
+        Rlgl.End();
+        Rlgl.SetTexture(0);
+        Rlgl.DrawRenderBatchActive();
+        Rlgl.EnableBackfaceCulling();
         EndBlendMode();
+    }
+
+    static void RhVertex(Vector3 rh, float u, float v)
+    {
+        Rlgl.TexCoord2f(u, v);
+        Rlgl.Vertex3f(rh.X, rh.Y, rh.Z);
     }
 
     void DrawParticles()
     {
         var list = _scene.Particles;
         var src = new Rectangle(0, 0, _dot.Width, _dot.Height);
-        BeginBlendMode(BlendMode.Additive);
+        BeginAdditive();
         // Bombs' fuses: a flickering spark on top of every glowing core.
         var meshes = _scene.Meshes;
         for (int i = 0; i < meshes.Count; i++)
@@ -367,6 +426,14 @@ public sealed unsafe class Renderer : IDisposable
             }
         }
         EndBlendMode();
+    }
+
+    /// <summary>Adds light without touching coverage, so that glow over empty space keeps the backdrop behind it.</summary>
+    static void BeginAdditive()
+    {
+        Rlgl.DrawRenderBatchActive();
+        Rlgl.SetBlendFactorsSeparate(0x0302, 1, 0, 1, 0x8006, 0x8006); // colour: SRC_ALPHA, ONE; alpha: ZERO, ONE; both added
+        BeginBlendMode(BlendMode.CustomSeparate);
     }
 
     static EColor Boost(EColor c, float f) => new(MathF.Min(1f, c.r * f), MathF.Min(1f, c.g * f), MathF.Min(1f, c.b * f), 1f);
@@ -413,19 +480,15 @@ public sealed unsafe class Renderer : IDisposable
     }
 
     /// <summary>World units of text height per unit of font size times character size.</summary>
-    public const float WorldTextScale = 0.6f;
+    public const float WorldTextScale = 0.8f;
 
     public void Dispose()
     {
         _post.Dispose();
         _surface.Dispose();
         UnloadTexture(_dot);
-        UnloadMesh(_cube); UnloadMesh(_rounded); UnloadMesh(_sphere); UnloadMesh(_plane); UnloadMesh(_cross);
-        UnloadMesh(_wallSprite); UnloadMesh(_frameSprite);
+        UnloadTexture(_strip);
+        UnloadMesh(_cube); UnloadMesh(_rounded); UnloadMesh(_sphere); UnloadMesh(_plane); UnloadMesh(_cross); UnloadMesh(_grid);
         foreach (var m in _exactBoxes.Values) UnloadMesh(m);
     }
-}
-static class RenderDebug
-{
-    public static bool Enabled = Environment.GetEnvironmentVariable("ZANBROOK_RENDER_DEBUG") == "1";
 }

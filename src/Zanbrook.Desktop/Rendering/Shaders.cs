@@ -3,8 +3,16 @@ namespace Zanbrook.Desktop.Rendering;
 /// <summary>Our own shaders, GLSL 3.30.</summary>
 static class Shaders
 {
+    /// <summary>
+    /// ZANBROOK_SHADER_FAULT=surface or glow breaks that shader on purpose, to try the fallback without a broken driver.
+    /// </summary>
+    public static string Source(string kind, string source) =>
+        string.Equals(Environment.GetEnvironmentVariable("ZANBROOK_SHADER_FAULT"), kind, StringComparison.OrdinalIgnoreCase)
+            ? source + "\nthis does not compile;\n"
+            : source;
+
     // Looks the surface shader knows; a draw picks one.
-    public const int LookLit = 0, LookBomb = 1, LookTable = 2, LookGlow = 3, LookGrid = 4, LookFace = 5, LookSprite = 6, LookShadow = 7;
+    public const int LookLit = 0, LookBomb = 1, LookTable = 2, LookGlow = 3, LookGrid = 4, LookFace = 5;
 
     public const string SurfaceVertex = @"#version 330
 in vec3 vertexPosition;
@@ -50,25 +58,46 @@ uniform vec3 viewDir;
 uniform float time;
 out vec4 finalColor;
 
+// Diffuse from each light; one highlight from the lights' weighted direction, which costs one power, not four.
 vec3 shade(vec3 albedo, vec3 n, float gloss, float specAmount)
 {
     vec3 v = -viewDir;
     vec3 c = albedo * ambient;
+    vec3 hl = vec3(0.0);
+    vec3 hc = vec3(0.0);
     for (int i = 0; i < 3; i++)
     {
         vec3 l = lightPos[i] - fragPos;
-        float d = length(l);
-        l /= max(d, 1e-4);
-        float x = d / max(lightRange[i], 0.001);
-        float att = 1.0 / (1.0 + 1.6 * x * x);
-        float wrap = clamp(dot(n, l) * 0.6 + 0.4, 0.0, 1.0);
-        float spec = pow(max(dot(n, normalize(l + v)), 0.0), gloss) * specAmount;
-        c += lightColor[i] * att * (albedo * wrap * wrap + spec);
+        float d2 = dot(l, l);
+        l *= inversesqrt(max(d2, 1e-6));
+        float att = 1.0 / (1.0 + 1.6 * d2 / max(lightRange[i] * lightRange[i], 1e-4));
+        float ndl = dot(n, l);
+        float wrap = clamp(ndl * 0.5 + 0.5, 0.0, 1.0);
+        vec3 lc = lightColor[i] * att;
+        c += lc * albedo * (max(ndl, 0.0) * 0.8 + wrap * wrap * 0.25);
+        float w = dot(lc, vec3(0.333));
+        hl += l * w;
+        hc += lc;
     }
     float sd = clamp(dot(n, -sunDir) * 0.5 + 0.5, 0.0, 1.0);
-    float ss = pow(max(dot(n, normalize(-sunDir + v)), 0.0), gloss) * specAmount * 0.5;
-    c += sunColor * (albedo * sd * sd + ss);
-    return c;
+    c += sunColor * albedo * sd * sd;
+    vec3 h = normalize(normalize(hl + 1e-5) + v);
+    float spec = pow(max(dot(n, h), 0.0), gloss) * specAmount;
+    return c + (hc + sunColor * 0.5) * spec;
+}
+
+vec3 shadeDiffuse(vec3 albedo, vec3 n)
+{
+    vec3 c = albedo * ambient;
+    for (int i = 0; i < 3; i++)
+    {
+        vec3 l = lightPos[i] - fragPos;
+        float d2 = dot(l, l);
+        l *= inversesqrt(max(d2, 1e-6));
+        float att = 1.25 / (1.0 + 1.6 * d2 / max(lightRange[i] * lightRange[i], 1e-4));
+        c += lightColor[i] * att * albedo * max(dot(n, l) * 0.8 + 0.2, 0.0);
+    }
+    return c + sunColor * albedo * clamp(dot(n, -sunDir) * 0.5 + 0.5, 0.0, 1.0);
 }
 
 void main()
@@ -82,7 +111,8 @@ void main()
     if (look == 0)
     {
         vec3 c = shade(colDiffuse.rgb, n, 40.0, 0.35);
-        c += avgLight * pow(1.0 - facing, 3.0) * 0.22;
+        float rim = 1.0 - facing;
+        c += avgLight * rim * rim * rim * 0.22;
         // Edges catch a little more light: the bevel reads even on a dark side.
         float edge = smoothstep(0.36, 0.5, max(max(abs(localPos.x), abs(localPos.y)), abs(localPos.z))) * (1.0 - abs(dot(n, normalize(localPos + 1e-4))));
         c += avgLight * 0.18 * edge;
@@ -92,21 +122,22 @@ void main()
     else if (look == 1)
     {
         // A dark glossy shell; its core shines through where it faces the eye, pulsing.
-        vec3 c = shade(colDiffuse.rgb, n, 70.0, 0.9);
-        float pulse = 0.75 + 0.25 * sin(time * 5.0 + params.x);
-        float core = pow(facing, 2.2) * pulse;
-        c += emission * core * params.y;
-        c += emission * pow(1.0 - facing, 2.5) * 0.35;
+        vec3 c = shade(colDiffuse.rgb * 0.7, n, 60.0, 0.55);
+        float pulse = 0.7 + 0.3 * sin(time * 5.0 + params.x);
+        float core = pow(facing, 3.5) * pulse;
+        c += emission * core * 1.3 * params.y;
+        float rim = 1.0 - facing;
+        c += emission * rim * rim * rim * 0.25 * params.y;
         finalColor = vec4(c, colDiffuse.a);
     }
     else if (look == 2)
     {
-        vec3 c = shade(colDiffuse.rgb, n, 16.0, 0.08);
+        vec3 c = shadeDiffuse(colDiffuse.rgb, n);
         // A faint sheen of the lights on the top, brighter towards the middle.
         float top = smoothstep(0.6, 0.95, n.y);
         vec2 uv = fragUv * 2.0 - 1.0;
         c += avgLight * top * 0.05 * (1.0 - dot(uv, uv) * 0.35);
-        c += avgLight * pow(1.0 - facing, 2.0) * 0.12 * (1.0 - top);
+        c += avgLight * (1.0 - facing) * (1.0 - facing) * 0.12 * (1.0 - top);
         finalColor = vec4(c, 1.0);
     }
     else if (look == 3)
@@ -115,47 +146,26 @@ void main()
     }
     else if (look == 4)
     {
-        // Cell lines on a 5x5 plane, drawn soft at any resolution.
-        vec2 g = fragUv * params.x;
-        vec2 w = fwidth(g) * 1.2;
-        vec2 f = abs(fract(g - 0.5) - 0.5);
-        vec2 a = 1.0 - smoothstep(vec2(0.0), w + 0.02, f);
-        float line = max(a.x, a.y);
-        vec2 uv = fragUv * 2.0 - 1.0;
-        float fade = 1.0 - smoothstep(0.85, 1.05, max(abs(uv.x), abs(uv.y)));
-        vec2 cell = fract(g) - 0.5;
-        float pip = 1.0 - smoothstep(0.035, 0.06, length(cell));
+        // Grid geometry: soft-edged lines (v = 2, u across) and a round pip in each cell.
+        float a;
+        if (fragUv.y > 1.5) { float x = fragUv.x * 2.0 - 1.0; a = (1.0 - x * x) * 1.6; }
+        else { vec2 p = fragUv * 2.0 - 1.0; a = (1.0 - smoothstep(0.4, 1.0, length(p))) * 1.2; }
         vec3 tint = mix(colDiffuse.rgb, avgLight * 1.4, 0.5);
-        finalColor = vec4(tint, (line * colDiffuse.a * 1.6 + pip * colDiffuse.a * 1.2) * fade);
+        finalColor = vec4(tint, a * colDiffuse.a);
     }
     else if (look == 5)
     {
-        // Two eyes on the player's head, looking where it goes.
-        vec2 p = vec2(fragUv.x * 2.0 - 1.0, fragUv.y * 2.0 - 1.0);
-        p.x *= 2.25;
-        float blink = step(0.06, fract(time * 0.23 + 0.5));
-        float ex = 0.95;
-        float r = 0.62;
-        vec2 e1 = vec2(p.x - ex, p.y / max(blink, 0.15));
-        vec2 e2 = vec2(p.x + ex, p.y / max(blink, 0.15));
+        // Two eyes on the front of the player's head, looking where it goes; now and then they blink.
+        vec2 q = vec2((fragUv.x * 2.0 - 1.0) * 1.6, fragUv.y * 2.0 - 1.0);
+        float open = mix(0.12, 1.0, step(0.035, fract(time * 0.21 + 0.37)));
+        vec2 e1 = vec2(q.x - 0.62, (q.y + 0.1) / open);
+        vec2 e2 = vec2(q.x + 0.62, (q.y + 0.1) / open);
         float d = min(length(e1), length(e2));
-        float eye = 1.0 - smoothstep(r - 0.12, r, d);
-        finalColor = vec4(colDiffuse.rgb, eye * colDiffuse.a);
-    }
-    else if (look == 6)
-    {
-        // A glowing sprite strip: bright at its base, fading upwards and towards its ends.
-        float along = 1.0 - pow(abs(fragUv.x * 2.0 - 1.0), 6.0);
-        float up = pow(1.0 - fragUv.y, params.x);
-        float core = (1.0 - smoothstep(0.0, 0.12, fragUv.y)) * 0.8;
-        finalColor = vec4(colDiffuse.rgb * (up + core) * along * params.y, 1.0);
-    }
-    else
-    {
-        // A soft round contact shadow.
-        vec2 p = fragUv * 2.0 - 1.0;
-        float s = 1.0 - smoothstep(0.15, 1.0, length(p));
-        finalColor = vec4(0.0, 0.0, 0.0, s * colDiffuse.a);
+        float eye = 1.0 - smoothstep(0.38, 0.45, d);
+        vec2 g1 = e1 - vec2(0.12, 0.14), g2 = e2 - vec2(0.12, 0.14);
+        float glint = 1.0 - smoothstep(0.07, 0.12, min(length(g1), length(g2)));
+        vec3 c = mix(colDiffuse.rgb, vec3(1.0), glint * step(0.5, open));
+        finalColor = vec4(c, eye * colDiffuse.a);
     }
 }";
 
@@ -192,41 +202,49 @@ void main()
     finalColor = vec4(c, 1.0);
 }";
 
-    /// <summary>The scene with its glow added, bent around the ripples, with a vignette.</summary>
+    /// <summary>
+    /// The scene with its glow added, bent around the ripples, over the backdrop (a vertical gradient with a
+    /// soft pool of light behind the board, where the scene left the picture empty), with a vignette.
+    /// </summary>
     public const string CompositeFragment = @"#version 330
 in vec2 fragTexCoord;
 uniform sampler2D texture0;
 uniform sampler2D bloomTexture;
 uniform float bloomStrength;
 uniform vec4 ripples[4];
+uniform int rippleCount;
 uniform float aspect;
 uniform vec3 vignetteColor;
+uniform vec3 topColor;
+uniform vec3 bottomColor;
+uniform vec3 poolColor;
+uniform vec3 pool;
 out vec4 finalColor;
 void main()
 {
     vec2 uv = fragTexCoord;
     vec2 offset = vec2(0.0);
     float flash = 0.0;
-    for (int i = 0; i < 4; i++)
+    for (int i = 0; i < rippleCount; i++)
     {
         vec4 r = ripples[i];
-        if (r.w <= 0.0) continue;
         vec2 d = (uv - r.xy) * vec2(aspect, 1.0);
         float dist = length(d);
-        float band = (dist - r.z) / max(r.z * 0.35, 1e-3);
+        float band = (dist - r.z) / max(r.z * 0.22, 1e-3);
         float wave = exp(-band * band) * r.w;
-        offset += (d / max(dist, 1e-4)) * wave * 0.18 * vec2(1.0 / aspect, 1.0);
+        offset += (d / max(dist, 1e-4)) * wave * 0.07 * vec2(1.0 / aspect, 1.0);
         flash += wave;
     }
     vec2 suv = uv - offset;
-    vec3 c = texture(texture0, suv).rgb;
-    c += texture(bloomTexture, suv).rgb * bloomStrength;
-    c += vec3(0.55, 0.8, 1.0) * flash * 0.18;
-    vec2 q = uv * 2.0 - 1.0;
-    float vig = smoothstep(0.5, 1.6, length(q * vec2(0.9, 0.75)));
-    c = mix(c, vignetteColor, vig * 0.65);
-    // A gentle shoulder keeps strong glow from clipping flat.
-    c = c / (1.0 + max(vec3(0.0), c - 0.85) * 0.6);
-    finalColor = vec4(c, 1.0);
+    vec4 s = texture(texture0, suv);
+    vec2 pd = (suv - pool.xy) * vec2(aspect, 1.0) / pool.z;
+    float g = max(0.0, 1.0 - dot(pd, pd));
+    vec3 back = mix(bottomColor, topColor, suv.y) + poolColor * g * g;
+    vec3 c = s.rgb + back * (1.0 - s.a);
+    if (bloomStrength > 0.0) c += texture(bloomTexture, suv).rgb * bloomStrength;
+    c += vec3(0.55, 0.8, 1.0) * flash * 0.35;
+    vec2 q = (uv * 2.0 - 1.0) * vec2(0.9, 0.75);
+    float vig = clamp(dot(q, q) * 0.45 - 0.12, 0.0, 0.65);
+    finalColor = vec4(mix(c, vignetteColor, vig), 1.0);
 }";
 }

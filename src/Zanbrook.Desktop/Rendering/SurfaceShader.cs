@@ -20,7 +20,7 @@ public sealed unsafe class SurfaceShader : IDisposable
 
     public SurfaceShader()
     {
-        Shader = LoadShaderFromMemory(Shaders.SurfaceVertex, Shaders.SurfaceFragment);
+        Shader = LoadShaderFromMemory(Shaders.SurfaceVertex, Shaders.Source("surface", Shaders.SurfaceFragment));
         Valid = IsShaderValid(Shader) && Shader.Id != Rlgl.GetShaderIdDefault();
         _material = LoadMaterialDefault();
         if (!Valid)

@@ -26,7 +26,7 @@ public static class BaselineBench
         var fonts = new Fonts();
         var surface = new SurfaceShader();
         var post = new PostEffects();
-        var mesh = GpuMesh.Upload(new MeshBuilder().RoundedBox(new Vector3(0.5f), 0.085f, 3));
+        var mesh = GpuMesh.Upload(new MeshBuilder().RoundedBox(new Vector3(0.5f), 0.085f, Renderer.PieceBevelRows));
         var times = new double[opt.BaselineFrames];
         var clock = new Stopwatch();
         var lightPos = new Vector3[3];

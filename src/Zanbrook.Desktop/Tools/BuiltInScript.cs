@@ -14,6 +14,9 @@ public static class BuiltInScript
     const string Moves = "URDDULRURDRRUUDULRLLRDUURRRLRDLLDULULULULDRDLURDLULRLRUDURURUDDLLDDLDUUDLURRRRRLURDUDUDLUDLLDRLURULDUDLDUDDDLLLURRULULLDDRDLURRDUDDURURDRLLD";
     const int CrushMove = 32;
     const int CrossMove = 128;
+    // Moves after which the board shows a bonus block, and a cross bomb waiting.
+    const int BonusMove = 102;
+    const int CrossBombMove = 121;
 
     public static string Text()
     {
@@ -34,8 +37,14 @@ public static class BuiltInScript
                 sb.AppendLine("wait 0.4");
                 sb.AppendLine("shot first-turn");
             }
-            if (i == CrushMove) { sb.AppendLine("wait 0.3"); sb.AppendLine("shot crushed-bomb"); }
-            if (i == CrossMove) { sb.AppendLine("wait 0.3"); sb.AppendLine("shot cross-bomb-explosion"); }
+            if (i == BonusMove || i == CrossBombMove)
+            {
+                sb.AppendLine("until awaiting timeout 30");
+                sb.AppendLine("wait 0.5");
+                sb.AppendLine(i == BonusMove ? "shot bonus-block" : "shot cross-bomb");
+            }
+            if (i == CrushMove) { sb.AppendLine("wait 0.55"); sb.AppendLine("shot crushed-bomb"); }
+            if (i == CrossMove) { sb.AppendLine("wait 0.35"); sb.AppendLine("shot cross-bomb-explosion"); }
         }
         sb.AppendLine("until gameover timeout 30");
         sb.AppendLine("wait 1.3");

@@ -7,7 +7,7 @@ namespace Zanbrook.Desktop;
 public enum ScriptOp { Wait, Frames, Swipe, Key, Tap, Press, Until, Shot, Quit, Quality, Resize }
 
 /// <summary>What <c>until</c> waits for.</summary>
-public enum ScriptCondition { Menu, Awaiting, Playing, GameOver, Continue, Ending }
+public enum ScriptCondition { Menu, Awaiting, Playing, GameOver, Continue, Ending, Paused }
 
 /// <summary>One line of a script.</summary>
 public sealed record ScriptCommand(ScriptOp Op, int Line)
@@ -37,7 +37,7 @@ public sealed class ScriptError : Exception
 /// tap 0.5 0.5              press and release at a point, fractions of the window from its top left
 /// press NAME               press and release on the middle of the UI object NAME
 /// start                    the same as tap 0.5 0.5: the menu's play area
-/// until menu|awaiting|playing|gameover|continue|ending [timeout S]
+/// until menu|awaiting|playing|gameover|continue|ending|paused [timeout S]
 /// shot NAME                write NAME.png into the capture folder
 /// quality low|medium|high  apply a quality level without storing it
 /// resize W H               resize the window
@@ -160,7 +160,8 @@ public static class ScriptParser
         "gameover" => ScriptCondition.GameOver,
         "continue" => ScriptCondition.Continue,
         "ending" => ScriptCondition.Ending,
-        _ => throw new ScriptError($"line {n}: unknown condition '{s}' (menu, awaiting, playing, gameover, continue, ending)"),
+        "paused" => ScriptCondition.Paused,
+        _ => throw new ScriptError($"line {n}: unknown condition '{s}' (menu, awaiting, playing, gameover, continue, ending, paused)"),
     };
 
     /// <summary>Whether the game stands where the condition asks.</summary>
@@ -175,6 +176,7 @@ public static class ScriptParser
             ScriptCondition.GameOver => gc.phase == GamePhase.GameOver,
             ScriptCondition.Continue => gc.phase == GamePhase.Continue,
             ScriptCondition.Ending => gc.phase == GamePhase.Ending,
+            ScriptCondition.Paused => gc.isPause,
             _ => false,
         };
     }

@@ -128,6 +128,8 @@ public sealed class ScriptPlayer
                 if (first) { host.Resize((int)c.X, (int)c.Y); return false; }
                 return true;
             case ScriptOp.Quit:
+                // A looping script plays again instead.
+                if (Loop) return true;
                 Finished = true;
                 return false;
         }
@@ -155,7 +157,19 @@ public sealed class ScriptPlayer
 
     void Fail(ScriptCommand c, string why)
     {
+        if (Loop)
+        {
+            // A benchmark keeps playing: the next game may part ways with the moves; start over from the menu.
+            _pc = 0;
+            _started = false;
+            _pressed = false;
+            Restarts++;
+            return;
+        }
         Error = $"script line {c.Line}: {why}";
         Finished = true;
     }
+
+    /// <summary>How often a looping script started over after losing its way.</summary>
+    public int Restarts { get; private set; }
 }

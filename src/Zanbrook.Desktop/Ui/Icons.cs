@@ -35,7 +35,7 @@ static class HintIcon
                         Bomb(c + new Vector2(i, j) * k * 0.85f, k * 0.32f, new Color(255, 90, 110, 255), a, s);
                 break;
         }
-        fonts.DrawCentred(fonts.Medium, "next", new Vector2(c.X, r.Y + r.Height + 16 * s), 22 * s,
+        fonts.DrawCentred(fonts.Medium, "Next", new Vector2(c.X, r.Y + r.Height + 16 * s), 22 * s,
             new Color(255, 255, 255, (int)(150 * a)), new Color(0, 0, 0, (int)(80 * a)), new Vector2(0, 1.5f * s));
     }
 

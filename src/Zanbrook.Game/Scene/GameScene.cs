@@ -437,22 +437,24 @@ public static class GameScene
 
             // Menu: title, start prompt and score panel.
             var menu = Node("Menu", canvas);
-            var title = Node("Title", null, new Vector3(2.2f, 16.3f, 2.2f));
+            var title = Node("Title", null, new Vector3(2.2f, 15.8f, 2.2f));
             var w1 = Node("TitleWordZan", title.transform);
-            w1.With<TextMesh>(t => { t.text = "ZAN"; t.fontSize = 40; });
+            w1.With<TextMesh>(t => { t.text = "ZAN"; t.fontSize = 40; t.characterSize = 0.05f; });
             var w2 = Node("TitleWordBrook", title.transform);
-            w2.With<TextMesh>(t => { t.text = "BROOK"; t.fontSize = 40; });
+            w2.With<TextMesh>(t => { t.text = "BROOK"; t.fontSize = 40; t.characterSize = 0.05f; });
             var titleAnim = title.With<TitleAnimation>(ta =>
             {
                 ta.firstWord = w1.transform; ta.firstWordDelay = 0f; ta.firstWordDuration = 0.55f;
-                ta.firstWordStart = new Vector3(-14, 0.8f, 14); ta.firstWordEnd = new Vector3(-0.9f, 0.8f, 0.9f);
+                ta.firstWordStart = new Vector3(-14, 1.3f, 14); ta.firstWordEnd = new Vector3(-0.6f, 1.3f, 0.6f);
                 ta.firstWordInCurve = BackOutCurve(); ta.firstWordOutCurve = EaseInOutCurve();
                 ta.secondWord = w2.transform; ta.secondWordDelay = 0.12f; ta.secondWordDuration = 0.55f;
-                ta.secondWordStart = new Vector3(14, -0.8f, -14); ta.secondWordEnd = new Vector3(0.9f, -0.8f, -0.9f);
+                ta.secondWordStart = new Vector3(14, -1.3f, -14); ta.secondWordEnd = new Vector3(0.6f, -1.3f, -0.6f);
                 ta.secondWordInCurve = BackOutCurve(); ta.secondWordOutCurve = EaseInOutCurve();
+                // Laid out to sit between the corner buttons and the board.
+                ta.high = 15.8f; ta.low = 14.2f;
             });
-            w1.transform.localPosition = new Vector3(-14, 0.8f, 14);
-            w2.transform.localPosition = new Vector3(14, -0.8f, -14);
+            w1.transform.localPosition = new Vector3(-14, 1.3f, 14);
+            w2.transform.localPosition = new Vector3(14, -1.3f, -14);
 
             var start = Node("StartPrompt", menu.transform);
             Rect(start, new Vector2(0.5f, 0f), new Vector2(0, 230), new Vector2(480, 70));
@@ -604,11 +606,20 @@ public sealed class TutorialHider : Component
     public Animator animator;
     public float hideDelay = 0.35f;
     float _off;
+    int _attemptsAtShow;
 
-    protected override void OnEnable() => _off = 0f;
+    protected override void OnEnable()
+    {
+        _off = 0f;
+        _attemptsAtShow = GameController.instance != null ? GameController.instance.AttemptCount : 0;
+    }
 
     protected override void Update()
     {
+        // The first swipe shows the player has got it: the tutorial steps aside instead of covering the board all game.
+        var gc = GameController.instance;
+        if (animator != null && animator.GetBool(GameController.tutorialStateKey) && gc != null && gc.AttemptCount > _attemptsAtShow)
+            gc.OnCloseTutorial();
         if (animator == null || animator.GetBool(GameController.tutorialStateKey)) { _off = 0f; return; }
         _off += Time.unscaledDeltaTime;
         if (_off >= hideDelay) tutorial.Disactive();

@@ -1,0 +1,63 @@
+using Zanbrook.Desktop;
+using Zanbrook.Engine;
+using Zanbrook.Game;
+
+namespace Zanbrook.Desktop.Tests;
+
+public class ScriptParserTests
+{
+    [Fact]
+    public void ParsesEveryCommandWithItsLineAndSkipsCommentsAndBlankLines()
+    {
+        var script = ScriptParser.Parse(
+            "# a game\n\nwait 1.5\nframes 10\nswipe Right  # trailing comment\nkey escape\ntap 0.25 0.75\nstart\npress SkipButton\n" +
+            "until awaiting\nuntil menu timeout 12\nshot first-turn\nquality low\nresize 20 30\nquit\n");
+
+        Assert.Equal(new[]
+        {
+            ScriptOp.Wait, ScriptOp.Frames, ScriptOp.Swipe, ScriptOp.Key, ScriptOp.Tap, ScriptOp.Tap, ScriptOp.Press,
+            ScriptOp.Until, ScriptOp.Until, ScriptOp.Shot, ScriptOp.Quality, ScriptOp.Resize, ScriptOp.Quit,
+        }, script.Select(c => c.Op));
+        Assert.Equal(3, script[0].Line);
+        Assert.Equal(1.5f, script[0].Seconds);
+        Assert.Equal(10, script[1].Count);
+        Assert.Equal(Coordinate.Right, script[2].Direction);
+        Assert.Equal(KeyCode.Escape, script[3].Key);
+        Assert.Equal((0.25f, 0.75f), (script[4].X, script[4].Y));
+        Assert.Equal((0.5f, 0.5f), (script[5].X, script[5].Y));
+        Assert.Equal("SkipButton", script[6].Name);
+        Assert.Equal((ScriptCondition.Awaiting, ScriptParser.DefaultTimeout), (script[7].Condition, script[7].Seconds));
+        Assert.Equal((ScriptCondition.Menu, 12f), (script[8].Condition, script[8].Seconds));
+        Assert.Equal("first-turn", script[9].Name);
+        Assert.Equal("low", script[10].Name);
+        Assert.Equal((20f, 30f), (script[11].X, script[11].Y));
+    }
+
+    [Theory]
+    [InlineData("jump 3", "line 1: unknown command 'jump'")]
+    [InlineData("wait", "line 1: wait wants 1 argument, got 0")]
+    [InlineData("wait -1", "line 1: '-1' is not a number")]
+    [InlineData("wait soon", "line 1: 'soon' is not a number")]
+    [InlineData("\n\nswipe north", "line 3: 'north' is no direction")]
+    [InlineData("key f13", "line 1: unknown key 'f13'")]
+    [InlineData("tap 1.5 0.5", "line 1: '1.5' is not a number from 0 to 1")]
+    [InlineData("until lunch", "line 1: unknown condition 'lunch'")]
+    [InlineData("until menu after 3", "line 1: until wants a condition")]
+    [InlineData("shot ../escape", "line 1: a shot name has letters")]
+    [InlineData("quality ultra", "line 1: quality is low, medium or high")]
+    [InlineData("quit now", "line 1: quit wants 0 arguments, got 1")]
+    public void RejectsMistakesNamingTheLine(string text, string message)
+    {
+        var e = Assert.Throws<ScriptError>(() => ScriptParser.Parse(text));
+        Assert.StartsWith(message, e.Message);
+    }
+
+    [Fact]
+    public void TheBuiltInScriptParsesAndShootsEveryNamedMoment()
+    {
+        var script = ScriptParser.Parse(BuiltInScript.Text());
+        var shots = script.Where(c => c.Op == ScriptOp.Shot).Select(c => c.Name).ToList();
+        Assert.Subset(shots.ToHashSet(), new HashSet<string> { "menu", "first-turn", "crushed-bomb", "cross-bomb-explosion", "game-over" });
+        Assert.Equal(ScriptOp.Quit, script[^1].Op);
+    }
+}

@@ -1,0 +1,79 @@
+using System.Diagnostics;
+
+namespace Zanbrook.Desktop.Tests;
+
+/// <summary>Runs the real window as a child process, under a virtual X display when one is asked for.</summary>
+public static class WindowRun
+{
+    public readonly record struct Result(int ExitCode, string Stdout, string Stderr, bool TimedOut);
+
+    public static string Xvfb { get; } = Which("xvfb-run");
+
+    public static bool CanShowWindows => Xvfb != null;
+
+    public const string SkipReason = "xvfb-run is not installed: the window cannot be shown here";
+
+    /// <summary>The built window program, from the same configuration as these tests.</summary>
+    public static string DesktopDll
+    {
+        get
+        {
+            var here = AppContext.BaseDirectory;
+            var dir = new DirectoryInfo(here);
+            while (dir != null && !File.Exists(Path.Combine(dir.FullName, "Zanbrook.sln"))) dir = dir.Parent;
+            if (dir == null) throw new InvalidOperationException("no Zanbrook.sln above " + here);
+            string config = here.Contains($"{Path.DirectorySeparatorChar}Debug{Path.DirectorySeparatorChar}") ? "Debug" : "Release";
+            var dll = Path.Combine(dir.FullName, "src", "Zanbrook.Desktop", "bin", config, "net10.0", "Zanbrook.Desktop.dll");
+            if (!File.Exists(dll)) throw new InvalidOperationException("the window program is not built: " + dll);
+            return dll;
+        }
+    }
+
+    static string Which(string tool)
+    {
+        foreach (var d in (Environment.GetEnvironmentVariable("PATH") ?? "").Split(':'))
+        {
+            if (d.Length == 0) continue;
+            var p = Path.Combine(d, tool);
+            if (File.Exists(p)) return p;
+        }
+        return null;
+    }
+
+    public static Result Run(IEnumerable<string> args, bool underXvfb, IDictionary<string, string> env = null, int timeoutSeconds = 480)
+    {
+        var psi = new ProcessStartInfo { RedirectStandardOutput = true, RedirectStandardError = true, UseShellExecute = false };
+        if (underXvfb)
+        {
+            psi.FileName = Xvfb ?? throw new InvalidOperationException(SkipReason);
+            foreach (var a in new[] { "-a", "-s", "-screen 0 1280x1024x24", "dotnet", DesktopDll }) psi.ArgumentList.Add(a);
+        }
+        else
+        {
+            psi.FileName = "dotnet";
+            psi.ArgumentList.Add(DesktopDll);
+        }
+        foreach (var a in args) psi.ArgumentList.Add(a);
+        // Software rendering takes every core unless told otherwise.
+        psi.Environment["LP_NUM_THREADS"] = "2";
+        if (env != null)
+            foreach (var kv in env)
+            {
+                if (kv.Value == null) psi.Environment.Remove(kv.Key);
+                else psi.Environment[kv.Key] = kv.Value;
+            }
+        using var p = Process.Start(psi)!;
+        var stdout = p.StandardOutput.ReadToEndAsync();
+        var stderr = p.StandardError.ReadToEndAsync();
+        bool done = p.WaitForExit(timeoutSeconds * 1000);
+        if (!done) { try { p.Kill(entireProcessTree: true); } catch (InvalidOperationException) { } p.WaitForExit(); }
+        return new Result(done ? p.ExitCode : -1, stdout.Result, stderr.Result, !done);
+    }
+
+    public static string TempDir(string name)
+    {
+        var d = Path.Combine(Path.GetTempPath(), "zanbrook-tests", name + "-" + Guid.NewGuid().ToString("N")[..8]);
+        Directory.CreateDirectory(d);
+        return d;
+    }
+}
