@@ -74,9 +74,10 @@ quit";
 
     static int BeepFrames(Marker play) => Frames(AudioProbe.BeepSeconds / play.Value);
 
-    [CaptureFact]
+    [SkippableFact]
     public void TheGameTrackTakesOverFromTheTitleTrackWhenAGameStarts()
     {
+        Skip.If(CaptureTools.Missing != null, CaptureTools.Missing);
         var r = _s.Music;
         r.AssertPlayed();
         long d = r.OffsetFrom(r.First("play"));
@@ -100,9 +101,10 @@ quit";
             $"in the game: title {titleInGame:0.0000}, game {gameInGame:0.0000}");
     }
 
-    [CaptureFact]
+    [SkippableFact]
     public void PausingMufflesTheSound()
     {
+        Skip.If(CaptureTools.Missing != null, CaptureTools.Missing);
         var r = _s.Music;
         r.AssertPlayed();
         long d = r.OffsetFrom(r.First("play"));
@@ -122,9 +124,10 @@ quit";
         Assert.True(Math.Abs(baseDb) < 3, $"the fundamental changed by {baseDb:0.0} dB");
     }
 
-    [CaptureFact]
+    [SkippableFact]
     public void WithTheMusicOffEveryEffectIsHeardAndNoMusic()
     {
+        Skip.If(CaptureTools.Missing != null, CaptureTools.Missing);
         var r = _s.Effects;
         r.AssertPlayed();
         var effects = r.Plays.Where(m => !m.IsMusic).ToList();
@@ -148,9 +151,10 @@ quit";
         Assert.Equal(0f, outside);
     }
 
-    [CaptureFact]
+    [SkippableFact]
     public void ABombCrushedAtPitchLevelTwoSoundsAtOnePointTwoTimesTheFrequencyOfLevelZero()
     {
+        Skip.If(CaptureTools.Missing != null, CaptureTools.Missing);
         var r = _s.Effects;
         r.AssertPlayed();
         var beeps = r.Plays.Where(m => !m.IsMusic).ToList();
@@ -176,9 +180,10 @@ quit";
         }
     }
 
-    [CaptureFact]
+    [SkippableFact]
     public void MuteSilencesEverything()
     {
+        Skip.If(CaptureTools.Missing != null, CaptureTools.Missing);
         var r = _s.Muted;
         r.AssertPlayed();
         Assert.Contains(r.Plays, m => m.Name == "slide");

@@ -55,7 +55,7 @@ sealed class CapturedRun : IDisposable
         // same one; each run searches from a number of its own.
         int display = 1000 + Environment.ProcessId % 3000 * 10 + Interlocked.Increment(ref _runs) % 10;
         foreach (var a in new[] { "-n", display.ToString(CultureInfo.InvariantCulture), "-a", "-s", "-screen 0 1280x1024x24",
-                     Environment.GetEnvironmentVariable("DOTNET_HOST_PATH") ?? "dotnet", DesktopDll(),
+                     Environment.GetEnvironmentVariable("DOTNET_HOST_PATH") ?? "dotnet", WindowRun.DesktopDll,
                      "--script", _script, "--profile", _profile, "--seed", _seed.ToString(CultureInfo.InvariantCulture) })
             start.ArgumentList.Add(a);
         start.Environment["ALSA_CONFIG_PATH"] = "/usr/share/alsa/alsa.conf:" + Path.Combine(AppContext.BaseDirectory, "capture-alsa.conf");
@@ -89,12 +89,6 @@ sealed class CapturedRun : IDisposable
             Prefs.Current = previous;
             AppPaths.ProfileDir = null;
         }
-    }
-
-    static string DesktopDll()
-    {
-        string dll = Path.Combine(AppContext.BaseDirectory, "Zanbrook.Desktop.dll");
-        return File.Exists(dll) ? dll : throw new FileNotFoundException("the game is not built next to the tests", dll);
     }
 
     /// <summary>Waits for the game to quit (its sound file is complete once the device has closed) and reads what it left.</summary>

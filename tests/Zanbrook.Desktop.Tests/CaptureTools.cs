@@ -1,18 +1,6 @@
 namespace Zanbrook.Desktop.Tests;
 
-/// <summary>
-/// A test that plays the real game on a virtual display with its sound recorded; it reports itself skipped on a
-/// machine without what that takes.
-/// </summary>
-public sealed class CaptureFactAttribute : FactAttribute
-{
-    public CaptureFactAttribute()
-    {
-        var missing = CaptureTools.Missing;
-        if (missing != null) Skip = missing;
-    }
-}
-
+/// <summary>What recording the game's sound takes: a virtual display, the pacer and ALSA.</summary>
 static class CaptureTools
 {
     static readonly Lazy<string> _missing = new(Find);
@@ -23,8 +11,8 @@ static class CaptureTools
     static string Find()
     {
         if (!OperatingSystem.IsLinux()) return "the sound capture needs Linux";
-        foreach (var tool in new[] { "xvfb-run", "pv" })
-            if (OnPath(tool) == null) return $"{tool} is not installed";
+        if (!WindowRun.CanShowWindows) return WindowRun.SkipReason;
+        if (OnPath("pv") == null) return "pv is not installed: the sound cannot be recorded at the pace it is played";
         if (!File.Exists("/usr/share/alsa/alsa.conf")) return "ALSA's configuration is not installed";
         string[] libDirs = { "/usr/lib/x86_64-linux-gnu", "/usr/lib/aarch64-linux-gnu", "/usr/lib64", "/usr/lib", "/lib/x86_64-linux-gnu" };
         if (!libDirs.Any(d => File.Exists(Path.Combine(d, "libasound.so.2")))) return "the ALSA library (libasound2) is not installed";
