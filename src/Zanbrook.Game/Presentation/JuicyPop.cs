@@ -1,3 +1,4 @@
+using System.Collections;
 using System.Globalization;
 using System.Numerics;
 using Zanbrook.Engine;
@@ -16,6 +17,49 @@ internal static class JuicyPop
         text.text = value;
         text.color = text.color.WithAlpha(0f);
         node.localScale = startScale;
+    }
+
+    /// <summary>Steps a pop: the view at each frame's fraction (the first in the step that starts it), then exactly 1.</summary>
+    public static IEnumerator Pop(Action<float> view, float duration)
+    {
+        float progress = 0f;
+        while (progress < duration)
+        {
+            progress += Time.deltaTime;
+            view(progress / duration);
+            yield return null;
+        }
+        view(1f);
+    }
+
+    /// <summary>
+    /// Counts from the shown number to the target: every whole number the eased value lands on is shown,
+    /// and the target once more at the end. The shown number is read after the delay.
+    /// </summary>
+    public static IEnumerator Count(UIText text, int targetNumber, float numberDuration, Ease ease, float delay, Action<int> show)
+    {
+        if (delay != 0f) yield return Yielders.GetWaitForSeconds(delay);
+        int startNumber = ParseShown(text.text);
+        int lastNumber = startNumber;
+        if (numberDuration > 0f)
+        {
+            float progress = 0f;
+            float rate = 1f / numberDuration;
+            do
+            {
+                progress += rate * Time.deltaTime;
+                // Read no further than the curve's end, so a count never shows a number past its target.
+                float v = startNumber + (targetNumber - startNumber) * Easing.Evaluate(ease, Mathf.Clamp01(progress));
+                int n = (int)MathF.Floor(v);
+                if (n != lastNumber)
+                {
+                    lastNumber = n;
+                    show(n);
+                }
+                yield return null;
+            } while (progress <= 1f);
+        }
+        show(targetNumber);
     }
 
     public static void View(UIText text, Shadow shadow, Color initShadowColor, Transform node, Vector3 startScale, Ease ease, float param)

@@ -65,38 +65,11 @@ public partial class JuicyQuillon : Component
     public IEnumerator ChangeTextAnimation(string text)
     {
         JuicyPop.Begin(textComponent, transform, text, startScale);
-        float progress = 0f;
-        while (progress < animationDuration)
-        {
-            progress += Time.deltaTime;
-            SetTextLerpView(progress / animationDuration);
-            yield return null;
-        }
-        SetTextLerpView(1f);
+        return JuicyPop.Pop(SetTextLerpView, animationDuration);
     }
 
-    public IEnumerator ChangeNumberAnimation(int targetNumber, float numberDuration)
-    {
-        int startNumber = JuicyPop.ParseShown(textComponent.text);
-        int lastNumber = startNumber;
-        if (numberDuration > 0f)
-        {
-            float progress = 0f;
-            float rate = 1f / numberDuration;
-            do
-            {
-                progress += rate * Time.deltaTime;
-                // Read no further than the curve's end, so a count never shows a number past its target.
-                float v = startNumber + (targetNumber - startNumber) * Easing.Evaluate(numberEaseType, Mathf.Clamp01(progress));
-                int n = (int)MathF.Floor(v);
-                if (n != lastNumber)
-                {
-                    lastNumber = n;
-                    SetTextAnimation(NumberText.Of(n));
-                }
-                yield return null;
-            } while (progress <= 1f);
-        }
-        SetTextAnimation(NumberText.Of(targetNumber));
-    }
+    public IEnumerator ChangeNumberAnimation(int targetNumber, float numberDuration) =>
+        JuicyPop.Count(textComponent, targetNumber, numberDuration, numberEaseType, 0f, ShowNumber);
+
+    void ShowNumber(int n) => SetTextAnimation(NumberText.Of(n));
 }

@@ -56,39 +56,13 @@ public sealed class JuicyUIText : Component
     public IEnumerator ChangeTextAnimation(string text)
     {
         JuicyPop.Begin(textComponent, transform, text, startScale);
-        float progress = 0f;
-        while (progress < animationDuration)
-        {
-            progress += Time.deltaTime;
-            SetTextLerpView(progress / animationDuration);
-            yield return null;
-        }
-        SetTextLerpView(1f);
+        return JuicyPop.Pop(SetTextLerpView, animationDuration);
     }
 
-    public IEnumerator ChangeNumberAnimation(int targetNumber, float numberDuration)
-    {
-        int startNumber = JuicyPop.ParseShown(textComponent.text);
-        int lastNumber = startNumber;
-        if (numberDuration > 0f)
-        {
-            float progress = 0f;
-            float rate = 1f / numberDuration;
-            do
-            {
-                progress += rate * Time.deltaTime;
-                float v = startNumber + (targetNumber - startNumber) * Easing.Evaluate(numberEaseType, Mathf.Clamp01(progress));
-                int n = (int)MathF.Floor(v);
-                if (n != lastNumber)
-                {
-                    lastNumber = n;
-                    SetTextAnimation(NumberText.Of(n));
-                }
-                yield return null;
-            } while (progress <= 1f);
-        }
-        SetTextAnimation(NumberText.Of(targetNumber));
-    }
+    public IEnumerator ChangeNumberAnimation(int targetNumber, float numberDuration) =>
+        JuicyPop.Count(textComponent, targetNumber, numberDuration, numberEaseType, 0f, ShowNumber);
+
+    void ShowNumber(int n) => SetTextAnimation(NumberText.Of(n));
 }
 
 /// <summary>Which node a <see cref="JuicyText"/> pop scales.</summary>
@@ -160,38 +134,9 @@ public sealed class JuicyText : Component
     public IEnumerator ChangeTextAnimation(string text)
     {
         JuicyPop.Begin(textComponent, scaledNode, text, startScale);
-        float progress = 0f;
-        while (progress < animationDuration)
-        {
-            progress += Time.deltaTime;
-            SetTextLerpView(progress / animationDuration);
-            yield return null;
-        }
-        SetTextLerpView(1f);
+        return JuicyPop.Pop(SetTextLerpView, animationDuration);
     }
 
-    public IEnumerator ChangeNumberAnimation(int targetNumber, float numberDuration, string front, string end, float delay)
-    {
-        if (delay != 0f) yield return Yielders.GetWaitForSeconds(delay);
-        int startNumber = JuicyPop.ParseShown(textComponent.text);
-        int lastNumber = startNumber;
-        if (numberDuration > 0f)
-        {
-            float progress = 0f;
-            float rate = 1f / numberDuration;
-            do
-            {
-                progress += rate * Time.deltaTime;
-                float v = startNumber + (targetNumber - startNumber) * Easing.Evaluate(numberEaseType, Mathf.Clamp01(progress));
-                int n = (int)MathF.Floor(v);
-                if (n != lastNumber)
-                {
-                    lastNumber = n;
-                    SetTextAnimation(front + NumberText.Of(n) + end);
-                }
-                yield return null;
-            } while (progress <= 1f);
-        }
-        SetTextAnimation(front + NumberText.Of(targetNumber) + end);
-    }
+    public IEnumerator ChangeNumberAnimation(int targetNumber, float numberDuration, string front, string end, float delay) =>
+        JuicyPop.Count(textComponent, targetNumber, numberDuration, numberEaseType, delay, n => SetTextAnimation(front + NumberText.Of(n) + end));
 }
