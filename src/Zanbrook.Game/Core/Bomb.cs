@@ -12,12 +12,6 @@ public class Bomb : Cube
     public Routine PlayPopOutAnimation(float duration, float delay, int pitchLevel) =>
         StartRoutine(PopOutAnimation(duration, delay, pitchLevel));
 
-    public IEnumerator PopOutAnimation(float duration, float delay, int pitchLevel)
-    {
-        BeginShrink(popOutCurve, duration, delay);
-        yield return Yielders.GetWaitForSeconds(delay);
-        AudioManager.PlaySFX(explode, AudioOutput.Sfx, 1f + 0.1f * pitchLevel);
-        yield return Yielders.GetWaitForSeconds(duration);
-        CubeObjectPool.Push(this);
-    }
+    public IEnumerator PopOutAnimation(float duration, float delay, int pitchLevel) =>
+        PopOut(popOutCurve, explode, 1f + 0.1f * pitchLevel, duration, delay);
 }

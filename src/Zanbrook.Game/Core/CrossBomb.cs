@@ -11,12 +11,6 @@ public class CrossBomb : Cube
 
     public Routine PlayPopOutAnimation(float duration, float delay) => StartRoutine(PopOutAnimation(duration, delay));
 
-    public IEnumerator PopOutAnimation(float duration, float delay)
-    {
-        BeginShrink(popOutCurve, duration, delay);
-        yield return Yielders.GetWaitForSeconds(delay);
-        AudioManager.PlaySFX(explode, AudioOutput.Sfx, 1f);
-        yield return Yielders.GetWaitForSeconds(duration);
-        CubeObjectPool.Push(this);
-    }
+    public IEnumerator PopOutAnimation(float duration, float delay) =>
+        PopOut(popOutCurve, explode, 1f, duration, delay);
 }

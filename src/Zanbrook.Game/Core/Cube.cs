@@ -1,3 +1,4 @@
+using System.Collections;
 using System.Numerics;
 using Zanbrook.Engine;
 
@@ -58,6 +59,16 @@ public abstract partial class Cube : Component
     {
         // The spawn bounce may still be running; the shrink is started later, so it wins each frame.
         _scaleTween = transform.TweenLocalScale(Vector3.Zero, duration).SetDelay(delay).SetEase(curve);
+    }
+
+    /// <summary>The departure of a block, bomb or cross bomb: shrink after the delay, pop, and back to the pool.</summary>
+    private protected IEnumerator PopOut(AnimationCurve curve, AudioClip sound, float pitch, float duration, float delay)
+    {
+        BeginShrink(curve, duration, delay);
+        yield return Yielders.GetWaitForSeconds(delay);
+        AudioManager.PlaySFX(sound, AudioOutput.Sfx, pitch);
+        yield return Yielders.GetWaitForSeconds(duration);
+        CubeObjectPool.Push(this);
     }
 
     protected override void OnCopied(Component original)
