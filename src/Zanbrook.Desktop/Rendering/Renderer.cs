@@ -238,14 +238,13 @@ public sealed unsafe class Renderer : IDisposable
     {
         int drawn = 0;
         var meshes = _scene.Meshes;
-        // Opaque surfaces first, with depth: the pieces, then the table, whose hidden pixels the depth test then skips.
-        for (int pass = 0; pass < 2; pass++)
+        // Opaque surfaces first, with depth.
         for (int i = 0; i < meshes.Count; i++)
         {
             var item = meshes[i];
             var m = item.renderer.sharedMaterial;
             int look = LookOf(item.renderer, m);
-            if (!IsOpaqueLook(look) || (look == Shaders.LookTable) != (pass == 1)) continue;
+            if (!IsOpaqueLook(look)) continue;
             var mesh = MeshFor(item.renderer, item.at, out bool exact);
             var scale = exact ? Vector3.One : item.at.scale;
             if (scale.X * scale.Y * scale.Z == 0f) continue;
