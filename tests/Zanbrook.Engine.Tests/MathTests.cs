@@ -176,6 +176,52 @@ public class RandomTests
         Assert.Equal(first, Random.value);
         Assert.Equal(second, Random.Range(-1f, 1f));
     }
+
+    [Fact]
+    public void Draws_for_the_looks_leave_the_rules_sequence_where_it_was()
+    {
+        Random.InitState(42);
+        for (int i = 0; i < 100; i++) Random.Looks.Range(0, 7);
+        // The rules' generator is seeded exactly as a lone generator on the seed would be.
+        Assert.Equal(0xa15c02b7u, Random.Rules.NextUInt());
+        Assert.Equal(0x7b47f409u, Random.Rules.NextUInt());
+
+        Random.InitState(42);
+        uint firstLook = Random.Looks.NextUInt();
+        Assert.NotEqual(0xa15c02b7u, firstLook);
+        Assert.Equal(new Pcg32(42, Random.LooksStream).NextUInt(), firstLook);
+    }
+
+    [Fact]
+    public void A_saved_state_goes_on_with_the_same_numbers()
+    {
+        Random.InitState(1928);
+        Random.Range(0, 25);
+        Random.Looks.Range(0, 3);
+        var rules = Random.Rules.State;
+        var looks = Random.Looks.State;
+        var expected = new[] { Random.Rules.NextUInt(), Random.Rules.NextUInt(), Random.Looks.NextUInt() };
+
+        Random.InitState(5);
+        Random.Rules.State = rules;
+        Random.Looks.State = looks;
+        Assert.Equal(expected, new[] { Random.Rules.NextUInt(), Random.Rules.NextUInt(), Random.Looks.NextUInt() });
+
+        // A state from another generator carries its stream with it.
+        var other = new Pcg32(3, 99);
+        other.NextUInt();
+        var copy = new Pcg32(0);
+        copy.State = other.State;
+        Assert.Equal(other.NextUInt(), copy.NextUInt());
+    }
+
+    [Fact]
+    public void An_even_increment_is_refused_and_the_state_is_kept()
+    {
+        var rng = new Pcg32(42);
+        Assert.Throws<ArgumentException>(() => rng.State = new Pcg32State(1, 2));
+        Assert.Equal(0xa15c02b7u, rng.NextUInt());
+    }
 }
 
 public class MathfTests

@@ -93,16 +93,17 @@ public class Vector2ExtensionTests
     }
 
     [Fact]
-    public void Random_vectors_draw_from_the_global_generator_in_order()
+    public void Random_vectors_draw_from_the_looks_generator_in_order()
     {
         Random.InitState(9);
         var square = Vector2Extension.RandomInSqaure;
         var circle = Vector2Extension.RandomOnCircle;
 
-        var rng = new Pcg32(9);
+        var rng = new Pcg32(9, Random.LooksStream);
         Assert.Equal(new Vector2(rng.Range(-1f, 1f), rng.Range(-1f, 1f)), square);
         float t = rng.Range(0f, 6.2831855f);
         Assert.Equal(new Vector2(MathF.Cos(t), MathF.Sin(t)), circle);
+        Assert.Equal(new Pcg32(9).value, Random.value);
     }
 
     [Fact]

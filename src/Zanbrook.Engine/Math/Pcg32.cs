@@ -2,6 +2,9 @@ using System.Numerics;
 
 namespace Zanbrook.Engine;
 
+/// <summary>The whole state of a <see cref="Pcg32"/>: saved and put back, it goes on with the same numbers.</summary>
+public readonly record struct Pcg32State(ulong State, ulong Increment);
+
 /// <summary>
 /// PCG32 generator (64-bit state and increment, XSH RR output). Integer arithmetic only, so a seed
 /// gives the same sequence on every machine and runtime.
@@ -9,19 +12,37 @@ namespace Zanbrook.Engine;
 public sealed class Pcg32
 {
     const ulong Multiplier = 6364136223846793005ul;
-    const ulong Stream = 54;
+    public const ulong DefaultStream = 54;
 
     ulong state;
-    readonly ulong inc;
+    ulong inc;
 
     /// <summary>Seeds on the fixed stream 54: state 0, one step, add the seed, one step.</summary>
-    public Pcg32(ulong seed)
+    public Pcg32(ulong seed) : this(seed, DefaultStream) { }
+
+    /// <summary>Seeds on another stream: the same seed there gives an unrelated sequence.</summary>
+    public Pcg32(ulong seed, ulong stream) => Seed(seed, stream);
+
+    public void Seed(ulong seed, ulong stream = DefaultStream)
     {
-        inc = (Stream << 1) | 1ul;
+        inc = (stream << 1) | 1ul;
         state = 0;
         Step();
         state += seed;
         Step();
+    }
+
+    /// <summary>Read to save where the sequence stands; set to go on from a saved place.</summary>
+    public Pcg32State State
+    {
+        get => new(state, inc);
+        set
+        {
+            // An even increment would shorten the period; every stream's increment is odd.
+            if ((value.Increment & 1ul) == 0) throw new ArgumentException("A generator's increment is odd.", nameof(value));
+            state = value.State;
+            inc = value.Increment;
+        }
     }
 
     void Step() => state = unchecked(state * Multiplier + inc);

@@ -1,22 +1,37 @@
 namespace Zanbrook.Engine;
 
 /// <summary>
-/// The game's one global generator: every gameplay choice draws from it, so a seeded game replays
-/// exactly. Until <see cref="InitState"/> is called it is seeded from the clock. Purely visual
-/// jitter uses its own <see cref="Pcg32"/> so it cannot shift the game's sequence.
+/// The game's two generators, both seeded from the game's seed by <see cref="InitState"/> (from the clock
+/// until then). The static draws are the rules': every choice that changes the board or the score, so
+/// that a seed and its moves replay the same game. <see cref="Looks"/> serves every draw that only
+/// chooses how the game looks or sounds, however many of those a profile, a setting or a host makes.
 /// </summary>
 public static class Random
 {
-    static Pcg32 generator = new Pcg32((ulong)DateTime.UtcNow.Ticks);
+    /// <summary>The looks' stream: the same seed there gives a sequence unrelated to the rules'.</summary>
+    public const ulong LooksStream = 55;
 
-    public static void InitState(ulong seed) => generator = new Pcg32(seed);
+    static readonly Pcg32 rules = new((ulong)DateTime.UtcNow.Ticks);
+    static readonly Pcg32 looks = new((ulong)DateTime.UtcNow.Ticks, LooksStream);
+
+    public static void InitState(ulong seed)
+    {
+        rules.Seed(seed);
+        looks.Seed(seed, LooksStream);
+    }
+
+    /// <summary>The rules' generator; its <see cref="Pcg32.State"/> saves and restores a game's draws.</summary>
+    public static Pcg32 Rules => rules;
+
+    /// <summary>The looks' generator: clip and voice variants, particles, shakes, sprite picks.</summary>
+    public static Pcg32 Looks => looks;
 
     /// <summary>Uniform integer in [min, max); min without drawing when max ≤ min.</summary>
-    public static int Range(int min, int max) => generator.Range(min, max);
+    public static int Range(int min, int max) => rules.Range(min, max);
 
     /// <summary>Uniform float in [min, max], both ends included.</summary>
-    public static float Range(float min, float max) => generator.Range(min, max);
+    public static float Range(float min, float max) => rules.Range(min, max);
 
     /// <summary>Uniform float in [0, 1], both ends included.</summary>
-    public static float value => generator.value;
+    public static float value => rules.value;
 }

@@ -5,8 +5,8 @@ namespace Zanbrook.Engine;
 public enum ParticleShape { Sphere, Hemisphere, Box, Ring }
 
 /// <summary>
-/// A particle effect simulated by the engine. Its randomness comes from a generator of its own,
-/// so that effects never change a seeded game.
+/// A particle effect simulated by the engine. It draws from the looks' generator, so that effects
+/// never change a seeded game.
 /// </summary>
 public sealed class ParticleSystem : Component
 {
@@ -16,8 +16,6 @@ public sealed class ParticleSystem : Component
         public float age, lifetime, size;
         public Color color;
     }
-
-    internal static readonly Pcg32 VisualRandom = new(0x5eed);
 
     public float duration = 1f;
     public bool loop;
@@ -76,7 +74,7 @@ public sealed class ParticleSystem : Component
     void Emit()
     {
         if (_count >= _particles.Length) return;
-        var rng = VisualRandom;
+        var rng = Random.Looks;
         Vector3 dir = RandomDirection(rng);
         Vector3 origin = transform.position;
         Vector3 offset = shape switch

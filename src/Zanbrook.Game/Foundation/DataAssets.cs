@@ -11,5 +11,5 @@ public sealed class SpriteList
     public List<Sprite> spriteList = new();
     public int Count => spriteList.Count;
     public Sprite Get(int index) => index < 0 || index >= Count ? null : spriteList[index];
-    public Sprite GetRandom() => Get(Zanbrook.Engine.Random.Range(0, Count));
+    public Sprite GetRandom() => Get(Zanbrook.Engine.Random.Looks.Range(0, Count));
 }

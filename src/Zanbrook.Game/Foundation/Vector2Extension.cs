@@ -1,5 +1,4 @@
 using System.Numerics;
-using Random = Zanbrook.Engine.Random;
 
 namespace Zanbrook.Game;
 
@@ -16,13 +15,15 @@ public static class Vector2Extension
         return new Vector2(v.X * cos - v.Y * sin, v.X * sin + v.Y * cos);
     }
 
+    // Both draws serve the camera shake, so they come from the looks' generator.
+
     /// <summary>A point in the square [-1, 1]²; x is drawn before y.</summary>
     public static Vector2 RandomInSqaure
     {
         get
         {
-            float a = Random.Range(-1f, 1f);
-            float b = Random.Range(-1f, 1f);
+            float a = Zanbrook.Engine.Random.Looks.Range(-1f, 1f);
+            float b = Zanbrook.Engine.Random.Looks.Range(-1f, 1f);
             return new Vector2(a, b);
         }
     }
@@ -32,7 +33,7 @@ public static class Vector2Extension
     {
         get
         {
-            float t = Random.Range(0f, FullTurn);
+            float t = Zanbrook.Engine.Random.Looks.Range(0f, FullTurn);
             return new Vector2(MathF.Cos(t), MathF.Sin(t));
         }
     }

@@ -46,7 +46,7 @@ public sealed class AudioManager : Component
 
     public static void PlaySFX(IReadOnlyList<AudioClip> clips, AudioOutput output)
     {
-        var clip = clips[Zanbrook.Engine.Random.Range(0, clips.Count)];
+        var clip = clips[Zanbrook.Engine.Random.Looks.Range(0, clips.Count)];
         PlaySFX(clip, output, 1.0f);
     }
 

@@ -257,17 +257,18 @@ public sealed class SpriteListTests
         Random.InitState(5);
 
         Assert.Null(new SpriteList().GetRandom());
-        Assert.Equal(new Pcg32(5).Range(0, 1000), Random.Range(0, 1000));
+        Assert.Equal(new Pcg32(5, Random.LooksStream).Range(0, 1000), Random.Looks.Range(0, 1000));
     }
 
     [Fact]
-    public void GetRandom_picks_a_uniform_index_from_the_shared_generator()
+    public void GetRandom_picks_a_uniform_index_from_the_looks_generator()
     {
         var list = Of("a", "b", "c");
         Random.InitState(11);
-        var rng = new Pcg32(11);
+        var rng = new Pcg32(11, Random.LooksStream);
 
         for (int i = 0; i < 30; i++)
             Assert.Same(list.spriteList[rng.Range(0, 3)], list.GetRandom());
+        Assert.Equal(new Pcg32(11).Range(0, 1000), Random.Range(0, 1000));
     }
 }

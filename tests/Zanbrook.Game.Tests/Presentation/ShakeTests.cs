@@ -137,7 +137,7 @@ public sealed class ShakeTests : PresentationTest
     }
 
     [Fact]
-    public void A_shake_draws_its_seeds_and_directions_from_the_game_generator()
+    public void A_shake_draws_its_seeds_and_directions_from_the_looks_generator_only()
     {
         var node = new GameObject("Node").transform;
         host.Step();
@@ -146,9 +146,11 @@ public sealed class ShakeTests : PresentationTest
         PerlinShaker.ShakePosition(node, new Vector3(1f), 0.5f, 50f, true, false);
 
         // Three points in the square (two draws each) and three directions (one draw each).
-        var rng = new Pcg32(77);
+        var rng = new Pcg32(77, Random.LooksStream);
         for (int i = 0; i < 9; i++) rng.Range(0f, 1f);
-        Assert.Equal(rng.value, Random.value);
+        Assert.Equal(rng.value, Random.Looks.value);
+        // The rules' sequence is untouched.
+        Assert.Equal(new Pcg32(77).value, Random.value);
     }
 
     [Fact]
