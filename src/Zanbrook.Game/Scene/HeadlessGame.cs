@@ -73,15 +73,18 @@ public sealed class HeadlessGame : IDisposable
 
     /// <summary>
     /// Performs one swipe when the turn waits for one, and steps until that attempt and what it set off are over:
-    /// the next swipe is awaited, the continue is offered, or the game has ended. False when no swipe was awaited.
+    /// the next swipe is awaited, the continue is offered, or the game has ended. With <paramref name="stopAtGameOver"/>
+    /// it stops as soon as the turn loop has found the player stuck, before the game-over sequence changes the board.
+    /// False when no swipe was awaited.
     /// </summary>
-    public bool PlayAttempt(Coordinate dir, int maxFrames = 20000)
+    public bool PlayAttempt(Coordinate dir, int maxFrames = 20000, bool stopAtGameOver = false)
     {
         if (!Game.IsAwaitingSwipe) return false;
         int before = Game.AttemptCount;
         QueueSwipe(dir);
         StepUntil(() => Game.AttemptCount > before, maxFrames);
-        StepUntil(() => Game.IsAwaitingSwipe || Game.phase is GamePhase.Continue or GamePhase.Menu or GamePhase.Ending, maxFrames);
+        StepUntil(() => Game.IsAwaitingSwipe || Game.phase is GamePhase.Continue or GamePhase.Menu or GamePhase.Ending
+            || (stopAtGameOver && Game.phase == GamePhase.GameOver), maxFrames);
         return true;
     }
 
