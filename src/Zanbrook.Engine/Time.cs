@@ -6,6 +6,8 @@ public static class Time
     // Kept in double so that waits and tweens do not drift; the game reads the 32-bit value.
     internal static double timeD, unscaledTimeD;
     public static float time => (float)timeD;
+    /// <summary>The game clock at full precision, for tools that print differences of it.</summary>
+    public static double timeAsDouble => timeD;
     public static float unscaledTime => (float)unscaledTimeD;
     public static float deltaTime { get; internal set; }
     public static float unscaledDeltaTime { get; internal set; }

@@ -9,10 +9,10 @@ namespace Zanbrook.Sim;
 public static class Program
 {
     const string Usage = @"usage:
-  Zanbrook.Sim play --seed N --moves R,U,L,D,... [--continue accept|decline]
+  Zanbrook.Sim play --seed N --moves R,U,L,D,... [--continue accept|decline] [--events]
   Zanbrook.Sim bots --games N --seed N [--bot random|greedy]
-  Zanbrook.Sim lab --board FILE [--seed N] OP...
-      OP: move:right|left|up|down  checkline  explode:X,Y  spawn:ROUND  stuck";
+  Zanbrook.Sim lab --board FILE [--seed N] [--events] OP...
+      OP: " + LabOperation.Words;
 
     public static int Main(string[] args)
     {
@@ -42,7 +42,11 @@ public static class Program
 
     sealed class Options
     {
+        // Options that stand alone, without a value.
+        static readonly HashSet<string> Flags = new() { "events" };
+
         readonly Dictionary<string, string> _named = new();
+        readonly HashSet<string> _flags = new();
         public readonly List<string> Positional = new();
 
         public static Options Parse(string[] args)
@@ -50,7 +54,8 @@ public static class Program
             var o = new Options();
             for (int i = 0; i < args.Length; i++)
             {
-                if (args[i].StartsWith("--"))
+                if (args[i].StartsWith("--") && Flags.Contains(args[i][2..])) o._flags.Add(args[i][2..]);
+                else if (args[i].StartsWith("--"))
                 {
                     if (i + 1 >= args.Length) throw new UsageException($"{args[i]} needs a value");
                     o._named[args[i][2..]] = args[++i];
@@ -61,6 +66,8 @@ public static class Program
         }
 
         public string Get(string name, string fallback = null) => _named.TryGetValue(name, out var v) ? v : fallback;
+
+        public bool Has(string flag) => _flags.Contains(flag);
 
         public long GetLong(string name, long fallback)
         {
@@ -89,23 +96,49 @@ public static class Program
             .Split(',', StringSplitOptions.RemoveEmptyEntries).Select(ParseMove).ToList();
         var answer = o.Get("continue", "decline");
         if (answer is not ("accept" or "decline")) throw new UsageException("--continue is accept or decline");
+        bool events = o.Has("events");
         using var g = new HeadlessGame(SeedOf(o));
+        var log = new RulesEventLog();
         g.StartGame();
+        if (events) g.Game.rulesEvents = log;
         foreach (var m in moves)
         {
-            if (g.Game.phase == GamePhase.Continue) g.AnswerContinue(answer == "accept");
+            if (!g.Game.IsAwaitingSwipe) EndOfGame(g, answer == "accept", log, events);
             if (!g.Game.IsAwaitingSwipe) break;
-            g.PlayAttempt(m);
+            // Each attempt is read when the turn loop is done with it, before a game-over sequence sets anything off.
+            g.PlayAttempt(m, stopAtGameOver: true);
             Console.Write(BoardText.Format(g.Game));
             Console.WriteLine(g.StatusLine());
+            PrintEvents(log, events);
         }
-        if (g.Game.phase == GamePhase.Continue) g.AnswerContinue(answer == "accept");
+        if (!g.Game.IsAwaitingSwipe) EndOfGame(g, answer == "accept", log, events);
         if (!g.Game.isGaming && g.Game.phase != GamePhase.Playing)
         {
             g.StepUntil(() => g.InMenu);
+            PrintEvents(log, events);
             Console.WriteLine($"game over score={GameController.LastScore}");
         }
         return 0;
+    }
+
+    /// <summary>
+    /// Plays out a game over: the sequence with its sweep of cross bombs, then the continue offer, answered.
+    /// Its events count from the moment the turn loop found the player stuck; a revive's are printed before play goes on.
+    /// </summary>
+    static void EndOfGame(HeadlessGame g, bool accept, RulesEventLog log, bool events)
+    {
+        if (g.Game.phase != GamePhase.GameOver) return;
+        log.Restart();
+        g.StepUntil(() => g.Game.phase is GamePhase.Continue or GamePhase.Ending or GamePhase.Menu || g.Game.IsAwaitingSwipe);
+        if (g.Game.phase == GamePhase.Continue) g.AnswerContinue(accept);
+        if (g.Game.IsAwaitingSwipe) PrintEvents(log, events);
+    }
+
+    static void PrintEvents(RulesEventLog log, bool events)
+    {
+        if (events)
+            foreach (var line in log.Lines()) Console.WriteLine(line);
+        log.Restart();
     }
 
     static int Bots(Options o)
@@ -166,59 +199,28 @@ public static class Program
         BoardText.Board board;
         try { board = BoardText.Parse(text); }
         catch (BoardText.FormatError e) { throw new UsageException($"{file}: {e.Message}"); }
-        var ops = o.Positional.Select(LabOp.Parse).ToList();
+        List<LabOperation> ops;
+        try { ops = o.Positional.Select(LabOperation.Parse).ToList(); }
+        catch (FormatException e) { throw new UsageException(e.Message); }
 
-        using var g = new HeadlessGame(SeedOf(o));
-        g.StepUntil(() => g.InMenu);
-        // Let the menu's own sounds and eases finish, so that only the main loop runs.
-        g.StepUntil(() => Scheduler.RunningCount <= 1, 900);
-        int baseline = Scheduler.RunningCount;
-        g.Game.OnChangeUI((int)UIState.Game); // boards are played with the in-game panels showing
-        BoardText.Load(g.Game, board);
-        g.StepUntil(() => Scheduler.RunningCount <= baseline, 900);
-        foreach (var op in ops)
+        // Without --seed the lab plays the rules tests' seed, so that its output can be pasted into a test.
+        using var lab = new BoardLab(unchecked((ulong)o.GetLong("seed", (long)BoardLab.DefaultSeed)), quiet: false);
+        try
         {
-            op.Run(g.Game);
-            g.StepUntil(() => Scheduler.RunningCount <= baseline, 20000);
-            Console.WriteLine("# op: " + op.Text);
-            Console.Write(BoardText.Format(g.Game));
-            Console.WriteLine(g.StatusLine(g.Game.isMovementComplete));
+            foreach (var op in ops) lab.Check(op);
+        }
+        catch (FormatException e) { throw new UsageException(e.Message); }
+        try
+        {
+            lab.Load(board);
+            foreach (var op in ops) Console.Write(BoardLab.Report(op, lab.Do(op), o.Has("events")));
+        }
+        catch (BoardLab.Fault e)
+        {
+            Console.Error.WriteLine("the rules broke: " + e.Message);
+            return 1;
         }
         return 0;
-    }
-
-    sealed record LabOp(string Text, Action<GameController> Run)
-    {
-        public static LabOp Parse(string word)
-        {
-            var parts = word.Split(':', 2);
-            string name = parts[0], arg = parts.Length > 1 ? parts[1] : null;
-            switch (name)
-            {
-                case "move":
-                    var dir = arg switch
-                    {
-                        "right" => Coordinate.Right, "left" => Coordinate.Left, "up" => Coordinate.Up, "down" => Coordinate.Down,
-                        _ => throw new UsageException($"bad operation '{word}': move wants right, left, up or down"),
-                    };
-                    return new(word, gc => gc.StartRoutine(gc.OnSlideForwardPlayer(dir)));
-                case "checkline" when arg == null:
-                    return new(word, gc => gc.StartRoutine(gc.CheckLine()));
-                case "explode":
-                    var xy = arg?.Split(',');
-                    if (xy is not { Length: 2 } || !int.TryParse(xy[0], out int x) || !int.TryParse(xy[1], out int y))
-                        throw new UsageException($"bad operation '{word}': explode wants X,Y");
-                    return new(word, gc => gc.StartRoutine(gc.CrossBombExplode(new Coordinate(x, y), 0f)));
-                case "spawn":
-                    if (!int.TryParse(arg, NumberStyles.Integer, CultureInfo.InvariantCulture, out int r))
-                        throw new UsageException($"bad operation '{word}': spawn wants a round number");
-                    return new(word, gc => { gc.round = r; gc.SpawnLevelCube(out _); });
-                case "stuck" when arg == null:
-                    return new(word, _ => { });
-                default:
-                    throw new UsageException($"bad operation '{word}'");
-            }
-        }
     }
 }
 

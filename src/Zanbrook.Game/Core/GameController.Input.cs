@@ -47,6 +47,7 @@ public sealed partial class GameController
                 continue;
             }
             player.PlayRotateAnimation(input_dir);
+            rulesEvents?.Restart();
             yield return StartRoutine(OnSlideForwardPlayer(input_dir));
             AttemptCount++;
             LastAttemptMoved = isMovementComplete;
@@ -176,6 +177,7 @@ public sealed partial class GameController
                     pitchLevel++;
                     _bombDelays.Add(popDelay);
                     _bombPositions.Add(bomb.transform.position);
+                    NoteEventLater(popDelay, RulesEvent.CrushBomb, pos);
                     RemoveCubeFromAllCubeList(bomb);
                     break;
                 case CrossBomb cross:

@@ -20,6 +20,8 @@ public sealed partial class GameController
     {
         if (delay != 0f) yield return Yielders.GetWaitForSeconds(delay);
 
+        // Noted before the chain it sets off; its points are known once every cell is done.
+        int noted = NoteEvent(RulesEvent.Explode, coordinate);
         var at = Coordinate2TableVector3(coordinate);
         DistortionManager.Play(at);
         PerlinShaker.ShakePosition(mainCamera.transform, bD_magnetude * 3f, bD_duration * 2f, bD_motion, bD_isSexy, false);
@@ -54,6 +56,7 @@ public sealed partial class GameController
             }
         }
         AddScore(totalAddScore);
+        if (noted >= 0) rulesEvents?.SetScore(noted, totalAddScore);
     }
 
     public bool CrossBombExplode_Grid(Coordinate coordinate, float delay, out CrossBomb crossBomb)
@@ -79,7 +82,11 @@ public sealed partial class GameController
             case Block block:
                 block.PlayPopOutAnimation(popDuration, delay);
                 blockList.Remove(block);
-                if (block.isBonus) SpawnCrossBombAtCoordinate(coordinate);
+                if (block.isBonus)
+                {
+                    SpawnCrossBombAtCoordinate(coordinate);
+                    NoteEvent(RulesEvent.ToBomb, coordinate);
+                }
                 break;
         }
         StartRoutine(BombDisapear(delay, "+ 1", bombFloatingTextColor, world, 8f, null, true));
@@ -97,6 +104,7 @@ public sealed partial class GameController
     public IEnumerator CrossBombDisapear(float delay, Coordinate coordinate, Transform parent, bool autoPlay)
     {
         yield return Yielders.GetWaitForSeconds(delay - 0.01f);
+        NoteEvent(RulesEvent.CrushCross, coordinate);
         if (crossBombPrepareVFX != null)
             crossBombPrepareVFX.transform.localPosition = new Vector3(coordinate.x, 0, coordinate.y);
         PerlinShaker.ShakePosition(mainCamera.transform, bD_magnetude, bD_duration, bD_motion, bD_isSexy, false);

@@ -71,6 +71,7 @@ public sealed partial class GameController
             if (tweenOutCurve != null) { s.SetEase(tweenOutCurve); h.SetEase(tweenOutCurve); }
             if (block.isBonus) SpawnCrossBombAtCoordinate(block.coordinate);
             else SpawnBombAtCoodinate(block.coordinate);
+            NoteEvent(RulesEvent.ToBomb, block.coordinate);
             PlayCubeDestroyParticles(block.transform.position);
             PerlinShaker.ShakePosition(mainCamera.transform, lD_magnetude, lD_duration, lD_motion, lD_isSexy, false, lD_ease);
         }

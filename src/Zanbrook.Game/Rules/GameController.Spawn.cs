@@ -211,6 +211,7 @@ public sealed partial class GameController
         block.PlaySpawnAnimation();
         blockList.Add(block);
         allCube.Add(block);
+        NoteEvent(RulesEvent.Spawn, coordinate);
         return block;
     }
 
@@ -240,6 +241,7 @@ public sealed partial class GameController
         bomb = null;
         if (!GetRandomAvailableCoordinate(out var c, false, false)) return false;
         bomb = SpawnBombAtCoodinate(c);
+        NoteEvent(RulesEvent.Spawn, c);
         return true;
     }
 

@@ -4,115 +4,56 @@ using Zanbrook.Engine;
 
 namespace Zanbrook.Game.Tests.Rules;
 
-/// <summary>What a rules operation left behind once everything it started has ended.</summary>
-public sealed record Outcome(string Board, int Score, bool Moved, bool CrossChained, HintType Hint, bool Result, Cube Spawned);
-
 /// <summary>
-/// The game booted to its menu on the headless host, with a board loaded from text. Runs one rules operation
-/// as the game's own routine until every routine it set off has ended, then reads the board back as text.
-/// Boards are written either in the file notation or compactly, rows top to bottom separated by '/':
-/// "...../...../...../...../P.b..".
+/// The rules tests' hold on the game's board lab (the console tool's lab runs the same one), with a sound device
+/// that remembers what was played. Boards are written either in the file notation or compactly, rows top to
+/// bottom separated by '/': "...../...../...../...../P.b..".
 /// </summary>
 public sealed class RulesFixture : IDisposable
 {
-    public readonly HeadlessGame Host;
+    public readonly BoardLab Lab;
     public readonly SoundLog Sounds = new();
-    readonly Log.LogCapture _log = Log.Capture();
-    readonly int _baseline;
 
-    public GameController Gc => Host.Game;
-    public string Board => BoardText.Format(Gc);
+    public HeadlessGame Host => Lab.Host;
+    public GameController Gc => Lab.Gc;
+    public string Board => Lab.Board;
 
-    public RulesFixture(string board = null, ulong seed = 11)
+    public RulesFixture(string board = null, ulong seed = BoardLab.DefaultSeed)
     {
-        Host = new HeadlessGame(seed);
-        Audio.Backend = Sounds;
-        if (!Host.StepUntil(() => Host.InMenu, 3000)) throw new InvalidOperationException("The menu never came.");
-        // The menu's own eases and sounds end; what stays is the main loop.
-        Host.StepUntil(() => Scheduler.RunningCount <= 1, 900);
-        _baseline = Scheduler.RunningCount;
+        Lab = new BoardLab(seed, Sounds);
         if (board != null) Load(board);
     }
 
-    public void Dispose()
-    {
-        Host.Dispose();
-        _log.Dispose();
-    }
+    public void Dispose() => Lab.Dispose();
 
     /// <summary>Replaces the board; forgets the sounds its placement made.</summary>
     public void Load(string board)
     {
-        Gc.OnChangeUI((int)UIState.Game); // boards are played with the in-game panels showing
-        BoardText.Load(Gc, BoardText.Parse(Normal(board)));
-        Settle();
+        Lab.Load(Normal(board));
         Sounds.Clear();
     }
 
     /// <summary>
     /// One operation, as the lab spells it: "move:right|left|up|down", "checkline", "explode:X,Y", "spawn:ROUND", "stuck".
     /// </summary>
-    public Outcome Do(string op)
-    {
-        var parts = op.Split(':', 2);
-        string arg = parts.Length > 1 ? parts[1] : null;
-        bool result = false;
-        Cube spawned = null;
-        switch (parts[0])
-        {
-            case "move": Run(Gc.OnSlideForwardPlayer(Direction(arg))); break;
-            case "checkline": Run(Gc.CheckLine()); break;
-            case "explode": Run(Gc.CrossBombExplode(Cell(arg), 0f)); break;
-            case "spawn": result = Spawn(int.Parse(arg, CultureInfo.InvariantCulture), out spawned); break;
-            case "stuck": result = Gc.CheckIsGameOver(); break;
-            default: throw new ArgumentException("Unknown operation: " + op);
-        }
-        return new Outcome(Board, Gc.score, Gc.isMovementComplete, Gc.isCrossBomb, Gc.currentHint, result, spawned);
-    }
+    public LabOutcome Do(string op) => Lab.Do(op);
 
     /// <summary>Loads the board into a fresh game and runs one operation on it.</summary>
-    public static Outcome Run(string board, string op)
+    public static LabOutcome Run(string board, string op)
     {
         using var f = new RulesFixture(board);
         return f.Do(op);
     }
 
     /// <summary>The round's spawn, with the colour-round counter where a game would have it by then.</summary>
-    public bool Spawn(int round, out Cube spawned)
-    {
-        Gc.round = round;
-        Gc.lastColorRound = -20 + 20 * Math.Max(0, (round + 19) / 20);
-        bool result = Gc.SpawnLevelCube(out spawned);
-        Settle();
-        return result;
-    }
+    public bool Spawn(int round, out Cube spawned) => Lab.Spawn(round, out spawned);
 
     /// <summary>Starts the routine on the controller and steps until it and all it started have ended.</summary>
-    public void Run(IEnumerator routine)
-    {
-        Gc.StartRoutine(routine);
-        Settle();
-    }
+    public void Run(IEnumerator routine) => Lab.Run(routine);
 
-    public void Settle()
-    {
-        if (!Host.StepUntil(() => Scheduler.RunningCount <= _baseline, 20000))
-            throw new InvalidOperationException("Routines still running: " + Scheduler.RunningCount);
-        var broken = BoardInvariants.Check(Gc);
-        if (broken != null) throw new InvalidOperationException(broken + "\n" + Board);
-        // A warning from the rules (a piece pooled twice, a routine on an inactive host) is a fault here.
-        foreach (var e in _log.Entries)
-            if (e.Level >= LogLevel.Warning) throw new InvalidOperationException($"{e.Level}: {e.Message}");
-    }
+    public void Settle() => Lab.Settle();
 
-    public static Coordinate Direction(string name) => name switch
-    {
-        "right" => Coordinate.Right,
-        "left" => Coordinate.Left,
-        "up" => Coordinate.Up,
-        "down" => Coordinate.Down,
-        _ => throw new ArgumentException("Not a direction: " + name),
-    };
+    public static Coordinate Direction(string name) => LabOperation.Parse("move:" + name).Direction;
 
     public static Coordinate Cell(string xy)
     {
