@@ -290,6 +290,11 @@ public sealed class DesktopApp : IScriptHost
             var img = LoadImageFromScreen();
             ExportImage(img, path);
             UnloadImage(img);
+            // What the rules stood at, so that two runs can be compared whatever their looks.
+            var gc = GameController.instance;
+            if (gc != null)
+                Console.WriteLine(FormattableString.Invariant(
+                    $"shot {_script.PendingShot}: round={gc.round} score={gc.score} board={BoardText.Format(gc).Replace(" ", "").TrimEnd('\n').Replace('\n', '/')}"));
         }
     }
 

@@ -11,12 +11,12 @@ public static class BuiltInScript
     public const ulong Seed = 1928;
 
     // One letter a move: R, U, L, D.
-    const string Moves = "URDDULRURDRRUUDULRLLRDUURRRLRDLLDULULULULDRDLURDLULRLRUDURURUDDLLDDLDUUDLURRRRRLURDUDUDLUDLLDRLURULDUDLDUDDDLLLURRULULLDDRDLURRDUDDURURDRLLD";
-    const int CrushMove = 32;
-    const int CrossMove = 128;
+    const string Moves = "DLRLRLRDRUULRDLRLRUDULRDLDLURUDLURLDUDURULDRULRLURDRULLUDRURLDRUDUDLURDRDRULDLDRLUDRURDUDLRUDUDUULRULRDLURDLRDLRLRULR";
+    const int CrushMove = 20;
+    const int CrossMove = 100;
     // Moves after which the board shows a bonus block, and a cross bomb waiting.
-    const int BonusMove = 102;
-    const int CrossBombMove = 121;
+    const int BonusMove = 60;
+    const int CrossBombMove = 87;
 
     public static string Text()
     {
