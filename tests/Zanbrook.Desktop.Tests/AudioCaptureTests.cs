@@ -11,7 +11,7 @@ namespace Zanbrook.Desktop.Tests;
 public sealed class AudioCaptureTests : IClassFixture<AudioCaptureTests.Sessions>
 {
     // With this seed the fourth move crushes four bombs at once, at pitch levels 1 to 4.
-    const ulong Seed = 290;
+    const ulong Seed = 89;
 
     const string MusicScript = @"
 until menu
