@@ -39,7 +39,11 @@ public sealed class RulesEventLog
         return _events.Count - 1;
     }
 
-    public void SetScore(int index, int score) => _events[index] = _events[index] with { Score = score };
+    /// <summary>Gives a kept event its points; an event forgotten since (the log restarted) is left alone.</summary>
+    public void SetScore(int index, int score)
+    {
+        if (index >= 0 && index < _events.Count) _events[index] = _events[index] with { Score = score };
+    }
 
     /// <summary>"event t=0.267 explode 2,0 score=5": seconds since the origin, three decimals.</summary>
     public string Line(RulesEvent e)

@@ -56,7 +56,7 @@ public sealed partial class GameController
             }
         }
         AddScore(totalAddScore);
-        if (noted >= 0) rulesEvents?.SetScore(noted, totalAddScore);
+        rulesEvents?.SetScore(noted, totalAddScore);
     }
 
     public bool CrossBombExplode_Grid(Coordinate coordinate, float delay, out CrossBomb crossBomb)
