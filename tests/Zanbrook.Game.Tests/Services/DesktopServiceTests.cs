@@ -90,7 +90,7 @@ public class LocalGameServiceTests : IDisposable
         var s = Service();
         File.WriteAllText(s.LeaderboardPath("top"), "{ \"scores\": [ { \"score\": \"not a number\" ");
         Assert.Empty(s.Leaderboard("top"));
-        Assert.True(log.Contains(LogLevel.Warning, "moved it to"));
+        Assert.True(log.Contains(LogLevel.Warning, "kept the file as it was"));
         Assert.Single(Directory.GetFiles(dir, "*.corrupt-*"));
         Assert.True(s.UploadScore("top", 9));
         Assert.Equal(9, Service().Leaderboard("top").Single().score);
@@ -111,6 +111,116 @@ public class LocalGameServiceTests : IDisposable
         Assert.True(s.UnlockAchievement("first_bomb"));
         Assert.False(s.UnlockAchievement("first_bomb"));
         Assert.True(Service().Achievements.ContainsKey("first_bomb"));
+    }
+}
+
+/// <summary>Hostile game service files, read through the real plug-in: every readable record survives and the game goes on.</summary>
+public class HostileServiceFileTests : IDisposable
+{
+    readonly string dir = Path.Combine(Path.GetTempPath(), "zanbrook-hf-" + Guid.NewGuid().ToString("N"));
+    readonly Log.LogCapture log = Log.Capture();
+    readonly NativeOverlay overlay = new();
+
+    public HostileServiceFileTests()
+    {
+        Prefs.Current = new MemoryPreferenceStore();
+        GameSettings.ResetForTests();
+        Directory.CreateDirectory(dir);
+    }
+
+    public void Dispose()
+    {
+        NativePlugin.Current = null;
+        GameSettings.ResetForTests();
+        log.Dispose();
+        try { Directory.Delete(dir, true); } catch (IOException) { }
+    }
+
+    DesktopNativePlugin Plugin()
+    {
+        var plugin = new DesktopNativePlugin(overlay, new LocalGameService(dir), _ => true);
+        NativePlugin.Current = plugin;
+        return plugin;
+    }
+
+    const string Good = "{\"score\": 500, \"date\": \"2026-12-01T10:00:00\"}, {\"score\": 120, \"date\": \"2026-12-02T10:00:00\"}";
+
+    static byte[] U(string s) => System.Text.Encoding.UTF8.GetBytes(s);
+
+    public static TheoryData<string, byte[], int[]> HostileBoards() => new()
+    {
+        { "a huge number", U($"{{\"scores\": [{Good}, {{\"score\": 1e400, \"date\": \"2026-12-03T10:00:00\"}}]}}"), new[] { 500, 120 } },
+        { "a score as text", U($"{{\"scores\": [{{\"score\": \"900\", \"date\": \"2026-12-03T10:00:00\"}}, {Good}]}}"), new[] { 500, 120 } },
+        { "negative and zero scores", U($"{{\"scores\": [{Good}, {{\"score\": -40, \"date\": \"2026-12-03T10:00:00\"}}, {{\"score\": 0, \"date\": \"2026-12-03T10:00:00\"}}]}}"), new[] { 500, 120 } },
+        { "a null date", U($"{{\"scores\": [{Good}, {{\"score\": 70, \"date\": null}}]}}"), new[] { 500, 120 } },
+        { "a date that is no date", U($"{{\"scores\": [{Good}, {{\"score\": 70, \"date\": \"yesterday\"}}]}}"), new[] { 500, 120 } },
+        { "a date in invalid UTF-8", U($"{{\"scores\": [{Good}, {{\"score\": 70, \"date\": \"2026\xff\"}}]}}").Select(b => b == 0xC3 ? (byte)0xFF : b).ToArray(), new[] { 500, 120 } },
+        { "an entry that is a number", U($"{{\"scores\": [7, {Good}, null]}}"), new[] { 500, 120 } },
+        { "broken off", U($"{{\"scores\": [{Good}, {{\"score\": 7"), new[] { 500, 120 } },
+        { "no scores", U("{\"best\": 500}"), new int[0] },
+        { "not JSON", U("leaderboard"), new int[0] },
+    };
+
+    [Theory]
+    [MemberData(nameof(HostileBoards))]
+    public void A_hostile_leaderboard_keeps_its_readable_scores_and_takes_new_ones(string name, byte[] content, int[] kept)
+    {
+        var path = new LocalGameService(dir).LeaderboardPath(GameSettings.TopScoreLeaderboardId);
+        File.WriteAllBytes(path, content);
+
+        var plugin = Plugin();
+        ServiceManager.ShowLearderBoard();
+        Assert.Equal(NativeOverlay.View.Leaderboard, overlay.view);
+        Assert.Equal(kept, overlay.leaderboard.Select(e => e.score));
+        Assert.True(log.Contains(LogLevel.Warning, path), name);
+        Assert.Equal(content, File.ReadAllBytes(Assert.Single(Directory.GetFiles(dir, "*.corrupt-*"))));
+
+        // Scores are recorded again, and the next start reads the file without a word.
+        ServiceManager.SumbmitLeaderBoard(ServiceIDs.top_score_leader_board_ID, 300);
+        using var again = Log.Capture();
+        var reread = new LocalGameService(dir).Leaderboard(GameSettings.TopScoreLeaderboardId).Select(e => e.score);
+        Assert.Equal(kept.Append(300).OrderDescending(), reread);
+        Assert.Empty(again.Entries);
+        Assert.Equal(0, log.ErrorCount);
+        GC.KeepAlive(plugin);
+    }
+
+    public static TheoryData<string, byte[], string[]> HostileAchievements() => new()
+    {
+        { "a null date", U("{\"unlocked\": {\"first_cross\": \"2026-12-01T10:00:00\", \"first_bomb\": null}}"), new[] { "first_cross" } },
+        { "a number for a date", U("{\"unlocked\": {\"first_bomb\": 5, \"first_cross\": \"2026-12-01T10:00:00\"}}"), new[] { "first_cross" } },
+        { "a name in invalid UTF-8", U("{\"unlocked\": {\"first_cross\": \"2026-12-01T10:00:00\", \"b\u00e9\": \"2026-12-01T10:00:00\"}}").Where(b => b != 0xA9).ToArray(), new[] { "first_cross" } },
+        { "broken off", U("{\"unlocked\": {\"first_cross\": \"2026-12-01T10:00:00\", \"first_b"), new[] { "first_cross" } },
+        { "unlocked a list", U("{\"unlocked\": [\"first_cross\"]}"), new string[0] },
+    };
+
+    [Theory]
+    [MemberData(nameof(HostileAchievements))]
+    public void A_hostile_achievements_file_keeps_its_readable_unlocks(string name, byte[] content, string[] kept)
+    {
+        var path = new LocalGameService(dir).AchievementsPath;
+        File.WriteAllBytes(path, content);
+
+        Plugin();
+        ServiceManager.ShowAchievementBoard();
+        Assert.Equal(kept, overlay.achievements.Keys);
+        Assert.True(log.Contains(LogLevel.Warning, path), name);
+        Assert.Equal(content, File.ReadAllBytes(Assert.Single(Directory.GetFiles(dir, "*.corrupt-*"))));
+
+        ServiceManager.UnlockAchievement("first_bomb");
+        Assert.Equal(kept.Append("first_bomb").Order(StringComparer.Ordinal), new LocalGameService(dir).Achievements.Keys);
+        Assert.Equal(0, log.ErrorCount);
+    }
+
+    [Fact]
+    public void A_folder_in_the_place_of_the_leaderboard_is_moved_aside_and_scores_are_saved()
+    {
+        var path = new LocalGameService(dir).LeaderboardPath(GameSettings.TopScoreLeaderboardId);
+        Directory.CreateDirectory(path);
+        Plugin();
+        ServiceManager.SumbmitLeaderBoard(ServiceIDs.top_score_leader_board_ID, 300);
+        Assert.Equal(new[] { 300 }, new LocalGameService(dir).Leaderboard(GameSettings.TopScoreLeaderboardId).Select(e => e.score));
+        Assert.Equal(0, log.ErrorCount);
     }
 }
 
