@@ -97,7 +97,6 @@ public sealed class DesktopApp : IScriptHost
     void StartGame()
     {
         GameStatics.Reset();
-        AppPaths.ProfileDir = _opt.ProfileDir;
         Prefs.Current = new FilePreferenceStore(AppPaths.PreferencesFile);
         ulong seed = _opt.Seed ?? (_opt.IsScripted ? BuiltInScript.Seed : unchecked((ulong)DateTime.UtcNow.Ticks));
         Zanbrook.Engine.Random.InitState(seed);

@@ -9,10 +9,12 @@ namespace Zanbrook.Sim;
 public static class Program
 {
     const string Usage = @"usage:
-  Zanbrook.Sim play --seed N --moves R,U,L,D,... [--continue accept|decline]
-  Zanbrook.Sim bots --games N --seed N [--bot random|greedy]
+  Zanbrook.Sim play --seed N --moves R,U,L,D,... [--continue accept|decline] [--profile DIR]
+  Zanbrook.Sim bots --games N --seed N [--bot random|greedy] [--profile DIR]
   Zanbrook.Sim lab --board FILE [--seed N] OP...
-      OP: move:right|left|up|down  checkline  explode:X,Y  spawn:ROUND  stuck";
+      OP: move:right|left|up|down  checkline  explode:X,Y  spawn:ROUND  stuck
+  Zanbrook.Sim COMMAND --help
+  --games 1 to 10,000,000; ROUND 1 to 1,000,000; X,Y on the board; --profile keeps the records under DIR";
 
     public static int Main(string[] args)
     {
@@ -20,17 +22,40 @@ public static class Program
         try
         {
             if (args.Length == 0) return Fail(Usage);
-            var opts = Options.Parse(args.Skip(1).ToArray());
+            if (args[0] is "--help" or "-h" or "help") { Console.WriteLine(Usage); return 0; }
+            if (!Commands.TryGetValue(args[0], out var known)) return Fail($"unknown command '{args[0]}'\n{Usage}");
+            var opts = Options.Parse(args[0], args.Skip(1).ToArray(), known);
+            if (opts.Help) { Console.WriteLine(Usage); return 0; }
             return args[0] switch
             {
                 "play" => Play(opts),
                 "bots" => Bots(opts),
-                "lab" => Lab(opts),
-                _ => Fail($"unknown command '{args[0]}'\n{Usage}"),
+                _ => Lab(opts),
             };
         }
         catch (UsageException e) { return Fail(e.Message); }
+        catch (ProfileInUse e)
+        {
+            Console.Error.WriteLine(e.Message);
+            return ProfileLock.InUseExitCode;
+        }
+        catch (Exception e)
+        {
+            // Whatever went wrong, the user gets one line, not a stack trace.
+            Console.Error.WriteLine($"error: {e.GetType().Name}: {e.Message}");
+            return 1;
+        }
     }
+
+    /// <summary>The options each command honours; anything else is refused rather than guessed at.</summary>
+    static readonly Dictionary<string, string[]> Commands = new()
+    {
+        ["play"] = new[] { "seed", "moves", "continue", "profile" },
+        ["bots"] = new[] { "games", "seed", "bot", "profile" },
+        ["lab"] = new[] { "board", "seed" },
+    };
+
+    public const int MaxGames = 10_000_000, MaxRound = 1_000_000;
 
     static int Fail(string message)
     {
@@ -44,33 +69,69 @@ public static class Program
     {
         readonly Dictionary<string, string> _named = new();
         public readonly List<string> Positional = new();
+        public bool Help;
 
-        public static Options Parse(string[] args)
+        public static Options Parse(string command, string[] args, string[] known)
         {
             var o = new Options();
             for (int i = 0; i < args.Length; i++)
             {
-                if (args[i].StartsWith("--"))
+                string a = args[i];
+                if (a is "--help" or "-h") { o.Help = true; continue; }
+                if (a == "--") throw new UsageException($"'--' means nothing to {command}");
+                if (a.StartsWith("-", StringComparison.Ordinal) && !(command == "lab" && a.Contains(':')))
                 {
-                    if (i + 1 >= args.Length) throw new UsageException($"{args[i]} needs a value");
-                    o._named[args[i][2..]] = args[++i];
+                    string name = a.TrimStart('-');
+                    if (!a.StartsWith("--", StringComparison.Ordinal) || !known.Contains(name))
+                        throw new UsageException($"unknown option '{a}' for {command}");
+                    if (o._named.ContainsKey(name)) throw new UsageException($"{a} is given twice");
+                    // An option never takes the next option as its value.
+                    if (i + 1 >= args.Length || args[i + 1].StartsWith("--", StringComparison.Ordinal))
+                        throw new UsageException($"{a} needs a value");
+                    o._named[name] = args[++i];
                 }
-                else o.Positional.Add(args[i]);
+                else if (command == "lab") o.Positional.Add(a);
+                else throw new UsageException($"unexpected argument '{a}' for {command}");
             }
             return o;
         }
 
         public string Get(string name, string fallback = null) => _named.TryGetValue(name, out var v) ? v : fallback;
 
-        public long GetLong(string name, long fallback)
+        public long GetLong(string name, long fallback, long min = long.MinValue, long max = long.MaxValue)
         {
             var v = Get(name);
             if (v == null) return fallback;
-            if (!long.TryParse(v, NumberStyles.Integer, CultureInfo.InvariantCulture, out var n))
+            if (!long.TryParse(v, NumberStyles.AllowLeadingSign, CultureInfo.InvariantCulture, out var n))
                 throw new UsageException($"--{name} wants a whole number, not '{v}'");
+            if (n < min || n > max)
+                throw new UsageException(FormattableString.Invariant($"--{name} wants a number from {min:N0} to {max:N0}, not '{v}'"));
             return n;
         }
     }
+
+    /// <summary>
+    /// With --profile the records (best score, play time) are kept in the same files as the window's, under the
+    /// same one-writer rule; without it nothing touches the disk.
+    /// </summary>
+    static PreferenceStore ProfileStore(Options o, out ProfileLock held)
+    {
+        held = null;
+        var dir = o.Get("profile");
+        if (dir == null) return null;
+        if (string.IsNullOrWhiteSpace(dir)) throw new UsageException("--profile wants a folder, not an empty name");
+        if (File.Exists(dir)) throw new UsageException($"--profile wants a folder, but '{dir}' is a file");
+        AppPaths.ProfileDir = dir;
+        try { held = ProfileLock.TryAcquire(AppPaths.ConfigDir, out var inUse) ?? throw new ProfileInUse(inUse); }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            throw new UsageException($"cannot use the profile folder {AppPaths.ConfigDir}: {e.Message}");
+        }
+        held.RemoveStaleTemporaryFiles(AppPaths.ConfigDir, AppPaths.DataDir);
+        return new FilePreferenceStore(AppPaths.PreferencesFile);
+    }
+
+    sealed class ProfileInUse : Exception { public ProfileInUse(string m) : base(m) { } }
 
     static ulong SeedOf(Options o) => unchecked((ulong)o.GetLong("seed", DateTime.UtcNow.Ticks));
 
@@ -89,7 +150,9 @@ public static class Program
             .Split(',', StringSplitOptions.RemoveEmptyEntries).Select(ParseMove).ToList();
         var answer = o.Get("continue", "decline");
         if (answer is not ("accept" or "decline")) throw new UsageException("--continue is accept or decline");
-        using var g = new HeadlessGame(SeedOf(o));
+        var store = ProfileStore(o, out var held);
+        using var _ = held;
+        using var g = new HeadlessGame(SeedOf(o), store);
         g.StartGame();
         foreach (var m in moves)
         {
@@ -110,7 +173,7 @@ public static class Program
 
     static int Bots(Options o)
     {
-        int games = (int)o.GetLong("games", 100);
+        int games = (int)o.GetLong("games", 100, 1, MaxGames);
         ulong seed = SeedOf(o);
         var kind = o.Get("bot", "greedy");
         if (kind is not ("random" or "greedy")) throw new UsageException("--bot is random or greedy");
@@ -118,8 +181,10 @@ public static class Program
         long totalScore = 0, totalRounds = 0, frames = 0;
         int maxScore = 0;
         var sw = Stopwatch.StartNew();
+        var store = ProfileStore(o, out var held);
+        using var _ = held;
         using var errors = Log.Capture(quiet: false);
-        using var g = new HeadlessGame(seed);
+        using var g = new HeadlessGame(seed, store);
         for (int i = 0; i < games; i++)
         {
             g.StartGame();
@@ -166,7 +231,8 @@ public static class Program
         BoardText.Board board;
         try { board = BoardText.Parse(text); }
         catch (BoardText.FormatError e) { throw new UsageException($"{file}: {e.Message}"); }
-        var ops = o.Positional.Select(LabOp.Parse).ToList();
+        if (o.Positional.Count == 0) throw new UsageException("lab needs at least one operation");
+        var ops = o.Positional.Select(w => LabOp.Parse(w, board.Size)).ToList();
 
         using var g = new HeadlessGame(SeedOf(o));
         g.StepUntil(() => g.InMenu);
@@ -189,7 +255,7 @@ public static class Program
 
     sealed record LabOp(string Text, Action<GameController> Run)
     {
-        public static LabOp Parse(string word)
+        public static LabOp Parse(string word, int size)
         {
             var parts = word.Split(':', 2);
             string name = parts[0], arg = parts.Length > 1 ? parts[1] : null;
@@ -206,12 +272,15 @@ public static class Program
                     return new(word, gc => gc.StartRoutine(gc.CheckLine()));
                 case "explode":
                     var xy = arg?.Split(',');
-                    if (xy is not { Length: 2 } || !int.TryParse(xy[0], out int x) || !int.TryParse(xy[1], out int y))
+                    if (xy is not { Length: 2 } || !int.TryParse(xy[0], NumberStyles.AllowLeadingSign, CultureInfo.InvariantCulture, out int x)
+                        || !int.TryParse(xy[1], NumberStyles.AllowLeadingSign, CultureInfo.InvariantCulture, out int y))
                         throw new UsageException($"bad operation '{word}': explode wants X,Y");
+                    if (x < 0 || y < 0 || x >= size || y >= size)
+                        throw new UsageException($"bad operation '{word}': {x},{y} is off the board (0 to {size - 1})");
                     return new(word, gc => gc.StartRoutine(gc.CrossBombExplode(new Coordinate(x, y), 0f)));
                 case "spawn":
-                    if (!int.TryParse(arg, NumberStyles.Integer, CultureInfo.InvariantCulture, out int r))
-                        throw new UsageException($"bad operation '{word}': spawn wants a round number");
+                    if (!int.TryParse(arg, NumberStyles.AllowLeadingSign, CultureInfo.InvariantCulture, out int r) || r < 1 || r > MaxRound)
+                        throw new UsageException(FormattableString.Invariant($"bad operation '{word}': spawn wants a round from 1 to {MaxRound:N0}"));
                     return new(word, gc => { gc.round = r; gc.SpawnLevelCube(out _); });
                 case "stuck" when arg == null:
                     return new(word, _ => { });
