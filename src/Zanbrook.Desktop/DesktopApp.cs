@@ -165,7 +165,9 @@ public sealed class DesktopApp : IScriptHost
         bool first = true;
         while (true)
         {
-            if (WindowShouldClose() || Application.QuitRequested) break;
+            // Closing the window quits as the back key does, so that the game hears it (a finished game is recorded).
+            if (WindowShouldClose()) Application.Quit();
+            if (Application.QuitRequested) break;
             frameClock.Restart();
             Width = GetScreenWidth();
             Height = GetScreenHeight();
