@@ -82,6 +82,8 @@ public sealed class DesktopApp : IScriptHost
             StartGame();
             SetupScript();
             Loop();
+            if (_opt.IsScripted)
+                Console.WriteLine(FormattableString.Invariant($"quitting: {_sinceStart.Elapsed.TotalSeconds:0.000} s after start"));
         }
         finally
         {
