@@ -123,10 +123,9 @@ public sealed class DesktopApp : IScriptHost
     /// <summary>Web and store addresses go to the desktop's opener; a scripted run only checks and names them.</summary>
     bool OpenAddress(string url)
     {
-        if (!_opt.IsScripted) return UrlOpener.Open(url);
-        var why = UrlOpener.Refusal(url);
-        if (why != null) { Log.Warning($"Refused to open {url}: {why}"); return false; }
-        Log.Info("Scripted run, not opening " + url);
+        if (!_opt.IsScripted) return UrlOpener.Open(url, _overlay.PostToast);
+        if (!UrlOpener.Check(url, _overlay.PostToast)) return false;
+        Log.Info("Scripted run, not opening " + UrlOpener.Describe(url));
         return true;
     }
 

@@ -6,8 +6,16 @@ public class UrlOpenerTests : IDisposable
 {
     readonly Log.LogCapture log = Log.Capture();
     readonly List<(string program, string[] args)> launched = new();
+    readonly List<string> told = new();
+    /// <summary>What the stand-in opener reports: its exit code, or null for one that could not be started.</summary>
+    TaskCompletionSource<int?> opener = new();
+    bool startable = true;
 
-    public UrlOpenerTests() => UrlOpener.Launch = (p, a) => { launched.Add((p, a)); return true; };
+    public UrlOpenerTests() => UrlOpener.Launch = (p, a) =>
+    {
+        launched.Add((p, a));
+        return startable ? opener.Task : null;
+    };
 
     public void Dispose()
     {
@@ -15,16 +23,21 @@ public class UrlOpenerTests : IDisposable
         log.Dispose();
     }
 
+    void Tell(string text) { lock (told) told.Add(text); }
+
     [Theory]
-    [InlineData("https://zanbrook.example/")]
-    [InlineData("http://example.org/a?b=c&d=e")]
+    [InlineData("https://zanbrook.games/")]
+    [InlineData("http://example.org.uk/a?b=c&d=e")]
     [InlineData("market://details?id=com.Ardevin.Zanbrook")]
+    [InlineData("https://zanbrook.games/caf%C3%A9?q=%E2%80%AE")]
     public void Web_and_store_addresses_go_to_the_opener_as_one_argument(string url)
     {
-        Assert.True(UrlOpener.Open(url));
+        Assert.True(UrlOpener.Open(url, Tell));
         var (program, args) = Assert.Single(launched);
         Assert.Equal(UrlOpener.OpenerCommand().program, program);
         Assert.Equal(url, args[^1]);
+        opener.SetResult(0);
+        Assert.Empty(told);
     }
 
     [Theory]
@@ -35,13 +48,59 @@ public class UrlOpenerTests : IDisposable
     [InlineData("--help")]
     [InlineData("https://example.org/ ; rm -rf ~")]
     [InlineData("https://example.org/\nsecond")]
+    [InlineData("https://zanbrook.games/\u00A0x")]
+    [InlineData("https://zanbrook.games/\u2028x")]
+    [InlineData("https://zanbrook.games/\u3000x")]
+    [InlineData("https://zanbrook.games/\u200Bx")]
+    [InlineData("https://zanbrook.games/\u202Egpj.exe")]
+    [InlineData("https://zanbrook.games/\u00E9")]
+    [InlineData("https://zanbrook.games/\u007F")]
     [InlineData("")]
     [InlineData(null)]
-    public void Anything_else_is_refused_and_logged(string url)
+    public void Anything_else_is_refused_logged_escaped_and_the_player_told(string url)
     {
-        Assert.False(UrlOpener.Open(url));
+        Assert.False(UrlOpener.Open(url, Tell));
         Assert.Empty(launched);
-        Assert.True(log.Contains(LogLevel.Warning, "Refused to open"));
+        var line = Assert.Single(log.Entries, e => e.Message.Contains("Refused to open")).Message;
+        Assert.All(line, c => Assert.InRange(c, ' ', '~'));
+        Assert.Equal(new[] { UrlOpener.NotSetUp }, told);
+    }
+
+    [Theory]
+    [InlineData("https://zanbrook.example/")]
+    [InlineData("https://www.example.com/zanbrook")]
+    [InlineData("https://shop.invalid/")]
+    [InlineData("market://details?id=")]
+    public void A_placeholder_link_opens_nothing_and_the_player_is_told(string url)
+    {
+        Assert.False(UrlOpener.Open(url, Tell));
+        Assert.Empty(launched);
+        Assert.Equal(new[] { UrlOpener.NotSetUp }, told);
+    }
+
+    [Theory]
+    [InlineData(4, true)]   // the opener found nothing to open the link with
+    [InlineData(3, true)]
+    [InlineData(0, false)]
+    [InlineData(null, false)] // still running when the wait ran out: it took the link
+    public void The_player_is_told_once_the_opener_reports_that_nothing_could_open_the_link(int? exitCode, bool toldExpected)
+    {
+        Assert.True(UrlOpener.Open("market://details?id=com.Ardevin.Zanbrook", Tell));
+        // Open has returned before the opener ended: the frame never waits for it.
+        Assert.Empty(told);
+        opener.SetResult(exitCode);
+        var clock = System.Diagnostics.Stopwatch.StartNew();
+        while (toldExpected && told.Count == 0 && clock.Elapsed < TimeSpan.FromSeconds(10)) Thread.Sleep(5);
+        Thread.Sleep(toldExpected ? 0 : 50);
+        lock (told) Assert.Equal(toldExpected ? new[] { UrlOpener.NothingCouldOpen } : Array.Empty<string>(), told);
+    }
+
+    [Fact]
+    public void An_opener_that_cannot_be_started_is_said_at_once()
+    {
+        startable = false;
+        Assert.False(UrlOpener.Open("https://zanbrook.games/", Tell));
+        Assert.Equal(new[] { UrlOpener.NothingCouldOpen }, told);
     }
 }
 
@@ -269,6 +328,28 @@ public class DesktopNativePluginTests : IDisposable
         overlay.Press(1);
         Assert.False(overlay.isModal);
         Assert.Equal(new[] { "market://details?id=" + GameSettings.ApplicationId }, opened);
+    }
+
+    [Theory]
+    [InlineData(0, true)]  // Cancel
+    [InlineData(1, true)]  // Rate
+    [InlineData(2, false)] // Later
+    public void Rate_and_cancel_stop_the_prompt_from_coming_back_and_later_leaves_it(int button, bool rated)
+    {
+        HF_APIController.ShowRateUsDialog("Enjoy Zanbrook?", "Cancel", "Rate", "Later");
+        overlay.Press(button);
+        Assert.Equal(rated, GameDataManager.IsRated);
+    }
+
+    [Fact]
+    public void A_toast_posted_from_another_thread_shows_at_the_next_tick()
+    {
+        var t = new Thread(() => overlay.PostToast(UrlOpener.NothingCouldOpen));
+        t.Start();
+        t.Join();
+        Assert.Null(overlay.toast);
+        overlay.Tick(0.01f);
+        Assert.Equal(UrlOpener.NothingCouldOpen, overlay.toast);
     }
 
     [Fact]
