@@ -168,6 +168,20 @@ public sealed class PreferenceStoreTests : IDisposable
     }
 
     [Fact]
+    public void A_link_to_an_endless_device_is_read_only_up_to_the_cap_and_moved_aside()
+    {
+        Directory.CreateDirectory(Path.GetDirectoryName(PrefsPath));
+        File.CreateSymbolicLink(PrefsPath, "/dev/zero");
+        using var log = Log.Capture();
+        var store = new FilePreferenceStore(PrefsPath, () => Now);
+        store.SetInt("n", 1);
+
+        Assert.Equal(1, new FilePreferenceStore(PrefsPath).GetInt("n"));
+        Assert.Equal("/dev/zero", new FileInfo(PrefsPath + CorruptSuffix).LinkTarget);
+        Assert.True(log.Contains(LogLevel.Warning, "larger than"));
+    }
+
+    [Fact]
     public void A_file_beyond_the_size_cap_is_moved_aside_unread()
     {
         Directory.CreateDirectory(Path.GetDirectoryName(PrefsPath));

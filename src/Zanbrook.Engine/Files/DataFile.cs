@@ -25,18 +25,20 @@ public static class DataFile
                 SetAside(path, what, "is a folder, not a file", utcNow);
                 return null;
             }
-            using var stream = new FileStream(path, FileMode.Open, FileAccess.Read, FileShare.Read);
-            // Read one byte beyond the cap, so that a file that grows while being read is still caught.
-            var buffer = new byte[Math.Min(maxBytes + 1L, Math.Max(0, stream.Length) + 1)];
-            int total = 0, n;
-            while (total < buffer.Length && (n = stream.Read(buffer, total, buffer.Length - total)) > 0) total += n;
-            if (total > maxBytes)
+            using var stream = new FileStream(path, FileMode.Open, FileAccess.Read, FileShare.Read, 1, FileOptions.SequentialScan);
+            // Up to one byte beyond the cap, whatever size the file claims: a device or a growing file may claim none.
+            var read = new MemoryStream();
+            var chunk = new byte[64 * 1024];
+            int n;
+            while (read.Length <= maxBytes && (n = stream.Read(chunk, 0, (int)Math.Min(chunk.Length, maxBytes + 1 - read.Length))) > 0)
+                read.Write(chunk, 0, n);
+            if (read.Length > maxBytes)
             {
                 stream.Dispose();
                 SetAside(path, what, $"is larger than {maxBytes} bytes", utcNow);
                 return null;
             }
-            return buffer.AsSpan(0, total).ToArray();
+            return read.ToArray();
         }
         catch (Exception e) when (e is FileNotFoundException or DirectoryNotFoundException)
         {
@@ -49,13 +51,20 @@ public static class DataFile
         }
     }
 
-    /// <summary>Copies the file as it is to its <c>.corrupt-</c> name, before its readable part is written back.</summary>
-    public static void KeepCopy(string path, string what, DateTime utcNow)
+    /// <summary>
+    /// Keeps the bytes that were read (the whole file) under its <c>.corrupt-</c> name, before its readable part is
+    /// written back. Written from what was read rather than copied, so that the file is never read twice.
+    /// </summary>
+    public static void KeepCopy(string path, byte[] bytes, string what, DateTime utcNow)
     {
         try
         {
             string target = AtomicFile.AsideName(path, utcNow);
-            File.Copy(path, target, overwrite: false);
+            using (var f = new FileStream(target, FileMode.CreateNew, FileAccess.Write))
+            {
+                f.Write(bytes);
+                f.Flush(flushToDisk: true);
+            }
             Log.Warning($"{what} {path}: kept the file as it was in {target}.");
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)

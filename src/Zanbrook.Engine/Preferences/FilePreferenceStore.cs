@@ -72,7 +72,7 @@ public sealed class FilePreferenceStore : PreferenceStore
         }
         if (problems.Count == 0) return;
         foreach (var p in problems) Log.Warning($"Preferences file {FilePath}: {p}; left out.");
-        DataFile.KeepCopy(FilePath, "Preferences file", _utcNow());
+        DataFile.KeepCopy(FilePath, bytes, "Preferences file", _utcNow());
         // What was readable goes back at once, so that the file is whole again before anything else happens.
         Changed();
     }

@@ -101,7 +101,8 @@ public sealed class LocalGameService
         var path = LeaderboardPath(id);
         var list = new List<Entry>();
         var problems = new List<string>();
-        foreach (var (_, e) in Members(path, "scores", problems))
+        var members = Members(path, "scores", problems, out var bytes);
+        foreach (var (_, e) in members)
         {
             try
             {
@@ -117,14 +118,15 @@ public sealed class LocalGameService
         }
         list.Sort((a, b) => b.score != a.score ? b.score.CompareTo(a.score) : a.date.CompareTo(b.date));
         if (list.Count > BoardSize) list.RemoveRange(BoardSize, list.Count - BoardSize);
-        if (Salvaged(path, problems)) Save(path, WriteBoard(list));
+        if (Salvaged(path, bytes, problems)) Save(path, WriteBoard(list));
         return list;
     }
 
     void LoadAchievements()
     {
         var problems = new List<string>();
-        foreach (var (name, value) in Members(AchievementsPath, "unlocked", problems))
+        var members = Members(AchievementsPath, "unlocked", problems, out var bytes);
+        foreach (var (name, value) in members)
         {
             try { _achievements[name] = ReadDate(value); }
             catch (Exception x) when (x is InvalidOperationException or FormatException)
@@ -132,21 +134,21 @@ public sealed class LocalGameService
                 problems.Add($"the achievement \"{LogText.Escape(name)}\" cannot be read ({x.Message})");
             }
         }
-        if (Salvaged(AchievementsPath, problems)) Save(AchievementsPath, WriteAchievements());
+        if (Salvaged(AchievementsPath, bytes, problems)) Save(AchievementsPath, WriteAchievements());
     }
 
-    List<(string name, JsonElement value)> Members(string path, string container, List<string> problems)
+    static List<(string name, JsonElement value)> Members(string path, string container, List<string> problems, out byte[] bytes)
     {
-        var bytes = DataFile.Read(path, "Game service file", DateTime.UtcNow);
+        bytes = DataFile.Read(path, "Game service file", DateTime.UtcNow);
         return bytes == null ? new() : DataFile.Members(bytes, container, problems);
     }
 
     /// <summary>Reports what was left out and keeps the file as it was; true when the readable rest should be written back.</summary>
-    static bool Salvaged(string path, List<string> problems)
+    static bool Salvaged(string path, byte[] bytes, List<string> problems)
     {
         if (problems.Count == 0) return false;
         foreach (var p in problems) Log.Warning($"Game service file {path}: {p}; left out.");
-        DataFile.KeepCopy(path, "Game service file", DateTime.UtcNow);
+        DataFile.KeepCopy(path, bytes, "Game service file", DateTime.UtcNow);
         return true;
     }
 
