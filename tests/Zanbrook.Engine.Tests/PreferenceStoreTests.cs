@@ -168,16 +168,22 @@ public sealed class PreferenceStoreTests : IDisposable
     }
 
     [Fact]
-    public void A_link_to_an_endless_device_is_read_only_up_to_the_cap_and_moved_aside()
+    public void A_link_to_an_oversized_file_is_moved_aside_as_a_link_and_its_target_left_alone()
     {
+        // (A link to an endless device is the case that matters; a large sparse file stands in for it, since a
+        // fault here would copy the device until the disk is full.)
         Directory.CreateDirectory(Path.GetDirectoryName(PrefsPath));
-        File.CreateSymbolicLink(PrefsPath, "/dev/zero");
+        string target = Path.Combine(_dir, "big");
+        using (var f = File.Create(target)) f.SetLength(DataFile.MaxBytes * 4L);
+        File.CreateSymbolicLink(PrefsPath, target);
         using var log = Log.Capture();
         var store = new FilePreferenceStore(PrefsPath, () => Now);
         store.SetInt("n", 1);
 
         Assert.Equal(1, new FilePreferenceStore(PrefsPath).GetInt("n"));
-        Assert.Equal("/dev/zero", new FileInfo(PrefsPath + CorruptSuffix).LinkTarget);
+        Assert.Equal(target, new FileInfo(PrefsPath + CorruptSuffix).LinkTarget);
+        Assert.Equal(DataFile.MaxBytes * 4L, new FileInfo(target).Length);
+        Assert.Single(Directory.GetFiles(Path.GetDirectoryName(PrefsPath), "*.corrupt-*"));
         Assert.True(log.Contains(LogLevel.Warning, "larger than"));
     }
 
