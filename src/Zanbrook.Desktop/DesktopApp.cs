@@ -82,6 +82,8 @@ public sealed class DesktopApp : IScriptHost
             StartGame();
             SetupScript();
             Loop();
+            if (_opt.IsScripted)
+                Console.WriteLine(FormattableString.Invariant($"quitting: {_sinceStart.Elapsed.TotalSeconds:0.000} s after start"));
         }
         finally
         {
@@ -97,7 +99,6 @@ public sealed class DesktopApp : IScriptHost
     void StartGame()
     {
         GameStatics.Reset();
-        AppPaths.ProfileDir = _opt.ProfileDir;
         Prefs.Current = new FilePreferenceStore(AppPaths.PreferencesFile);
         ulong seed = _opt.Seed ?? (_opt.IsScripted ? BuiltInScript.Seed : unchecked((ulong)DateTime.UtcNow.Ticks));
         Zanbrook.Engine.Random.InitState(seed);
@@ -122,10 +123,9 @@ public sealed class DesktopApp : IScriptHost
     /// <summary>Web and store addresses go to the desktop's opener; a scripted run only checks and names them.</summary>
     bool OpenAddress(string url)
     {
-        if (!_opt.IsScripted) return UrlOpener.Open(url);
-        var why = UrlOpener.Refusal(url);
-        if (why != null) { Log.Warning($"Refused to open {url}: {why}"); return false; }
-        Log.Info("Scripted run, not opening " + url);
+        if (!_opt.IsScripted) return UrlOpener.Open(url, _overlay.PostToast);
+        if (!UrlOpener.Check(url, _overlay.PostToast)) return false;
+        Log.Info("Scripted run, not opening " + UrlOpener.Describe(url));
         return true;
     }
 
@@ -166,7 +166,9 @@ public sealed class DesktopApp : IScriptHost
         bool first = true;
         while (true)
         {
-            if (WindowShouldClose() || Application.QuitRequested) break;
+            // Closing the window quits as the back key does, so that the game hears it (a finished game is recorded).
+            if (WindowShouldClose()) Application.Quit();
+            if (Application.QuitRequested) break;
             frameClock.Restart();
             Width = GetScreenWidth();
             Height = GetScreenHeight();

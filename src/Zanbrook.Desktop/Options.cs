@@ -37,14 +37,16 @@ public sealed class DesktopOptions
         {
             string a = args[i];
             if (a is "-h" or "--help") { o.Help = true; continue; }
+            if (a == "--") throw new OptionsError("'--' means nothing here");
             if (!a.StartsWith("--", StringComparison.Ordinal)) throw new OptionsError($"unexpected argument '{a}'");
-            if (i + 1 >= args.Count) throw new OptionsError($"{a} needs a value");
+            // An option never takes the next option as its value.
+            if (i + 1 >= args.Count || args[i + 1].StartsWith("--", StringComparison.Ordinal)) throw new OptionsError($"{a} needs a value");
             string v = args[++i];
             switch (a)
             {
                 case "--capture": o.CaptureDir = v; break;
                 case "--script": o.ScriptFile = v; break;
-                case "--profile": o.ProfileDir = v; break;
+                case "--profile": o.ProfileDir = ProfileFolder(v); break;
                 case "--seed":
                     if (!ulong.TryParse(v, NumberStyles.None, CultureInfo.InvariantCulture, out var seed))
                         throw new OptionsError($"--seed wants a whole number, not '{v}'");
@@ -70,6 +72,14 @@ public sealed class DesktopOptions
         }
         if (o.BenchFrames > 0 && o.BaselineFrames > 0) throw new OptionsError("--bench and --bench-baseline run one at a time");
         return o;
+    }
+
+    /// <summary>An empty name would put the files in the current folder, and a file cannot hold them: both are refused.</summary>
+    public static string ProfileFolder(string v)
+    {
+        if (string.IsNullOrWhiteSpace(v)) throw new OptionsError("--profile wants a folder, not an empty name");
+        if (File.Exists(v)) throw new OptionsError($"--profile wants a folder, but '{v}' is a file");
+        return v;
     }
 
     static int Count(string option, string v)

@@ -13,8 +13,7 @@ public static class Program
         try { options = DesktopOptions.Parse(args); }
         catch (OptionsError e)
         {
-            Console.Error.WriteLine(e.Message);
-            Console.Error.WriteLine(DesktopOptions.Usage);
+            Console.Error.WriteLine(e.Message + " (--help lists the options)");
             return 2;
         }
         if (options.Help) { Console.WriteLine(DesktopOptions.Usage); return 0; }
@@ -36,6 +35,26 @@ public static class Program
             return 3;
         }
         if (options.BaselineFrames > 0) return BaselineBench.Run(options);
-        return new DesktopApp(options, sinceStart).Run();
+
+        Zanbrook.Engine.AppPaths.ProfileDir = options.ProfileDir;
+        Zanbrook.Engine.ProfileLock profile;
+        string inUse;
+        try { profile = Zanbrook.Engine.ProfileLock.TryAcquire(Zanbrook.Engine.AppPaths.ConfigDir, out inUse); }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            Console.Error.WriteLine($"Cannot use the profile folder {Zanbrook.Engine.AppPaths.ConfigDir}: {e.Message}");
+            return 2;
+        }
+        if (profile == null)
+        {
+            Console.Error.WriteLine(inUse);
+            if (!options.IsScripted) InUseNotice.Show(inUse);
+            return Zanbrook.Engine.ProfileLock.InUseExitCode;
+        }
+        using (profile)
+        {
+            profile.RemoveStaleTemporaryFiles(Zanbrook.Engine.AppPaths.ConfigDir, Zanbrook.Engine.AppPaths.DataDir);
+            return new DesktopApp(options, sinceStart).Run();
+        }
     }
 }

@@ -68,3 +68,24 @@ public static class Log
         }
     }
 }
+
+/// <summary>Outside text made safe for one log line.</summary>
+public static class LogText
+{
+    /// <summary>Everything outside printable ASCII as \n, \t or \uXXXX, and backslashes doubled, so that a line can never be split or forged.</summary>
+    public static string Escape(string text)
+    {
+        if (text == null) return "(none)";
+        var sb = new System.Text.StringBuilder(text.Length + 8);
+        foreach (char c in text)
+        {
+            if (c == '\\') sb.Append("\\\\");
+            else if (c >= ' ' && c <= '~') sb.Append(c);
+            else if (c == '\n') sb.Append("\\n");
+            else if (c == '\r') sb.Append("\\r");
+            else if (c == '\t') sb.Append("\\t");
+            else sb.Append("\\u").Append(((int)c).ToString("X4", System.Globalization.CultureInfo.InvariantCulture));
+        }
+        return sb.ToString();
+    }
+}

@@ -9,10 +9,12 @@ namespace Zanbrook.Sim;
 public static class Program
 {
     const string Usage = @"usage:
-  Zanbrook.Sim play --seed N --moves R,U,L,D,... [--continue accept|decline] [--events]
-  Zanbrook.Sim bots --games N --seed N [--bot random|greedy]
+  Zanbrook.Sim play --seed N --moves R,U,L,D,... [--continue accept|decline] [--events] [--profile DIR]
+  Zanbrook.Sim bots --games N --seed N [--bot random|greedy] [--profile DIR]
   Zanbrook.Sim lab --board FILE [--seed N] [--events] OP...
-      OP: " + LabOperation.Words;
+      OP: " + LabOperation.Words + @"
+  Zanbrook.Sim COMMAND --help
+  --games 1 to 10,000,000; ROUND 1 to 1,000,000; X,Y on the board; --profile keeps the records under DIR";
 
     public static int Main(string[] args)
     {
@@ -20,17 +22,40 @@ public static class Program
         try
         {
             if (args.Length == 0) return Fail(Usage);
-            var opts = Options.Parse(args.Skip(1).ToArray());
+            if (args[0] is "--help" or "-h" or "help") { Console.WriteLine(Usage); return 0; }
+            if (!Commands.TryGetValue(args[0], out var known)) return Fail($"unknown command '{args[0]}'\n{Usage}");
+            var opts = Options.Parse(args[0], args.Skip(1).ToArray(), known);
+            if (opts.Help) { Console.WriteLine(Usage); return 0; }
             return args[0] switch
             {
                 "play" => Play(opts),
                 "bots" => Bots(opts),
-                "lab" => Lab(opts),
-                _ => Fail($"unknown command '{args[0]}'\n{Usage}"),
+                _ => Lab(opts),
             };
         }
         catch (UsageException e) { return Fail(e.Message); }
+        catch (ProfileInUse e)
+        {
+            Console.Error.WriteLine(e.Message);
+            return ProfileLock.InUseExitCode;
+        }
+        catch (Exception e)
+        {
+            // Whatever went wrong, the user gets one line, not a stack trace.
+            Console.Error.WriteLine($"error: {e.GetType().Name}: {e.Message}");
+            return 1;
+        }
     }
+
+    /// <summary>The options each command honours; anything else is refused rather than guessed at.</summary>
+    static readonly Dictionary<string, string[]> Commands = new()
+    {
+        ["play"] = new[] { "seed", "moves", "continue", "profile" },
+        ["bots"] = new[] { "games", "seed", "bot", "profile" },
+        ["lab"] = new[] { "board", "seed" },
+    };
+
+    public const int MaxGames = 10_000_000, MaxRound = 1_000_000;
 
     static int Fail(string message)
     {
@@ -48,19 +73,34 @@ public static class Program
         readonly Dictionary<string, string> _named = new();
         readonly HashSet<string> _flags = new();
         public readonly List<string> Positional = new();
+        public bool Help;
 
-        public static Options Parse(string[] args)
+        public static Options Parse(string command, string[] args, string[] known)
         {
             var o = new Options();
             for (int i = 0; i < args.Length; i++)
             {
-                if (args[i].StartsWith("--") && Flags.Contains(args[i][2..])) o._flags.Add(args[i][2..]);
-                else if (args[i].StartsWith("--"))
+                string a = args[i];
+                if (a is "--help" or "-h") { o.Help = true; continue; }
+                if (a == "--") throw new UsageException($"'--' means nothing to {command}");
+                if (a.StartsWith("--", StringComparison.Ordinal) && Flags.Contains(a[2..]) && command is "play" or "lab")
                 {
-                    if (i + 1 >= args.Length) throw new UsageException($"{args[i]} needs a value");
-                    o._named[args[i][2..]] = args[++i];
+                    o._flags.Add(a[2..]);
+                    continue;
                 }
-                else o.Positional.Add(args[i]);
+                if (a.StartsWith("-", StringComparison.Ordinal) && !(command == "lab" && a.Contains(':')))
+                {
+                    string name = a.TrimStart('-');
+                    if (!a.StartsWith("--", StringComparison.Ordinal) || !known.Contains(name))
+                        throw new UsageException($"unknown option '{a}' for {command}");
+                    if (o._named.ContainsKey(name)) throw new UsageException($"{a} is given twice");
+                    // An option never takes the next option as its value.
+                    if (i + 1 >= args.Length || args[i + 1].StartsWith("--", StringComparison.Ordinal))
+                        throw new UsageException($"{a} needs a value");
+                    o._named[name] = args[++i];
+                }
+                else if (command == "lab") o.Positional.Add(a);
+                else throw new UsageException($"unexpected argument '{a}' for {command}");
             }
             return o;
         }
@@ -69,15 +109,40 @@ public static class Program
 
         public bool Has(string flag) => _flags.Contains(flag);
 
-        public long GetLong(string name, long fallback)
+        public long GetLong(string name, long fallback, long min = long.MinValue, long max = long.MaxValue)
         {
             var v = Get(name);
             if (v == null) return fallback;
-            if (!long.TryParse(v, NumberStyles.Integer, CultureInfo.InvariantCulture, out var n))
+            if (!long.TryParse(v, NumberStyles.AllowLeadingSign, CultureInfo.InvariantCulture, out var n))
                 throw new UsageException($"--{name} wants a whole number, not '{v}'");
+            if (n < min || n > max)
+                throw new UsageException(FormattableString.Invariant($"--{name} wants a number from {min:N0} to {max:N0}, not '{v}'"));
             return n;
         }
     }
+
+    /// <summary>
+    /// With --profile the records (best score, play time) are kept in the same files as the window's, under the
+    /// same one-writer rule; without it nothing touches the disk.
+    /// </summary>
+    static PreferenceStore ProfileStore(Options o, out ProfileLock held)
+    {
+        held = null;
+        var dir = o.Get("profile");
+        if (dir == null) return null;
+        if (string.IsNullOrWhiteSpace(dir)) throw new UsageException("--profile wants a folder, not an empty name");
+        if (File.Exists(dir)) throw new UsageException($"--profile wants a folder, but '{dir}' is a file");
+        AppPaths.ProfileDir = dir;
+        try { held = ProfileLock.TryAcquire(AppPaths.ConfigDir, out var inUse) ?? throw new ProfileInUse(inUse); }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            throw new UsageException($"cannot use the profile folder {AppPaths.ConfigDir}: {e.Message}");
+        }
+        held.RemoveStaleTemporaryFiles(AppPaths.ConfigDir, AppPaths.DataDir);
+        return new FilePreferenceStore(AppPaths.PreferencesFile);
+    }
+
+    sealed class ProfileInUse : Exception { public ProfileInUse(string m) : base(m) { } }
 
     static ulong SeedOf(Options o) => unchecked((ulong)o.GetLong("seed", DateTime.UtcNow.Ticks));
 
@@ -97,7 +162,9 @@ public static class Program
         var answer = o.Get("continue", "decline");
         if (answer is not ("accept" or "decline")) throw new UsageException("--continue is accept or decline");
         bool events = o.Has("events");
-        using var g = new HeadlessGame(SeedOf(o));
+        var store = ProfileStore(o, out var held);
+        using var _ = held;
+        using var g = new HeadlessGame(SeedOf(o), store);
         var log = new RulesEventLog();
         g.StartGame();
         if (events) g.Game.rulesEvents = log;
@@ -143,7 +210,7 @@ public static class Program
 
     static int Bots(Options o)
     {
-        int games = (int)o.GetLong("games", 100);
+        int games = (int)o.GetLong("games", 100, 1, MaxGames);
         ulong seed = SeedOf(o);
         var kind = o.Get("bot", "greedy");
         if (kind is not ("random" or "greedy")) throw new UsageException("--bot is random or greedy");
@@ -151,8 +218,10 @@ public static class Program
         long totalScore = 0, totalRounds = 0, frames = 0;
         int maxScore = 0;
         var sw = Stopwatch.StartNew();
+        var store = ProfileStore(o, out var held);
+        using var _ = held;
         using var errors = Log.Capture(quiet: false);
-        using var g = new HeadlessGame(seed);
+        using var g = new HeadlessGame(seed, store);
         for (int i = 0; i < games; i++)
         {
             g.StartGame();
@@ -202,6 +271,10 @@ public static class Program
         List<LabOperation> ops;
         try { ops = o.Positional.Select(LabOperation.Parse).ToList(); }
         catch (FormatException e) { throw new UsageException(e.Message); }
+        if (o.Positional.Count == 0) throw new UsageException("lab needs at least one operation");
+        foreach (var op in ops)
+            if (op.Name == "spawn" && (op.Round < 1 || op.Round > MaxRound))
+                throw new UsageException(FormattableString.Invariant($"bad operation '{op.Text}': spawn wants a round from 1 to {MaxRound:N0}"));
 
         // Without --seed the lab plays the rules tests' seed, so that its output can be pasted into a test.
         using var lab = new BoardLab(unchecked((ulong)o.GetLong("seed", (long)BoardLab.DefaultSeed)), quiet: false);

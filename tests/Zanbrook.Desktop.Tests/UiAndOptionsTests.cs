@@ -67,7 +67,24 @@ public class OptionsTests
     [InlineData("--what", "1")]
     [InlineData("--capture")]
     [InlineData("stray")]
-    public void RejectsBadOptions(params string[] args) => Assert.Throws<OptionsError>(() => DesktopOptions.Parse(args));
+    [InlineData("--profile", "")]
+    [InlineData("--profile", "  ")]
+    [InlineData("--")]
+    [InlineData("--", "--seed", "1")]
+    public void RejectsBadOptions(params string[] args) =>
+        Assert.Contains(args[0], Assert.Throws<OptionsError>(() => DesktopOptions.Parse(args)).Message);
+
+    [Fact]
+    public void A_profile_that_names_a_file_is_refused()
+    {
+        string file = Path.GetTempFileName();
+        try
+        {
+            var e = Assert.Throws<OptionsError>(() => DesktopOptions.Parse(new[] { "--profile", file }));
+            Assert.Contains(file, e.Message);
+        }
+        finally { File.Delete(file); }
+    }
 }
 
 public class PreloadTests

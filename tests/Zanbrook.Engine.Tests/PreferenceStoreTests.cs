@@ -96,37 +96,109 @@ public sealed class PreferenceStoreTests : IDisposable
         Assert.Equal(-1, store.GetInt("i", -1));
     }
 
+    const string Best = "\"topscore\": {\"type\": \"text\", \"value\": \"500\"}";
+    const string Time = "\"play_duration\": {\"type\": \"text\", \"value\": \"01:30:00\"}";
+
+    /// <summary>
+    /// Hostile preference files: what the store must keep (the best score wherever it was readable), and that the
+    /// file as it was is copied aside byte for byte and its readable part written back.
+    /// </summary>
+    public static TheoryData<string, byte[], bool> HostileFiles() => new()
+    {
+        { "empty", Array.Empty<byte>(), false },
+        { "not JSON", "not json"u8.ToArray(), false },
+        { "top level an array", "[]"u8.ToArray(), false },
+        { "no entries", "{\"kept\": \"x\"}"u8.ToArray(), false },
+        { "entries an array", "{\"entries\": [1, 2]}"u8.ToArray(), false },
+        { "broken off after the best", Utf8($"{{\"entries\": {{{Best}, {Time}, \"quality_setting\": {{\"type\": \"inte"), true },
+        { "the best in invalid UTF-8", Bytes($"{{\"entries\": {{{Time}, \"topscore\": {{\"type\": \"text\", \"value\": \"5", 0xFF, Utf8("\"}}}")), false },
+        { "another value in invalid UTF-8", Bytes($"{{\"entries\": {{{Best}, \"name\": {{\"type\": \"text\", \"value\": \"5", 0xFF, Utf8($"\"}}, {Time}}}}}")), true },
+        { "a name in invalid UTF-8", Bytes($"{{\"entries\": {{{Best}, \"a", 0xC3, Utf8($"\": {{\"type\": \"integer\", \"value\": 1}}, {Time}}}}}")), true },
+        { "an integer written as text", Utf8($"{{\"entries\": {{{Best}, \"quality_setting\": {{\"type\": \"integer\", \"value\": \"2\"}}, {Time}}}}}"), true },
+        { "an integer out of range", Utf8($"{{\"entries\": {{\"quality_setting\": {{\"type\": \"integer\", \"value\": 1e400}}, {Best}, {Time}}}}}"), true },
+        { "a fraction as integer", Utf8($"{{\"entries\": {{{Best}, \"n\": {{\"type\": \"integer\", \"value\": 1.5}}, {Time}}}}}"), true },
+        { "a float out of range", Utf8($"{{\"entries\": {{{Best}, \"f\": {{\"type\": \"float\", \"value\": 1e400}}, {Time}}}}}"), true },
+        { "nulls", Utf8($"{{\"entries\": {{\"a\": null, \"b\": {{\"type\": null, \"value\": 1}}, \"c\": {{\"type\": \"text\", \"value\": null}}, {Best}, {Time}}}}}"), true },
+        { "an unknown type", Utf8($"{{\"entries\": {{{Best}, \"bad\": {{\"type\": \"colour\", \"value\": 1}}, {Time}}}}}"), true },
+        { "no value", Utf8($"{{\"entries\": {{{Best}, \"kept\": {{\"type\": \"text\"}}, {Time}}}}}"), true },
+        { "deep nesting", Utf8($"{{\"entries\": {{{Best}, {Time}, \"deep\": {new string('[', 5000)}"), true },
+        { "trailing comma", Utf8($"{{\"entries\": {{{Best}, {Time},}}}}"), true },
+    };
+
+    static byte[] Utf8(string s) => Encoding.UTF8.GetBytes(s);
+    static byte[] Bytes(string a, byte bad, byte[] b) => Utf8(a).Append(bad).Concat(b).ToArray();
+
     [Theory]
-    [InlineData("")]
-    [InlineData("not json")]
-    [InlineData("{\"entries\": {\"kept\": {\"type\": \"text\", \"value\": \"x\"}")]
-    [InlineData("[]")]
-    [InlineData("{\"kept\": \"x\"}")]
-    [InlineData("{\"entries\": {\"kept\": {\"type\": \"text\", \"value\": \"x\"}, \"bad\": 5}}")]
-    [InlineData("{\"entries\": {\"kept\": {\"type\": \"text\", \"value\": \"x\"}, \"bad\": {\"type\": \"integer\", \"value\": \"5\"}}}")]
-    [InlineData("{\"entries\": {\"kept\": {\"type\": \"text\", \"value\": \"x\"}, \"bad\": {\"type\": \"integer\", \"value\": 1.5}}}")]
-    [InlineData("{\"entries\": {\"kept\": {\"type\": \"text\", \"value\": \"x\"}, \"bad\": {\"type\": \"integer\", \"value\": 2147483648}}}")]
-    [InlineData("{\"entries\": {\"kept\": {\"type\": \"text\", \"value\": \"x\"}, \"bad\": {\"type\": \"colour\", \"value\": 1}}}")]
-    [InlineData("{\"entries\": {\"kept\": {\"type\": \"text\"}}}")]
-    public void A_corrupt_file_is_set_aside_untouched_and_the_store_starts_empty(string content)
+    [MemberData(nameof(HostileFiles))]
+    public void A_hostile_file_keeps_every_readable_entry_and_is_copied_aside_as_it_was(string name, byte[] content, bool bestReadable)
     {
         Directory.CreateDirectory(Path.GetDirectoryName(PrefsPath));
-        File.WriteAllText(PrefsPath, content);
-        byte[] original = File.ReadAllBytes(PrefsPath);
+        File.WriteAllBytes(PrefsPath, content);
 
         using var log = Log.Capture();
         var store = new FilePreferenceStore(PrefsPath, () => Now);
 
-        Assert.True(log.Contains(LogLevel.Warning, PrefsPath));
+        Assert.True(log.Contains(LogLevel.Warning, PrefsPath), name);
         Assert.Equal(0, log.ErrorCount);
-        Assert.False(store.HasKey("kept"));
-        Assert.False(File.Exists(PrefsPath));
-        Assert.Equal(original, File.ReadAllBytes(PrefsPath + CorruptSuffix));
+        Assert.Equal(bestReadable ? "500" : "none", store.GetString("topscore", "none"));
+        Assert.Equal(content, File.ReadAllBytes(PrefsPath + CorruptSuffix));
+        if (bestReadable) Assert.Equal("01:30:00", store.GetString("play_duration"));
 
+        // The readable part is on disk again, and a second start finds nothing to complain about.
+        using var again = Log.Capture();
         store.SetInt("after", 3);
-        var reloaded = new FilePreferenceStore(PrefsPath);
+        var reloaded = new FilePreferenceStore(PrefsPath, () => Now);
         Assert.Equal(3, reloaded.GetInt("after"));
+        Assert.Equal(store.GetString("topscore", "none"), reloaded.GetString("topscore", "none"));
+        Assert.Empty(again.Entries);
+        Assert.Single(Directory.GetFiles(Path.GetDirectoryName(PrefsPath), "*.corrupt-*"));
+    }
+
+    [Fact]
+    public void A_folder_in_the_place_of_the_file_is_moved_aside_and_saving_works()
+    {
+        Directory.CreateDirectory(Path.Combine(PrefsPath, "inside"));
+        using var log = Log.Capture();
+        var store = new FilePreferenceStore(PrefsPath, () => Now);
+        store.SetInt("n", 4);
+
+        Assert.Equal(4, new FilePreferenceStore(PrefsPath).GetInt("n"));
+        Assert.True(Directory.Exists(Path.Combine(PrefsPath + CorruptSuffix, "inside")));
         Assert.Single(log.Entries);
+    }
+
+    [Fact]
+    public void A_link_to_an_oversized_file_is_moved_aside_as_a_link_and_its_target_left_alone()
+    {
+        // (A link to an endless device is the case that matters; a large sparse file stands in for it, since a
+        // fault here would copy the device until the disk is full.)
+        Directory.CreateDirectory(Path.GetDirectoryName(PrefsPath));
+        string target = Path.Combine(_dir, "big");
+        using (var f = File.Create(target)) f.SetLength(DataFile.MaxBytes * 4L);
+        File.CreateSymbolicLink(PrefsPath, target);
+        using var log = Log.Capture();
+        var store = new FilePreferenceStore(PrefsPath, () => Now);
+        store.SetInt("n", 1);
+
+        Assert.Equal(1, new FilePreferenceStore(PrefsPath).GetInt("n"));
+        Assert.Equal(target, new FileInfo(PrefsPath + CorruptSuffix).LinkTarget);
+        Assert.Equal(DataFile.MaxBytes * 4L, new FileInfo(target).Length);
+        Assert.Single(Directory.GetFiles(Path.GetDirectoryName(PrefsPath), "*.corrupt-*"));
+        Assert.True(log.Contains(LogLevel.Warning, "larger than"));
+    }
+
+    [Fact]
+    public void A_file_beyond_the_size_cap_is_moved_aside_unread()
+    {
+        Directory.CreateDirectory(Path.GetDirectoryName(PrefsPath));
+        using (var f = File.Create(PrefsPath)) f.SetLength(DataFile.MaxBytes + 1L);
+        using var log = Log.Capture();
+        var store = new FilePreferenceStore(PrefsPath, () => Now);
+
+        Assert.False(store.HasKey("topscore"));
+        Assert.Equal(DataFile.MaxBytes + 1L, new FileInfo(PrefsPath + CorruptSuffix).Length);
+        Assert.False(File.Exists(PrefsPath));
+        Assert.True(log.Contains(LogLevel.Warning, "larger than"));
     }
 
     [Fact]
@@ -160,6 +232,14 @@ public sealed class PreferenceStoreTests : IDisposable
         Assert.Equal(2, store.GetInt("n"));
         Assert.True(log.Contains(LogLevel.Error, PrefsPath));
         Assert.Equal(1, new FilePreferenceStore(PrefsPath).GetInt("n"));
+
+        // Every later save fails the same way: said once, not at every change; saved again once the way is clear.
+        store.SetInt("n", 3);
+        store.SetInt("n", 4);
+        Assert.Equal(1, log.ErrorCount);
+        Directory.Delete(PrefsPath + ".tmp");
+        store.SetInt("n", 5);
+        Assert.Equal(5, new FilePreferenceStore(PrefsPath).GetInt("n"));
     }
 
     [Fact]

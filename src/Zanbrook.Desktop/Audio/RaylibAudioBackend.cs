@@ -33,8 +33,14 @@ public sealed unsafe class RaylibAudioBackend : MixerBackend, IDisposable
     /// </summary>
     const double ScheduleLead = 0.25;
 
+    /// <summary>How long quitting waits for the device to close; a device that takes longer is left to the process's end.</summary>
+    public static readonly TimeSpan CloseTimeout = TimeSpan.FromSeconds(1);
+    /// <summary>Errors the sound system may report before the device counts as broken and is closed.</summary>
+    const int FailuresBeforeClosing = 50;
+
     AudioStream _stream;
     bool _open;
+    bool _closedAsBroken;
     bool _warnedCallback;
     // Mixer seconds minus game seconds, fixed at the first held frame.
     double _clockOffset;
@@ -54,7 +60,8 @@ public sealed unsafe class RaylibAudioBackend : MixerBackend, IDisposable
         problem = null;
         if (s_mixer != null) { problem = "the sound device is already open"; return null; }
         // Without a sound card the window library and ALSA each report the failure at length; one line of ours says it.
-        bool quietAlsa = AlsaErrors.Silence();
+        AlsaErrors.Install();
+        AlsaErrors.Quiet = true;
         try
         {
             SetTraceLogLevel(TraceLogLevel.None);
@@ -68,13 +75,14 @@ public sealed unsafe class RaylibAudioBackend : MixerBackend, IDisposable
         finally
         {
             SetTraceLogLevel(TraceLogLevel.Warning);
-            if (quietAlsa) AlsaErrors.Restore();
+            AlsaErrors.Quiet = false;
         }
         if (!IsAudioDeviceReady())
         {
             problem = "no sound device could be opened";
             return null;
         }
+        // From here on ALSA's complaints are counted (a device that keeps failing is closed) and only the first few shown.
         var b = new RaylibAudioBackend();
         b._stream = LoadAudioStream(Mixer.Rate, 32, Mixer.Channels);
         if (!IsAudioStreamValid(b._stream))
@@ -110,6 +118,7 @@ public sealed unsafe class RaylibAudioBackend : MixerBackend, IDisposable
     public override void Update(IReadOnlyList<AudioSource> playing)
     {
         base.Update(playing);
+        if (_open && AlsaErrors.Count > FailuresBeforeClosing) CloseBroken();
         if (s_failed && !_warnedCallback)
         {
             _warnedCallback = true;
@@ -157,37 +166,91 @@ public sealed unsafe class RaylibAudioBackend : MixerBackend, IDisposable
         }
     }
 
-    public void Dispose()
+    /// <summary>A device whose writes keep failing is closed once; the game goes on silent.</summary>
+    void CloseBroken()
+    {
+        _closedAsBroken = true;
+        PaceToDevice = false;
+        Log.Warning($"The sound device keeps failing ({AlsaErrors.Count} errors); closed it, the game carries on silent.");
+        Close();
+    }
+
+    /// <summary>True once the device was closed because it kept failing.</summary>
+    public bool ClosedAsBroken => _closedAsBroken;
+
+    public void Dispose() => Close();
+
+    /// <summary>
+    /// Closes the device on a thread of its own and waits at most <see cref="CloseTimeout"/>: a device that stopped
+    /// taking sound can block its close for good, and it must never hold the game. A close that has not ended by
+    /// then is left behind; the thread is a background one and does not keep the process alive.
+    /// </summary>
+    void Close()
     {
         if (!_open) return;
         _open = false;
-        StopAudioStream(_stream);
         s_mixer = null;
-        UnloadAudioStream(_stream);
-        CloseAudioDevice();
+        var stream = _stream;
+        var closing = new Thread(() =>
+        {
+            StopAudioStream(stream);
+            UnloadAudioStream(stream);
+            CloseAudioDevice();
+        }) { IsBackground = true, Name = "sound device close" };
+        closing.Start();
+        if (!closing.Join(CloseTimeout))
+        {
+            AbandonedClose = true;
+            Log.Warning($"The sound device did not close within {CloseTimeout.TotalSeconds:0.#} s; quitting without it.");
+        }
     }
+
+    /// <summary>True when a close did not end in time: the process must end without waiting for the sound system.</summary>
+    public static bool AbandonedClose { get; private set; }
 }
 
-/// <summary>ALSA's own error printer, switched off while the device opens.</summary>
+/// <summary>
+/// ALSA's own error printer, replaced for the whole run: silent while the device opens (no card is one line of ours),
+/// afterwards counted and shown only for the first few, so that a failing device cannot flood the terminal.
+/// </summary>
 static unsafe class AlsaErrors
 {
+    const int Shown = 3;
+    static int s_count;
+    static volatile bool s_quiet;
+
+    public static bool Quiet { get => s_quiet; set => s_quiet = value; }
+    public static int Count => Volatile.Read(ref s_count);
+
     [DllImport("libasound.so.2")]
     static extern int snd_lib_error_set_handler(delegate* unmanaged[Cdecl]<nint, int, nint, int, nint, void> handler);
 
-    // ALSA calls it with a format and more arguments after it; they are left alone.
+    // ALSA calls it with a format and more arguments after it; those are left alone. Runs on the device's thread.
     [UnmanagedCallersOnly(CallConvs = new[] { typeof(CallConvCdecl) })]
-    static void Ignore(nint file, int line, nint function, int error, nint format) { }
-
-    public static bool Silence()
+    static void Heard(nint file, int line, nint function, int error, nint format)
     {
-        if (!OperatingSystem.IsLinux()) return false;
-        try { return snd_lib_error_set_handler(&Ignore) == 0; }
-        catch (Exception e) when (e is DllNotFoundException or EntryPointNotFoundException) { return false; }
+        if (s_quiet) return;
+        int n = Interlocked.Increment(ref s_count);
+        if (n > Shown + 1) return;
+        try
+        {
+            if (n <= Shown)
+            {
+                string where = Marshal.PtrToStringUTF8(function) ?? "?";
+                // The format's own arguments cannot be read here: their places are marked.
+                string what = System.Text.RegularExpressions.Regex.Replace(Marshal.PtrToStringUTF8(format) ?? "", "%[-+ #0-9.]*[a-zA-Z]", "_");
+                string why = error != 0 ? ": " + Marshal.GetPInvokeErrorMessage(Math.Abs(error)) : "";
+                Console.Error.WriteLine($"[warning] sound system: {where}: {LogText.Escape(what)}{why}");
+            }
+            else Console.Error.WriteLine("[warning] sound system: further errors are not shown.");
+        }
+        catch { /* nothing may escape into the device's thread */ }
     }
 
-    public static void Restore()
+    public static bool Install()
     {
-        try { snd_lib_error_set_handler(null); }
-        catch (Exception e) when (e is DllNotFoundException or EntryPointNotFoundException) { }
+        if (!OperatingSystem.IsLinux()) return false;
+        try { return snd_lib_error_set_handler(&Heard) == 0; }
+        catch (Exception e) when (e is DllNotFoundException or EntryPointNotFoundException) { return false; }
     }
 }

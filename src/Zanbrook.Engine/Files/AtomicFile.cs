@@ -27,14 +27,22 @@ public static class AtomicFile
         }
     }
 
-    /// <summary>Renames the file to <c>name.corrupt-&lt;UTC time&gt;</c>, never over an existing file; returns the new path.</summary>
+    /// <summary>Renames the file (or a folder in its place) to <c>name.corrupt-&lt;UTC time&gt;</c>, never over an existing one; returns the new path.</summary>
     public static string MoveAside(string path, DateTime utcNow)
+    {
+        string target = AsideName(path, utcNow);
+        if (Directory.Exists(path)) Directory.Move(path, target);
+        else File.Move(path, target, overwrite: false);
+        return target;
+    }
+
+    /// <summary>The first free <c>name.corrupt-&lt;UTC time&gt;[-n]</c> beside the file.</summary>
+    public static string AsideName(string path, DateTime utcNow)
     {
         string stamp = utcNow.ToString("yyyyMMdd'T'HHmmss'Z'", CultureInfo.InvariantCulture);
         string target = path + ".corrupt-" + stamp;
         for (int n = 1; File.Exists(target) || Directory.Exists(target); n++)
             target = path + ".corrupt-" + stamp + "-" + n;
-        File.Move(path, target, overwrite: false);
         return target;
     }
 }

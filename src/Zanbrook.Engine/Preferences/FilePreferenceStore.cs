@@ -39,59 +39,42 @@ public sealed class FilePreferenceStore : PreferenceStore
         Load();
     }
 
+    bool _saveFailing;
+
     protected override void Changed()
     {
         try
         {
             AtomicFile.WriteAllBytes(FilePath, Serialize());
+            if (_saveFailing) Log.Info($"Preferences saved to {FilePath} again.");
+            _saveFailing = false;
         }
         catch (Exception e)
         {
-            // Losing a setting is better than losing the game: the value stays in memory.
-            Log.Error($"Could not save preferences to {FilePath}: {e.Message}");
+            // Losing a setting is better than losing the game: the value stays in memory. Said once, not every save.
+            if (!_saveFailing) Log.Error($"Could not save preferences to {FilePath}: {e.Message}");
+            _saveFailing = true;
         }
     }
 
     void Load()
     {
-        byte[] bytes;
-        try
+        var bytes = DataFile.Read(FilePath, "Preferences file", _utcNow());
+        if (bytes == null) return;
+        var problems = new List<string>();
+        foreach (var (key, value) in DataFile.Members(bytes, "entries", problems))
         {
-            bytes = File.ReadAllBytes(FilePath);
+            try { entries[key] = ReadEntry(key, value); }
+            catch (Exception e) when (e is FormatException or InvalidOperationException)
+            {
+                problems.Add(e is FormatException ? e.Message : $"\"{LogText.Escape(key)}\" holds text that is not valid UTF-8");
+            }
         }
-        catch (Exception e) when (e is FileNotFoundException or DirectoryNotFoundException)
-        {
-            return;
-        }
-        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
-        {
-            SetAside($"cannot be read ({e.Message})");
-            return;
-        }
-
-        try
-        {
-            Parse(bytes, entries);
-        }
-        catch (Exception e) when (e is JsonException or FormatException)
-        {
-            entries.Clear();
-            SetAside($"is not a valid preferences file ({e.Message})");
-        }
-    }
-
-    void SetAside(string problem)
-    {
-        try
-        {
-            string target = AtomicFile.MoveAside(FilePath, _utcNow());
-            Log.Warning($"Preferences file {FilePath} {problem}; moved it to {target} and started with defaults.");
-        }
-        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
-        {
-            Log.Warning($"Preferences file {FilePath} {problem}; started with defaults.");
-            Log.Error($"Could not move {FilePath} aside: {e.Message}");
-        }
+        if (problems.Count == 0) return;
+        foreach (var p in problems) Log.Warning($"Preferences file {FilePath}: {p}; left out.");
+        DataFile.KeepCopy(FilePath, bytes, "Preferences file", _utcNow());
+        // What was readable goes back at once, so that the file is whole again before anything else happens.
+        Changed();
     }
 
     byte[] Serialize()
@@ -128,23 +111,14 @@ public sealed class FilePreferenceStore : PreferenceStore
         return buffer.ToArray();
     }
 
-    static void Parse(byte[] bytes, Dictionary<string, object> into)
+    static object ReadEntry(string key, JsonElement e)
     {
-        ReadOnlyMemory<byte> json = bytes;
-        if (json.Span.StartsWith("\uFEFF"u8)) json = json[3..];
-        using var doc = JsonDocument.Parse(json);
-
-        var root = Expect(doc.RootElement, JsonValueKind.Object, "the top level");
-        if (!root.TryGetProperty("entries", out var list))
-            throw new FormatException("no \"entries\"");
-        foreach (var entry in Expect(list, JsonValueKind.Object, "\"entries\"").EnumerateObject())
-        {
-            var e = Expect(entry.Value, JsonValueKind.Object, $"\"{entry.Name}\"");
-            if (!e.TryGetProperty("type", out var type) || type.ValueKind != JsonValueKind.String
-                || !e.TryGetProperty("value", out var value))
-                throw new FormatException($"\"{entry.Name}\" lacks a type or a value");
-            into[entry.Name] = ReadValue(entry.Name, type.GetString(), value);
-        }
+        string shown = LogText.Escape(key);
+        if (e.ValueKind != JsonValueKind.Object) throw new FormatException($"\"{shown}\" is not a JSON object");
+        if (!e.TryGetProperty("type", out var type) || type.ValueKind != JsonValueKind.String
+            || !e.TryGetProperty("value", out var value))
+            throw new FormatException($"\"{shown}\" lacks a type or a value");
+        return ReadValue(shown, type.GetString(), value);
     }
 
     static object ReadValue(string key, string type, JsonElement value)
@@ -163,10 +137,8 @@ public sealed class FilePreferenceStore : PreferenceStore
             case TypeText or TypeInteger or TypeFloat:
                 throw new FormatException($"\"{key}\" holds a value that is not a {type}");
             default:
-                throw new FormatException($"\"{key}\" has the unknown type \"{type}\"");
+                throw new FormatException($"\"{key}\" has the unknown type \"{LogText.Escape(type)}\"");
         }
     }
 
-    static JsonElement Expect(JsonElement e, JsonValueKind kind, string what) =>
-        e.ValueKind == kind ? e : throw new FormatException($"{what} is not a JSON {kind.ToString().ToLowerInvariant()}");
 }

@@ -98,6 +98,7 @@ public sealed partial class GameController : Component
 
     protected override void Start()
     {
+        Application.Quitting += RecordEndedGameOnQuit;
         lastRateUsTimes = Now();
         StartRoutine(GameState());
         if (cubeParticle != null) CubeParticlePoolPush(cubeParticle);
@@ -218,6 +219,7 @@ public sealed partial class GameController : Component
             // Game start
             phase = GamePhase.Starting;
             gameStartTime = Now();
+            gameRecorded = false;
             if (gameStartSfx.Count > 0) AudioManager.PlaySFX(gameStartSfx, AudioOutput.Voice);
             OnChangeUI((int)UIState.Game);
             gameMusicState = true;
@@ -291,7 +293,7 @@ public sealed partial class GameController : Component
                 isHighScore = false;
                 OnCloseTutorial();
             }
-            else OnGameOver();
+            else if (!gameRecorded) OnGameOver();
             isGaming = false;
             gameMusicState = false;
             titleMusicSource?.Play();

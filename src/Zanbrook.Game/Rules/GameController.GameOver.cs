@@ -94,8 +94,24 @@ public sealed partial class GameController
         if (rayacaster != null) rayacaster.enabled = true;
     }
 
+    /// <summary>Whether this game's score and time are stored already; a game is recorded once.</summary>
+    bool gameRecorded;
+
+    /// <summary>
+    /// A game that has ended (its game-over sequence or the continue offer is running) is recorded before the
+    /// program quits: the back key pressed twice there must not throw the finished game away. A game still in
+    /// play, or one given up, is not a finished game and records nothing, as before.
+    /// </summary>
+    void RecordEndedGameOnQuit()
+    {
+        if (gameRecorded || isGiveUpGame || phase is not (GamePhase.GameOver or GamePhase.Continue)) return;
+        Log.Info("Quitting during the game over: recording the game first.");
+        OnGameOver();
+    }
+
     public void OnGameOver()
     {
+        gameRecorded = true;
         LastScore = score;
         GameDataManager.SetTopScore(score);
         Guarded("leaderboard submit", () => ServiceManager.SumbmitLeaderBoard(ServiceIDs.top_score_leader_board_ID, LastScore));

@@ -26,7 +26,7 @@ public static class GameScene
     }
 
     /// <summary>Where the game's home page is; the option panel's link button opens it.</summary>
-    public const string HomePage = "https://zanbrook.example/";
+    public const string HomePage = GameSettings.DefaultWebsiteUrl;
 
     /// <summary>The game scene; <paramref name="preload"/> runs first (device work such as fonts and sounds) and fills the first half of the progress.</summary>
     public static SceneDefinition Definition(SoundBank sounds = null, Func<IEnumerable<float>> preload = null) =>
@@ -533,7 +533,7 @@ public static class GameScene
             var q1 = Button(options.transform, "QualityButton", new Vector2(0.5f, 0.5f), new Vector2(-95, 98), roundOnCard, Sprites.QualityMedium, settings.OnSwitchQuality);
             var m1 = Button(options.transform, "SoundButton", new Vector2(0.5f, 0.5f), new Vector2(95, 98), roundOnCard, Sprites.SoundAll, settings.OnSwitchMute);
             Button(options.transform, "LeaderboardButton", new Vector2(0.5f, 0.5f), new Vector2(-95, -80), roundOnCard, Sprites.Leaderboard, gc.OnLeaderboard);
-            Button(options.transform, "LinkButton", new Vector2(0.5f, 0.5f), new Vector2(95, -80), roundOnCard, Sprites.Link, () => gc.OnOpenURL(HomePage));
+            Button(options.transform, "LinkButton", new Vector2(0.5f, 0.5f), new Vector2(95, -80), roundOnCard, Sprites.Link, () => gc.OnOpenURL(GameSettings.WebsiteUrl));
             Button(options.transform, "CloseButton", new Vector2(0.5f, 0.5f), new Vector2(0, -218), new Vector2(220, 76), Sprites.Close, gc.OnBackToMenu);
 
             var pauseLayer = Panel("PausePanel", new Vector2(460, 560));

@@ -27,6 +27,11 @@ public sealed class NativeOverlay
     public bool isModal => dialog != null || view != View.None;
 
     public void ShowToast(string text) { toast = text; toastTimeLeft = ToastSeconds; }
+
+    readonly System.Collections.Concurrent.ConcurrentQueue<string> _posted = new();
+
+    /// <summary>A toast from any thread (an opener reporting back); it shows at the next <see cref="Tick"/>.</summary>
+    public void PostToast(string text) => _posted.Enqueue(text);
     public void ShowSnackBar(string text, string button) { snackBar = text; snackBarButton = button; snackBarTimeLeft = SnackBarSeconds; }
     public void ShowDialog(Dialog d) => dialog = d;
 
@@ -53,6 +58,7 @@ public sealed class NativeOverlay
     /// <summary>Counts the toast and snack bar down in real time.</summary>
     public void Tick(float unscaledDt)
     {
+        while (_posted.TryDequeue(out var posted)) ShowToast(posted);
         if (toast != null && (toastTimeLeft -= unscaledDt) <= 0) toast = null;
         if (snackBar != null && (snackBarTimeLeft -= unscaledDt) <= 0) snackBar = null;
     }
@@ -72,7 +78,7 @@ public sealed class DesktopNativePlugin : INativePlugin
     {
         this.overlay = overlay;
         this.service = service;
-        _open = open ?? UrlOpener.Open;
+        _open = open ?? (url => UrlOpener.Open(url, overlay.PostToast));
     }
 
     static string S(object[] a, int i) => a != null && i < a.Length ? a[i] as string ?? Convert.ToString(a[i], CultureInfo.InvariantCulture) ?? "" : "";
@@ -86,10 +92,12 @@ public sealed class DesktopNativePlugin : INativePlugin
             {
                 case "HF_ShowToastMessage": overlay.ShowToast(S(args, 0)); return null;
                 case "HF_ShowRateUsDialog":
+                    // As a phone's prompt does: Rate (once the store link is on its way) and Cancel are an answer and
+                    // the prompt never comes back; Later leaves it for later.
                     overlay.ShowDialog(new NativeOverlay.Dialog("", S(args, 0), new[]
                     {
-                        new NativeOverlay.Button(S(args, 1), null),
-                        new NativeOverlay.Button(S(args, 2), () => _open(GameSettings.StoreUrl)),
+                        new NativeOverlay.Button(S(args, 1), GameDataManager.RegistRated),
+                        new NativeOverlay.Button(S(args, 2), () => { _open(GameSettings.StoreUrl); GameDataManager.RegistRated(); }),
                         new NativeOverlay.Button(S(args, 3), null),
                     }));
                     return null;

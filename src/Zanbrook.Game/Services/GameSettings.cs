@@ -1,8 +1,8 @@
 namespace Zanbrook.Game;
 
 /// <summary>
-/// Identifiers fixed by the build, each overridable from the environment (ZANBROOK_APP_ID,
-/// ZANBROOK_LEADERBOARD_ID) or by the host at start-up.
+/// Identifiers and links fixed by the build, each overridable from the environment (ZANBROOK_APP_ID,
+/// ZANBROOK_LEADERBOARD_ID, ZANBROOK_STORE_URL, ZANBROOK_WEBSITE_URL) or by the host at start-up.
 /// </summary>
 public static class GameSettings
 {
@@ -44,5 +44,16 @@ public static class GameSettings
         set => _storeUrl = value;
     }
 
-    internal static void ResetForTests() => _applicationId = _topScoreLeaderboardId = _storeUrl = null;
+    public const string DefaultWebsiteUrl = "https://zanbrook.example/";
+    public const string WebsiteUrlVariable = "ZANBROOK_WEBSITE_URL";
+    static string _websiteUrl;
+
+    /// <summary>The option panel's link. The build's own is a placeholder until a real site is set here.</summary>
+    public static string WebsiteUrl
+    {
+        get => _websiteUrl ??= FromEnvironment(WebsiteUrlVariable, DefaultWebsiteUrl);
+        set => _websiteUrl = value;
+    }
+
+    internal static void ResetForTests() => _applicationId = _topScoreLeaderboardId = _storeUrl = _websiteUrl = null;
 }

@@ -80,76 +80,87 @@ public sealed class LocalGameService
         return true;
     }
 
-    static void Save(string path, byte[] bytes)
+    readonly HashSet<string> _failingSaves = new();
+
+    /// <summary>A failing save is said once per file, not at every game; the record stays in memory.</summary>
+    void Save(string path, byte[] bytes)
     {
-        try { AtomicFile.WriteAllBytes(path, bytes); }
-        catch (Exception e) { Log.Error($"Could not save {path}: {e.Message}"); }
+        try
+        {
+            AtomicFile.WriteAllBytes(path, bytes);
+            _failingSaves.Remove(path);
+        }
+        catch (Exception e)
+        {
+            if (_failingSaves.Add(path)) Log.Error($"Could not save {path}: {e.Message}");
+        }
     }
 
     List<Entry> LoadBoard(string id)
     {
         var path = LeaderboardPath(id);
         var list = new List<Entry>();
-        if (!ReadJson(path, out var doc)) return list;
-        using (doc)
+        var problems = new List<string>();
+        var members = Members(path, "scores", problems, out var bytes);
+        foreach (var (_, e) in members)
         {
             try
             {
-                foreach (var e in doc.RootElement.GetProperty("scores").EnumerateArray())
-                    list.Add(new Entry(e.GetProperty("score").GetInt32(),
-                        DateTime.Parse(e.GetProperty("date").GetString(), CultureInfo.InvariantCulture, DateTimeStyles.RoundtripKind)));
-                list.Sort((a, b) => b.score != a.score ? b.score.CompareTo(a.score) : a.date.CompareTo(b.date));
-                if (list.Count > BoardSize) list.RemoveRange(BoardSize, list.Count - BoardSize);
+                int score = e.GetProperty("score").GetInt32();
+                // A game without a point is no record (the board never takes one), whoever wrote it in.
+                if (score <= 0) throw new FormatException($"the score {score} is no record");
+                list.Add(new Entry(score, ReadDate(e.GetProperty("date"))));
             }
-            catch (Exception e) when (e is KeyNotFoundException or InvalidOperationException or FormatException)
+            catch (Exception x) when (x is KeyNotFoundException or InvalidOperationException or FormatException)
             {
-                list.Clear();
-                Corrupt(path, e.Message);
+                problems.Add($"a score {Describe(e)} cannot be read ({x.Message})");
             }
         }
+        list.Sort((a, b) => b.score != a.score ? b.score.CompareTo(a.score) : a.date.CompareTo(b.date));
+        if (list.Count > BoardSize) list.RemoveRange(BoardSize, list.Count - BoardSize);
+        if (Salvaged(path, bytes, problems)) Save(path, WriteBoard(list));
         return list;
     }
 
     void LoadAchievements()
     {
-        if (!ReadJson(AchievementsPath, out var doc)) return;
-        using (doc)
+        var problems = new List<string>();
+        var members = Members(AchievementsPath, "unlocked", problems, out var bytes);
+        foreach (var (name, value) in members)
         {
-            try
+            try { _achievements[name] = ReadDate(value); }
+            catch (Exception x) when (x is InvalidOperationException or FormatException)
             {
-                foreach (var p in doc.RootElement.GetProperty("unlocked").EnumerateObject())
-                    _achievements[p.Name] = DateTime.Parse(p.Value.GetString(), CultureInfo.InvariantCulture, DateTimeStyles.RoundtripKind);
-            }
-            catch (Exception e) when (e is KeyNotFoundException or InvalidOperationException or FormatException)
-            {
-                _achievements.Clear();
-                Corrupt(AchievementsPath, e.Message);
+                problems.Add($"the achievement \"{LogText.Escape(name)}\" cannot be read ({x.Message})");
             }
         }
+        if (Salvaged(AchievementsPath, bytes, problems)) Save(AchievementsPath, WriteAchievements());
     }
 
-    bool ReadJson(string path, out JsonDocument doc)
+    static List<(string name, JsonElement value)> Members(string path, string container, List<string> problems, out byte[] bytes)
     {
-        doc = null;
-        byte[] bytes;
-        try { bytes = File.ReadAllBytes(path); }
-        catch (Exception e) when (e is FileNotFoundException or DirectoryNotFoundException) { return false; }
-        catch (Exception e) when (e is IOException or UnauthorizedAccessException) { Corrupt(path, e.Message); return false; }
-        try { doc = JsonDocument.Parse(bytes); return true; }
-        catch (JsonException e) { Corrupt(path, e.Message); return false; }
+        bytes = DataFile.Read(path, "Game service file", DateTime.UtcNow);
+        return bytes == null ? new() : DataFile.Members(bytes, container, problems);
     }
 
-    static void Corrupt(string path, string problem)
+    /// <summary>Reports what was left out and keeps the file as it was; true when the readable rest should be written back.</summary>
+    static bool Salvaged(string path, byte[] bytes, List<string> problems)
     {
-        try
-        {
-            var target = AtomicFile.MoveAside(path, DateTime.UtcNow);
-            Log.Warning($"{path} could not be read ({problem}); moved it to {target} and started afresh.");
-        }
-        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
-        {
-            Log.Error($"{path} could not be read ({problem}) nor moved aside: {e.Message}");
-        }
+        if (problems.Count == 0) return false;
+        foreach (var p in problems) Log.Warning($"Game service file {path}: {p}; left out.");
+        DataFile.KeepCopy(path, bytes, "Game service file", DateTime.UtcNow);
+        return true;
+    }
+
+    static DateTime ReadDate(JsonElement e) =>
+        DateTime.Parse(e.GetString() ?? throw new FormatException("no date"), CultureInfo.InvariantCulture, DateTimeStyles.RoundtripKind);
+
+    static string Describe(JsonElement e)
+    {
+        string text;
+        try { text = e.GetRawText(); }
+        catch (InvalidOperationException) { text = "?"; }
+        return LogText.Escape(text.Length > 60 ? text[..60] + "..." : text);
     }
 
     static byte[] WriteBoard(List<Entry> list)

@@ -225,6 +225,30 @@ P . . . .", round: 0);
         g.Step();
     }
 
+    [Theory]
+    [InlineData(GamePhase.GameOver)]
+    [InlineData(GamePhase.Continue)]
+    public void Quitting_with_the_back_key_after_the_game_ended_still_records_the_game(GamePhase when)
+    {
+        Boot(topScore: 10);
+        g.StartGame();
+        LoadAtSwipe(OneMoveFromStuck, 0);
+        g.Game.score = 640;
+        g.QueueSwipe(Coordinate.Right);
+        Assert.True(g.StepUntil(() => g.Game.phase == when));
+        PressBack();
+        PressBack();
+
+        Assert.True(Application.QuitRequested);
+        Assert.Equal(640, GameDataManager.TopScore);
+        Assert.True(GameDataManager.Play_Duration > TimeSpan.Zero);
+        var upload = Assert.Single(g.Plugin.CallsTo("UploadNewScore"));
+        Assert.Equal(640, upload.args[1]);
+        // The game's own end, should it still come, records nothing twice.
+        g.Step(30 * 12);
+        Assert.Single(g.Plugin.CallsTo("UploadNewScore"));
+    }
+
     [Fact]
     public void The_back_key_in_the_menu_hints_first_and_quits_on_a_second_press_within_a_second()
     {

@@ -6,8 +6,16 @@ public class UrlOpenerTests : IDisposable
 {
     readonly Log.LogCapture log = Log.Capture();
     readonly List<(string program, string[] args)> launched = new();
+    readonly List<string> told = new();
+    /// <summary>What the stand-in opener reports: its exit code, or null for one that could not be started.</summary>
+    TaskCompletionSource<int?> opener = new();
+    bool startable = true;
 
-    public UrlOpenerTests() => UrlOpener.Launch = (p, a) => { launched.Add((p, a)); return true; };
+    public UrlOpenerTests() => UrlOpener.Launch = (p, a) =>
+    {
+        launched.Add((p, a));
+        return startable ? opener.Task : null;
+    };
 
     public void Dispose()
     {
@@ -15,16 +23,21 @@ public class UrlOpenerTests : IDisposable
         log.Dispose();
     }
 
+    void Tell(string text) { lock (told) told.Add(text); }
+
     [Theory]
-    [InlineData("https://zanbrook.example/")]
-    [InlineData("http://example.org/a?b=c&d=e")]
+    [InlineData("https://zanbrook.games/")]
+    [InlineData("http://example.org.uk/a?b=c&d=e")]
     [InlineData("market://details?id=com.Ardevin.Zanbrook")]
+    [InlineData("https://zanbrook.games/caf%C3%A9?q=%E2%80%AE")]
     public void Web_and_store_addresses_go_to_the_opener_as_one_argument(string url)
     {
-        Assert.True(UrlOpener.Open(url));
+        Assert.True(UrlOpener.Open(url, Tell));
         var (program, args) = Assert.Single(launched);
         Assert.Equal(UrlOpener.OpenerCommand().program, program);
         Assert.Equal(url, args[^1]);
+        opener.SetResult(0);
+        Assert.Empty(told);
     }
 
     [Theory]
@@ -35,13 +48,59 @@ public class UrlOpenerTests : IDisposable
     [InlineData("--help")]
     [InlineData("https://example.org/ ; rm -rf ~")]
     [InlineData("https://example.org/\nsecond")]
+    [InlineData("https://zanbrook.games/\u00A0x")]
+    [InlineData("https://zanbrook.games/\u2028x")]
+    [InlineData("https://zanbrook.games/\u3000x")]
+    [InlineData("https://zanbrook.games/\u200Bx")]
+    [InlineData("https://zanbrook.games/\u202Egpj.exe")]
+    [InlineData("https://zanbrook.games/\u00E9")]
+    [InlineData("https://zanbrook.games/\u007F")]
     [InlineData("")]
     [InlineData(null)]
-    public void Anything_else_is_refused_and_logged(string url)
+    public void Anything_else_is_refused_logged_escaped_and_the_player_told(string url)
     {
-        Assert.False(UrlOpener.Open(url));
+        Assert.False(UrlOpener.Open(url, Tell));
         Assert.Empty(launched);
-        Assert.True(log.Contains(LogLevel.Warning, "Refused to open"));
+        var line = Assert.Single(log.Entries, e => e.Message.Contains("Refused to open")).Message;
+        Assert.All(line, c => Assert.InRange(c, ' ', '~'));
+        Assert.Equal(new[] { UrlOpener.NotSetUp }, told);
+    }
+
+    [Theory]
+    [InlineData("https://zanbrook.example/")]
+    [InlineData("https://www.example.com/zanbrook")]
+    [InlineData("https://shop.invalid/")]
+    [InlineData("market://details?id=")]
+    public void A_placeholder_link_opens_nothing_and_the_player_is_told(string url)
+    {
+        Assert.False(UrlOpener.Open(url, Tell));
+        Assert.Empty(launched);
+        Assert.Equal(new[] { UrlOpener.NotSetUp }, told);
+    }
+
+    [Theory]
+    [InlineData(4, true)]   // the opener found nothing to open the link with
+    [InlineData(3, true)]
+    [InlineData(0, false)]
+    [InlineData(null, false)] // still running when the wait ran out: it took the link
+    public void The_player_is_told_once_the_opener_reports_that_nothing_could_open_the_link(int? exitCode, bool toldExpected)
+    {
+        Assert.True(UrlOpener.Open("market://details?id=com.Ardevin.Zanbrook", Tell));
+        // Open has returned before the opener ended: the frame never waits for it.
+        Assert.Empty(told);
+        opener.SetResult(exitCode);
+        var clock = System.Diagnostics.Stopwatch.StartNew();
+        while (toldExpected && told.Count == 0 && clock.Elapsed < TimeSpan.FromSeconds(10)) Thread.Sleep(5);
+        Thread.Sleep(toldExpected ? 0 : 50);
+        lock (told) Assert.Equal(toldExpected ? new[] { UrlOpener.NothingCouldOpen } : Array.Empty<string>(), told);
+    }
+
+    [Fact]
+    public void An_opener_that_cannot_be_started_is_said_at_once()
+    {
+        startable = false;
+        Assert.False(UrlOpener.Open("https://zanbrook.games/", Tell));
+        Assert.Equal(new[] { UrlOpener.NothingCouldOpen }, told);
     }
 }
 
@@ -90,7 +149,7 @@ public class LocalGameServiceTests : IDisposable
         var s = Service();
         File.WriteAllText(s.LeaderboardPath("top"), "{ \"scores\": [ { \"score\": \"not a number\" ");
         Assert.Empty(s.Leaderboard("top"));
-        Assert.True(log.Contains(LogLevel.Warning, "moved it to"));
+        Assert.True(log.Contains(LogLevel.Warning, "kept the file as it was"));
         Assert.Single(Directory.GetFiles(dir, "*.corrupt-*"));
         Assert.True(s.UploadScore("top", 9));
         Assert.Equal(9, Service().Leaderboard("top").Single().score);
@@ -111,6 +170,116 @@ public class LocalGameServiceTests : IDisposable
         Assert.True(s.UnlockAchievement("first_bomb"));
         Assert.False(s.UnlockAchievement("first_bomb"));
         Assert.True(Service().Achievements.ContainsKey("first_bomb"));
+    }
+}
+
+/// <summary>Hostile game service files, read through the real plug-in: every readable record survives and the game goes on.</summary>
+public class HostileServiceFileTests : IDisposable
+{
+    readonly string dir = Path.Combine(Path.GetTempPath(), "zanbrook-hf-" + Guid.NewGuid().ToString("N"));
+    readonly Log.LogCapture log = Log.Capture();
+    readonly NativeOverlay overlay = new();
+
+    public HostileServiceFileTests()
+    {
+        Prefs.Current = new MemoryPreferenceStore();
+        GameSettings.ResetForTests();
+        Directory.CreateDirectory(dir);
+    }
+
+    public void Dispose()
+    {
+        NativePlugin.Current = null;
+        GameSettings.ResetForTests();
+        log.Dispose();
+        try { Directory.Delete(dir, true); } catch (IOException) { }
+    }
+
+    DesktopNativePlugin Plugin()
+    {
+        var plugin = new DesktopNativePlugin(overlay, new LocalGameService(dir), _ => true);
+        NativePlugin.Current = plugin;
+        return plugin;
+    }
+
+    const string Good = "{\"score\": 500, \"date\": \"2026-12-01T10:00:00\"}, {\"score\": 120, \"date\": \"2026-12-02T10:00:00\"}";
+
+    static byte[] U(string s) => System.Text.Encoding.UTF8.GetBytes(s);
+
+    public static TheoryData<string, byte[], int[]> HostileBoards() => new()
+    {
+        { "a huge number", U($"{{\"scores\": [{Good}, {{\"score\": 1e400, \"date\": \"2026-12-03T10:00:00\"}}]}}"), new[] { 500, 120 } },
+        { "a score as text", U($"{{\"scores\": [{{\"score\": \"900\", \"date\": \"2026-12-03T10:00:00\"}}, {Good}]}}"), new[] { 500, 120 } },
+        { "negative and zero scores", U($"{{\"scores\": [{Good}, {{\"score\": -40, \"date\": \"2026-12-03T10:00:00\"}}, {{\"score\": 0, \"date\": \"2026-12-03T10:00:00\"}}]}}"), new[] { 500, 120 } },
+        { "a null date", U($"{{\"scores\": [{Good}, {{\"score\": 70, \"date\": null}}]}}"), new[] { 500, 120 } },
+        { "a date that is no date", U($"{{\"scores\": [{Good}, {{\"score\": 70, \"date\": \"yesterday\"}}]}}"), new[] { 500, 120 } },
+        { "a date in invalid UTF-8", U($"{{\"scores\": [{Good}, {{\"score\": 70, \"date\": \"2026\xff\"}}]}}").Select(b => b == 0xC3 ? (byte)0xFF : b).ToArray(), new[] { 500, 120 } },
+        { "an entry that is a number", U($"{{\"scores\": [7, {Good}, null]}}"), new[] { 500, 120 } },
+        { "broken off", U($"{{\"scores\": [{Good}, {{\"score\": 7"), new[] { 500, 120 } },
+        { "no scores", U("{\"best\": 500}"), new int[0] },
+        { "not JSON", U("leaderboard"), new int[0] },
+    };
+
+    [Theory]
+    [MemberData(nameof(HostileBoards))]
+    public void A_hostile_leaderboard_keeps_its_readable_scores_and_takes_new_ones(string name, byte[] content, int[] kept)
+    {
+        var path = new LocalGameService(dir).LeaderboardPath(GameSettings.TopScoreLeaderboardId);
+        File.WriteAllBytes(path, content);
+
+        var plugin = Plugin();
+        ServiceManager.ShowLearderBoard();
+        Assert.Equal(NativeOverlay.View.Leaderboard, overlay.view);
+        Assert.Equal(kept, overlay.leaderboard.Select(e => e.score));
+        Assert.True(log.Contains(LogLevel.Warning, path), name);
+        Assert.Equal(content, File.ReadAllBytes(Assert.Single(Directory.GetFiles(dir, "*.corrupt-*"))));
+
+        // Scores are recorded again, and the next start reads the file without a word.
+        ServiceManager.SumbmitLeaderBoard(ServiceIDs.top_score_leader_board_ID, 300);
+        using var again = Log.Capture();
+        var reread = new LocalGameService(dir).Leaderboard(GameSettings.TopScoreLeaderboardId).Select(e => e.score);
+        Assert.Equal(kept.Append(300).OrderDescending(), reread);
+        Assert.Empty(again.Entries);
+        Assert.Equal(0, log.ErrorCount);
+        GC.KeepAlive(plugin);
+    }
+
+    public static TheoryData<string, byte[], string[]> HostileAchievements() => new()
+    {
+        { "a null date", U("{\"unlocked\": {\"first_cross\": \"2026-12-01T10:00:00\", \"first_bomb\": null}}"), new[] { "first_cross" } },
+        { "a number for a date", U("{\"unlocked\": {\"first_bomb\": 5, \"first_cross\": \"2026-12-01T10:00:00\"}}"), new[] { "first_cross" } },
+        { "a name in invalid UTF-8", U("{\"unlocked\": {\"first_cross\": \"2026-12-01T10:00:00\", \"b\u00e9\": \"2026-12-01T10:00:00\"}}").Where(b => b != 0xA9).ToArray(), new[] { "first_cross" } },
+        { "broken off", U("{\"unlocked\": {\"first_cross\": \"2026-12-01T10:00:00\", \"first_b"), new[] { "first_cross" } },
+        { "unlocked a list", U("{\"unlocked\": [\"first_cross\"]}"), new string[0] },
+    };
+
+    [Theory]
+    [MemberData(nameof(HostileAchievements))]
+    public void A_hostile_achievements_file_keeps_its_readable_unlocks(string name, byte[] content, string[] kept)
+    {
+        var path = new LocalGameService(dir).AchievementsPath;
+        File.WriteAllBytes(path, content);
+
+        Plugin();
+        ServiceManager.ShowAchievementBoard();
+        Assert.Equal(kept, overlay.achievements.Keys);
+        Assert.True(log.Contains(LogLevel.Warning, path), name);
+        Assert.Equal(content, File.ReadAllBytes(Assert.Single(Directory.GetFiles(dir, "*.corrupt-*"))));
+
+        ServiceManager.UnlockAchievement("first_bomb");
+        Assert.Equal(kept.Append("first_bomb").Order(StringComparer.Ordinal), new LocalGameService(dir).Achievements.Keys);
+        Assert.Equal(0, log.ErrorCount);
+    }
+
+    [Fact]
+    public void A_folder_in_the_place_of_the_leaderboard_is_moved_aside_and_scores_are_saved()
+    {
+        var path = new LocalGameService(dir).LeaderboardPath(GameSettings.TopScoreLeaderboardId);
+        Directory.CreateDirectory(path);
+        Plugin();
+        ServiceManager.SumbmitLeaderBoard(ServiceIDs.top_score_leader_board_ID, 300);
+        Assert.Equal(new[] { 300 }, new LocalGameService(dir).Leaderboard(GameSettings.TopScoreLeaderboardId).Select(e => e.score));
+        Assert.Equal(0, log.ErrorCount);
     }
 }
 
@@ -159,6 +328,28 @@ public class DesktopNativePluginTests : IDisposable
         overlay.Press(1);
         Assert.False(overlay.isModal);
         Assert.Equal(new[] { "market://details?id=" + GameSettings.ApplicationId }, opened);
+    }
+
+    [Theory]
+    [InlineData(0, true)]  // Cancel
+    [InlineData(1, true)]  // Rate
+    [InlineData(2, false)] // Later
+    public void Rate_and_cancel_stop_the_prompt_from_coming_back_and_later_leaves_it(int button, bool rated)
+    {
+        HF_APIController.ShowRateUsDialog("Enjoy Zanbrook?", "Cancel", "Rate", "Later");
+        overlay.Press(button);
+        Assert.Equal(rated, GameDataManager.IsRated);
+    }
+
+    [Fact]
+    public void A_toast_posted_from_another_thread_shows_at_the_next_tick()
+    {
+        var t = new Thread(() => overlay.PostToast(UrlOpener.NothingCouldOpen));
+        t.Start();
+        t.Join();
+        Assert.Null(overlay.toast);
+        overlay.Tick(0.01f);
+        Assert.Equal(UrlOpener.NothingCouldOpen, overlay.toast);
     }
 
     [Fact]
