@@ -61,6 +61,7 @@ public sealed class DesktopApp : IScriptHost
     public int Run()
     {
         bool scripted = _opt.IsScripted;
+        LibraryLog.Install();
         SetTraceLogLevel(TraceLogLevel.Warning);
         var flags = ConfigFlags.ResizableWindow;
         if (!scripted) flags |= ConfigFlags.VSyncHint;
