@@ -14,6 +14,20 @@ public sealed class SoundBank
 
     public AudioClip this[string name] => Clips[name];
 
+    /// <summary>
+    /// How much a voice line matters when it comes while another is still speaking: a line waits for one that
+    /// matters as much or less, and is dropped under one that matters more. The end of a game and a new best win
+    /// over the running commentary.
+    /// </summary>
+    public static int LinePriority(string clipName)
+    {
+        if (clipName == null) return 0;
+        if (clipName.StartsWith("voice_game_over", StringComparison.Ordinal) || clipName.StartsWith("voice_new_best", StringComparison.Ordinal)) return 3;
+        if (clipName is "voice_continue" or "voice_revive" or "voice_bonus") return 2;
+        if (clipName.StartsWith("voice_", StringComparison.Ordinal)) return 1;
+        return 0;
+    }
+
     AudioClip Add(string name, float seconds)
     {
         var c = _makeClip != null ? _makeClip(name, seconds) : new AudioClip(name, seconds);
