@@ -141,8 +141,9 @@ public sealed class MixerTests : IDisposable
         SettingManager.instance.OnChangeMute(state);
         var am = AudioManager.instance;
         Assert.Equal(music, MixerBackend.GroupGain(game.Game.musicMixerGroup), 4);
-        Assert.Equal(1f, MixerBackend.GroupGain(am.sfxMixerGroup));
-        Assert.Equal(1f, MixerBackend.GroupGain(am.voiceMixerGroup));
+        // Effects and voices keep their places in the mix whatever the music does.
+        Assert.Equal(MathF.Pow(10f, GameScene.EffectsDb / 20f), MixerBackend.GroupGain(am.sfxMixerGroup), 4);
+        Assert.Equal(MathF.Pow(10f, GameScene.VoicesDb / 20f), MixerBackend.GroupGain(am.voiceMixerGroup), 4);
         Assert.Equal(state == AudioSetting.Mute ? 0f : 1f, AudioListener.volume);
     }
 

@@ -10,6 +10,9 @@ namespace Zanbrook.Game;
 /// </summary>
 public static class GameScene
 {
+    /// <summary>The effects' and the voices' levels in the mix, in decibels (the music's is the settings').</summary>
+    public const float EffectsDb = -13f, VoicesDb = -7f;
+
     public const string Name = "Game";
 
     // Names the window's renderer knows how to draw.
@@ -81,10 +84,14 @@ public static class GameScene
 
         public void Audio()
         {
-            // The music has a mixer of its own: its "Volume" turns the music down without touching effects and voices.
-            var master = new AudioMixer("Master");
-            sfxGroup = new AudioMixerGroup("Sfx", master);
-            voiceGroup = new AudioMixerGroup("Voice", master);
+            // Each group has a mixer of its own: the music's "Volume" turns the music down without touching effects
+            // and voices, and the effects and voices sit at the levels that balance the mix (measured, see the README).
+            var sfxMixer = new AudioMixer("Sfx", "Volume");
+            sfxMixer.SetFloat("Volume", EffectsDb);
+            var voiceMixer = new AudioMixer("Voice", "Volume");
+            voiceMixer.SetFloat("Volume", VoicesDb);
+            sfxGroup = new AudioMixerGroup("Sfx", sfxMixer);
+            voiceGroup = new AudioMixerGroup("Voice", voiceMixer);
             musicGroup = new AudioMixerGroup("Music", new AudioMixer("Music", "Volume"));
             audioManager = Node("AudioManager").With<AudioManager>(a => { a.sfxMixerGroup = sfxGroup; a.voiceMixerGroup = voiceGroup; });
             audioManager.gameObject.AddComponent<AudioLowPassFilter>().enabled = false;
@@ -565,6 +572,7 @@ public static class GameScene
             cc.canvasGroup = group;
             cc.onContinueSfx = s.continueButton;
             cc.onContinueVoice = s.continueVoice;
+            cc.countDownSfx = s.countdownTick;
             cont.SetActive(false);
             gc.continueCheck = cc;
 

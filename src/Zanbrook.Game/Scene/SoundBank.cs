@@ -44,6 +44,7 @@ public sealed class SoundBank
 
     public AudioClip slide, spawnBlock, spawnBomb, spawnCross, bonus, bombRound, fullBombRound, linePop;
     public AudioClip popBlock, popBomb, popCross, crossExplode, blockPop, playerFall;
+    public AudioClip countdownTick;
     public AudioClip continueButton, continueVoice, revive, reviveLand, reviveVoice;
     public AudioClip highScoreSfx, bonusVoice, title, buttonDown, buttonUp, logo;
     public AudioClip titleMusic, gameMusic;
@@ -70,6 +71,7 @@ public sealed class SoundBank
         blockPop = Add("block_pop", 0.15f);
         playerFall = Add("player_fall", 0.6f);
         continueButton = Add("continue_button", 0.35f);
+        countdownTick = Add("countdown_tick", 0.14f);
         continueVoice = Add("voice_continue", 0.8f);
         revive = Add("revive", 1.4f);
         reviveLand = Add("revive_land", 0.5f);
