@@ -267,7 +267,7 @@ internal static class EffectDesign
     static void Click(Synth s, float hz, double decay)
     {
         s.Tone(0, new Instrument { Wave = Dsp.Sine, Attack = 0.003, Decay = decay, Release = 0.02, Drop = 1.3f, DropTime = 0.004 }, hz, 0.05, 1f);
-        s.Noise(0, 0.012, 0.2f, new NoiseShape { Mode = FilterMode.High, From = 3000, Peak = 3000, To = 3000, Attack = 0.002, Decay = 0.003, Release = 0.004 });
+        s.Noise(0, 0.012, 0.2f, new NoiseShape { Mode = FilterMode.High, From = 3000, Peak = 3000, To = 3000, Attack = 0.003, Decay = 0.003, Release = 0.004 });
     }
 
     static void Logo(Synth s)
