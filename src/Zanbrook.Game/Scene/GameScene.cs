@@ -23,6 +23,7 @@ public static class GameScene
         public static readonly Sprite Wall = new("wall"), BonusFrame = new("bonus_frame");
         public static readonly Sprite QualityLow = new("quality_low"), QualityMedium = new("quality_medium"), QualityHigh = new("quality_high");
         public static readonly Sprite SoundAll = new("sound_all"), SoundSfx = new("sound_sfx"), SoundMute = new("sound_mute");
+        public static readonly Sprite VolumeDown = new("volume_down"), VolumeUp = new("volume_up");
         public static readonly Sprite ContinueFree = new("continue_free"), Button = new("button"), Pause = new("pause"), Resume = new("resume"),
             GiveUp = new("give_up"), Leaderboard = new("leaderboard"), Options = new("options"), Link = new("link"), Close = new("close"), Skip = new("skip");
         public static readonly Sprite Loading = new("loading"), TutorialSwipe = new("tutorial_swipe"), TutorialKeys = new("tutorial_keys");
@@ -532,26 +533,30 @@ public static class GameScene
             });
             // Round buttons on the cards are taller than wide: the disc on top, its word under it.
             var roundOnCard = new Vector2(150, 160);
-            var optionLayer = Panel("OptionPanel", new Vector2(460, 560));
+            var optionLayer = Panel("OptionPanel", new Vector2(460, 650));
             var options = CardOf(optionLayer).gameObject;
             // A little low, clear of the title words above it.
-            options.GetComponent<RectTransform>().anchoredPosition = new Vector2(0, -50);
-            Label(options.transform, "Title", new Vector2(0, 228), new Vector2(400, 56), "Options", 40, true);
-            var q1 = Button(options.transform, "QualityButton", new Vector2(0.5f, 0.5f), new Vector2(-95, 98), roundOnCard, Sprites.QualityMedium, settings.OnSwitchQuality);
-            var m1 = Button(options.transform, "SoundButton", new Vector2(0.5f, 0.5f), new Vector2(95, 98), roundOnCard, Sprites.SoundAll, settings.OnSwitchMute);
-            Button(options.transform, "LeaderboardButton", new Vector2(0.5f, 0.5f), new Vector2(-95, -80), roundOnCard, Sprites.Leaderboard, gc.OnLeaderboard);
-            Button(options.transform, "LinkButton", new Vector2(0.5f, 0.5f), new Vector2(95, -80), roundOnCard, Sprites.Link, () => gc.OnOpenURL(HomePage));
-            Button(options.transform, "CloseButton", new Vector2(0.5f, 0.5f), new Vector2(0, -218), new Vector2(220, 76), Sprites.Close, gc.OnBackToMenu);
+            options.GetComponent<RectTransform>().anchoredPosition = new Vector2(0, -95);
+            Label(options.transform, "Title", new Vector2(0, 273), new Vector2(400, 56), "Options", 40, true);
+            var q1 = Button(options.transform, "QualityButton", new Vector2(0.5f, 0.5f), new Vector2(-95, 143), roundOnCard, Sprites.QualityMedium, settings.OnSwitchQuality);
+            var m1 = Button(options.transform, "SoundButton", new Vector2(0.5f, 0.5f), new Vector2(95, 143), roundOnCard, Sprites.SoundAll, settings.OnSwitchMute);
+            var v1 = VolumeRow(options.transform, 12f, settings);
+            Button(options.transform, "LeaderboardButton", new Vector2(0.5f, 0.5f), new Vector2(-95, -125), roundOnCard, Sprites.Leaderboard, gc.OnLeaderboard);
+            Button(options.transform, "LinkButton", new Vector2(0.5f, 0.5f), new Vector2(95, -125), roundOnCard, Sprites.Link, () => gc.OnOpenURL(HomePage));
+            Button(options.transform, "CloseButton", new Vector2(0.5f, 0.5f), new Vector2(0, -263), new Vector2(220, 76), Sprites.Close, gc.OnBackToMenu);
 
-            var pauseLayer = Panel("PausePanel", new Vector2(460, 560));
+            var pauseLayer = Panel("PausePanel", new Vector2(460, 650));
             var pause = CardOf(pauseLayer).gameObject;
-            Label(pause.transform, "Title", new Vector2(0, 228), new Vector2(400, 56), "Paused", 40, true);
-            var q2 = Button(pause.transform, "QualityButton", new Vector2(0.5f, 0.5f), new Vector2(-95, 98), roundOnCard, Sprites.QualityMedium, settings.OnSwitchQuality);
-            var m2 = Button(pause.transform, "SoundButton", new Vector2(0.5f, 0.5f), new Vector2(95, 98), roundOnCard, Sprites.SoundAll, settings.OnSwitchMute);
-            Button(pause.transform, "ResumeButton", new Vector2(0.5f, 0.5f), new Vector2(0, -78), new Vector2(300, 88), Sprites.Resume, gc.OnResume);
-            Button(pause.transform, "GiveUpButton", new Vector2(0.5f, 0.5f), new Vector2(0, -196), new Vector2(300, 76), Sprites.GiveUp, gc.OnGiveUpGame);
+            Label(pause.transform, "Title", new Vector2(0, 273), new Vector2(400, 56), "Paused", 40, true);
+            var q2 = Button(pause.transform, "QualityButton", new Vector2(0.5f, 0.5f), new Vector2(-95, 143), roundOnCard, Sprites.QualityMedium, settings.OnSwitchQuality);
+            var m2 = Button(pause.transform, "SoundButton", new Vector2(0.5f, 0.5f), new Vector2(95, 143), roundOnCard, Sprites.SoundAll, settings.OnSwitchMute);
+            var v2 = VolumeRow(pause.transform, 12f, settings);
+            Button(pause.transform, "ResumeButton", new Vector2(0.5f, 0.5f), new Vector2(0, -123), new Vector2(300, 88), Sprites.Resume, gc.OnResume);
+            Button(pause.transform, "GiveUpButton", new Vector2(0.5f, 0.5f), new Vector2(0, -241), new Vector2(300, 76), Sprites.GiveUp, gc.OnGiveUpGame);
             settings.qualityButtonIcons = new List<UIImage> { q1.GetComponent<UIImage>(), q2.GetComponent<UIImage>() };
             settings.muteButtonsIcons = new List<UIImage> { m1.GetComponent<UIImage>(), m2.GetComponent<UIImage>() };
+            settings.volumeLabels = new List<UIText> { v1, v2 };
+            settings.RefreshVolumeView();
 
             // The continue offer.
             var cont = Panel("ContinuePanel", new Vector2(460, 600));
@@ -636,6 +641,14 @@ public static class GameScene
             var go = Node(name, parent);
             Rect(go, new Vector2(0.5f, 0.5f), position, size);
             return go.With<UIText>(t => { t.text = text; t.fontSize = fontSize; t.bold = bold; t.color = new Color(1, 1, 1, alpha); });
+        }
+
+        /// <summary>The master volume on a card: a minus and a plus button either side of the level.</summary>
+        UIText VolumeRow(Transform card, float y, SettingManager settings)
+        {
+            Button(card, "VolumeDownButton", new Vector2(0.5f, 0.5f), new Vector2(-150, y), new Vector2(76, 76), Sprites.VolumeDown, settings.OnVolumeDown);
+            Button(card, "VolumeUpButton", new Vector2(0.5f, 0.5f), new Vector2(150, y), new Vector2(76, 76), Sprites.VolumeUp, settings.OnVolumeUp);
+            return Label(card, "VolumeLabel", new Vector2(0, y), new Vector2(210, 44), "Volume 100%", 28, true);
         }
 
         GameObject Button(Transform parent, string name, Vector2 anchor, Vector2 position, Vector2 size, Sprite sprite, Action onClick)
