@@ -56,7 +56,7 @@ public sealed class FloatingTextMeshManager : Component
     protected override void Awake() => instance = this;
 
     // A copied manager keeps its own pool.
-    protected override void OnCopied(Component original) => pool = new Queue<FloatingTextMesh>();
+    protected override void OnCopied(Component original) { pool = new Queue<FloatingTextMesh>(); _recent = new(); }
 
     public static FloatingTextMesh SpawnFloatingTextMesh(string text, Color color, Vector3 position, float size, Transform parent, bool autoPlay)
     {
@@ -65,13 +65,36 @@ public sealed class FloatingTextMeshManager : Component
         mesh.text = text;
         mesh.color = color;
         mesh.fontSize = size;
-        t.transform.position = position;
+        t.transform.position = KeptApart(position);
         t.transform.SetParent(parent, true);
         if (autoPlay) t.DoPlay();
         return t;
     }
 
     public static FloatingTextMesh SpawnFloatingTextMesh() => Pop();
+
+    /// <summary>Texts that rise within this many seconds of each other and this close together are stacked apart.</summary>
+    public const float ApartSeconds = 0.6f, ApartDistance = 1.5f, ApartLift = 0.9f;
+    List<(Vector3 at, float time)> _recent = new();
+
+    /// <summary>
+    /// Several texts from one move would rise on top of one another from neighbouring cells: each one lifted above
+    /// the ones that started near it a moment before, so every number reads on its own.
+    /// </summary>
+    static Vector3 KeptApart(Vector3 position)
+    {
+        var recent = instance._recent;
+        float now = Time.time;
+        recent.RemoveAll(r => now - r.time > ApartSeconds);
+        var at = position;
+        foreach (var (other, _) in recent)
+        {
+            float dx = other.X - position.X, dz = other.Z - position.Z;
+            if (dx * dx + dz * dz < ApartDistance * ApartDistance && other.Y + ApartLift > at.Y) at.Y = other.Y + ApartLift;
+        }
+        recent.Add((at, now));
+        return at;
+    }
 
     public static FloatingTextMesh Pop()
     {

@@ -247,9 +247,11 @@ public static class GameScene
             var templates = Node("PieceTemplates");
             templates.SetActive(false);
 
-            // Player: a near-white cube with a face on its head that turns to the move direction.
+            // Player: a cube of its own colour, a soft coral none of the palettes' lights give the blocks, with a face
+            // on its head that turns to the move direction. It glows from within (emission, brighter at its edges),
+            // so it keeps its colour and stands out whatever the lights; the bonus block's gold stays its own.
             var playerGo = Node("Player", environment);
-            Mesh(playerGo, MeshKind.RoundedCube, new Material("player", "lit") { color = Hex(0xf4f2ee), emission = new Color(0.1f, 0.1f, 0.1f, 1) });
+            Mesh(playerGo, MeshKind.RoundedCube, new Material("player", "lit") { color = Hex(0xffb8ad), emission = new Color(0.34f, 0.13f, 0.12f, 1) });
             var head = Node("Head", playerGo.transform, new Vector3(0, 0.5f, 0));
             var face = Node("Face", head.transform, new Vector3(0, 0.01f, -0.3f));
             face.transform.localScale = new Vector3(0.45f, 1f, 0.2f);
@@ -275,6 +277,8 @@ public static class GameScene
             var bv = bonusView.With<BlockBonusView>(v =>
             {
                 v.sprites = frameSprites;
+                // The bonus block itself glows gold, pulsing with its frame: never mistaken for a plain block.
+                v.glowColor = new Color(0.42f, 0.3f, 0.06f, 1f);
                 v.originScale = new Vector3(1.1f, 1f, 1.1f);
                 v.yMagnetude = 0.12f;
                 v.originAlpha = 0.8f;
@@ -407,7 +411,8 @@ public static class GameScene
             Node("DistortionManager").With<DistortionManager>(m => m.template = distortion);
 
             var floating = Node("FloatingTextTemplate", templates.transform);
-            floating.With<TextMesh>(t => { t.fontSize = 8; t.color = Color.cyan; });
+            // Large enough to read at a glance in a phone-sized window (about 30 px at 540 × 960).
+            floating.With<TextMesh>(t => { t.fontSize = 8; t.characterSize = 0.15f; t.color = Color.cyan; });
             var ft = floating.With<FloatingTextMesh>(f =>
             {
                 f.offset = 1.2f; f.duration = 0.9f;
