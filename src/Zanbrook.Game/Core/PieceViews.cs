@@ -20,7 +20,6 @@ public sealed class BlockBonusView : Component
 
     protected override void Update()
     {
-        if (sprites == null) return;
         float t = duration > 0f ? Mathf.Repeat(Time.time / duration, 1f) : 0f;
         float s = MathF.Sin(2f * MathF.PI * t);
         var block = glowColor.r + glowColor.g + glowColor.b > 0f ? OwnerBlock : null;
@@ -29,6 +28,7 @@ public sealed class BlockBonusView : Component
             float k = 0.65f + 0.35f * s;
             block.material.emission = new Color(glowColor.r * k, glowColor.g * k, glowColor.b * k, 1f);
         }
+        if (sprites == null) return;
         float v = Mathf.Clamp01(originAlpha + s * alphaMagnetude);
         var color = new Color(v, v, v, 1f);
         var scale = originScale + new Vector3(0f, s * yMagnetude, 0f);

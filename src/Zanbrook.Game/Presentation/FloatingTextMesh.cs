@@ -73,24 +73,42 @@ public sealed class FloatingTextMeshManager : Component
 
     public static FloatingTextMesh SpawnFloatingTextMesh() => Pop();
 
-    /// <summary>Texts that rise within this many seconds of each other and this close together are stacked apart.</summary>
-    public const float ApartSeconds = 0.6f, ApartDistance = 1.5f, ApartLift = 0.9f;
+    /// <summary>Texts that start within this many seconds of each other are kept apart on the screen.</summary>
+    public const float ApartSeconds = 0.6f;
+    /// <summary>The room one text takes on the screen, in world units across and up the view.</summary>
+    public const float ApartWidth = 1.3f, ApartHeight = 0.75f;
     List<(Vector3 at, float time)> _recent = new();
 
     /// <summary>
-    /// Several texts from one move would rise on top of one another from neighbouring cells: each one lifted above
-    /// the ones that started near it a moment before, so every number reads on its own.
+    /// Several texts from one move would rise on top of one another from neighbouring cells: each one that would
+    /// overlap one started a moment before is lifted until it sits above it as the camera sees them, so every
+    /// number reads on its own.
     /// </summary>
     static Vector3 KeptApart(Vector3 position)
     {
         var recent = instance._recent;
         float now = Time.time;
         recent.RemoveAll(r => now - r.time > ApartSeconds);
+        var cam = Camera.main;
+        var rot = cam != null ? cam.transform.rotation : Quaternion.Identity;
+        var right = Vector3.Transform(Vector3.UnitX, rot);
+        var up = Vector3.Transform(Vector3.UnitY, rot);
+        // How far up the screen one unit of height goes; a camera looking straight down sees no height at all.
+        float rise = MathF.Max(up.Y, 0.2f);
         var at = position;
-        foreach (var (other, _) in recent)
+        // Lifting past one text may land on another: go round until nothing overlaps.
+        for (int pass = 0; pass < recent.Count + 1; pass++)
         {
-            float dx = other.X - position.X, dz = other.Z - position.Z;
-            if (dx * dx + dz * dz < ApartDistance * ApartDistance && other.Y + ApartLift > at.Y) at.Y = other.Y + ApartLift;
+            bool moved = false;
+            foreach (var (other, _) in recent)
+            {
+                var d = at - other;
+                float across = Vector3.Dot(d, right), upward = Vector3.Dot(d, up);
+                if (MathF.Abs(across) >= ApartWidth || MathF.Abs(upward) >= ApartHeight) continue;
+                at.Y += (ApartHeight - upward) / rise;
+                moved = true;
+            }
+            if (!moved) break;
         }
         recent.Add((at, now));
         return at;
