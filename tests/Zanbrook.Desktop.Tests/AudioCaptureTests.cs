@@ -11,7 +11,7 @@ namespace Zanbrook.Desktop.Tests;
 public sealed class AudioCaptureTests : IClassFixture<AudioCaptureTests.Sessions>
 {
     // With this seed the fourth move crushes four bombs at once, at pitch levels 1 to 4.
-    const ulong Seed = 290;
+    internal const ulong Seed = 290;
 
     const string MusicScript = @"
 until menu
@@ -23,7 +23,7 @@ press PauseButton
 wait 2.5
 quit";
 
-    const string CrushScript = @"
+    internal const string CrushScript = @"
 until menu
 wait 0.5
 start
