@@ -71,7 +71,7 @@ voice_bonus|Bonus!|220|1.0
 voice_game_over_1|Game over.|0|0.95
 voice_game_over_2|Game over!|80|1.0
 voice_title|Zanbrook!|150|1.0
-voice_continue|Continue?|200|1.05
+voice_continue|Continue!|200|1.05
 voice_revive|Back in!|230|1.05
 LIST
 
