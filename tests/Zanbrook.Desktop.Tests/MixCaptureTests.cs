@@ -7,6 +7,7 @@ namespace Zanbrook.Desktop.Tests;
 /// line, a full-bomb round, voice lines over the game music), recorded whole, and recorded again with the music
 /// alone as it is heard in that mix and as it was played.
 /// </summary>
+[Collection(Listening.Name)]
 public sealed class MixCaptureTests : IClassFixture<MixCaptureTests.Sessions>
 {
     // The first full-bomb round comes after the 31st move.
