@@ -213,7 +213,7 @@ public class MixerBackend : IAudioBackend
                 if (priority < _linePriority || wait > LongestLineWait) return false;
                 slot.startAt = at += wait;
             }
-            _lineEnd = at + (long)(clip.samples.Length / clip.channels * (Mixer.Rate / (double)clip.sampleRate) / Math.Max(pitch, 0.01f));
+            _lineEnd = at + (long)((clip.samples?.Length ?? 0) / Math.Max(1, clip.channels) * (Mixer.Rate / (double)clip.sampleRate) / Math.Max(pitch, 0.01f));
             _linePriority = priority;
         }
 
