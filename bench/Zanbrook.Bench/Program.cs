@@ -26,6 +26,9 @@ if (args.Length > 0 && args[0] == "--sound-dump")
     return SoundDump.Run(args[1]);
 }
 
+if (args.Length > 0 && args[0] == "--mix-report")
+    return MixReport.Run(args[1..]);
+
 BenchmarkSwitcher.FromAssembly(typeof(Program).Assembly).Run(args);
 return 0;
 

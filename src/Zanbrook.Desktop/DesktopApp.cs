@@ -111,6 +111,7 @@ public sealed class DesktopApp : IScriptHost
         Application.UrlOpener = u => OpenAddress(u);
         _host = new EngineHost { Draw = DrawFrame };
         _audio = DesktopAudio.Start(_opt);
+        Ui.Icons.NoSoundDevice = !_audio.Live;
         if (_audio.Preload != null) _preload.Add("sounds", _audio.Preload);
         if (_opt.BenchFrames > 0)
         {
@@ -229,6 +230,10 @@ public sealed class DesktopApp : IScriptHost
         bool alt = IsKeyDown(KeyboardKey.LeftAlt) || IsKeyDown(KeyboardKey.RightAlt);
         if (IsKeyPressed(KeyboardKey.F11) || (alt && IsKeyPressed(KeyboardKey.Enter))) ToggleBorderlessWindowed();
         if (IsKeyReleased(KeyboardKey.Escape)) _input.ReleaseKey(KeyCode.Escape);
+        // The master volume: − and + (= without shift on most layouts), on the main keys or the keypad.
+        int volume = (IsKeyPressed(KeyboardKey.Minus) || IsKeyPressed(KeyboardKey.KpSubtract) ? -1 : 0)
+            + (IsKeyPressed(KeyboardKey.Equal) || IsKeyPressed(KeyboardKey.KpAdd) ? 1 : 0);
+        if (volume != 0 && SettingManager.instance != null && EngineObject.IsAlive(SettingManager.instance)) SettingManager.instance.OnVolumeStep(volume);
         float now = Time.unscaledTime;
         for (int i = 0; i < MoveKeys.Length; i++)
             if (IsKeyPressed(MoveKeys[i].key) && KeyDrag.DirectionOf(MoveKeys[i].code, out var dir)) _input.MovementKey(dir, now);

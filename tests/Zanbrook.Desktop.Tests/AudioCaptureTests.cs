@@ -8,10 +8,11 @@ namespace Zanbrook.Desktop.Tests;
 /// the probe tones standing in for the game's sounds (a 220 Hz title track, a 330 Hz game track, a 1 kHz beep for
 /// every effect and voice) so that the recording tells what is playing.
 /// </summary>
+[Collection(Listening.Name)]
 public sealed class AudioCaptureTests : IClassFixture<AudioCaptureTests.Sessions>
 {
     // With this seed the fourth move crushes four bombs at once, at pitch levels 1 to 4.
-    const ulong Seed = 89;
+    internal const ulong Seed = 89;
 
     const string MusicScript = @"
 until menu
@@ -23,7 +24,7 @@ press PauseButton
 wait 2.5
 quit";
 
-    const string CrushScript = @"
+    internal const string CrushScript = @"
 until menu
 wait 0.5
 start
@@ -71,6 +72,9 @@ quit";
 
     readonly Sessions _s;
     public AudioCaptureTests(Sessions sessions) { _s = sessions; }
+
+    // A beep (0.5) in the quietest group of the mix, the effects, with room for the edges of its window.
+    static readonly float QuietestBeep = 0.8f * 0.5f * MathF.Pow(10f, GameScene.EffectsDb / 20f);
 
     static int BeepFrames(Marker play) => Frames(AudioProbe.BeepSeconds / play.Value);
 
@@ -140,7 +144,7 @@ quit";
         {
             long at = m.Frame + d;
             float peak = Sound(r).Peak((int)at, (int)at + BeepFrames(m));
-            Assert.True(peak > 0.2f, $"{m.Name} at {at / (double)Rate:0.000} s peaks at {peak:0.000}");
+            Assert.True(peak > QuietestBeep, $"{m.Name} at {at / (double)Rate:0.000} s peaks at {peak:0.000}");
         }
         // The tracks played all along, and outside the effects there is nothing at all.
         var heard = new bool[Sound(r).Length];
@@ -194,3 +198,7 @@ quit";
 
     static Recording Sound(CapturedRun r) => r.Sound;
 }
+
+/// <summary>The listening tests record in real time: one class of them at a time, so the machine keeps up with the sound.</summary>
+[CollectionDefinition(Name)]
+public sealed class Listening { public const string Name = "Listening"; }

@@ -22,15 +22,21 @@ sealed class CapturedRun : IDisposable
     public Recording Sound { get; private set; }
     static int _runs;
 
-    string SoundFile => Path.Combine(_dir, "sound.raw");
+    public string SoundFile => Path.Combine(_dir, "sound.raw");
+    // The probe's mode ("1": its tones; "markers": the game's own sounds) and the group heard alone, if any.
+    string _probe = "1", _solo;
 
     CapturedRun(string name, string dir, string script, string profile, ulong seed)
     {
         Name = name; _dir = dir; _script = script; _profile = profile; _seed = seed;
     }
 
+    /// <summary>A run with the game's own sounds (the probe only marks them); <paramref name="solo"/> names a group to record alone.</summary>
+    public static CapturedRun StartReal(string name, string script, ulong seed, string solo = null) =>
+        Start(name, script, seed, null, "markers", solo);
+
     /// <param name="stored">The audio setting already stored in the profile, as a player's earlier choice; null for a fresh profile.</param>
-    public static CapturedRun Start(string name, string script, ulong seed, AudioSetting? stored = null)
+    public static CapturedRun Start(string name, string script, ulong seed, AudioSetting? stored = null, string probe = "1", string solo = null)
     {
         string dir = Path.Combine(Path.GetTempPath(), $"zanbrook-capture-{name}-{Guid.NewGuid():N}");
         Directory.CreateDirectory(dir);
@@ -38,7 +44,7 @@ sealed class CapturedRun : IDisposable
         if (stored != null) StoreAudioSetting(profile, stored.Value);
         string scriptFile = Path.Combine(dir, "script.txt");
         File.WriteAllText(scriptFile, script);
-        var run = new CapturedRun(name, dir, scriptFile, profile, seed);
+        var run = new CapturedRun(name, dir, scriptFile, profile, seed) { _probe = probe, _solo = solo };
         run.Launch();
         return run;
     }
@@ -60,7 +66,8 @@ sealed class CapturedRun : IDisposable
             start.ArgumentList.Add(a);
         start.Environment["ALSA_CONFIG_PATH"] = "/usr/share/alsa/alsa.conf:" + Path.Combine(AppContext.BaseDirectory, "capture-alsa.conf");
         start.Environment["ZANBROOK_AUDIO_CAPTURE"] = SoundFile;
-        start.Environment[AudioProbe.Variable] = "1";
+        start.Environment[AudioProbe.Variable] = _probe;
+        if (_solo != null) start.Environment[AudioProbe.SoloVariable] = _solo;
         // Several runs share the machine: a few drawing threads each are plenty.
         start.Environment["LP_NUM_THREADS"] = "2";
 

@@ -8,6 +8,8 @@ public sealed class MixerTests : IDisposable
 {
     const int Rate = Mixer.Rate;
     const int Block = 480;
+    // What the game does between two blocks is heard this much into the next one: the limiter looks ahead.
+    const int Late = Mixer.LookAheadFrames;
     readonly HeadlessHost _host = new(1f / 30f);
     readonly Log.LogCapture _log;
     readonly MixerBackend _backend = new(16);
@@ -102,7 +104,7 @@ public sealed class MixerTests : IDisposable
         _host.Step();
         var heard = new Recording(Render(_backend.Mixer, 0.1));
         // The listener's volume glides over the first block.
-        Assert.Equal(0.5f * expected, heard.Peak(Block, heard.Length), 3);
+        Assert.Equal(0.5f * expected, heard.Peak(Block + Late, heard.Length), 3);
     }
 
     [Fact]
@@ -139,8 +141,9 @@ public sealed class MixerTests : IDisposable
         SettingManager.instance.OnChangeMute(state);
         var am = AudioManager.instance;
         Assert.Equal(music, MixerBackend.GroupGain(game.Game.musicMixerGroup), 4);
-        Assert.Equal(1f, MixerBackend.GroupGain(am.sfxMixerGroup));
-        Assert.Equal(1f, MixerBackend.GroupGain(am.voiceMixerGroup));
+        // Effects and voices keep their places in the mix whatever the music does.
+        Assert.Equal(MathF.Pow(10f, GameScene.EffectsDb / 20f), MixerBackend.GroupGain(am.sfxMixerGroup), 4);
+        Assert.Equal(MathF.Pow(10f, GameScene.VoicesDb / 20f), MixerBackend.GroupGain(am.voiceMixerGroup), 4);
         Assert.Equal(state == AudioSetting.Mute ? 0f : 1f, AudioListener.volume);
     }
 
@@ -160,8 +163,8 @@ public sealed class MixerTests : IDisposable
         once.Play();
         _host.Step();
         var played = new Recording(Render(_backend.Mixer, 0.3));
-        Assert.True(played.Rms(0, Recording.Frames(0.09)) > 0.3);
-        Assert.Equal(0f, played.Peak(Recording.Frames(0.1) + 1, played.Length));
+        Assert.True(played.Rms(Late, Late + Recording.Frames(0.09)) > 0.3);
+        Assert.Equal(0f, played.Peak(Late + Recording.Frames(0.1) + 1, played.Length));
     }
 
     [Fact]
@@ -177,7 +180,7 @@ public sealed class MixerTests : IDisposable
         s.enabled = false;
         _host.Step();
         var silent = new Recording(Render(_backend.Mixer, 0.2));
-        Assert.Equal(0f, silent.Peak(Block, silent.Length));
+        Assert.Equal(0f, silent.Peak(Block + Late, silent.Length));
 
         s.enabled = true;
         _host.Step();
@@ -218,7 +221,8 @@ public sealed class MixerTests : IDisposable
         late.Gain = 1f;
         late.Start(Constant(0.1, 0.25f), 1, Rate, atFrame: 10);
         var next = Render(mixer, 0.01);
-        Assert.Equal(0.75f, next[0], 4);
+        Assert.Equal(0.5f, next[0], 4);
+        Assert.Equal(0.75f, next[Late], 4);
     }
 
     [Fact]
@@ -231,8 +235,8 @@ public sealed class MixerTests : IDisposable
         stopped.Stop();
         _host.Step();
         var fade = Render(_backend.Mixer, 0.05);
-        Assert.True(fade[0] > 0.49f && fade[Mixer.StopFadeFrames / 2] is > 0.2f and < 0.3f);
-        Assert.Equal(0f, new Recording(fade).Peak(Mixer.StopFadeFrames, fade.Length));
+        Assert.True(fade[Late] > 0.49f && fade[Late + Mixer.StopFadeFrames / 2] is > 0.2f and < 0.3f);
+        Assert.Equal(0f, new Recording(fade).Peak(Late + Mixer.StopFadeFrames, fade.Length));
 
         // Shorter than a frame: the engine ends it in the frame it started, and all of it is still heard.
         var blip = Source(Constant(0.02, 0.5f), name: "blip");
@@ -270,7 +274,7 @@ public sealed class MixerTests : IDisposable
         _host.Step();
         Assert.Equal(2, small.ActiveVoices);
         Assert.Single(_log.OfLevel(LogLevel.Warning));
-        Assert.Equal(0.2f, Render(small.Mixer, 0.02)[0], 4);
+        Assert.Equal(0.2f, Render(small.Mixer, 0.02)[Late], 4);
     }
 
     [Fact]
@@ -306,5 +310,118 @@ public sealed class MixerTests : IDisposable
         long allocated = GC.GetAllocatedBytesForCurrentThread() - before;
         Assert.True(_backend.ActiveVoices >= 12);
         Assert.Equal(0, allocated);
+    }
+
+    [Fact]
+    public void TheLimiterGlidesDownBeforeASuddenPeakAndBackUpWithoutSteps()
+    {
+        // Quiet, then a click far over the ceiling, then quiet again.
+        var mixer = new Mixer(2);
+        var d = Constant(1.3, 0.3f);
+        for (int i = Recording.Frames(0.2); i < Recording.Frames(0.2) + 48; i++) d[i] = 3f;
+        mixer.Voices[0].Gain = 1f;
+        mixer.Voices[0].Start(d, 1, Rate);
+        var heard = Render(mixer, 1.3);
+        var r = new Recording(heard);
+        Assert.True(r.Peak(0, r.Length) <= Mixer.Ceiling + 1e-5f, $"peak {r.Peak(0, r.Length)}");
+        // The level starts to come down before the click arrives (look-ahead), not on it.
+        // A start for the next block is heard a look-ahead into it.
+        int click = Recording.Frames(0.2) + Late;
+        Assert.True(heard[click - Mixer.LookAheadFrames / 2] < 0.29f, $"half the look-ahead before the click: {heard[click - Mixer.LookAheadFrames / 2]}");
+        Assert.Equal(0.3f, heard[click - Mixer.LookAheadFrames - 2], 4);
+        // No step anywhere in the quiet parts: the gain moves by small amounts from one frame to the next.
+        float worst = 0;
+        for (int i = 1; i < heard.Length; i++)
+        {
+            if (i >= click - 1 && i <= click + 49) continue;
+            if (heard[i] > 1e-3f && heard[i - 1] > 1e-3f) worst = MathF.Max(worst, MathF.Abs(heard[i] - heard[i - 1]));
+        }
+        Assert.True(worst < 0.01f, $"largest step between frames {worst}");
+        // Most of the way back a third of a second later, all the way after a second.
+        Assert.InRange(heard[click + Recording.Frames(0.35)], 0.27f, 0.3f);
+        Assert.Equal(0.3f, heard[click + Recording.Frames(1.0)], 3);
+    }
+
+    static AudioMixerGroup Group(string name) => new(name, new AudioMixer(name));
+
+    AudioSource[] Sources(AudioClip clip, int count, AudioMixerGroup group, params float[] pitches)
+    {
+        var list = new AudioSource[count];
+        for (int i = 0; i < count; i++)
+        {
+            list[i] = new GameObject("s" + i).AddComponent<AudioSource>();
+            list[i].clip = clip;
+            list[i].outputAudioMixerGroup = group;
+            list[i].pitch = pitches.Length > 0 ? pitches[i % pitches.Length] : 1f;
+        }
+        return list;
+    }
+
+    [Fact]
+    public void OneClipStartedManyTimesInAFrameSoundsOnceALittleLouderAndAtManyPitchesSpreadApart()
+    {
+        var clip = AudioClip.FromSamples("spawn_bomb", Constant(0.2, 0.1f), Rate);
+        foreach (var s in Sources(clip, 15, Group("Sfx"))) s.Play();
+        _host.Step();
+        var merged = new Recording(Render(_backend.Mixer, 0.1));
+        // Fifteen at 0.1 would be 1.5; one start, boosted by at most 3 dB.
+        Assert.InRange(merged.Peak(0, merged.Length), 0.1f, 0.1f * MixerBackend.MergedBoost + 1e-4f);
+        Assert.True(merged.Peak(0, merged.Length) > 0.105f, "the merged start was not louder than one");
+
+        Render(_backend.Mixer, 0.3);
+        var pitched = Sources(AudioClip.FromSamples("pop_bomb", Constant(0.2, 0.1f), Rate), 3, Group("Sfx"), 1.1f, 1.2f, 1.3f);
+        foreach (var s in pitched) s.Play();
+        _host.Step();
+        var spread = Render(_backend.Mixer, 0.1);
+        int first = new Recording(spread).FirstAbove(0.05f);
+        // Each start joins the sum one stagger after the one before.
+        Assert.Equal(0.1f, spread[first + MixerBackend.StaggerFrames - 2], 3);
+        Assert.Equal(0.2f, spread[first + MixerBackend.StaggerFrames + 2], 3);
+        Assert.Equal(0.3f, spread[first + 2 * MixerBackend.StaggerFrames + 2], 3);
+    }
+
+    [Fact]
+    public void AClipSoundsAtMostFourTimesAtOnceTheOldestGivingWay()
+    {
+        var clip = AudioClip.FromSamples("slide", Constant(1, 0.1f), Rate);
+        var group = Group("Sfx");
+        var sources = Sources(clip, 6, group);
+        for (int i = 0; i < sources.Length; i++)
+        {
+            sources[i].Play();
+            _host.Step();
+            Render(_backend.Mixer, 1 / 30.0);
+        }
+        var heard = new Recording(Render(_backend.Mixer, 0.05));
+        Assert.Equal(MixerBackend.VoicesPerClip * 0.1f, heard.Peak(Recording.Frames(0.02), heard.Length), 3);
+        Assert.True(sources.All(s => s.isPlaying), "the engine's sources play on; only what is heard is limited");
+    }
+
+    [Fact]
+    public void AVoiceLineWaitsForTheOneSpeakingOrIsDroppedUnderOneThatMattersMore()
+    {
+        var voice = Group("Voice");
+        var shine = Sources(AudioClip.FromSamples("voice_colour_round_2", Constant(0.4, 0.1f), Rate), 1, voice)[0];
+        var best = Sources(AudioClip.FromSamples("voice_new_best_1", Constant(0.4, 0.2f), Rate), 1, voice)[0];
+        var nice = Sources(AudioClip.FromSamples("voice_score_level_1", Constant(0.4, 0.3f), Rate), 1, voice)[0];
+        shine.Play();
+        _host.Step();
+        var start = Render(_backend.Mixer, 0.16);
+        // 160 ms later the new best comes: it waits until the first line is over, and a small line then is dropped.
+        best.Play();
+        _host.Step();
+        nice.Play();
+        _host.Step();
+        var rest = new Recording(Render(_backend.Mixer, 1.2));
+        var all = new Recording(start.Concat(rest.Mono).ToArray());
+        float mostAtOnce = all.Peak(0, all.Length);
+        Assert.Equal(0.2f, mostAtOnce, 3);
+        int bestFrom = all.FirstAbove(0.15f);
+        int quietFrom = bestFrom;
+        while (quietFrom > 0 && all.Mono[quietFrom - 1] < 0.05f) quietFrom--;
+        Assert.True(quietFrom > Recording.Frames(0.39), "the first line was cut short");
+        Assert.True(bestFrom - quietFrom >= MixerBackend.LineGap - 2, $"the lines are {bestFrom - quietFrom} frames apart");
+        Assert.InRange(all.LastAbove(0.15f, 0, all.Length) - bestFrom, Recording.Frames(0.39), Recording.Frames(0.41));
+        Assert.Equal(0f, all.Peak(all.LastAbove(0.15f, 0, all.Length) + 2, all.Length));
     }
 }

@@ -61,6 +61,37 @@ public class WindowSmokeTests : IClassFixture<CaptureRun>
     }
 }
 
+/// <summary>How the pieces read in the captured frames of the built-in game.</summary>
+public class PieceLookTests : IClassFixture<CaptureRun>
+{
+    readonly CaptureRun _run;
+    public PieceLookTests(CaptureRun run) { _run = run; }
+
+    /// <summary>Pixels of the player's coral: red well over green and blue. No block, light or background is drawn so.</summary>
+    static int CoralPixels(Png png)
+    {
+        int n = 0, c = png.Channels;
+        for (int i = 0; i + 2 < png.Pixels.Length; i += c)
+        {
+            int r = png.Pixels[i], g = png.Pixels[i + 1], b = png.Pixels[i + 2];
+            if (r > 170 && r - g > 45 && r - b > 45 && g > 90) n++;
+        }
+        return n;
+    }
+
+    [SkippableFact]
+    public void OnTheFirstTurnThePlayerStandsOutInItsOwnColour()
+    {
+        Skip.IfNot(WindowRun.CanShowWindows, WindowRun.SkipReason);
+        Assert.True(_run.Result.ExitCode == 0, _run.Result.Stderr);
+        // The first turn shows the player and plain blocks only (no bomb yet, whose cores glow orange).
+        var first = Png.Read(Path.Combine(_run.Shots, "first-turn.png"));
+        int coral = CoralPixels(first);
+        // About 950 at 540 x 960; the near-white player it once was gave none.
+        Assert.True(coral > 300, $"only {coral} pixels of the player's colour on the first turn: it looks like a block");
+    }
+}
+
 public class WindowFaultTests
 {
     [Theory]

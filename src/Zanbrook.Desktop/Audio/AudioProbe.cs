@@ -19,6 +19,20 @@ public static class AudioProbe
     public const float BeepSeconds = 0.045f;
     public const string Prefix = "audio-probe ";
 
+    /// <summary>
+    /// Set to music, sfx or voice to hear that group alone, for measuring the mix: the left side as it is heard in
+    /// the whole mix, the right side as it was before the limiter (see <see cref="Mixer.SoloGroup"/>).
+    /// </summary>
+    public const string SoloVariable = "ZANBROOK_AUDIO_SOLO";
+
+    public static int SoloGroup => Environment.GetEnvironmentVariable(SoloVariable)?.ToLowerInvariant() switch
+    {
+        "music" => MixerBackend.MusicGroup,
+        "sfx" => MixerBackend.EffectsGroup,
+        "voice" => MixerBackend.VoiceGroup,
+        _ => -1,
+    };
+
     public static bool TonesRequested => Environment.GetEnvironmentVariable(Variable) == "1";
     public static bool MarkersRequested => TonesRequested || Environment.GetEnvironmentVariable(Variable) == "markers";
 

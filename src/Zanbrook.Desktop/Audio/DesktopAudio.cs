@@ -39,6 +39,7 @@ public sealed class DesktopAudio : IDisposable
         }
         backend.PaceToDevice = options.IsScripted && !options.IsBench;
         if (AudioProbe.MarkersRequested) backend.Observer = new ProbeLog(Console.Out);
+        backend.Mixer.SoloGroup = AudioProbe.SoloGroup;
         Audio.Backend = backend;
         return new DesktopAudio(backend, new SoundLoad(AudioProbe.TonesRequested ? AudioProbe.Render : null));
     }

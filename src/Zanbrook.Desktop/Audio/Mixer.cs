@@ -18,10 +18,39 @@ public sealed class Mixer
     float _masterNow = 1f;
     long _frames;
 
+    /// <summary>The highest level the mixer hands to the device.</summary>
+    public const float Ceiling = 0.95f;
+    /// <summary>
+    /// How far ahead the limiter looks (3 ms): what the voices play is heard this many frames after it is mixed, so
+    /// that the level can glide down before a peak instead of jumping at it.
+    /// </summary>
+    public const int LookAheadFrames = Rate * 3 / 1000;
+    /// <summary>The limiter's recovery, as a time constant in seconds: slow enough not to pump.</summary>
+    public const float ReleaseSeconds = 0.15f;
+    const int Window = LookAheadFrames + 1;
+    static readonly float Release = 1f - MathF.Exp(-1f / (ReleaseSeconds * Rate));
+
+    // Limiter state, device thread only. The gain for a frame is the lowest any frame in the window needs, held and
+    // released smoothly, then averaged over the window: every frame in the average is at or under what the loudest
+    // frame ahead needs, so the output never passes the ceiling and the gain never steps.
+    readonly float[] _delay = new float[LookAheadFrames * 2];
+    readonly float[] _stemDelay = new float[LookAheadFrames * 2];
+    readonly float[] _minValue = new float[Window];
+    readonly long[] _minAt = new long[Window];
+    int _minHead, _minCount;
+    readonly float[] _box = new float[Window];
+    int _boxAt;
+    double _boxSum = Window;
+    float _hold = 1f, _gain = 1f, _lowestGain = 1f;
+    int _delayAt;
+    long _inputFrame;
+    float[] _stem = Array.Empty<float>();
+
     public Mixer(int voiceCount)
     {
         Voices = new MixerVoice[voiceCount];
         for (int i = 0; i < voiceCount; i++) Voices[i] = new MixerVoice(i);
+        Array.Fill(_box, 1f);
     }
 
     /// <summary>The listener's volume, 0..1, over everything; changes glide over one block.</summary>
@@ -32,6 +61,21 @@ public sealed class Mixer
 
     public double SecondsMixed => FramesMixed / (double)Rate;
 
+    /// <summary>
+    /// For measuring the mix: when set to a group (<see cref="MixerVoice.Group"/>), the device gets that group alone,
+    /// on the left as it is heard in the whole mix (after the limiter, which still listens to everything) and on the
+    /// right as it is before the limiter. −1: the whole mix, as played.
+    /// </summary>
+    public int SoloGroup { get; set; } = -1;
+
+    /// <summary>The lowest gain the limiter applied since the last call (1: it did nothing); resets it.</summary>
+    public float TakeLowestGain()
+    {
+        float g = Volatile.Read(ref _lowestGain);
+        Volatile.Write(ref _lowestGain, 1f);
+        return g;
+    }
+
     /// <summary>Device thread: fills <paramref name="stereo"/> (two floats a frame) with the next block.</summary>
     public void Render(Span<float> stereo)
     {
@@ -39,35 +83,75 @@ public sealed class Mixer
         int frames = stereo.Length / Channels;
         if (frames == 0) return;
         long start = _frames;
+        int solo = SoloGroup;
+        Span<float> stem = default;
+        if (solo >= 0)
+        {
+            if (_stem.Length < stereo.Length) _stem = new float[stereo.Length];
+            stem = _stem.AsSpan(0, stereo.Length);
+            stem.Clear();
+        }
+        // The voices run ahead of the device by the look-ahead, so a start named for a mixer frame is heard on it.
         var voices = Voices;
-        for (int i = 0; i < voices.Length; i++) voices[i].Mix(stereo, frames, start);
+        for (int i = 0; i < voices.Length; i++)
+        {
+            var v = voices[i];
+            v.Mix(solo >= 0 && v.Group == solo ? stem : stereo, frames, start + LookAheadFrames);
+        }
+        if (solo >= 0)
+            for (int i = 0; i < stereo.Length; i++) stereo[i] += stem[i];
 
         float from = _masterNow, to = _master;
         float step = (to - from) / frames;
-        float g = from, limit = _limit;
+        float g = from, lowest = 1f;
         for (int f = 0; f < frames; f++)
         {
             g += step;
             int k = f * 2;
             float l = stereo[k] * g, r = stereo[k + 1] * g;
-            // Many loud sounds at once: the level drops at once to keep the peak at the ceiling and comes back over
-            // a tenth of a second, instead of the waves being clipped.
-            float peak = MathF.Max(MathF.Abs(l), MathF.Abs(r));
-            float want = peak > Ceiling ? Ceiling / peak : 1f;
-            limit = want < limit ? want : limit + (want - limit) * LimiterRelease;
-            stereo[k] = l * limit;
-            stereo[k + 1] = r * limit;
+            float gain = Limit(MathF.Max(MathF.Abs(l), MathF.Abs(r)));
+            if (gain < lowest) lowest = gain;
+            int d = _delayAt * 2;
+            float dl = _delay[d], dr = _delay[d + 1];
+            _delay[d] = l; _delay[d + 1] = r;
+            if (solo >= 0)
+            {
+                float sl = _stemDelay[d], sr = _stemDelay[d + 1];
+                _stemDelay[d] = stem[k] * g; _stemDelay[d + 1] = stem[k + 1] * g;
+                stereo[k] = 0.5f * (sl + sr) * gain;
+                stereo[k + 1] = 0.5f * (sl + sr);
+            }
+            else
+            {
+                stereo[k] = dl * gain;
+                stereo[k + 1] = dr * gain;
+            }
+            if (++_delayAt == LookAheadFrames) _delayAt = 0;
         }
         _masterNow = to;
-        _limit = limit;
+        if (lowest < Volatile.Read(ref _lowestGain)) Volatile.Write(ref _lowestGain, lowest);
         Volatile.Write(ref _frames, start + frames);
     }
 
-    /// <summary>The highest level the mixer hands to the device.</summary>
-    public const float Ceiling = 0.95f;
-    // Per frame, for a recovery time constant of 0.1 s.
-    static readonly float LimiterRelease = 1f - MathF.Exp(-1f / (0.1f * Rate));
-    float _limit = 1f;
+    /// <summary>One frame into the limiter at its peak level; the gain for the frame leaving the delay.</summary>
+    float Limit(float peak)
+    {
+        float need = peak > Ceiling ? Ceiling / peak : 1f;
+        long n = _inputFrame++;
+        // The lowest need over the window: a queue of rising values, the oldest first.
+        while (_minCount > 0 && _minValue[(_minHead + _minCount - 1) % Window] >= need) _minCount--;
+        int back = (_minHead + _minCount) % Window;
+        _minValue[back] = need; _minAt[back] = n; _minCount++;
+        if (_minAt[_minHead] <= n - Window) { _minHead = (_minHead + 1) % Window; _minCount--; }
+        float low = _minValue[_minHead];
+        _hold = low < _hold ? low : _hold + (low - _hold) * Release;
+        _boxSum += _hold - _box[_boxAt];
+        _box[_boxAt] = _hold;
+        if (++_boxAt == Window) _boxAt = 0;
+        // Rounding in the running sum must never let a peak through.
+        _gain = MathF.Min((float)(_boxSum / Window), 1f);
+        return _gain;
+    }
 }
 
 /// <summary>
@@ -87,6 +171,8 @@ public sealed class MixerVoice
     public volatile bool Paused;
     public volatile bool Filtered;
     public volatile float Cutoff = 22000f;
+    /// <summary>Which group of the game the sound belongs to (music, effects, voices), for measuring; −1 none.</summary>
+    public volatile int Group = -1;
 
     // Handed over by Start, published by the serial.
     float[] _nextData;

@@ -13,6 +13,19 @@ public class MixerBackend : IAudioBackend
     public const int DefaultVoices = 64;
     /// <summary>The mixer parameter that sets a group's level, in decibels.</summary>
     public const string VolumeParameter = "Volume";
+    /// <summary>At most this many voices of one clip sound at once; a further start takes over the oldest.</summary>
+    public const int VoicesPerClip = 4;
+    /// <summary>Starts of one clip in one frame at different pitches are spread this far apart (6 ms).</summary>
+    public const int StaggerFrames = Mixer.Rate * 6 / 1000;
+    /// <summary>Starts of one clip in one frame at one pitch sound as one, louder by at most this factor (+3 dB).</summary>
+    public const float MergedBoost = 1.41f;
+    /// <summary>A voice line waits at most this long for the one before it to finish; past that it is dropped.</summary>
+    public const int LongestLineWait = Mixer.Rate;
+    /// <summary>The quiet between two voice lines.</summary>
+    public const int LineGap = Mixer.Rate * 8 / 100;
+
+    /// <summary>Group numbers on the voices, for measuring one group at a time.</summary>
+    public const int MusicGroup = 0, EffectsGroup = 1, VoiceGroup = 2;
 
     public readonly Mixer Mixer;
     readonly Slot[] _slots;
@@ -21,6 +34,12 @@ public class MixerBackend : IAudioBackend
     int _freeHead, _freeCount;
     int _frame;
     bool _warnedFull;
+    // This frame's starts, for merging and spreading starts of one clip.
+    readonly Slot[] _startedThisFrame;
+    int _startedCount;
+    // The voice line that sounds last: where it ends, in mixer frames, and how much it matters.
+    long _lineEnd = long.MinValue;
+    int _linePriority;
 
     /// <summary>Sees every start and every frame (the listening test's markers); null in play.</summary>
     public IAudioObserver Observer { get; set; }
@@ -38,6 +57,7 @@ public class MixerBackend : IAudioBackend
             _free[i] = i;
         }
         _freeCount = _slots.Length;
+        _startedThisFrame = new Slot[_slots.Length];
     }
 
     /// <summary>Voices in use.</summary>
@@ -54,6 +74,12 @@ public class MixerBackend : IAudioBackend
         // Started in this frame: handed to the mixer with the frame's final settings.
         public bool pending;
         public long startAt;
+        public bool started;
+        public float boost = 1f;
+        // The clip the voice last played and when it was started, kept after the source lets go while it rings out.
+        public AudioClip sounding;
+        public long soundingSince;
+        public float soundingPitch;
         public Slot(MixerBackend owner, MixerVoice voice) { this.owner = owner; this.voice = voice; }
     }
 
@@ -69,6 +95,7 @@ public class MixerBackend : IAudioBackend
 
     public void OnStop(AudioSource source)
     {
+        if (source.deviceData == Silenced) source.deviceData = null;
         var slot = SlotOf(source);
         if (slot != null) Release(slot, fade: true);
     }
@@ -79,9 +106,11 @@ public class MixerBackend : IAudioBackend
     /// </summary>
     public void OnEnded(AudioSource source)
     {
+        if (source.deviceData == Silenced) source.deviceData = null;
         var slot = SlotOf(source);
         if (slot == null) return;
         if (slot.pending) Commit(slot, source);
+        if (slot.source != source) { if (source.deviceData == Silenced) source.deviceData = null; return; }
         Release(slot, fade: false);
     }
 
@@ -91,11 +120,13 @@ public class MixerBackend : IAudioBackend
     public virtual void Update(IReadOnlyList<AudioSource> playing)
     {
         int frame = ++_frame;
+        _startedCount = 0;
         Mixer.MasterVolume = AudioListener.volume;
         for (int i = 0; i < playing.Count; i++)
         {
             var s = playing[i];
             if (s.clip == null) continue;
+            if (s.deviceData == Silenced) continue;
             var slot = SlotOf(s);
             if (slot == null)
             {
@@ -121,19 +152,108 @@ public class MixerBackend : IAudioBackend
     void Commit(Slot slot, AudioSource s)
     {
         var v = slot.voice;
+        if (slot.pending)
+        {
+            slot.pending = false;
+            if (!Arrange(slot, s)) { Silence(slot); return; }
+        }
         v.Paused = !s.isActiveAndEnabled;
-        v.Gain = s.mute ? 0f : Math.Clamp(s.volume, 0f, 1f) * GroupGain(s.outputAudioMixerGroup);
+        v.Gain = s.mute ? 0f : Math.Clamp(s.volume, 0f, 1f) * GroupGain(s.outputAudioMixerGroup) * slot.boost;
+        v.Group = GroupOf(s.outputAudioMixerGroup);
         v.Pitch = MathF.Abs(s.pitch);
         v.Loop = s.loop;
         var f = slot.filter;
         bool filtered = f != null && f.isActiveAndEnabled;
         if (filtered) v.Cutoff = f.cutoffFrequency;
         v.Filtered = filtered;
-        if (!slot.pending) return;
-        slot.pending = false;
+        if (slot.started) return;
+        slot.started = true;
         v.Start(slot.clip.samples, slot.clip.channels, slot.clip.sampleRate, slot.startAt);
+        slot.sounding = slot.clip;
+        slot.soundingSince = slot.startAt < 0 ? Mixer.FramesMixed + Mixer.LookAheadFrames : slot.startAt;
+        slot.soundingPitch = v.Pitch;
+        if (_startedCount < _startedThisFrame.Length) _startedThisFrame[_startedCount++] = slot;
         Observer?.Played(s, slot.startAt < 0 ? Mixer.FramesMixed : slot.startAt);
     }
+
+    /// <summary>
+    /// Decides how a new start is heard: one clip started several times in a frame sounds once, a little louder, or
+    /// spread by a few milliseconds when the pitches differ; a clip already sounding <see cref="VoicesPerClip"/>
+    /// times lets go of its oldest; a voice line waits for the one before it, or is dropped when it matters less or
+    /// would wait too long. False: the start is not heard on a voice of its own.
+    /// </summary>
+    bool Arrange(Slot slot, AudioSource s)
+    {
+        var clip = slot.clip;
+        float pitch = MathF.Abs(s.pitch);
+        int spread = 0;
+        for (int i = 0; i < _startedCount; i++)
+        {
+            var other = _startedThisFrame[i];
+            if (other.sounding != clip || other.soundingSince < 0) continue;
+            if (MathF.Abs(other.soundingPitch - pitch) < 1e-3f)
+            {
+                float boost = MathF.Min(MergedBoost, other.boost * 1.12f);
+                other.voice.Gain *= boost / other.boost;
+                other.boost = boost;
+                Observer?.Played(s, other.soundingSince);
+                return false;
+            }
+            spread++;
+        }
+        long at = slot.startAt < 0 ? Mixer.FramesMixed + Mixer.LookAheadFrames : slot.startAt;
+        if (spread > 0) slot.startAt = at += spread * StaggerFrames;
+
+        if (GroupOf(s.outputAudioMixerGroup) == VoiceGroup)
+        {
+            int priority = Zanbrook.Game.SoundBank.LinePriority(clip.name);
+            if (at < _lineEnd)
+            {
+                long wait = _lineEnd + LineGap - at;
+                if (priority < _linePriority || wait > LongestLineWait) return false;
+                slot.startAt = at += wait;
+            }
+            _lineEnd = at + (long)((clip.samples?.Length ?? 0) / Math.Max(1, clip.channels) * (Mixer.Rate / (double)clip.sampleRate) / Math.Max(pitch, 0.01f));
+            _linePriority = priority;
+        }
+
+        // The oldest voices of this clip beyond the limit fade out.
+        int count = 0;
+        Slot oldest = null;
+        for (int i = 0; i < _slots.Length; i++)
+        {
+            var other = _slots[i];
+            if (other == slot || other.sounding != clip || other.voice.HasEnded) continue;
+            count++;
+            if (oldest == null || other.soundingSince < oldest.soundingSince) oldest = other;
+        }
+        if (count >= VoicesPerClip && oldest != null)
+        {
+            oldest.voice.Stop(at);
+            oldest.sounding = null;
+            if (oldest.source != null) Silence(oldest);
+        }
+        return true;
+    }
+
+    /// <summary>The source plays on for the engine, unheard, and lets its voice go at once.</summary>
+    void Silence(Slot slot)
+    {
+        var source = slot.source;
+        Release(slot, fade: false);
+        if (source != null) source.deviceData = Silenced;
+    }
+
+    /// <summary>Marks a source that plays on unheard (merged into another start, dropped, or given way).</summary>
+    static readonly object Silenced = new();
+
+    static int GroupOf(AudioMixerGroup group) => group?.name switch
+    {
+        "Music" => MusicGroup,
+        "Sfx" => EffectsGroup,
+        "Voice" => VoiceGroup,
+        _ => -1,
+    };
 
     /// <summary>A group's level from its mixer's "Volume" in decibels; −80 dB or less is silence. No group or no such parameter: full.</summary>
     public static float GroupGain(AudioMixerGroup group)
@@ -180,10 +300,15 @@ public class MixerBackend : IAudioBackend
         slot.seenFrame = _frame;
         slot.startAt = ScheduleFrame();
         slot.pending = true;
+        slot.started = false;
+        slot.boost = 1f;
+        slot.sounding = null;
     }
 
     void Release(Slot slot, bool fade)
     {
+        // Already free.
+        if (slot.source == null) return;
         if (slot.pending) slot.pending = false;
         else if (fade) slot.voice.Stop(ScheduleFrame());
         if (slot.source != null && slot.source.deviceData == slot) slot.source.deviceData = null;

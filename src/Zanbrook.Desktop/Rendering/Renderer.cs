@@ -76,6 +76,14 @@ public sealed unsafe class Renderer : IDisposable
     /// <summary>Rows across each rounded edge of a piece: software rendering pays for every triangle on one core.</summary>
     public const int PieceBevelRows = 1;
 
+    static bool IsPlayer(Material m) => m != null && m.name.StartsWith("player", StringComparison.Ordinal);
+
+    /// <summary>
+    /// The player thrown off the board at a game over, and dropping back at a revive, shrinks away above the board
+    /// instead of crossing the score and the buttons: full size up to 1.5 above the table, gone at 4.
+    /// </summary>
+    public static float HudClearance(float height) => Mathf.Clamp01((4f - height) / 2.5f);
+
     public static bool IsOpaqueLook(int look) => look is Shaders.LookLit or Shaders.LookBomb or Shaders.LookTable;
 
     /// <summary>Which of our looks draws a material.</summary>
@@ -247,6 +255,7 @@ public sealed unsafe class Renderer : IDisposable
             if (!IsOpaqueLook(look)) continue;
             var mesh = MeshFor(item.renderer, item.at, out bool exact);
             var scale = exact ? Vector3.One : item.at.scale;
+            if (IsPlayer(m)) scale *= HudClearance(item.at.position.Y);
             if (scale.X * scale.Y * scale.Z == 0f) continue;
             var p = Vector4.Zero;
             if (look == Shaders.LookBomb)
@@ -269,6 +278,7 @@ public sealed unsafe class Renderer : IDisposable
             int look = LookOf(item.renderer, m);
             if (IsOpaqueLook(look)) continue;
             var s = item.at.scale;
+            if (IsPlayer(m)) s *= HudClearance(item.at.position.Y);
             if (s.X * s.Z == 0f) continue;
             var mesh = look == Shaders.LookGrid ? _grid : MeshFor(item.renderer, item.at, out _);
             var p = look switch
@@ -360,7 +370,8 @@ public sealed unsafe class Renderer : IDisposable
             // In the sprite's own space: x across, y up from its base, z its depth.
             float x0 = -0.5f, x1 = 0.5f, y0 = -0.5f, y1 = 0.5f, z = 0f, gain = 1.3f;
             EColor tint = EColor.white;
-            if (r.sprite.name == "bonus_frame") { y0 = 0f; y1 = 0.3f; z = -0.5f; tint = new EColor(1f, 0.83f, 0.35f, 1f); gain = 1.6f; }
+            // The bonus block's frame: broad bright gold bands that read at a glance.
+            if (r.sprite.name == "bonus_frame") { y0 = 0f; y1 = 0.5f; z = -0.5f; tint = new EColor(1f, 0.8f, 0.3f, 1f); gain = 2.2f; }
             var m = ScreenSpace.WorldMatrix(item.at.position, item.at.rotation, s);
             float k = c.a * gain;
             Rlgl.Color4f(MathF.Min(1f, c.r * tint.r * k), MathF.Min(1f, c.g * tint.g * k), MathF.Min(1f, c.b * tint.b * k), 1f);

@@ -116,7 +116,8 @@ void main()
         // Edges catch a little more light: the bevel reads even on a dark side.
         float edge = smoothstep(0.36, 0.5, max(max(abs(localPos.x), abs(localPos.y)), abs(localPos.z))) * (1.0 - abs(dot(n, normalize(localPos + 1e-4))));
         c += avgLight * 0.18 * edge;
-        c += emission;
+        // Glowing from within: brighter towards the silhouette, a soft halo that the lights cannot tint away.
+        c += emission * (1.0 + 1.6 * rim * rim);
         finalColor = vec4(c, colDiffuse.a);
     }
     else if (look == 1)

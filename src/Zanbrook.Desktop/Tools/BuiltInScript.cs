@@ -18,6 +18,25 @@ public static class BuiltInScript
     const int BonusMove = 60;
     const int CrossBombMove = 87;
 
+    /// <summary>The start of the same game: its first <paramref name="moves"/> moves, a moment to ring out, and quit.</summary>
+    public static string Opening(int moves)
+    {
+        var sb = new StringBuilder();
+        sb.AppendLine("until menu");
+        sb.AppendLine("wait 0.5");
+        sb.AppendLine("start");
+        sb.AppendLine("until awaiting timeout 15");
+        for (int i = 0; i < Math.Min(moves, Moves.Length); i++)
+        {
+            sb.AppendLine("until awaiting timeout 30");
+            sb.Append("swipe ").AppendLine(Moves[i] switch { 'R' => "right", 'U' => "up", 'L' => "left", _ => "down" });
+        }
+        sb.AppendLine("until awaiting timeout 30");
+        sb.AppendLine("wait 1.5");
+        sb.AppendLine("quit");
+        return sb.ToString();
+    }
+
     public static string Text()
     {
         var sb = new StringBuilder();

@@ -19,6 +19,10 @@ public sealed class Icons
 
     public Icons(TextPainter text) { _text = text; }
 
+    /// <summary>No sound device could be opened: the sound button says so instead of naming its state.</summary>
+    public static bool NoSoundDevice { get; set; }
+    public const string NoSoundDeviceLabel = "No sound device";
+
     /// <param name="onCard">The element sits on a panel card rather than straight over the scene.</param>
     /// <param name="progress">0..1 for faces that show one (the continue countdown); negative for none.</param>
     public void Draw(string name, Rectangle r, EColor tint, float alpha, float s, float time, bool onCard, float progress)
@@ -37,9 +41,11 @@ public sealed class Icons
             case "quality_low": RoundButton(r, a, s, onCard, "Low quality", Glyph.Bars1); return;
             case "quality_medium": RoundButton(r, a, s, onCard, "Medium quality", Glyph.Bars2); return;
             case "quality_high": RoundButton(r, a, s, onCard, "High quality", Glyph.Bars3); return;
-            case "sound_all": RoundButton(r, a, s, onCard, "Sound on", Glyph.Speaker); return;
-            case "sound_sfx": RoundButton(r, a, s, onCard, "Music off", Glyph.NoteOff); return;
-            case "sound_mute": RoundButton(r, a, s, onCard, "Muted", Glyph.SpeakerOff); return;
+            case "sound_all": RoundButton(r, a, s, onCard, NoSoundDevice ? NoSoundDeviceLabel : "Sound on", Glyph.Speaker); return;
+            case "sound_sfx": RoundButton(r, a, s, onCard, NoSoundDevice ? NoSoundDeviceLabel : "Music off", Glyph.NoteOff); return;
+            case "sound_mute": RoundButton(r, a, s, onCard, NoSoundDevice ? NoSoundDeviceLabel : "Muted", Glyph.SpeakerOff); return;
+            case "volume_down": RoundButton(r, a, s, onCard, null, Glyph.Minus); return;
+            case "volume_up": RoundButton(r, a, s, onCard, null, Glyph.Plus); return;
             case "resume": PillButton(r, a, s, true, "Resume", Glyph.Play); return;
             case "give_up": PillButton(r, a, s, false, "Give up", Glyph.Flag); return;
             case "close": PillButton(r, a, s, false, "Close", Glyph.None); return;
@@ -56,7 +62,7 @@ public sealed class Icons
 
     static RColor Fonts(EColor c, float alpha) => Rendering.Fonts.ToRl(c, alpha);
 
-    enum Glyph { None, Pause, Gear, GearOnCard, Podium, Globe, Bars1, Bars2, Bars3, Speaker, SpeakerOff, NoteOff, Play, Flag }
+    enum Glyph { None, Pause, Gear, GearOnCard, Podium, Globe, Bars1, Bars2, Bars3, Speaker, SpeakerOff, NoteOff, Play, Flag, Minus, Plus }
 
     static void DrawGlyph(Glyph g, Vector2 c, float k, RColor col)
     {
@@ -75,6 +81,11 @@ public sealed class Icons
             case Glyph.NoteOff: NoteOffGlyph(c, k, col); break;
             case Glyph.Play: PlayGlyph(c, k, col); break;
             case Glyph.Flag: FlagGlyph(c, k, col); break;
+            case Glyph.Minus: Stroke(c - new Vector2(k * 0.55f, 0), c + new Vector2(k * 0.55f, 0), MathF.Max(2f, k * 0.2f), col); break;
+            case Glyph.Plus:
+                Stroke(c - new Vector2(k * 0.55f, 0), c + new Vector2(k * 0.55f, 0), MathF.Max(2f, k * 0.2f), col);
+                Stroke(c - new Vector2(0, k * 0.55f), c + new Vector2(0, k * 0.55f), MathF.Max(2f, k * 0.2f), col);
+                break;
         }
     }
 

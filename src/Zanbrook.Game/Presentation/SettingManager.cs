@@ -11,6 +11,9 @@ public sealed class SettingManager : Component
 {
     public const string PP_QUALITY = "quality_setting";
     public const string PP_MUTE = "audio_mute";
+    /// <summary>The player's master volume, 0..1 in tenths; it scales the listener volume of every audio state.</summary>
+    public const string PP_VOLUME = "master_volume";
+    public const float VolumeStep = 0.1f;
     const string MusicVolume = "Volume";
     const float MusicOnDb = -5f;
     const float MusicOffDb = -80f;
@@ -25,6 +28,8 @@ public sealed class SettingManager : Component
     /// <summary>Icon per audio state, indexed by <see cref="AudioSetting"/>.</summary>
     public List<Sprite> muteSprite = new();
     public List<UIImage> muteButtonsIcons = new();
+    /// <summary>Every text that shows the master volume.</summary>
+    public List<UIText> volumeLabels = new();
     public AudioMixerGroup musicMixerGroup;
 
     /// <summary>The stored level; a stored value that is no level is repaired to medium.</summary>
@@ -48,6 +53,34 @@ public sealed class SettingManager : Component
     {
         get => (AudioSetting)GameDataBridge.GetInt(PP_MUTE, (int)AudioSetting.All);
         set => GameDataBridge.SetInt(PP_MUTE, (int)value);
+    }
+
+    /// <summary>The stored master volume; anything unreadable or out of range reads as full.</summary>
+    public static float masterVolume
+    {
+        get
+        {
+            float v = GameDataBridge.GetFloat(PP_VOLUME, 1f);
+            return float.IsFinite(v) && v >= 0f && v <= 1f ? v : 1f;
+        }
+        set => GameDataBridge.SetFloat(PP_VOLUME, MathF.Round(Math.Clamp(float.IsFinite(value) ? value : 1f, 0f, 1f) / VolumeStep) * VolumeStep);
+    }
+
+    /// <summary>The volume buttons and the −/+ keys: one tenth down or up, stored and applied at once.</summary>
+    public void OnVolumeStep(int steps)
+    {
+        masterVolume = masterVolume + steps * VolumeStep;
+        OnChangeMute(audioSetting);
+    }
+
+    public void OnVolumeDown() => OnVolumeStep(-1);
+    public void OnVolumeUp() => OnVolumeStep(1);
+
+    public void RefreshVolumeView()
+    {
+        string text = "Volume " + ((int)MathF.Round(masterVolume * 100f)).ToString(System.Globalization.CultureInfo.InvariantCulture) + "%";
+        foreach (var label in volumeLabels)
+            if (label != null) label.text = text;
     }
 
     protected override void Awake()
@@ -126,11 +159,12 @@ public sealed class SettingManager : Component
             case AudioSetting.Mute: ApplyAudio(0f, MusicOffDb); break;
         }
         RefreshMuteButtonsView();
+        RefreshVolumeView();
     }
 
     void ApplyAudio(float listenerVolume, float musicDb)
     {
-        AudioListener.volume = listenerVolume;
+        AudioListener.volume = listenerVolume * masterVolume;
         musicMixerGroup?.audioMixer?.SetFloat(MusicVolume, musicDb);
     }
 

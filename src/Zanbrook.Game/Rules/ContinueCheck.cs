@@ -14,6 +14,8 @@ public sealed partial class ContinueCheck : Component
     public CanvasGroup canvasGroup;
     public AudioClip onContinueSfx;
     public AudioClip onContinueVoice;
+    /// <summary>Ticks once for each second shown; the last second a fifth higher.</summary>
+    public AudioClip countDownSfx;
     public float remain;
     public bool isContinueAccepted;
 
@@ -48,6 +50,7 @@ public sealed partial class ContinueCheck : Component
                 bt.TweenLocalScale(1f, 0.5f).SetEase(Ease.OutBack);
                 button.color = new Color(1, 1, 1, 0);
                 Tweens.To(button, () => button.color.a, a => button.color = button.color.WithAlpha(a), 1f, 0.5f, button.gameObject);
+                if (countDown > 0) AudioManager.PlaySFX(countDownSfx, AudioOutput.Sfx, countDown == 1 ? 1.5f : 1f);
                 lastCountDown = countDown;
             }
             yield return null;

@@ -10,6 +10,9 @@ namespace Zanbrook.Game;
 /// </summary>
 public static class GameScene
 {
+    /// <summary>The effects' and the voices' levels in the mix, in decibels (the music's is the settings').</summary>
+    public const float EffectsDb = -13f, VoicesDb = -7f;
+
     public const string Name = "Game";
 
     // Names the window's renderer knows how to draw.
@@ -20,6 +23,7 @@ public static class GameScene
         public static readonly Sprite Wall = new("wall"), BonusFrame = new("bonus_frame");
         public static readonly Sprite QualityLow = new("quality_low"), QualityMedium = new("quality_medium"), QualityHigh = new("quality_high");
         public static readonly Sprite SoundAll = new("sound_all"), SoundSfx = new("sound_sfx"), SoundMute = new("sound_mute");
+        public static readonly Sprite VolumeDown = new("volume_down"), VolumeUp = new("volume_up");
         public static readonly Sprite ContinueFree = new("continue_free"), Button = new("button"), Pause = new("pause"), Resume = new("resume"),
             GiveUp = new("give_up"), Leaderboard = new("leaderboard"), Options = new("options"), Link = new("link"), Close = new("close"), Skip = new("skip");
         public static readonly Sprite Loading = new("loading"), TutorialSwipe = new("tutorial_swipe"), TutorialKeys = new("tutorial_keys");
@@ -81,10 +85,14 @@ public static class GameScene
 
         public void Audio()
         {
-            // The music has a mixer of its own: its "Volume" turns the music down without touching effects and voices.
-            var master = new AudioMixer("Master");
-            sfxGroup = new AudioMixerGroup("Sfx", master);
-            voiceGroup = new AudioMixerGroup("Voice", master);
+            // Each group has a mixer of its own: the music's "Volume" turns the music down without touching effects
+            // and voices, and the effects and voices sit at the levels that balance the mix (measured, see the README).
+            var sfxMixer = new AudioMixer("Sfx", "Volume");
+            sfxMixer.SetFloat("Volume", EffectsDb);
+            var voiceMixer = new AudioMixer("Voice", "Volume");
+            voiceMixer.SetFloat("Volume", VoicesDb);
+            sfxGroup = new AudioMixerGroup("Sfx", sfxMixer);
+            voiceGroup = new AudioMixerGroup("Voice", voiceMixer);
             musicGroup = new AudioMixerGroup("Music", new AudioMixer("Music", "Volume"));
             audioManager = Node("AudioManager").With<AudioManager>(a => { a.sfxMixerGroup = sfxGroup; a.voiceMixerGroup = voiceGroup; });
             audioManager.gameObject.AddComponent<AudioLowPassFilter>().enabled = false;
@@ -239,9 +247,11 @@ public static class GameScene
             var templates = Node("PieceTemplates");
             templates.SetActive(false);
 
-            // Player: a near-white cube with a face on its head that turns to the move direction.
+            // Player: a cube of its own colour, a soft coral none of the palettes' lights give the blocks, with a face
+            // on its head that turns to the move direction. It glows from within (emission, brighter at its edges),
+            // so it keeps its colour and stands out whatever the lights; the bonus block's gold stays its own.
             var playerGo = Node("Player", environment);
-            Mesh(playerGo, MeshKind.RoundedCube, new Material("player", "lit") { color = Hex(0xf4f2ee), emission = new Color(0.1f, 0.1f, 0.1f, 1) });
+            Mesh(playerGo, MeshKind.RoundedCube, new Material("player", "lit") { color = Hex(0xffb8ad), emission = new Color(0.34f, 0.13f, 0.12f, 1) });
             var head = Node("Head", playerGo.transform, new Vector3(0, 0.5f, 0));
             var face = Node("Face", head.transform, new Vector3(0, 0.01f, -0.3f));
             face.transform.localScale = new Vector3(0.45f, 1f, 0.2f);
@@ -267,6 +277,8 @@ public static class GameScene
             var bv = bonusView.With<BlockBonusView>(v =>
             {
                 v.sprites = frameSprites;
+                // The bonus block itself glows gold, pulsing with its frame: never mistaken for a plain block.
+                v.glowColor = new Color(0.42f, 0.3f, 0.06f, 1f);
                 v.originScale = new Vector3(1.1f, 1f, 1.1f);
                 v.yMagnetude = 0.12f;
                 v.originAlpha = 0.8f;
@@ -399,7 +411,8 @@ public static class GameScene
             Node("DistortionManager").With<DistortionManager>(m => m.template = distortion);
 
             var floating = Node("FloatingTextTemplate", templates.transform);
-            floating.With<TextMesh>(t => { t.fontSize = 8; t.color = Color.cyan; });
+            // Large enough to read at a glance in a phone-sized window (about 30 px at 540 × 960).
+            floating.With<TextMesh>(t => { t.fontSize = 8; t.characterSize = 0.15f; t.color = Color.cyan; });
             var ft = floating.With<FloatingTextMesh>(f =>
             {
                 f.offset = 1.2f; f.duration = 0.9f;
@@ -525,26 +538,30 @@ public static class GameScene
             });
             // Round buttons on the cards are taller than wide: the disc on top, its word under it.
             var roundOnCard = new Vector2(150, 160);
-            var optionLayer = Panel("OptionPanel", new Vector2(460, 560));
+            var optionLayer = Panel("OptionPanel", new Vector2(460, 650));
             var options = CardOf(optionLayer).gameObject;
             // A little low, clear of the title words above it.
-            options.GetComponent<RectTransform>().anchoredPosition = new Vector2(0, -50);
-            Label(options.transform, "Title", new Vector2(0, 228), new Vector2(400, 56), "Options", 40, true);
-            var q1 = Button(options.transform, "QualityButton", new Vector2(0.5f, 0.5f), new Vector2(-95, 98), roundOnCard, Sprites.QualityMedium, settings.OnSwitchQuality);
-            var m1 = Button(options.transform, "SoundButton", new Vector2(0.5f, 0.5f), new Vector2(95, 98), roundOnCard, Sprites.SoundAll, settings.OnSwitchMute);
-            Button(options.transform, "LeaderboardButton", new Vector2(0.5f, 0.5f), new Vector2(-95, -80), roundOnCard, Sprites.Leaderboard, gc.OnLeaderboard);
-            Button(options.transform, "LinkButton", new Vector2(0.5f, 0.5f), new Vector2(95, -80), roundOnCard, Sprites.Link, () => gc.OnOpenURL(GameSettings.WebsiteUrl));
-            Button(options.transform, "CloseButton", new Vector2(0.5f, 0.5f), new Vector2(0, -218), new Vector2(220, 76), Sprites.Close, gc.OnBackToMenu);
+            options.GetComponent<RectTransform>().anchoredPosition = new Vector2(0, -95);
+            Label(options.transform, "Title", new Vector2(0, 273), new Vector2(400, 56), "Options", 40, true);
+            var q1 = Button(options.transform, "QualityButton", new Vector2(0.5f, 0.5f), new Vector2(-95, 143), roundOnCard, Sprites.QualityMedium, settings.OnSwitchQuality);
+            var m1 = Button(options.transform, "SoundButton", new Vector2(0.5f, 0.5f), new Vector2(95, 143), roundOnCard, Sprites.SoundAll, settings.OnSwitchMute);
+            var v1 = VolumeRow(options.transform, 12f, settings);
+            Button(options.transform, "LeaderboardButton", new Vector2(0.5f, 0.5f), new Vector2(-95, -125), roundOnCard, Sprites.Leaderboard, gc.OnLeaderboard);
+            Button(options.transform, "LinkButton", new Vector2(0.5f, 0.5f), new Vector2(95, -125), roundOnCard, Sprites.Link, () => gc.OnOpenURL(GameSettings.WebsiteUrl));
+            Button(options.transform, "CloseButton", new Vector2(0.5f, 0.5f), new Vector2(0, -263), new Vector2(220, 76), Sprites.Close, gc.OnBackToMenu);
 
-            var pauseLayer = Panel("PausePanel", new Vector2(460, 560));
+            var pauseLayer = Panel("PausePanel", new Vector2(460, 650));
             var pause = CardOf(pauseLayer).gameObject;
-            Label(pause.transform, "Title", new Vector2(0, 228), new Vector2(400, 56), "Paused", 40, true);
-            var q2 = Button(pause.transform, "QualityButton", new Vector2(0.5f, 0.5f), new Vector2(-95, 98), roundOnCard, Sprites.QualityMedium, settings.OnSwitchQuality);
-            var m2 = Button(pause.transform, "SoundButton", new Vector2(0.5f, 0.5f), new Vector2(95, 98), roundOnCard, Sprites.SoundAll, settings.OnSwitchMute);
-            Button(pause.transform, "ResumeButton", new Vector2(0.5f, 0.5f), new Vector2(0, -78), new Vector2(300, 88), Sprites.Resume, gc.OnResume);
-            Button(pause.transform, "GiveUpButton", new Vector2(0.5f, 0.5f), new Vector2(0, -196), new Vector2(300, 76), Sprites.GiveUp, gc.OnGiveUpGame);
+            Label(pause.transform, "Title", new Vector2(0, 273), new Vector2(400, 56), "Paused", 40, true);
+            var q2 = Button(pause.transform, "QualityButton", new Vector2(0.5f, 0.5f), new Vector2(-95, 143), roundOnCard, Sprites.QualityMedium, settings.OnSwitchQuality);
+            var m2 = Button(pause.transform, "SoundButton", new Vector2(0.5f, 0.5f), new Vector2(95, 143), roundOnCard, Sprites.SoundAll, settings.OnSwitchMute);
+            var v2 = VolumeRow(pause.transform, 12f, settings);
+            Button(pause.transform, "ResumeButton", new Vector2(0.5f, 0.5f), new Vector2(0, -123), new Vector2(300, 88), Sprites.Resume, gc.OnResume);
+            Button(pause.transform, "GiveUpButton", new Vector2(0.5f, 0.5f), new Vector2(0, -241), new Vector2(300, 76), Sprites.GiveUp, gc.OnGiveUpGame);
             settings.qualityButtonIcons = new List<UIImage> { q1.GetComponent<UIImage>(), q2.GetComponent<UIImage>() };
             settings.muteButtonsIcons = new List<UIImage> { m1.GetComponent<UIImage>(), m2.GetComponent<UIImage>() };
+            settings.volumeLabels = new List<UIText> { v1, v2 };
+            settings.RefreshVolumeView();
 
             // The continue offer.
             var cont = Panel("ContinuePanel", new Vector2(460, 600));
@@ -565,6 +582,7 @@ public static class GameScene
             cc.canvasGroup = group;
             cc.onContinueSfx = s.continueButton;
             cc.onContinueVoice = s.continueVoice;
+            cc.countDownSfx = s.countdownTick;
             cont.SetActive(false);
             gc.continueCheck = cc;
 
@@ -628,6 +646,14 @@ public static class GameScene
             var go = Node(name, parent);
             Rect(go, new Vector2(0.5f, 0.5f), position, size);
             return go.With<UIText>(t => { t.text = text; t.fontSize = fontSize; t.bold = bold; t.color = new Color(1, 1, 1, alpha); });
+        }
+
+        /// <summary>The master volume on a card: a minus and a plus button either side of the level.</summary>
+        UIText VolumeRow(Transform card, float y, SettingManager settings)
+        {
+            Button(card, "VolumeDownButton", new Vector2(0.5f, 0.5f), new Vector2(-150, y), new Vector2(76, 76), Sprites.VolumeDown, settings.OnVolumeDown);
+            Button(card, "VolumeUpButton", new Vector2(0.5f, 0.5f), new Vector2(150, y), new Vector2(76, 76), Sprites.VolumeUp, settings.OnVolumeUp);
+            return Label(card, "VolumeLabel", new Vector2(0, y), new Vector2(210, 44), "Volume 100%", 28, true);
         }
 
         GameObject Button(Transform parent, string name, Vector2 anchor, Vector2 position, Vector2 size, Sprite sprite, Action onClick)

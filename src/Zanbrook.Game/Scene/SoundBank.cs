@@ -14,6 +14,20 @@ public sealed class SoundBank
 
     public AudioClip this[string name] => Clips[name];
 
+    /// <summary>
+    /// How much a voice line matters when it comes while another is still speaking: a line waits for one that
+    /// matters as much or less, and is dropped under one that matters more. The end of a game and a new best win
+    /// over the running commentary.
+    /// </summary>
+    public static int LinePriority(string clipName)
+    {
+        if (clipName == null) return 0;
+        if (clipName.StartsWith("voice_game_over", StringComparison.Ordinal) || clipName.StartsWith("voice_new_best", StringComparison.Ordinal)) return 3;
+        if (clipName is "voice_continue" or "voice_revive" or "voice_bonus") return 2;
+        if (clipName.StartsWith("voice_", StringComparison.Ordinal)) return 1;
+        return 0;
+    }
+
     AudioClip Add(string name, float seconds)
     {
         var c = _makeClip != null ? _makeClip(name, seconds) : new AudioClip(name, seconds);
@@ -30,6 +44,7 @@ public sealed class SoundBank
 
     public AudioClip slide, spawnBlock, spawnBomb, spawnCross, bonus, bombRound, fullBombRound, linePop;
     public AudioClip popBlock, popBomb, popCross, crossExplode, blockPop, playerFall;
+    public AudioClip countdownTick;
     public AudioClip continueButton, continueVoice, revive, reviveLand, reviveVoice;
     public AudioClip highScoreSfx, bonusVoice, title, buttonDown, buttonUp, logo;
     public AudioClip titleMusic, gameMusic;
@@ -56,6 +71,7 @@ public sealed class SoundBank
         blockPop = Add("block_pop", 0.15f);
         playerFall = Add("player_fall", 0.6f);
         continueButton = Add("continue_button", 0.35f);
+        countdownTick = Add("countdown_tick", 0.14f);
         continueVoice = Add("voice_continue", 0.8f);
         revive = Add("revive", 1.4f);
         reviveLand = Add("revive_land", 0.5f);

@@ -1,4 +1,5 @@
 using Zanbrook.Engine;
+using Zanbrook.Game.Tests.Rules;
 
 namespace Zanbrook.Game.Tests.Flows;
 
@@ -189,6 +190,21 @@ P . . . .", round: 0);
         Assert.Equal(2, g.Game.reviveTime);
         Assert.True(g.StepUntil(() => g.InMenu));
         Assert.Single(g.Plugin.CallsTo("UploadNewScore"));
+    }
+
+    [Fact]
+    public void The_countdown_ticks_once_a_second_on_the_effects_the_last_second_higher()
+    {
+        Boot();
+        g.StartGame();
+        var sounds = new SoundLog();
+        Audio.Backend = sounds;
+        ReachContinueOffer();
+        Assert.True(g.StepUntil(() => g.Game.phase != GamePhase.Continue, 10 * 30));
+        var ticks = sounds.All.Where(p => p.Clip == "countdown_tick").ToList();
+        Assert.Equal(new[] { 1.0, 1.0, 1.0, 1.0, 1.5 }, sounds.Pitches("countdown_tick"));
+        Assert.All(ticks, t => Assert.Equal("Sfx", t.Output));
+        for (int i = 1; i < ticks.Count; i++) Assert.InRange(ticks[i].Frame - ticks[i - 1].Frame, 29, 31);
     }
 
     [Fact]

@@ -22,6 +22,28 @@ public class BlockTests : PieceTest
     }
 
     [Fact]
+    public void A_bonus_block_glows_pulsing_and_a_block_that_stops_being_one_glows_no_more()
+    {
+        var block = MakeBlock();
+        block.blockBonusView.glowColor = new Color(0.4f, 0.3f, 0.1f, 1f);
+        block.blockBonusView.duration = 1f;
+        block.SetIsBonus(true);
+        var seen = new List<float>();
+        for (int i = 0; i < 30; i++)
+        {
+            host.Step();
+            seen.Add(block.material.emission.r);
+        }
+        Assert.All(seen, e => Assert.InRange(e, 0.4f * 0.3f - 1e-4f, 0.4f + 1e-4f));
+        Assert.True(seen.Max() - seen.Min() > 0.2f, "the glow does not pulse");
+
+        block.SetIsBonus(false);
+        host.Step();
+        Assert.Equal(Color.black, block.material.emission);
+        Assert.Equal(BlockColor, block.material.color);
+    }
+
+    [Fact]
     public void Bonus_flag_alone_changes_nothing_else()
     {
         var block = MakeBlock();

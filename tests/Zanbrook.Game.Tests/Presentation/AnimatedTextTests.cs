@@ -215,6 +215,41 @@ public sealed class FloatingTextTests : PresentationTest
     }
 
     [Fact]
+    public void Texts_rising_together_from_neighbouring_cells_are_kept_apart_as_the_camera_sees_them()
+    {
+        MakeManager();
+        var cam = Make<Camera>("Camera");
+        cam.transform.rotation = QuaternionUtil.Euler(50f, 45f, 0f);
+        host.Step();
+        var rot = cam.transform.rotation;
+        var right = Vector3.Transform(Vector3.UnitX, rot);
+        var up = Vector3.Transform(Vector3.UnitY, rot);
+
+        // A row of four crushed at once, one beside another.
+        var texts = new List<Vector3>();
+        for (int x = 0; x < 4; x++)
+            texts.Add(FloatingTextMeshManager.SpawnFloatingTextMesh("+ 1", Color.cyan, new Vector3(x, 0.5f, 0f), 8f, null, false).transform.position);
+        for (int i = 0; i < texts.Count; i++)
+            for (int j = i + 1; j < texts.Count; j++)
+            {
+                var d = texts[i] - texts[j];
+                bool apart = MathF.Abs(Vector3.Dot(d, right)) >= FloatingTextMeshManager.ApartWidth - 1e-3f
+                    || MathF.Abs(Vector3.Dot(d, up)) >= FloatingTextMeshManager.ApartHeight - 1e-3f;
+                Assert.True(apart, $"texts {i} and {j} overlap at {texts[i]} and {texts[j]}");
+            }
+        Assert.Equal(0.5f, texts[0].Y);
+        // Only height is added: each text still rises from its own cell.
+        for (int x = 0; x < 4; x++) Assert.Equal((x, 0f), (texts[x].X, texts[x].Z));
+
+        // Far away, or a moment later, a text starts where it is asked to.
+        var far = FloatingTextMeshManager.SpawnFloatingTextMesh("+ 1", Color.cyan, new Vector3(4f, 0.5f, 4f), 8f, null, false);
+        AssertClose(new Vector3(4f, 0.5f, 4f), far.transform.position);
+        host.StepSeconds(FloatingTextMeshManager.ApartSeconds + 0.1f);
+        var later = FloatingTextMeshManager.SpawnFloatingTextMesh("+ 1", Color.cyan, new Vector3(1f, 0.5f, 0f), 8f, null, false);
+        AssertClose(new Vector3(1f, 0.5f, 0f), later.transform.position);
+    }
+
+    [Fact]
     public void A_spawned_text_rises_grows_and_fades_in_then_returns_to_the_pool_for_reuse()
     {
         var manager = MakeManager();

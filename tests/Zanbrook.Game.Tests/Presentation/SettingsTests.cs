@@ -163,4 +163,48 @@ public sealed class SettingsTests : PresentationTest
         Assert.Same(SoundIcons[0], _soundIcon.sprite);
         Assert.Equal("9", prefs.GetString("audio_mute", null));
     }
+
+    [Fact]
+    public void The_master_volume_steps_in_tenths_is_stored_and_scales_every_audio_state()
+    {
+        var s = MakeSettings();
+        var label = Make<UIText>("VolumeLabel");
+        s.volumeLabels = new List<UIText> { label };
+        s.OnVolumeDown();
+        s.OnVolumeDown();
+        s.OnVolumeDown();
+        Assert.Equal(0.7f, SettingManager.masterVolume, 4);
+        Assert.Equal(0.7f, AudioListener.volume, 4);
+        Assert.Equal("Volume 70%", label.text);
+        Assert.Equal(-5f, MusicDb);
+
+        // Mute stays silent whatever the volume; back to everything on, the volume holds.
+        s.OnSwitchMute();
+        s.OnSwitchMute();
+        Assert.Equal(0f, AudioListener.volume);
+        s.OnSwitchMute();
+        Assert.Equal(0.7f, AudioListener.volume, 4);
+
+        // Ends of the range hold.
+        for (int i = 0; i < 12; i++) s.OnVolumeUp();
+        Assert.Equal(1f, AudioListener.volume, 4);
+        for (int i = 0; i < 12; i++) s.OnVolumeDown();
+        Assert.Equal(0f, AudioListener.volume, 4);
+        Assert.Equal("Volume 0%", label.text);
+        Assert.Equal(0f, float.Parse(prefs.GetString("master_volume", null), System.Globalization.CultureInfo.InvariantCulture));
+    }
+
+    [Theory]
+    [InlineData("0.3", 0.3f)]
+    [InlineData("-2", 1f)]
+    [InlineData("7", 1f)]
+    [InlineData("NaN", 1f)]
+    [InlineData("loud", 1f)]
+    public void A_stored_master_volume_out_of_range_or_unreadable_reads_as_full(string stored, float expected)
+    {
+        prefs.SetString("master_volume", stored);
+        MakeSettings();
+        Assert.Equal(expected, SettingManager.masterVolume, 4);
+        Assert.Equal(expected, AudioListener.volume, 4);
+    }
 }

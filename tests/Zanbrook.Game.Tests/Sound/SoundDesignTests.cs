@@ -37,6 +37,32 @@ public class SoundDesignTests : IClassFixture<RenderedBank>
     }
 
     [Fact]
+    public void TheSlideKeepsOutOfTheTopOctavesAndUnderTheOtherEffects()
+    {
+        var slide = _bank["slide"].samples;
+        // Above 6 kHz it keeps at least 24 dB under its own level (it played everything up to 11 kHz at full).
+        double above = RmsDbAbove(slide, 6000), level = 20 * Math.Log10(Rms(slide));
+        Assert.True(above < level - 24, $"above 6 kHz {above:0.0} dB against {level:0.0} dB");
+        Assert.True(Peak(slide) <= 0.36f, $"the slide peaks at {Peak(slide):0.00}");
+    }
+
+    [Theory]
+    [InlineData("pop_block")]
+    [InlineData("pop_bomb")]
+    [InlineData("pop_cross")]
+    [InlineData("button_down")]
+    [InlineData("button_up")]
+    [InlineData("countdown_tick")]
+    public void PopsAndClicksRiseOverAFewMillisecondsRatherThanTicking(string name)
+    {
+        var s = _bank[name].samples;
+        float peak = Peak(s);
+        // Under half the peak in the first 1.5 ms, most of it by 6 ms.
+        Assert.True(Peak(s[..Dsp.Samples(0.0015)]) < 0.5f * peak, $"{name}: {Peak(s[..Dsp.Samples(0.0015)]) / peak:0.00} of its peak in 1.5 ms");
+        Assert.True(Peak(s[..Dsp.Samples(0.008)]) > 0.5f * peak, $"{name} is slow to sound");
+    }
+
+    [Fact]
     public void TheDesignMakesExactlyTheClipsOfTheBank()
     {
         var cheap = new SoundBank();

@@ -16,11 +16,17 @@ internal static class EffectDesign
     /// </summary>
     public static readonly float BombPopHz = Dsp.Hz(G5) / 1.2f;
 
-    public sealed record Effect(double Seconds, float Peak, Action<Synth> Recipe);
+    /// <param name="LowPassHz">When above zero, the whole effect is band-limited there (a fourth-order low-pass).</param>
+    public sealed record Effect(double Seconds, float Peak, Action<Synth> Recipe, float LowPassHz = 0f);
+
+    /// <summary>Where the slide is band-limited: it plays every move, so it keeps out of the top octaves.</summary>
+    public const float SlideLowPassHz = 4000f;
 
     public static readonly IReadOnlyDictionary<string, Effect> All = new Dictionary<string, Effect>
     {
-        ["slide"] = new(0.32, 0.7f, Slide),
+        // Half the level it once had (−6 dB): it plays on every move.
+        ["slide"] = new(0.32, 0.35f, Slide, SlideLowPassHz),
+        ["countdown_tick"] = new(0.14, 0.5f, CountdownTick),
         ["spawn_block"] = new(0.22, 0.6f, SpawnBlock),
         ["spawn_bomb"] = new(0.25, 0.65f, SpawnBomb),
         ["spawn_cross"] = new(0.3, 0.6f, SpawnCross),
@@ -40,13 +46,15 @@ internal static class EffectDesign
         ["high_score"] = new(1.0, 0.75f, HighScore),
         ["button_down"] = new(0.08, 0.35f, s => Click(s, Dsp.Hz(G6), 0.012)),
         ["button_up"] = new(0.1, 0.3f, s => Click(s, Dsp.Hz(C7), 0.016)),
-        ["logo_jingle"] = new(1.6, 0.7f, Logo),
+        // The splash plays it on its own, at about the level of a voice line in the game.
+        ["logo_jingle"] = new(1.6, 0.4f, Logo),
     };
 
     // Instruments shared by several effects.
     static readonly Instrument PopTone = new()
     {
-        Wave = Dsp.Sine, Attack = 0.0015, Decay = 0.05, Release = 0.03, Drop = 1.8f, DropTime = 0.007,
+        // A 4 ms attack: soft enough not to tick, quick enough to pop.
+        Wave = Dsp.Sine, Attack = 0.004, Decay = 0.05, Release = 0.03, Drop = 1.8f, DropTime = 0.007,
         FmRatio = 2f, FmIndex = 0.6f, FmDecay = 0.01,
     };
     static readonly Instrument Bubble = new()
@@ -84,9 +92,17 @@ internal static class EffectDesign
             Mode = FilterMode.Band, From = 600, Peak = 2400, To = 900, PeakAt = 0.35f, Q = 1.6f,
             Attack = 0.05, Decay = 0.12, Release = 0.1,
         });
-        s.Noise(0.01, 0.2, 0.12f, new NoiseShape { Mode = FilterMode.High, From = 4000, Peak = 5000, To = 3000, Attack = 0.04, Decay = 0.06, Release = 0.08 });
+        // A breath of sheen on top, kept under the low-pass.
+        s.Noise(0.01, 0.2, 0.1f, new NoiseShape { Mode = FilterMode.Band, From = 2800, Peak = 3400, To = 2600, Q = 1.2f, Attack = 0.04, Decay = 0.06, Release = 0.08 });
         // The settle: a soft low note as the cube comes to rest.
         s.Tone(0.13, new Instrument { Wave = Dsp.Triangle, Attack = 0.03, Decay = 0.07, Release = 0.1, Drop = 1.05f, DropTime = 0.04 }, Dsp.Hz(G3), 0.05, 0.35f);
+    }
+
+    /// <summary>A soft wooden tick for each second of the continue countdown.</summary>
+    static void CountdownTick(Synth s)
+    {
+        s.Tone(0, Pluck with { Attack = 0.003, Decay = 0.035, FmIndex = 1.2f, FmDecay = 0.015 }, Dsp.Hz(G5), 0.04, 1f);
+        s.Tone(0, Thump with { Attack = 0.003, Decay = 0.03, Drop = 1.4f }, Dsp.Hz(G4), 0.04, 0.35f);
     }
 
     static void SpawnBlock(Synth s)
@@ -159,7 +175,7 @@ internal static class EffectDesign
     {
         double hold = Math.Min(0.12, decay * 3);
         s.Tone(0, PopTone with { Decay = decay }, hz, hold, 1f);
-        s.Noise(0, 0.012, 0.12f, new NoiseShape { Mode = FilterMode.Band, From = 3000, Peak = 3000, To = 3000, Attack = 0.0005, Decay = 0.003, Release = 0.005 });
+        s.Noise(0, 0.014, 0.1f, new NoiseShape { Mode = FilterMode.Band, From = 3000, Peak = 3000, To = 3000, Attack = 0.003, Decay = 0.004, Release = 0.005 });
     }
 
     static void PopCross(Synth s)
@@ -250,8 +266,8 @@ internal static class EffectDesign
     /// <summary>A tiny click: a high sine blip with a breath of noise.</summary>
     static void Click(Synth s, float hz, double decay)
     {
-        s.Tone(0, new Instrument { Wave = Dsp.Sine, Attack = 0.0015, Decay = decay, Release = 0.02, Drop = 1.3f, DropTime = 0.004 }, hz, 0.05, 1f);
-        s.Noise(0, 0.01, 0.25f, new NoiseShape { Mode = FilterMode.High, From = 3000, Peak = 3000, To = 3000, Attack = 0.0005, Decay = 0.003, Release = 0.004 });
+        s.Tone(0, new Instrument { Wave = Dsp.Sine, Attack = 0.003, Decay = decay, Release = 0.02, Drop = 1.3f, DropTime = 0.004 }, hz, 0.05, 1f);
+        s.Noise(0, 0.012, 0.2f, new NoiseShape { Mode = FilterMode.High, From = 3000, Peak = 3000, To = 3000, Attack = 0.003, Decay = 0.003, Release = 0.004 });
     }
 
     static void Logo(Synth s)

@@ -68,6 +68,7 @@ public static class SoundDesign
         var bus = new Bus(Dsp.Samples(effect.Seconds), ring: false);
         effect.Recipe(new Synth(bus, Seed(name)));
         var d = bus.data;
+        if (effect.LowPassHz > 0) LowPass(d, effect.LowPassHz);
         // Whatever the recipe left at the edges, the clip starts and ends on silence.
         Fade(d, Dsp.Samples(0.001), Dsp.Samples(0.008));
         Normalise(d, effect.Peak);
@@ -79,6 +80,25 @@ public static class SoundDesign
         var d = MusicDesign.Render(track);
         Normalise(d, track.Peak);
         return d;
+    }
+
+    /// <summary>Fourth-order Butterworth low-pass (two biquads), in place.</summary>
+    internal static void LowPass(float[] d, float hz)
+    {
+        double w = 2 * Math.PI * hz / SampleRate, cos = Math.Cos(w);
+        foreach (double q in new[] { 0.5411961, 1.3065630 })
+        {
+            double alpha = Math.Sin(w) / (2 * q), a0 = 1 + alpha;
+            double b0 = (1 - cos) / 2 / a0, b1 = (1 - cos) / a0, a1 = -2 * cos / a0, a2 = (1 - alpha) / a0;
+            double x1 = 0, x2 = 0, y1 = 0, y2 = 0;
+            for (int i = 0; i < d.Length; i++)
+            {
+                double x = d[i];
+                double y = b0 * x + b1 * x1 + b0 * x2 - a1 * y1 - a2 * y2;
+                x2 = x1; x1 = x; y2 = y1; y1 = y;
+                d[i] = (float)y;
+            }
+        }
     }
 
     internal static void Fade(float[] d, int inSamples, int outSamples)
