@@ -105,12 +105,19 @@ public sealed class DesktopApp : IScriptHost
         _overlay = new NativeOverlay();
         _overlayView = new OverlayView(_overlay);
         _input.Filter = _overlayView;
-        NativePlugin.Current = new DesktopNativePlugin(_overlay, new LocalGameService(AppPaths.DataDir), OpenAddress);
+        NativePlugin.Current = new DesktopPlatformPlugin(new DesktopNativePlugin(_overlay, new LocalGameService(AppPaths.DataDir), OpenAddress));
+        ScreenCapture.Reader = new WindowPixelReader();
+        MainThreadDispatcher.Instance.gameObject.AddComponent<ScreenshotKey>();
         Application.UrlOpener = u => OpenAddress(u);
         _host = new EngineHost { Draw = DrawFrame };
         _audio = DesktopAudio.Start(_opt);
         if (_audio.Preload != null) _preload.Add("sounds", _audio.Preload);
-        if (_opt.BenchFrames > 0)
+        if (_opt.PluginTest)
+        {
+            foreach (var _ in _preload.Run()) { }
+            SceneManager.LoadScene(PluginTestScene.Definition());
+        }
+        else if (_opt.BenchFrames > 0)
         {
             // A benchmark measures play, not the splash: load everything at once and start on the game.
             foreach (var _ in _preload.Run()) { }
@@ -226,6 +233,7 @@ public sealed class DesktopApp : IScriptHost
         bool alt = IsKeyDown(KeyboardKey.LeftAlt) || IsKeyDown(KeyboardKey.RightAlt);
         if (IsKeyPressed(KeyboardKey.F11) || (alt && IsKeyPressed(KeyboardKey.Enter))) ToggleBorderlessWindowed();
         if (IsKeyReleased(KeyboardKey.Escape)) _input.ReleaseKey(KeyCode.Escape);
+        if (IsKeyReleased(KeyboardKey.F12)) _input.ReleaseKey(KeyCode.F12);
         float now = Time.unscaledTime;
         for (int i = 0; i < MoveKeys.Length; i++)
             if (IsKeyPressed(MoveKeys[i].key) && KeyDrag.DirectionOf(MoveKeys[i].code, out var dir)) _input.MovementKey(dir, now);

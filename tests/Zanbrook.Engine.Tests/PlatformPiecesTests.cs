@@ -12,14 +12,14 @@ public class TextureTests : EngineTest
     [InlineData(TextureFormat.RGBA32, 4)]
     public void A_texture_survives_a_png_round_trip_bottom_row_first(TextureFormat format, int channels)
     {
-        var t = new Texture2D(3, 2, format);
+        var t = new Texture(3, 2, format);
         t.SetPixel(0, 0, new Color(1, 0, 0, 0.5f));   // bottom left
         t.SetPixel(2, 1, new Color(0, 0, 1, 1));      // top right
         var png = t.EncodeToPNG();
         Assert.Equal(new byte[] { 0x89, (byte)'P', (byte)'N', (byte)'G' }, png[..4]);
         Assert.Equal(channels == 3 ? 2 : 6, png[25]); // colour type in the header: RGB or RGBA
 
-        var back = Texture2D.Decode(png, "back");
+        var back = Texture.Decode(png, "back");
         Assert.Equal((3, 2), (back.width, back.height));
         Assert.Equal(new Color(1, 0, 0, channels == 3 ? 1 : 128 / 255f), back.GetPixel(0, 0));
         Assert.Equal(new Color(0, 0, 1, 1), back.GetPixel(2, 1));
@@ -32,8 +32,8 @@ public class TextureTests : EngineTest
     [InlineData(new byte[] { 0x89, 0x50, 0x4E, 0x47, 0x0D, 0x0A, 0x1A, 0x0A, 0, 0, 0, 13, 0x49, 0x48, 0x44, 0x52, 0, 0, 0 })]
     public void Bytes_that_are_no_image_are_refused_and_leave_the_texture_alone(byte[] bytes)
     {
-        Assert.Throws<InvalidDataException>(() => Texture2D.Decode(bytes));
-        var t = new Texture2D(2, 2);
+        Assert.Throws<InvalidDataException>(() => Texture.Decode(bytes));
+        var t = new Texture(2, 2);
         int v = t.version;
         Assert.False(t.LoadImage(bytes));
         Assert.Equal((2, 2, v), (t.width, t.height, t.version));
@@ -42,17 +42,17 @@ public class TextureTests : EngineTest
     [Fact]
     public void A_png_header_claiming_a_huge_image_is_refused_before_anything_is_allocated()
     {
-        var png = new Texture2D(1, 1).EncodeToPNG();
+        var png = new Texture(1, 1).EncodeToPNG();
         // Width field of the header (bytes 16..19) set to 100000; the checksum no longer matches either.
         png[16] = 0; png[17] = 0x01; png[18] = 0x86; png[19] = 0xA0;
-        Assert.Throws<InvalidDataException>(() => Texture2D.Decode(png));
+        Assert.Throws<InvalidDataException>(() => Texture.Decode(png));
     }
 
     [Fact]
     public void Reading_the_screen_copies_only_what_lies_inside_the_window_and_the_texture()
     {
         Screen.width = 100; Screen.height = 50;
-        var t = new Texture2D(20, 10, TextureFormat.RGB24);
+        var t = new Texture(20, 10, TextureFormat.RGB24);
         // Starts 5 px left of the window and runs past its top: the left 5 columns and the rows above stay black.
         t.ReadPixels(new ScreenRect(-5, 45, 100, 100), 0, 0);
         Assert.Equal(Color.black, t.GetPixel(4, 0));

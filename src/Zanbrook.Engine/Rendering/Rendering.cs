@@ -110,9 +110,9 @@ public sealed class Sprite
 {
     public readonly string name;
     /// <summary>The image drawn for this sprite, or null for one the window draws by name.</summary>
-    public readonly Texture2D texture;
+    public readonly Texture texture;
     public Sprite(string name) { this.name = name; }
-    public Sprite(Texture2D texture) : this(texture?.name ?? "") { this.texture = texture; }
+    public Sprite(Texture texture) : this(texture?.name ?? "") { this.texture = texture; }
     public override string ToString() => name;
 }
 

@@ -77,7 +77,7 @@ public static class HF_AdSystem
     }
 
     /// <summary>Starts the fetch and returns at once; <paramref name="onFinish"/> gets the icon, then the big image, on the main thread.</summary>
-    public static void GetOneAd(Action<Texture2D, Texture2D> onFinish)
+    public static void GetOneAd(Action<Texture, Texture> onFinish)
     {
         if (string.IsNullOrEmpty(apiBaseUrl))
         {
@@ -98,7 +98,7 @@ public static class HF_AdSystem
             .Subscribe(body => OnAnswer(body, onFinish), e => Log.Exception(e, "Promotion request " + url));
     }
 
-    static void OnAnswer(byte[] body, Action<Texture2D, Texture2D> onFinish)
+    static void OnAnswer(byte[] body, Action<Texture, Texture> onFinish)
     {
         AdObject ad;
         try
@@ -124,10 +124,10 @@ public static class HF_AdSystem
     }
 
     /// <summary>One image as a stream: a frame routine downloads and decodes it, then delivers it and completes.</summary>
-    public static IObservable<Texture2D> ObservableGetTexture(string url) =>
-        FrameObservable.FromRoutine<Texture2D>((observer, ct) => GetTextureCore(url, observer, ct));
+    public static IObservable<Texture> ObservableGetTexture(string url) =>
+        FrameObservable.FromRoutine<Texture>((observer, ct) => GetTextureCore(url, observer, ct));
 
-    public static IEnumerator GetTextureCore(string url, IObserver<Texture2D> observer, CancellationToken cancellationToken)
+    public static IEnumerator GetTextureCore(string url, IObserver<Texture> observer, CancellationToken cancellationToken)
     {
         using var stop = CancellationTokenSource.CreateLinkedTokenSource(cancellationToken);
         var request = DownloadTexture(url, stop.Token);
@@ -147,11 +147,11 @@ public static class HF_AdSystem
         observer.OnCompleted();
     }
 
-    static async Task<Texture2D> DownloadTexture(string url, CancellationToken ct)
+    static async Task<Texture> DownloadTexture(string url, CancellationToken ct)
     {
         var bytes = await GetAsync(url, MaxImageBytes, ct).ConfigureAwait(false);
         // Decoding a large image is slow: it stays off the main thread.
-        return Texture2D.Decode(bytes, Path.GetFileName(new Uri(url).AbsolutePath));
+        return Texture.Decode(bytes, Path.GetFileName(new Uri(url).AbsolutePath));
     }
 
     /// <summary>A GET whose answer must be a success of at most <paramref name="cap"/> bytes, all within <see cref="Timeout"/>.</summary>

@@ -14,8 +14,8 @@ public static partial class Utility
     /// folder as <paramref name="screenShotNam"/>.png; the stream delivers the texture and completes.
     /// A name that is not a plain file name is refused with a logged error and the stream completes empty.
     /// </summary>
-    public static IObservable<Texture2D> ScreenShot(string screenShotNam, float yOffect, float ratio = 1.45f, float delay = 0f) =>
-        FrameObservable.FromRoutine<Texture2D>((o, ct) => ScreenShotRoutine(screenShotNam, yOffect, ratio, delay, o));
+    public static IObservable<Texture> ScreenShot(string screenShotNam, float yOffect, float ratio = 1.45f, float delay = 0f) =>
+        FrameObservable.FromRoutine<Texture>((o, ct) => ScreenShotRoutine(screenShotNam, yOffect, ratio, delay, o));
 
     /// <summary>Capture width and height for a screen: a phone's proportions taken from the screen's height.</summary>
     public static (int width, int height) CaptureSize(int screenWidth, int screenHeight, float ratio)
@@ -34,7 +34,7 @@ public static partial class Utility
         return null;
     }
 
-    static IEnumerator ScreenShotRoutine(string name, float yOffect, float ratio, float delay, IObserver<Texture2D> observer)
+    static IEnumerator ScreenShotRoutine(string name, float yOffect, float ratio, float delay, IObserver<Texture> observer)
     {
         yield return Yielders.GetWaitForSeconds(delay);
         var why = ScreenShotNameRefusal(name);
@@ -50,7 +50,7 @@ public static partial class Utility
 
         var (w, h) = CaptureSize(Screen.width, Screen.height, ratio);
         var source = new ScreenRect(Screen.width * 0.5f - w * 0.5f, yOffect + (Screen.height * 0.5f - h * 0.5f), w, h);
-        var tex = new Texture2D(w, h, TextureFormat.RGB24, false);
+        var tex = new Texture(w, h, TextureFormat.RGB24, false);
         // Only the part of the capture inside the window is read; the rest stays black.
         tex.ReadPixels(source, 0, 0);
         tex.Apply();
@@ -65,7 +65,7 @@ public static partial class Utility
     /// <summary>The whole window as a PNG file: what the screenshot key saves.</summary>
     public static byte[] CaptureWindowPng()
     {
-        var tex = new Texture2D(Math.Max(1, Screen.width), Math.Max(1, Screen.height), TextureFormat.RGB24);
+        var tex = new Texture(Math.Max(1, Screen.width), Math.Max(1, Screen.height), TextureFormat.RGB24);
         tex.ReadPixels(new ScreenRect(0, 0, Screen.width, Screen.height), 0, 0);
         return tex.EncodeToPNG();
     }
@@ -102,9 +102,9 @@ public static partial class Utility
 
     // Textures ---------------------------------------------------------------
 
-    public static Texture2D CreatePixelTexture(string name, Color color)
+    public static Texture CreatePixelTexture(string name, Color color)
     {
-        var t = new Texture2D(1, 1, TextureFormat.ARGB32, false)
+        var t = new Texture(1, 1, TextureFormat.ARGB32, false)
         {
             name = name,
             hideFlags = HideFlags.HideAndDontSave,
@@ -115,10 +115,10 @@ public static partial class Utility
         return t;
     }
 
-    static Dictionary<string, Texture2D> s_Cached;
+    static Dictionary<string, Texture> s_Cached;
 
     /// <summary>An embedded image by name; an unknown name gets a grey pixel, made once and kept. Call <see cref="LoadResourceAssets"/> first.</summary>
-    public static Texture2D TryGetEditorTexture(string name)
+    public static Texture TryGetEditorTexture(string name)
     {
         if (s_Cached.TryGetValue(name, out var t)) return t;
         t = CreatePixelTexture(name, new Color(0.5f, 0.5f, 0.5f, 1f));
@@ -127,13 +127,13 @@ public static partial class Utility
     }
 
     /// <summary>Decodes the embedded images once; later calls answer the same map.</summary>
-    public static Dictionary<string, Texture2D> LoadResourceAssets()
+    public static Dictionary<string, Texture> LoadResourceAssets()
     {
         if (s_Cached != null) return s_Cached;
-        s_Cached = new Dictionary<string, Texture2D>();
+        s_Cached = new Dictionary<string, Texture>();
         foreach (var (key, base64) in EditorImg)
         {
-            var t = Texture2D.Decode(Convert.FromBase64String(base64), "(Generated)" + key);
+            var t = Texture.Decode(Convert.FromBase64String(base64), "(Generated)" + key);
             t.hideFlags = HideFlags.HideAndDontSave;
             t.filterMode = Zanbrook.Engine.FilterMode.Point;
             t.Apply();

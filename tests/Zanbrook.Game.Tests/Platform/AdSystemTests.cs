@@ -7,7 +7,7 @@ public sealed class AdSystemTests : PlatformTest
 {
     readonly TestHttpServer server = new();
     const string Request = "//Ad/GetOneAd?packageName=com.Ardevin.Zanbrook";
-    readonly List<(Texture2D icon, Texture2D big, int thread, int frame)> finished = new();
+    readonly List<(Texture icon, Texture big, int thread, int frame)> finished = new();
     readonly int mainThread = Environment.CurrentManagedThreadId;
 
     public AdSystemTests()
@@ -26,7 +26,7 @@ public sealed class AdSystemTests : PlatformTest
 
     static byte[] Png(int w, int h, Color c)
     {
-        var t = new Texture2D(w, h);
+        var t = new Texture(w, h);
         for (int y = 0; y < h; y++) for (int x = 0; x < w; x++) t.SetPixel(x, y, c);
         return t.EncodeToPNG();
     }

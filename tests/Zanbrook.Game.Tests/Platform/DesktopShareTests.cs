@@ -18,7 +18,7 @@ public sealed class DesktopShareTests : PlatformTest
     {
         var path = Path.Combine(profile, "cache", name);
         Directory.CreateDirectory(Path.GetDirectoryName(path));
-        File.WriteAllBytes(path, new Texture2D(3, 3).EncodeToPNG());
+        File.WriteAllBytes(path, new Texture(3, 3).EncodeToPNG());
         return path;
     }
 

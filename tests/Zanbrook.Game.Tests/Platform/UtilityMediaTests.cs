@@ -17,14 +17,14 @@ public sealed class UtilityMediaTests : PlatformTest
     [Fact]
     public void A_screenshot_reads_the_middle_of_the_screen_into_a_png_in_the_cache_folder()
     {
-        Texture2D got = null; bool done = false;
+        Texture got = null; bool done = false;
         Utility.ScreenShot("shot", 10f).Subscribe(t => got = t, () => done = true);
         host.Step(3);
         Assert.True(done);
         string path = Path.Combine(profile, "cache", "shot.png");
         Assert.Equal(path, Utility.photoFilePath);
         Assert.Equal((542, 785), (got.width, got.height));
-        var file = Texture2D.Decode(File.ReadAllBytes(path));
+        var file = Texture.Decode(File.ReadAllBytes(path));
         Assert.Equal((542, 785), (file.width, file.height));
         // x starts one pixel left of the window (270 - 271): that column stays black, the next is screen x 0.
         Assert.Equal(Color.black, file.GetPixel(0, 0));
@@ -49,7 +49,7 @@ public sealed class UtilityMediaTests : PlatformTest
         Assert.Equal("old", File.ReadAllText(path));
         host.Step(15);
         Assert.True(done);
-        Assert.Equal((542, 542), Texture2D.Decode(File.ReadAllBytes(path)) is var t ? (t.width, t.height) : default);
+        Assert.Equal((542, 542), Texture.Decode(File.ReadAllBytes(path)) is var t ? (t.width, t.height) : default);
     }
 
     [Theory]
@@ -73,7 +73,7 @@ public sealed class UtilityMediaTests : PlatformTest
 
     [Theory]
     [InlineData("Zanbrook.Game.Utility", typeof(Utility))]
-    [InlineData("Zanbrook.Engine.Texture2D", typeof(Texture2D))]
+    [InlineData("Zanbrook.Engine.Texture", typeof(Texture))]
     [InlineData("System.Text.StringBuilder", typeof(System.Text.StringBuilder))]
     [InlineData("Nowhere.Thing", null)]
     [InlineData("NoPoint", null)]

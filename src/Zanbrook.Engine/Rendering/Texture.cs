@@ -15,7 +15,7 @@ public enum HideFlags { None = 0, HideInHierarchy = 1, DontSave = 2, DontUnloadU
 /// uploads it when it first draws it and again after each <see cref="Apply"/>.
 /// Rows run from the bottom up, as the engine's screen does (y up).
 /// </summary>
-public sealed class Texture2D
+public sealed class Texture
 {
     public string name = "";
     public FilterMode filterMode = FilterMode.Bilinear;
@@ -32,7 +32,7 @@ public sealed class Texture2D
     /// <summary>The largest side an image may have; a bigger one is refused rather than allocated.</summary>
     public const int MaxSide = 16384;
 
-    public Texture2D(int width, int height, TextureFormat format = TextureFormat.RGBA32, bool mipChain = false)
+    public Texture(int width, int height, TextureFormat format = TextureFormat.RGBA32, bool mipChain = false)
     {
         if (width < 1 || height < 1 || width > MaxSide || height > MaxSide)
             throw new ArgumentOutOfRangeException(nameof(width), $"texture size {width}x{height} is out of range");
@@ -133,10 +133,10 @@ public sealed class Texture2D
     }
 
     /// <summary>A new texture from an image file, or an <see cref="InvalidDataException"/> saying why not.</summary>
-    public static Texture2D Decode(ReadOnlySpan<byte> file, string name = "")
+    public static Texture Decode(ReadOnlySpan<byte> file, string name = "")
     {
         if (!TryDecode(file, out int w, out int h, out var rgba, out var why)) throw new InvalidDataException(why);
-        var t = new Texture2D(1, 1) { name = name ?? "" };
+        var t = new Texture(1, 1) { name = name ?? "" };
         t.width = w;
         t.height = h;
         t._rgba = rgba;
@@ -174,7 +174,7 @@ public sealed class Texture2D
     public override string ToString() => $"{name} ({width}x{height})";
 }
 
-/// <summary>Where <see cref="Texture2D.ReadPixels"/> gets the window's pixels.</summary>
+/// <summary>Where <see cref="Texture.ReadPixels"/> gets the window's pixels.</summary>
 public interface IScreenPixelReader
 {
     /// <summary>Fills <paramref name="rgba"/> with the pixels of the rectangle (origin bottom left, inside the window), bottom row first.</summary>
