@@ -73,7 +73,7 @@ public sealed class PluginTestScreenWindowTests : IDisposable
             if (h == nameof(HollowfenAPITest.OnGetADClick)) sb.Append("wait 2\n");
         }
         sb.Append("wait 2.6\n");   // the toast of the toast button has gone
-        sb.Append("tap OnSnackBarClick\nwait 0.5\nshot plugin-test\nquit\n");
+        sb.Append("tap OnSnackBarClick\nwait 0.5\nshot plugin-test\nkey f12\nwait 0.3\nshot saved\nquit\n");
         return sb.ToString();
     }
 
@@ -101,6 +101,15 @@ public sealed class PluginTestScreenWindowTests : IDisposable
         // The two promotion images are drawn at their views' sizes, 110 × 110 and 370 × 110 reference pixels.
         Assert.InRange(CountNear(png, IconColour), 110 * 110 * 0.9, 110 * 110 * 1.1);
         Assert.InRange(CountNear(png, BigColour), 370 * 110 * 0.9, 370 * 110 * 1.1);
+
+        // F12 kept the window as a picture under the profile's pictures folder, and said where.
+        var saved = Assert.Single(Directory.GetFiles(Path.Combine(_profile, "pictures", "Zanbrook")));
+        Assert.Matches(@"Zanbrook-\d{8}-\d{6}\.png$", saved);
+        var savedPng = Png.Read(saved);
+        Assert.Equal((540, 960), (savedPng.Width, savedPng.Height));
+        Assert.True(savedPng.MeanDifference(png) < 2.0, $"the F12 picture differs from the window ({savedPng.MeanDifference(png):0.00})");
+        var after = Png.Read(Path.Combine(_shots, "saved.png"));
+        Assert.True(after.MeanDifference(png) > 0.05, "no toast said where the picture went");
 
         var reference = Path.Combine(AppContext.BaseDirectory, "reference", "plugin-test.png");
         if (Environment.GetEnvironmentVariable("ZANBROOK_UPDATE_REFERENCES") == "1")
