@@ -112,7 +112,15 @@ public sealed class HollowfenAPITest : Component
     public void StopPush() => N.CancelNotification(1);
 
     /// <summary>The in-game snack bar, which the table of the plug-in's calls does not reach.</summary>
-    public void OnSnackBarClick() => SnackBar.Instance.Show("Hello World", "OK");
+    public void OnSnackBarClick()
+    {
+        var bar = SnackBar.Instance;
+        bar.BtnClickEvent -= OnSnackBarButton;
+        bar.BtnClickEvent += OnSnackBarButton;
+        bar.Show("Hello World", "OK");
+    }
+
+    static void OnSnackBarButton() => Write("Snack bar button pressed");
 
     /// <summary>Shares the first file that appears at the screenshot path, looking every 0.05 s until the screen goes.</summary>
     public void ShareScreenshotWithText(string text)

@@ -115,5 +115,11 @@ public sealed class PluginTestScreenTests : PlatformTest
         var bar = SnackBar.Instance;
         Assert.True(bar.gameObject.activeSelf);
         Assert.Equal("Canvas", bar.transform.parent.gameObject.name);
+        host.StepSeconds(0.4f);
+        Tap(bar.ButtonHub.gameObject);
+        Tap(Button("OnSnackBarClick"));
+        host.StepSeconds(0.4f);
+        Tap(bar.ButtonHub.gameObject);
+        Assert.Equal("Snack bar button pressed\nSnack bar button pressed", screen.logView.text);
     }
 }
