@@ -38,18 +38,6 @@ public sealed class AdSystemTests : PlatformTest
 
     void Fetch() => HF_AdSystem.GetOneAd((icon, big) => finished.Add((icon, big, Environment.CurrentManagedThreadId, Time.frameCount)));
 
-    /// <summary>Runs frames in real time until the condition holds or the seconds have passed.</summary>
-    bool RunUntil(Func<bool> done, double seconds = 4)
-    {
-        var clock = Stopwatch.StartNew();
-        while (clock.Elapsed.TotalSeconds < seconds)
-        {
-            host.Step();
-            if (done()) return true;
-            Thread.Sleep(5);
-        }
-        return done();
-    }
 
     bool Failed() => log.Entries.Any(e => e.Level >= LogLevel.Error);
 
@@ -60,7 +48,7 @@ public sealed class AdSystemTests : PlatformTest
         server.Bytes("/icon.png", Png(4, 4, new Color(1, 0, 0, 1)), delayMs: 400);
         server.Bytes("/big.png", Png(16, 8, new Color(0, 0, 1, 1)));
         Fetch();
-        Assert.True(RunUntil(() => finished.Count > 0), string.Join("\n", log.Entries));
+        Assert.True(RunUntil(() => finished.Count > 0, 4), string.Join("\n", log.Entries));
         host.Step(10);
         var (icon, big, thread, _) = Assert.Single(finished);
         Assert.Equal(mainThread, thread);

@@ -35,18 +35,6 @@ public sealed class DesktopNotificationTests : PlatformTest
         base.Dispose();
     }
 
-    /// <summary>Runs frames of the fixed frame time, waiting a little real time between them, until the condition holds.</summary>
-    bool RunUntil(Func<bool> done, double seconds = 5)
-    {
-        var clock = Stopwatch.StartNew();
-        while (clock.Elapsed.TotalSeconds < seconds)
-        {
-            host.Step();
-            if (done()) return true;
-            Thread.Sleep(2);
-        }
-        return done();
-    }
 
     /// <summary>Lets any message in flight arrive without advancing the game's clock.</summary>
     static void Settle() => Thread.Sleep(300);

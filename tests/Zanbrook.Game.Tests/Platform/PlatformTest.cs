@@ -1,3 +1,4 @@
+using System.Diagnostics;
 using System.Numerics;
 using Zanbrook.Engine;
 
@@ -36,6 +37,19 @@ public abstract class PlatformTest : IDisposable
         GameSettings.ResetForTests();
         GameStatics.Reset();
         try { Directory.Delete(profile, true); } catch (DirectoryNotFoundException) { }
+    }
+
+    /// <summary>Runs frames of the fixed frame time, with a little real time between them for the other threads, until the condition holds.</summary>
+    protected bool RunUntil(Func<bool> done, double seconds = 5)
+    {
+        var clock = Stopwatch.StartNew();
+        while (clock.Elapsed.TotalSeconds < seconds)
+        {
+            host.Step();
+            if (done()) return true;
+            Thread.Sleep(2);
+        }
+        return done();
     }
 
     /// <summary>Presses and releases on the middle of a UI object, through the engine's pointer routing.</summary>
