@@ -13,6 +13,9 @@ if (args.Length > 0 && args[0] == "--alloc-check")
 if (args.Length > 0 && args[0] == "--game-check")
     return GameCheck.Run();
 
+if (args.Length > 0 && args[0] == "--platform-check")
+    return PlatformScene.Check();
+
 if (args.Length > 0 && args[0] == "--audio-check")
 {
     int frames = 10_000;

@@ -107,13 +107,20 @@ public sealed class DesktopApp : IScriptHost
         _overlay = new NativeOverlay();
         _overlayView = new OverlayView(_overlay);
         _input.Filter = _overlayView;
-        NativePlugin.Current = new DesktopNativePlugin(_overlay, new LocalGameService(AppPaths.DataDir), OpenAddress);
+        NativePlugin.Current = new DesktopPlatformPlugin(new DesktopNativePlugin(_overlay, new LocalGameService(AppPaths.DataDir), OpenAddress));
+        ScreenCapture.Reader = new WindowPixelReader();
+        MainThreadDispatcher.Instance.gameObject.AddComponent<ScreenshotKey>();
         Application.UrlOpener = u => OpenAddress(u);
         _host = new EngineHost { Draw = DrawFrame };
         _audio = DesktopAudio.Start(_opt);
         Ui.Icons.NoSoundDevice = !_audio.Live;
         if (_audio.Preload != null) _preload.Add("sounds", _audio.Preload);
-        if (_opt.BenchFrames > 0)
+        if (_opt.PluginTest)
+        {
+            foreach (var _ in _preload.Run()) { }
+            SceneManager.LoadScene(PluginTestScene.Definition());
+        }
+        else if (_opt.BenchFrames > 0)
         {
             // A benchmark measures play, not the splash: load everything at once and start on the game.
             foreach (var _ in _preload.Run()) { }
@@ -234,6 +241,7 @@ public sealed class DesktopApp : IScriptHost
         int volume = (IsKeyPressed(KeyboardKey.Minus) || IsKeyPressed(KeyboardKey.KpSubtract) ? -1 : 0)
             + (IsKeyPressed(KeyboardKey.Equal) || IsKeyPressed(KeyboardKey.KpAdd) ? 1 : 0);
         if (volume != 0 && SettingManager.instance != null && EngineObject.IsAlive(SettingManager.instance)) SettingManager.instance.OnVolumeStep(volume);
+        if (IsKeyReleased(KeyboardKey.F12)) _input.ReleaseKey(KeyCode.F12);
         float now = Time.unscaledTime;
         for (int i = 0; i < MoveKeys.Length; i++)
             if (IsKeyPressed(MoveKeys[i].key) && KeyDrag.DirectionOf(MoveKeys[i].code, out var dir)) _input.MovementKey(dir, now);

@@ -15,6 +15,8 @@ public sealed class DesktopOptions
     public string Quality;
     public int Width = 540, Height = 960;
     public bool Help;
+    /// <summary>Open the plug-in test screen instead of the game.</summary>
+    public bool PluginTest;
 
     public const string Usage = @"usage: Zanbrook.Desktop [options]
   --seed N             seed of the game's random generator (default: from the clock)
@@ -24,7 +26,8 @@ public sealed class DesktopOptions
   --bench N            play a fixed scripted game for N frames uncapped, print ms per frame and fps
   --bench-baseline N   draw the same cubes, lighting and bloom in a plain loop for N frames
   --quality LEVEL      low, medium or high for this run (not stored)
-  --size WxH           window size in pixels (default 540x960)";
+  --size WxH           window size in pixels (default 540x960)
+  --plugin-test        open the plug-in test screen instead of the game";
 
     public bool IsBench => BenchFrames > 0 || BaselineFrames > 0;
     /// <summary>Scripted runs step a fixed frame time, so that they play the same on every machine.</summary>
@@ -38,6 +41,7 @@ public sealed class DesktopOptions
             string a = args[i];
             if (a is "-h" or "--help") { o.Help = true; continue; }
             if (a == "--") throw new OptionsError("'--' means nothing here");
+            if (a == "--plugin-test") { o.PluginTest = true; continue; }
             if (!a.StartsWith("--", StringComparison.Ordinal)) throw new OptionsError($"unexpected argument '{a}'");
             // An option never takes the next option as its value.
             if (i + 1 >= args.Count || args[i + 1].StartsWith("--", StringComparison.Ordinal)) throw new OptionsError($"{a} needs a value");

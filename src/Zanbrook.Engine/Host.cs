@@ -7,6 +7,9 @@ public class EngineHost
     /// <summary>Drawing, between the late step and the end of the frame.</summary>
     public Action Draw { get; set; }
 
+    /// <summary>The thread that makes the host runs the frames: work from other threads is handed to it.</summary>
+    public EngineHost() => MainThreadDispatcher.MainThreadId = Environment.CurrentManagedThreadId;
+
     /// <summary>
     /// One frame:
     /// 0. the clock advances by the scaled frame time; background scene loads take a step; physics steps that fall due run;
@@ -54,6 +57,8 @@ public class EngineHost
         Audio.Reset();
         RenderSettings.Reset();
         Application.Reset();
+        Resources.Reset();
+        MainThreadScheduler.Instance.Reset();
     }
 }
 
@@ -94,6 +99,10 @@ public static class Application
     public static bool QuitRequested { get; private set; }
     public static event Action Quitting;
     public static bool isMobilePlatform { get; set; }
+    /// <summary>Where temporary files go (screenshots); see <see cref="AppPaths.CacheDir"/>.</summary>
+    public static string temporaryCachePath => AppPaths.CacheDir;
+    /// <summary>Where the game keeps its own files; see <see cref="AppPaths.DataDir"/>.</summary>
+    public static string persistentDataPath => AppPaths.DataDir;
     /// <summary>Whether any network beyond this machine is reachable; tests inject it.</summary>
     public static Func<bool> NetworkReachable { get; set; } = Network.AnyInterfaceUp;
 

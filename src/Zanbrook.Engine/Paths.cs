@@ -1,6 +1,6 @@
 namespace Zanbrook.Engine;
 
-/// <summary>Where the game keeps its files. A profile folder (tests, tools) replaces both roots.</summary>
+/// <summary>Where the game keeps its files. A profile folder (tests, tools) replaces every root.</summary>
 public static class AppPaths
 {
     public const string AppFolder = "zanbrook";
@@ -13,6 +13,11 @@ public static class AppPaths
     public static string DataDir => ProfileDir != null
         ? Path.Combine(ProfileDir, "data")
         : Path.Combine(XdgOr("XDG_DATA_HOME", Path.Combine(".local", "share")), AppFolder);
+
+    /// <summary>Temporary files such as screenshots, beside the data folder: anything here may be thrown away.</summary>
+    public static string CacheDir => ProfileDir != null
+        ? Path.Combine(ProfileDir, "cache")
+        : Path.Combine(XdgOr("XDG_CACHE_HOME", ".cache"), AppFolder);
 
     public static string PreferencesFile => Path.Combine(ConfigDir, "preferences.json");
 

@@ -183,6 +183,7 @@ public static class ScriptParser
         "space" => KeyCode.Space,
         "up" => KeyCode.Up, "down" => KeyCode.Down, "left" => KeyCode.Left, "right" => KeyCode.Right,
         "w" => KeyCode.W, "a" => KeyCode.A, "s" => KeyCode.S, "d" => KeyCode.D,
+        "f12" => KeyCode.F12,
         _ => throw new ScriptError($"line {n}: unknown key '{s}'"),
     };
 

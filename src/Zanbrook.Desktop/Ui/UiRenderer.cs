@@ -19,6 +19,7 @@ namespace Zanbrook.Desktop.Ui;
 public sealed class UiRenderer
 {
     TextPainter _text;
+    readonly TextureUploads _textures = new();
     Icons _icons;
     int _height;
     float _scale, _time;
@@ -64,7 +65,9 @@ public sealed class UiRenderer
             var rect = UiDraw.ToWindow(UILayout.ScreenRectOf(rt), _height);
             float nodeScale = MathF.Abs(t.localScale.Y);
             var image = go.GetComponent<UIImage>();
-            if (image != null && image.enabled && image.sprite != null && _icons != null)
+            if (image != null && image.enabled && image.sprite?.texture != null)
+                _textures.Draw(image.sprite.texture, rect, image.color, alpha);
+            else if (image != null && image.enabled && image.sprite != null && _icons != null)
             {
                 string name = image.sprite.name;
                 _icons?.Draw(name, rect, image.color, alpha, _scale * nodeScale, _time, onCard, ProgressOf(name));

@@ -109,7 +109,10 @@ public sealed class MeshRenderer : Component
 public sealed class Sprite
 {
     public readonly string name;
+    /// <summary>The image drawn for this sprite, or null for one the window draws by name.</summary>
+    public readonly Texture texture;
     public Sprite(string name) { this.name = name; }
+    public Sprite(Texture texture) : this(texture?.name ?? "") { this.texture = texture; }
     public override string ToString() => name;
 }
 

@@ -39,6 +39,7 @@ public sealed class LocalGameService
     }
 
     public void SignIn() => SignedIn = true;
+    public void SignOut() => SignedIn = false;
 
     /// <summary>The best scores, best first; equal scores keep the earlier one first.</summary>
     public IReadOnlyList<Entry> Leaderboard(string id)

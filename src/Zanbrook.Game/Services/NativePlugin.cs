@@ -10,6 +10,15 @@ namespace Zanbrook.Game;
 public interface INativePlugin
 {
     object CallStatic(string className, string methodName, object[] args);
+
+    /// <summary>Makes an object of the class and answers its handle. Arguments may be <see cref="NativeObject"/>s.</summary>
+    int NewObject(string className, object[] args) => throw new MissingMethodException(className, "<init>");
+
+    /// <summary>Calls an instance method of the object behind the handle.</summary>
+    object CallObject(int handle, string methodName, object[] args) => throw new MissingMethodException("object " + handle, methodName);
+
+    /// <summary>Lets the object behind the handle go; a handle already let go is ignored.</summary>
+    void ReleaseObject(int handle) { }
 }
 
 /// <summary>The plug-in every native call goes to.</summary>
@@ -91,4 +100,39 @@ public sealed class NativeClass
         new($"{className}.{methodName} returned {got.GetType().Name} '{got}', expected {expected}");
 
     public override string ToString() => className;
+}
+
+/// <summary>
+/// An object the plug-in made for us. Its handle is ours to release: dispose it as soon as the plug-in holds
+/// what it needs (a list it was added to keeps its own reference).
+/// </summary>
+public sealed class NativeObject : IDisposable
+{
+    readonly INativePlugin _plugin;
+    public string className { get; }
+    public int handle { get; }
+    public bool released { get; private set; }
+
+    public NativeObject(string className, params object[] args)
+    {
+        ArgumentException.ThrowIfNullOrEmpty(className);
+        this.className = className;
+        _plugin = NativePlugin.Current;
+        handle = _plugin.NewObject(className, args ?? Array.Empty<object>());
+    }
+
+    public object Call(string methodName, params object[] args)
+    {
+        ObjectDisposedException.ThrowIf(released, this);
+        return _plugin.CallObject(handle, methodName, args ?? new object[] { null });
+    }
+
+    public void Dispose()
+    {
+        if (released) return;
+        released = true;
+        _plugin.ReleaseObject(handle);
+    }
+
+    public override string ToString() => $"{className}#{handle}";
 }

@@ -50,6 +50,35 @@ public sealed class RecordingNativePlugin : INativePlugin
 
     public void ClearCalls() => _calls.Clear();
 
+    /// <summary>Method name recorded for an object's creation and for its release.</summary>
+    public const string New = "<new>", Release = "<release>";
+
+    readonly Dictionary<int, string> _objects = new();
+    int _nextHandle = 1;
+
+    /// <summary>Handles made and not yet released.</summary>
+    public int LiveObjects => _objects.Count;
+
+    public int NewObject(string className, object[] args)
+    {
+        int h = _nextHandle++;
+        _calls.Add(new NativeCall(className, New, (object[])args.Clone()));
+        if (_failures.TryGetValue(className + "." + New, out var fail)) throw fail();
+        _objects[h] = className;
+        return h;
+    }
+
+    public object CallObject(int handle, string methodName, object[] args)
+    {
+        if (!_objects.TryGetValue(handle, out var cls)) throw new ObjectDisposedException($"object {handle}");
+        return CallStatic(cls, methodName, args);
+    }
+
+    public void ReleaseObject(int handle)
+    {
+        if (_objects.Remove(handle, out var cls)) _calls.Add(new NativeCall(cls, Release, new object[] { handle }));
+    }
+
     public object CallStatic(string className, string methodName, object[] args)
     {
         // A failing call was still made, so it is recorded before it throws.
