@@ -140,6 +140,9 @@ public sealed unsafe class Renderer : IDisposable
         var lights = Palette();
 
         BeginTextureMode(_post.Scene);
+        // A clear leaves depth alone while depth writes are off: make sure they are on before it.
+        Rlgl.DrawRenderBatchActive();
+        Rlgl.EnableDepthMask();
         // Empty pixels stay transparent: the composite puts the backdrop behind them.
         ClearBackground(new RColor(0, 0, 0, 0));
         Backdrop(cam, rw, rh, lights);
@@ -148,8 +151,11 @@ public sealed unsafe class Renderer : IDisposable
         BeginMode3D(Camera3D);
         _surface.Frame(_scene, Camera3D, time);
         DrawMeshes(time);
+        // Sprites and particles are see-through too: tested against the pieces, never hiding each other.
         DrawSprites();
         DrawParticles();
+        Rlgl.DrawRenderBatchActive();
+        Rlgl.EnableDepthMask();
         EndMode3D();
         EndTextureMode();
 
