@@ -199,6 +199,7 @@ public sealed class DesktopApp : IScriptHost
             _overlayView.Update(dt, Width, Height);
             _host.RunFrame(dt);
             CheckSettings();
+            PlaceBoard();
 
             if (_frameMs != null)
             {
@@ -211,6 +212,22 @@ public sealed class DesktopApp : IScriptHost
                 if (_benchFrame == WarmUp(_frameMs.Length)) { _gcAtStart = GC.CollectionCount(0); _allocAtStart = GC.GetAllocatedBytesForCurrentThread(); }
                 if (_benchFrame >= _frameMs.Length) { _allocAtEnd = GC.GetAllocatedBytesForCurrentThread(); break; }
             }
+        }
+    }
+
+    bool _boardPending;
+
+    /// <summary>With --board, every game's first turn starts from that board instead of the dealt one.</summary>
+    void PlaceBoard()
+    {
+        if (_opt.Board == null) return;
+        var gc = GameController.instance;
+        if (gc == null || !EngineObject.IsAlive(gc)) return;
+        if (gc.phase == GamePhase.Starting) _boardPending = true;
+        else if (_boardPending && gc.phase == GamePhase.Playing && gc.IsAwaitingSwipe)
+        {
+            _boardPending = false;
+            BoardText.Load(gc, _opt.Board);
         }
     }
 
