@@ -241,7 +241,7 @@ public sealed class DesktopApp : IScriptHost
         _input.SetRealPointer(pressed, ScreenSpace.ToEngine(p, Height));
 
         bool alt = IsKeyDown(KeyboardKey.LeftAlt) || IsKeyDown(KeyboardKey.RightAlt);
-        if (IsKeyPressed(KeyboardKey.F11) || (alt && IsKeyPressed(KeyboardKey.Enter))) ToggleBorderlessWindowed();
+        if (IsKeyPressed(KeyboardKey.F11) || (alt && IsKeyPressed(KeyboardKey.Enter))) ToggleFullscreen();
         if (IsKeyReleased(KeyboardKey.Escape)) _input.ReleaseKey(KeyCode.Escape);
         float now = Time.unscaledTime;
         for (int i = 0; i < MoveKeys.Length; i++)
@@ -318,6 +318,8 @@ public sealed class DesktopApp : IScriptHost
     }
 
     public void Resize(int width, int height) => SetWindowSize(width, height);
+
+    public void ToggleFullscreen() => ToggleBorderlessWindowed();
 
     int GamesStarted => _gamesStarted;
 

@@ -10,11 +10,43 @@ public sealed class ReferenceRuns : IDisposable
 {
     public const ulong Seed = 5;
 
-    /// <summary>A portrait window: panels and the quality button in the menu, then a game from the board.</summary>
+    /// <summary>
+    /// A portrait window: a game from the board, drawn before any switch, at each level, after resizes and
+    /// fullscreen, paused; then the menu with its option panel and the quality button pressed three times.
+    /// </summary>
     public const string Portrait = """
         until menu
         wait 1.6
         shot menu
+        start
+        until awaiting timeout 15
+        wait 1
+        shot board
+        quality low
+        frames 3
+        shot board-low
+        quality high
+        frames 3
+        shot board-high
+        quality medium
+        resize 960 540
+        frames 4
+        shot board-landscape
+        resize 540 960
+        frames 4
+        shot board-back
+        key f11
+        frames 4
+        key f11
+        frames 4
+        shot board-after-fullscreen
+        tap PauseButton
+        until paused
+        wait 0.8
+        shot pause
+        tap GiveUpButton
+        until menu
+        wait 2
         tap OptionsButton
         until paused
         wait 0.8
@@ -40,30 +72,8 @@ public sealed class ReferenceRuns : IDisposable
         frames 3
         key escape
         until menu
-        start
-        until awaiting timeout 15
-        wait 1
-        shot board
-        quality low
-        frames 3
-        shot board-low
-        quality high
-        frames 3
-        shot board-high
-        quality medium
-        frames 3
-        tap PauseButton
-        until paused
-        wait 0.8
-        shot pause
-        tap ResumeButton
-        until awaiting
-        resize 960 540
-        frames 4
-        shot board-landscape
-        resize 540 960
-        frames 4
-        shot board-back
+        wait 0.5
+        shot menu-medium
         quit
         """;
 
@@ -80,7 +90,10 @@ public sealed class ReferenceRuns : IDisposable
         """;
 
     public static readonly string[] PortraitShots =
-        { "menu", "options", "menu-low", "menu-high", "board", "board-low", "board-high", "pause", "board-landscape", "board-back" };
+        {
+            "menu", "board", "board-low", "board-high", "board-landscape", "board-back", "board-after-fullscreen", "pause",
+            "options", "menu-low", "menu-high", "menu-medium",
+        };
     public static readonly string[] LandscapeShots = { "menu-wide", "board-wide" };
 
     public readonly string Dir;

@@ -33,7 +33,8 @@ public sealed class ScriptError : Exception
 /// wait 1.5                 run 1.5 s of game time
 /// frames 10                run 10 frames
 /// swipe up|down|left|right a pointer drag towards a board direction
-/// key escape|up|w|...      press and release a key (movement keys drag like the keyboard does)
+/// key escape|up|w|...      press and release a key (movement keys drag like the keyboard does; f11 and
+///                          alt+enter turn fullscreen on and off)
 /// tap 0.5 0.5              press and release at a point, fractions of the window from its top left
 /// tap NAME                 press and release on the middle of the button NAME (its object's name, or the label
 ///                          of a button in an open dialog or view), once a press there would reach it
@@ -183,6 +184,7 @@ public static class ScriptParser
         "space" => KeyCode.Space,
         "up" => KeyCode.Up, "down" => KeyCode.Down, "left" => KeyCode.Left, "right" => KeyCode.Right,
         "w" => KeyCode.W, "a" => KeyCode.A, "s" => KeyCode.S, "d" => KeyCode.D,
+        "f11" or "alt+enter" or "alt+return" => KeyCode.F11,
         _ => throw new ScriptError($"line {n}: unknown key '{s}'"),
     };
 

@@ -15,6 +15,8 @@ public interface IScriptHost
     int Height { get; }
     void ApplyQuality(string level);
     void Resize(int width, int height);
+    /// <summary>What F11 and Alt+Enter do: fullscreen on or off.</summary>
+    void ToggleFullscreen() { }
     /// <summary>Where a press reaches the named button, in the game's screen pixels (y up).</summary>
     bool TryFindButton(string name, out Vector2 screen);
 }
@@ -85,6 +87,7 @@ public sealed class ScriptPlayer
                 if (first)
                 {
                     if (KeyDrag.DirectionOf(c.Key, out var dir)) input.QueueDrag(dir);
+                    else if (c.Key == KeyCode.F11) host.ToggleFullscreen();
                     else input.ReleaseKey(c.Key);
                     return false;
                 }
