@@ -410,6 +410,9 @@ public static class GameScene
             Node("FloatingTextManager").With<FloatingTextMeshManager>(m => m.template = ft);
         }
 
+        /// <summary>A wide window draws the board on its right and stacks the interface in a column on its left.</summary>
+        public static readonly Vector2 WideColumn = new(0.2f, 0.5f);
+
         public void Interface()
         {
             canvas = Node("Canvas").transform;
@@ -425,16 +428,16 @@ public static class GameScene
             score.With<Shadow>(sh => sh.effectColor = new Color(0, 0, 0, 0.45f));
             gc.scoreText = score.With<JuicyQuillon>();
             // A wide window has the board filling its height: the score and the hint go beside it.
-            score.With<WideLayout>(w => { w.wideAnchor = new Vector2(0f, 0.5f); w.widePosition = new Vector2(175, 110); });
+            score.With<WideLayout>(w => { w.wideAnchor = WideColumn; w.widePosition = new Vector2(0, 190); });
             var bestLine = Node("BestLine", hud.transform);
             Rect(bestLine, new Vector2(0.5f, 1f), new Vector2(0, -192), new Vector2(300, 40));
             bestLine.With<BestScoreLine>(b => b.text = bestLine.With<UIText>(t => { t.fontSize = 26; t.color = new Color(1, 1, 1, 0.7f); }));
-            bestLine.With<WideLayout>(w => { w.wideAnchor = new Vector2(0f, 0.5f); w.widePosition = new Vector2(175, 30); });
+            bestLine.With<WideLayout>(w => { w.wideAnchor = WideColumn; w.widePosition = new Vector2(0, 100); });
 
             var hint = Node("NextPieceHint", hud.transform);
             Rect(hint, new Vector2(0.5f, 0f), new Vector2(0, 122), new Vector2(92, 92));
             gc.hintImage = hint.With<UIImage>(i => i.sprite = Sprites.HintNone);
-            hint.With<WideLayout>(w => { w.wideAnchor = new Vector2(1f, 0.5f); w.widePosition = new Vector2(-175, 0); });
+            hint.With<WideLayout>(w => { w.wideAnchor = WideColumn; w.widePosition = new Vector2(0, -10); });
             gc.hint_sprite = new List<Sprite> { Sprites.HintNone, Sprites.HintBlock, Sprites.HintBonus, Sprites.HintBomb, Sprites.HintFullBomb };
 
             var bonus = Node("BonusCaption", hud.transform);
@@ -471,6 +474,7 @@ public static class GameScene
             Rect(start, new Vector2(0.5f, 0f), new Vector2(0, 64), new Vector2(480, 70));
             start.With<UIText>(t => { t.text = "Tap to play"; t.fontSize = 40; });
             start.With<QuillonUIFlash>(f => f.duration = 1.4f);
+            start.With<WideLayout>(w => { w.wideAnchor = WideColumn; w.widePosition = new Vector2(0, -250); });
             start.SetActive(false);
             var startButton = Button(menu.transform, "StartButton", new Vector2(0.5f, 0.5f), new Vector2(0, -40), new Vector2(540, 620), null, gc.OnGameStart);
             startButton.GetComponent<UIImage>().color = new Color(1, 1, 1, 0);
@@ -494,7 +498,7 @@ public static class GameScene
                 c.best = bestText; c.big = lastJuicy.GetComponent<UIText>(); c.caption = bestCaption.GetComponent<RectTransform>();
                 c.besideBest = new Vector2(-46, 27); c.underBig = new Vector2(0, 27);
             });
-            banner.With<WideLayout>(w => { w.wideAnchor = new Vector2(0f, 0.5f); w.widePosition = new Vector2(180, 40); });
+            banner.With<WideLayout>(w => { w.wideAnchor = WideColumn; w.widePosition = new Vector2(0, -80); });
             banner.SetActive(false);
 
             Button(menu.transform, "OptionsButton", new Vector2(1, 1), new Vector2(-70, -70), new Vector2(88, 88), Sprites.Options, gc.OnOpenMenuOption);
@@ -579,6 +583,7 @@ public static class GameScene
             // The tutorial teaches the swipe and the keys on a first game, up where the score will be.
             var tut = Node("Tutorial", canvas);
             Rect(tut, new Vector2(0.5f, 1f), new Vector2(0, -208), new Vector2(480, 172));
+            tut.With<WideLayout>(w => { w.wideAnchor = WideColumn; w.widePosition = new Vector2(0, -190); });
             tut.With<UIImage>(i => { i.sprite = new Sprite("panel"); i.color = new Color(0.06f, 0.07f, 0.12f, 0.8f); i.raycastTarget = false; });
             var tutGroup = tut.With<CanvasGroup>();
             var swipePicture = Node("SwipePicture", tut.transform);
