@@ -537,7 +537,7 @@ public sealed unsafe class Renderer : IDisposable
     const float WideTitleHeight = 0.29f, WideTitleScale = 0.75f;
 
     /// <summary>0 with the word in its place, 1 at its flying start.</summary>
-    static float FlownOut(TitleAnimation t, Transform word)
+    static float FlownOut(TitleAnimation t, Zanbrook.Engine.Transform word)
     {
         bool first = word == t.firstWord;
         var start = first ? t.firstWordStart : t.secondWordStart;
