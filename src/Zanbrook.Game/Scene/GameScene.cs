@@ -448,6 +448,23 @@ public static class GameScene
 
             var pauseButton = Button(hud.transform, "PauseButton", new Vector2(1, 1), new Vector2(-70, -70), new Vector2(88, 88), Sprites.Pause, gc.OnPuase);
 
+            // The tutorial teaches the swipe and the keys on a first game, up where the score will be;
+            // made before the panels so that a pause card lies over it.
+            var tut = Node("Tutorial", canvas);
+            Rect(tut, new Vector2(0.5f, 1f), new Vector2(0, -208), new Vector2(480, 172));
+            tut.With<WideLayout>(w => { w.wideAnchor = WideColumn; w.widePosition = new Vector2(0, -190); });
+            tut.With<UIImage>(i => { i.sprite = new Sprite("panel"); i.color = new Color(0.06f, 0.07f, 0.12f, 0.8f); i.raycastTarget = false; });
+            var tutGroup = tut.With<CanvasGroup>();
+            var swipePicture = Node("SwipePicture", tut.transform);
+            Rect(swipePicture, new Vector2(0f, 0.5f), new Vector2(100, 0), new Vector2(176, 150));
+            swipePicture.With<UIImage>(i => { i.sprite = Sprites.TutorialSwipe; i.raycastTarget = false; });
+            Label(tut.transform, "SwipeText", new Vector2(78, 44), new Vector2(280, 44), "Swipe to slide", 32, true);
+            var keysPicture = Node("KeysPicture", tut.transform);
+            Rect(keysPicture, new Vector2(0.5f, 0.5f), new Vector2(78, -12), new Vector2(150, 66));
+            keysPicture.With<UIImage>(i => { i.sprite = Sprites.TutorialKeys; i.raycastTarget = false; });
+            Label(tut.transform, "KeysText", new Vector2(78, -62), new Vector2(290, 30), "or use the arrow keys", 21, false, 0.75f);
+            var tutorial = tut.With<Tutorial>();
+
             // Menu: title, start prompt and score panel.
             var menu = Node("Menu", canvas);
             var title = Node("Title", null, new Vector3(2.2f, 15.8f, 2.2f));
@@ -580,21 +597,6 @@ public static class GameScene
             Label(CardOf(loading), "Caption", new Vector2(0, -42), new Vector2(220, 34), "One moment…", 24, false);
             loading.SetActive(false);
 
-            // The tutorial teaches the swipe and the keys on a first game, up where the score will be.
-            var tut = Node("Tutorial", canvas);
-            Rect(tut, new Vector2(0.5f, 1f), new Vector2(0, -208), new Vector2(480, 172));
-            tut.With<WideLayout>(w => { w.wideAnchor = WideColumn; w.widePosition = new Vector2(0, -190); });
-            tut.With<UIImage>(i => { i.sprite = new Sprite("panel"); i.color = new Color(0.06f, 0.07f, 0.12f, 0.8f); i.raycastTarget = false; });
-            var tutGroup = tut.With<CanvasGroup>();
-            var swipePicture = Node("SwipePicture", tut.transform);
-            Rect(swipePicture, new Vector2(0f, 0.5f), new Vector2(100, 0), new Vector2(176, 150));
-            swipePicture.With<UIImage>(i => { i.sprite = Sprites.TutorialSwipe; i.raycastTarget = false; });
-            Label(tut.transform, "SwipeText", new Vector2(78, 44), new Vector2(280, 44), "Swipe to slide", 32, true);
-            var keysPicture = Node("KeysPicture", tut.transform);
-            Rect(keysPicture, new Vector2(0.5f, 0.5f), new Vector2(78, -12), new Vector2(150, 66));
-            keysPicture.With<UIImage>(i => { i.sprite = Sprites.TutorialKeys; i.raycastTarget = false; });
-            Label(tut.transform, "KeysText", new Vector2(78, -62), new Vector2(290, 30), "or use the arrow keys", 21, false, 0.75f);
-            var tutorial = tut.With<Tutorial>();
             canvas.gameObject.With<PanelSwitch>(p =>
             {
                 p.animator = gc.uiStateMachine;
