@@ -65,7 +65,9 @@ public sealed class DesktopApp : IScriptHost
         var flags = ConfigFlags.ResizableWindow;
         if (!scripted) flags |= ConfigFlags.VSyncHint;
         SetConfigFlags(flags);
-        InitWindow(_opt.Width, _opt.Height, "Zanbrook");
+        var (sw, sh) = WithContentScale(_opt.Width, _opt.Height, _opt.SizeGiven);
+        var (w, h) = FitToScreen(sw, sh, _opt.SizeGiven);
+        InitWindow(w, h, "Zanbrook");
         SetExitKey(KeyboardKey.Null);
         SetWindowMinSize(1, 1);
         SetTargetFPS(scripted ? 0 : TargetFps);
@@ -92,6 +94,28 @@ public sealed class DesktopApp : IScriptHost
         }
         if (_frameMs != null) ReportBench();
         return ExitCode;
+    }
+
+    /// <summary>A window never opens larger than the screen's work area; an asked-for size that is too large says so.</summary>
+    static (int, int) FitToScreen(int width, int height, bool asked)
+    {
+        var area = WorkArea.Size();
+        if (area == null) return (width, height);
+        var fit = WorkArea.Fit(width, height, area.Value.width, area.Value.height);
+        if (asked && fit != (width, height))
+            Log.Warning($"--size {width}x{height} is larger than the screen's work area ({area.Value.width}x{area.Value.height}): opening {fit.Item1}x{fit.Item2}.");
+        return fit;
+    }
+
+    /// <summary>
+    /// On a high-density screen the default window grows by the screen's content scale, so that it is as large
+    /// to the eye as on an ordinary one; the interface scales with the window and its smallest text with the density.
+    /// </summary>
+    static (int, int) WithContentScale(int width, int height, bool asked)
+    {
+        float k = Math.Clamp(WorkArea.ContentScale(), 1f, 4f);
+        UILayout.ContentScale = k;
+        return asked || k <= 1.01f ? (width, height) : ((int)(width * k), (int)(height * k));
     }
 
     void StartGame()
@@ -304,10 +328,20 @@ public sealed class DesktopApp : IScriptHost
         if (_script?.PendingShot != null && _shotDir != null)
         {
             string path = Path.Combine(_shotDir, _script.PendingShot + ".png");
-            var img = LoadImageFromScreen();
-            ExportImage(img, path);
-            UnloadImage(img);
+            SaveFrame(path);
         }
+    }
+
+    /// <summary>
+    /// The frame just drawn, pixel for pixel: the library's own screen grab multiplies by the content scale,
+    /// which on a high-density screen reads past the frame.
+    /// </summary>
+    static unsafe void SaveFrame(string path)
+    {
+        int w = GetRenderWidth(), h = GetRenderHeight();
+        var img = new Image { Data = Rlgl.ReadScreenPixels(w, h), Width = w, Height = h, Mipmaps = 1, Format = PixelFormat.UncompressedR8G8B8A8 };
+        ExportImage(img, path);
+        UnloadImage(img);
     }
 
     public void ApplyQuality(string level)

@@ -17,6 +17,8 @@ public sealed class DesktopOptions
     /// <summary>A quality level to play at without storing it: low, medium or high.</summary>
     public string Quality;
     public int Width = 540, Height = 960;
+    /// <summary>Whether --size chose the window's size; otherwise the default follows the screen's content scale.</summary>
+    public bool SizeGiven;
     public bool Help;
 
     public const string Usage = @"usage: Zanbrook.Desktop [options]
@@ -68,7 +70,8 @@ public sealed class DesktopOptions
                         || !int.TryParse(parts[0], NumberStyles.None, CultureInfo.InvariantCulture, out o.Width)
                         || !int.TryParse(parts[1], NumberStyles.None, CultureInfo.InvariantCulture, out o.Height)
                         || o.Width < 64 || o.Height < 64 || o.Width > 8192 || o.Height > 8192)
-                        throw new OptionsError($"--size wants WIDTHxHEIGHT from 64x64, not '{v}'");
+                        throw new OptionsError($"--size wants WIDTHxHEIGHT from 64x64 to 8192x8192, not '{v}'");
+                    o.SizeGiven = true;
                     break;
                 default: throw new OptionsError($"unknown option '{a}'");
             }

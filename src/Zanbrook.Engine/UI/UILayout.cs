@@ -23,6 +23,9 @@ public static class UILayout
 
     public static float Scale => ScaleFor(Screen.width, Screen.height);
 
+    /// <summary>The screen's density against an ordinary one (2 on a doubled screen); the window sets it.</summary>
+    public static float ContentScale = 1f;
+
     /// <summary>
     /// Portrait windows against 540 × 960; wide ones against 1280 × 720, so that a 960 × 540 window keeps its
     /// labels readable rather than shrinking them to the tall layout's height.

@@ -1,0 +1,141 @@
+using Zanbrook.Desktop.Rendering;
+using Zanbrook.Engine;
+using Zanbrook.Game;
+
+namespace Zanbrook.Desktop.Tests;
+
+public class WindowSizeTests
+{
+    [Theory]
+    // asked, work area, opened
+    [InlineData(540, 960, 1280, 1024, 540, 960)]
+    [InlineData(5000, 5000, 1280, 1024, 1024, 1024)]
+    [InlineData(1920, 1080, 1280, 1024, 1280, 720)]
+    [InlineData(540, 1920, 1280, 1024, 288, 1024)]
+    public void AWindowTooLargeForTheScreenShrinksKeepingItsShape(int w, int h, int aw, int ah, int ew, int eh)
+    {
+        Assert.Equal((ew, eh), WorkArea.Fit(w, h, aw, ah));
+    }
+
+    [Theory]
+    [InlineData(null, 1f)]
+    [InlineData("", 1f)]
+    [InlineData("Xft.antialias:\t1\nXft.dpi:\t192\n", 2f)]
+    [InlineData("Xft.dpi: 144", 1.5f)]
+    [InlineData("Xft.dpi: lots", 1f)]
+    [InlineData("Xft.dpi: 100000", 1f)]
+    [InlineData("Xft.dpi: -96", 1f)]
+    public void TheContentScaleComesFromTheDesktopsDpiSetting(string resources, float scale)
+    {
+        Assert.Equal(scale, WorkArea.ScaleFromResources(resources), 3);
+    }
+
+    [Theory]
+    [InlineData("99999x99999")]
+    [InlineData("10x10")]
+    public void ARefusedSizeNamesBothLimits(string size)
+    {
+        var e = Assert.Throws<OptionsError>(() => DesktopOptions.Parse(new[] { "--size", size }));
+        Assert.Contains("64x64", e.Message);
+        Assert.Contains("8192x8192", e.Message);
+    }
+
+    [Theory]
+    // window, smallest label size in the scene (reference pixels), at least this many window pixels
+    [InlineData(960, 540, 20, 14f)]
+    [InlineData(540, 960, 20, 14f)]
+    [InlineData(1920, 1080, 20, 28f)]
+    public void LabelsStayReadableInWideWindows(int w, int h, float fontSize, float atLeast)
+    {
+        Assert.True(fontSize * UILayout.ScaleFor(w, h) >= atLeast, $"{fontSize * UILayout.ScaleFor(w, h)} px at {w}x{h}");
+    }
+
+    [SkippableFact]
+    public void ASizeLargerThanTheScreenOpensAWindowThatFits()
+    {
+        Skip.IfNot(WindowRun.CanShowWindows, WindowRun.SkipReason);
+        var dir = WindowRun.TempDir("size");
+        try
+        {
+            var script = Path.Combine(dir, "s.txt");
+            File.WriteAllText(script, "until menu\nshot s\nquit\n");
+            var r = WindowRun.Run(new[] { "--script", script, "--capture", dir, "--profile", Path.Combine(dir, "p"), "--size", "5000x5000" }, underXvfb: true, timeoutSeconds: 120);
+            Assert.True(r.ExitCode == 0, r.Stderr);
+            Assert.Contains("larger than the screen's work area (1280x1024)", r.Stderr + r.Stdout);
+            var shot = Png.Read(Path.Combine(dir, "s.png"));
+            Assert.Equal((1024, 1024), (shot.Width, shot.Height));
+        }
+        finally { Directory.Delete(dir, true); }
+    }
+
+    [SkippableFact]
+    public void OnADoubledScreenTheDefaultWindowIsTwiceAsLarge()
+    {
+        Skip.IfNot(WindowRun.CanShowWindows, WindowRun.SkipReason);
+        Skip.If(CaptureTools.OnPath("xrdb") == null, "xrdb is not installed: the desktop's dpi cannot be set");
+        var dir = WindowRun.TempDir("dpi");
+        try
+        {
+            var script = Path.Combine(dir, "s.txt");
+            File.WriteAllText(script, "until menu\nshot s\nquit\n");
+            var wrapper = Path.Combine(dir, "run.sh");
+            File.WriteAllText(wrapper, "#!/bin/sh\necho 'Xft.dpi: 192' | xrdb -nocpp -merge\nexec \"$@\"\n");
+            File.SetUnixFileMode(wrapper, UnixFileMode.UserRead | UnixFileMode.UserWrite | UnixFileMode.UserExecute);
+            var psi = new System.Diagnostics.ProcessStartInfo(WindowRun.Xvfb) { RedirectStandardOutput = true, RedirectStandardError = true };
+            // Without -noreset the server forgets the setting when xrdb, its only client, leaves.
+            foreach (var a in new[] { "-a", "-s", "-screen 0 1920x2000x24 -noreset", wrapper, "dotnet", WindowRun.DesktopDll,
+                         "--script", script, "--capture", dir, "--profile", Path.Combine(dir, "p") })
+                psi.ArgumentList.Add(a);
+            psi.Environment["LP_NUM_THREADS"] = "2";
+            using var p = System.Diagnostics.Process.Start(psi)!;
+            var err = p.StandardError.ReadToEndAsync();
+            p.StandardOutput.ReadToEnd();
+            Assert.True(p.WaitForExit(120_000), "the run did not end");
+            Assert.True(p.ExitCode == 0, err.Result);
+            var shot = Png.Read(Path.Combine(dir, "s.png"));
+            Assert.Equal((1080, 1920), (shot.Width, shot.Height));
+            Assert.True(shot.LumaVariance() > 40, "the doubled window drew nothing");
+        }
+        finally { Directory.Delete(dir, true); }
+    }
+}
+
+public class BoardOptionTests
+{
+    [Theory]
+    [InlineData("P . .\n", "expected 5")]
+    [InlineData(". . . . .\n. . . . .\n. . q . .\n. . . . .\nP . . . .\n", "line 3, column 5")]
+    [InlineData(". . . . .\n. . . . .\n. . . . .\n. . . . .\n. . . . .\n", "no player")]
+    public void AMalformedBoardIsRefusedWithWhereAndWhy(string board, string words)
+    {
+        var dir = WindowRun.TempDir("board");
+        try
+        {
+            var file = Path.Combine(dir, "board.txt");
+            File.WriteAllText(file, board);
+            // No display is needed to refuse it: the refusal comes before the window.
+            var r = WindowRun.Run(new[] { "--board", file, "--profile", Path.Combine(dir, "p") }, underXvfb: false, timeoutSeconds: 60);
+            Assert.Equal(2, r.ExitCode);
+            Assert.Contains(words, r.Stderr);
+        }
+        finally { Directory.Delete(dir, true); }
+    }
+
+    [Fact]
+    public void AMissingOrHugeBoardFileIsRefused()
+    {
+        var dir = WindowRun.TempDir("board");
+        try
+        {
+            var huge = Path.Combine(dir, "huge.txt");
+            File.WriteAllText(huge, new string('.', 200_000));
+            foreach (var file in new[] { Path.Combine(dir, "missing.txt"), huge, dir })
+            {
+                var r = WindowRun.Run(new[] { "--board", file, "--profile", Path.Combine(dir, "p") }, underXvfb: false, timeoutSeconds: 60);
+                Assert.True(r.ExitCode == 2, $"{file}: exit {r.ExitCode}\n{r.Stderr}");
+                Assert.DoesNotContain("   at ", r.Stderr);
+            }
+        }
+        finally { Directory.Delete(dir, true); }
+    }
+}
