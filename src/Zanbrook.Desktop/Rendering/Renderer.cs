@@ -121,6 +121,10 @@ public sealed unsafe class Renderer : IDisposable
 
     /// <summary>The glow is blurred at half the scene's resolution, and never finer than a third of the window's.</summary>
     public const float GlowCap = 0.34f;
+    /// <summary>The high level's glow is finer: half the window's resolution.</summary>
+    public const float FullGlowCap = 0.5f;
+    /// <summary>The high level draws the scene this much finer than its render scale, then resolves it down.</summary>
+    public const float Supersample = 2f;
 
     /// <summary>Draws one frame to the window from what the collector found. Call between BeginDrawing and EndDrawing.</summary>
     public void Draw(int width, int height, float time)
@@ -132,9 +136,12 @@ public sealed unsafe class Renderer : IDisposable
 
         var post = _scene.Post;
         float scale = post != null ? Math.Clamp(post.renderScale, 0.1f, 1f) : 1f;
+        bool smooth = post != null && post.antialiasing && _post.Available;
+        if (smooth) scale *= Supersample;
         bool bloom = post != null && post.enabled && post.bloom && _post.Available;
         int rw = Math.Max(1, (int)MathF.Round(width * scale)), rh = Math.Max(1, (int)MathF.Round(height * scale));
-        _post.Ensure(rw, rh, bloom, (int)(width * GlowCap), (int)(height * GlowCap));
+        float cap = smooth ? FullGlowCap : GlowCap;
+        _post.Ensure(rw, rh, bloom, (int)(width * cap), (int)(height * cap));
 
         SetupCamera(cam);
         var lights = Palette();
@@ -165,7 +172,8 @@ public sealed unsafe class Renderer : IDisposable
             strength = BloomStrength(post.bloomIntensity);
             _post.Glow();
         }
-        _post.Composite(width, height, bloom ? strength : 0f, Ripples(), Darken(BackgroundOf(cam), 0.5f));
+        // Without glow (the low level) the ripples go too: both are the composite's extra work.
+        _post.Composite(width, height, bloom ? strength : 0f, bloom ? Ripples() : Span<Vector4>.Empty, Darken(BackgroundOf(cam), 0.5f), smooth);
         DrawWorldTexts();
     }
 
