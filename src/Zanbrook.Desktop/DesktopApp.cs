@@ -169,7 +169,7 @@ public sealed class DesktopApp : IScriptHost
     void SetupScript()
     {
         if (!_opt.IsScripted) return;
-        string text = _opt.ScriptFile != null ? File.ReadAllText(_opt.ScriptFile) : BuiltInScript.Text();
+        string text = _opt.ScriptFile != null ? File.ReadAllText(_opt.ScriptFile) : BuiltInScript.Text;
         _script = new ScriptPlayer(ScriptParser.Parse(text));
         if (_opt.CaptureDir != null)
         {

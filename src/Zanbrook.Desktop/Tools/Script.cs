@@ -4,7 +4,7 @@ using Zanbrook.Game;
 
 namespace Zanbrook.Desktop;
 
-public enum ScriptOp { Wait, Frames, Swipe, Key, Tap, Press, Until, Shot, Quit, Quality, Resize, Play, Network, Show, Fail }
+public enum ScriptOp { Wait, Frames, Swipe, Key, Tap, Press, Until, Shot, Quit, Quality, Resize, Play, Network, Show, Fail, Moments }
 
 /// <summary>What <c>until</c> waits for.</summary>
 public enum ScriptCondition { Menu, Awaiting, Playing, GameOver, Continue, Ending, Paused, Logo, Overlay, Toast }
@@ -42,6 +42,8 @@ public sealed class ScriptError : Exception
 /// start                    the same as tap 0.5 0.5: the menu's play area
 /// play [N] [timeout S]     swipe with a simple player until the continue is offered or the game has ended,
 ///                          or until N moves have been made
+/// moments [timeout S]      play with the simple player until the continue is offered or the game has ended,
+///                          shooting each moment of Moments.All once it has happened; says which never came
 /// network on|off           whether the game finds a network (a continue needs one)
 /// show rate|leaderboard    open the rate dialog or the leaderboard view as the game would
 /// until menu|awaiting|playing|gameover|continue|ending|paused|logo|overlay|toast [timeout S]
@@ -112,6 +114,10 @@ public static class ScriptParser
                 }
                 return new ScriptCommand(ScriptOp.Play, n) { Count = moves, Seconds = timeout };
             }
+            case "moments":
+                if (w.Length != 1 && !(w.Length == 3 && w[1].Equals("timeout", StringComparison.OrdinalIgnoreCase)))
+                    throw new ScriptError($"line {n}: moments wants nothing or 'timeout SECONDS'");
+                return new ScriptCommand(ScriptOp.Moments, n) { Seconds = w.Length == 3 ? Number(w[2], n, 0f, 3600f) : 600f };
             case "network":
                 Args(w, n, 1);
                 var net = w[1].ToLowerInvariant();
