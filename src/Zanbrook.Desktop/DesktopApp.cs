@@ -123,7 +123,8 @@ public sealed class DesktopApp : IScriptHost
         GameStatics.Reset();
         AppPaths.ProfileDir = _opt.ProfileDir;
         Prefs.Current = new FilePreferenceStore(AppPaths.PreferencesFile);
-        ulong seed = _opt.Seed ?? (_opt.IsScripted ? BuiltInScript.Seed : unchecked((ulong)DateTime.UtcNow.Ticks));
+        ulong seed = _opt.Seed ?? (!_opt.IsScripted ? unchecked((ulong)DateTime.UtcNow.Ticks)
+            : _opt.ScriptFile == null ? BuiltInScript.CaptureSeed : BuiltInScript.Seed);
         Zanbrook.Engine.Random.InitState(seed);
         Engine.Input.Backend = _input;
         _overlay = new NativeOverlay();

@@ -150,3 +150,31 @@ public class WindowKeyTests
         finally { Directory.Delete(profile, true); }
     }
 }
+
+public class CaptureSeedTests
+{
+    [SkippableTheory]
+    [InlineData(77UL)]
+    [InlineData(4242UL)]
+    public void TheCaptureWorksWithAnySeedAndNamesWhatItMissed(ulong seed)
+    {
+        Skip.IfNot(WindowRun.CanShowWindows, WindowRun.SkipReason);
+        var shots = WindowRun.TempDir("seedshots");
+        try
+        {
+            var r = WindowRun.Run(new[] { "--capture", shots, "--profile", Path.Combine(shots, "profile"), "--seed", seed.ToString(System.Globalization.CultureInfo.InvariantCulture) },
+                underXvfb: true, timeoutSeconds: 300);
+            Assert.True(r.ExitCode == 0, $"exit {r.ExitCode}\n{r.Stderr}");
+            foreach (var always in new[] { "menu", "first-turn", "game-over", "continue", "menu-after" })
+                Assert.True(File.Exists(Path.Combine(shots, always + ".png")), $"seed {seed}: {always}.png is missing\n{r.Stderr}");
+            var missed = r.Stderr.Split('\n').FirstOrDefault(l => l.Contains("could not reach", StringComparison.Ordinal)) ?? "";
+            foreach (var m in Moments.All)
+            {
+                bool shot = File.Exists(Path.Combine(shots, m.Shot + ".png"));
+                Assert.True(shot != missed.Contains(m.Shot, StringComparison.Ordinal),
+                    $"seed {seed}: {m.Shot} is {(shot ? "shot and also named missing" : "neither shot nor named missing")}\n{r.Stderr}");
+            }
+        }
+        finally { Directory.Delete(shots, true); }
+    }
+}

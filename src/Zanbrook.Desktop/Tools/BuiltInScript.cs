@@ -6,8 +6,10 @@ namespace Zanbrook.Desktop;
 /// </summary>
 public static class BuiltInScript
 {
-    /// <summary>The seed of a capture or benchmark run without --seed: its game reaches every moment.</summary>
+    /// <summary>The seed of a scripted run without --seed.</summary>
     public const ulong Seed = 1928;
+    /// <summary>The seed of the built-in capture and benchmark without --seed: its game reaches every moment.</summary>
+    public const ulong CaptureSeed = 5;
 
     public const string Text = """
         # the menu once the title has flown in
