@@ -265,26 +265,29 @@ public sealed class DesktopApp : IScriptHost
         else { pressed = IsMouseButtonDown(MouseButton.Left); p = GetMousePosition(); }
         _input.SetRealPointer(pressed, ScreenSpace.ToEngine(p, Height));
 
-        bool alt = IsKeyDown(KeyboardKey.LeftAlt) || IsKeyDown(KeyboardKey.RightAlt);
-        if (IsKeyPressed(KeyboardKey.F11) || (alt && IsKeyPressed(KeyboardKey.Enter))) ToggleFullscreen();
-        if (IsKeyReleased(KeyboardKey.Escape)) _input.ReleaseKey(KeyCode.Escape);
-        float now = Time.unscaledTime;
-        for (int i = 0; i < MoveKeys.Length; i++)
-            if (IsKeyPressed(MoveKeys[i].key) && KeyDrag.DirectionOf(MoveKeys[i].code, out var dir)) _input.MovementKey(dir, now);
-        if (!alt && (IsKeyPressed(KeyboardKey.Enter) || IsKeyPressed(KeyboardKey.Space)))
+        _keyReader.Read(_keys, _keyActions ??= new KeyActions(this));
+    }
+
+    readonly KeyReader _keyReader = new();
+    readonly RaylibKeys _keys = new();
+    KeyActions _keyActions;
+
+    sealed class KeyActions : KeyReader.IActions
+    {
+        readonly DesktopApp _app;
+        public KeyActions(DesktopApp app) { _app = app; }
+        public void ToggleFullscreen() => _app.ToggleFullscreen();
+        public void Move(Coordinate direction) => _app._input.MovementKey(direction, Time.unscaledTime);
+        public void Back() => _app._input.ReleaseKey(KeyCode.Escape);
+
+        public void Confirm()
         {
             // Enter and space press the middle of the window: the menu's play area.
             var gc = GameController.instance;
-            if (gc != null && gc.phase == GamePhase.Menu && !gc.isPause && !_input.SyntheticActive)
-                _input.QueueTap(new Vector2(Width * 0.5f, Height * 0.5f));
+            if (gc != null && gc.phase == GamePhase.Menu && !gc.isPause && !_app._input.SyntheticActive)
+                _app._input.QueueTap(new Vector2(_app.Width * 0.5f, _app.Height * 0.5f));
         }
     }
-
-    static readonly (KeyboardKey key, KeyCode code)[] MoveKeys =
-    {
-        (KeyboardKey.Up, KeyCode.Up), (KeyboardKey.Down, KeyCode.Down), (KeyboardKey.Left, KeyCode.Left), (KeyboardKey.Right, KeyCode.Right),
-        (KeyboardKey.W, KeyCode.W), (KeyboardKey.A, KeyCode.A), (KeyboardKey.S, KeyCode.S), (KeyboardKey.D, KeyCode.D),
-    };
 
     /// <summary>A game in progress pauses when the window loses focus, is minimised or made tiny.</summary>
     void WatchWindow()

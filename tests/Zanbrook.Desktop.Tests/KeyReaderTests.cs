@@ -1,0 +1,131 @@
+using Raylib_cs;
+using Zanbrook.Game;
+
+namespace Zanbrook.Desktop.Tests;
+
+public class KeyReaderTests
+{
+    /// <summary>One frame of a keyboard: the keys pressed since the last frame, in order, and the state now.</summary>
+    sealed class Frame : IKeyDevice
+    {
+        readonly Queue<KeyboardKey> _pressed;
+        readonly HashSet<KeyboardKey> _down, _released;
+        public Frame(KeyboardKey[] pressed, KeyboardKey[] down = null, KeyboardKey[] released = null)
+        {
+            _pressed = new Queue<KeyboardKey>(pressed);
+            _down = new HashSet<KeyboardKey>(down ?? Array.Empty<KeyboardKey>());
+            _released = new HashSet<KeyboardKey>(released ?? Array.Empty<KeyboardKey>());
+        }
+        public KeyboardKey NextPressed() => _pressed.Count > 0 ? _pressed.Dequeue() : KeyboardKey.Null;
+        public bool IsDown(KeyboardKey key) => _down.Contains(key);
+        public bool IsReleased(KeyboardKey key) => _released.Contains(key);
+    }
+
+    sealed class Seen : KeyReader.IActions
+    {
+        public readonly List<string> Log = new();
+        public void ToggleFullscreen() => Log.Add("fullscreen");
+        public void Move(Coordinate d) => Log.Add("move " + (d == Coordinate.Up ? "up" : d == Coordinate.Down ? "down" : d == Coordinate.Left ? "left" : "right"));
+        public void Back() => Log.Add("back");
+        public void Confirm() => Log.Add("confirm");
+    }
+
+    static List<string> Read(params Frame[] frames)
+    {
+        var seen = new Seen();
+        var reader = new KeyReader();
+        foreach (var f in frames) reader.Read(f, seen);
+        return seen.Log;
+    }
+
+    static readonly KeyboardKey[] None = Array.Empty<KeyboardKey>();
+
+    [Fact]
+    public void AKeyPressedAndReleasedInsideOneFrameStillCounts()
+    {
+        // Up went down and up again between two frames: its state is up in both, only the queue knows.
+        Assert.Equal(new[] { "move up" }, Read(new Frame(new[] { KeyboardKey.Up })));
+        Assert.Equal(new[] { "back" }, Read(new Frame(new[] { KeyboardKey.Escape })));
+    }
+
+    [Fact]
+    public void SeveralTapsInOneFrameEachCountInOrder()
+    {
+        Assert.Equal(new[] { "move up", "move right", "move up", "move left" },
+            Read(new Frame(new[] { KeyboardKey.Up, KeyboardKey.D, KeyboardKey.W, KeyboardKey.Left })));
+    }
+
+    [Fact]
+    public void EscapeHeldActsWhenLetGoAndOnlyOnce()
+    {
+        var log = Read(
+            new Frame(new[] { KeyboardKey.Escape }, down: new[] { KeyboardKey.Escape }),
+            new Frame(None, down: new[] { KeyboardKey.Escape }),
+            new Frame(None, released: new[] { KeyboardKey.Escape }),
+            new Frame(None));
+        Assert.Equal(new[] { "back" }, log);
+    }
+
+    [Theory]
+    [InlineData(KeyboardKey.F11, false, "fullscreen")]
+    [InlineData(KeyboardKey.Enter, true, "fullscreen")]
+    [InlineData(KeyboardKey.Enter, false, "confirm")]
+    [InlineData(KeyboardKey.Space, false, "confirm")]
+    [InlineData(KeyboardKey.S, false, "move down")]
+    [InlineData(KeyboardKey.Q, false, null)]
+    public void EachKeyDoesItsOneThing(KeyboardKey key, bool alt, string what)
+    {
+        var log = Read(new Frame(new[] { key }, down: alt ? new[] { KeyboardKey.LeftAlt } : null));
+        Assert.Equal(what == null ? Array.Empty<string>() : new[] { what }, log);
+    }
+}
+
+public class RealKeyTapTests
+{
+    /// <summary>
+    /// A real X keyboard tapping Escape with press and release back to back, far inside one frame: two taps
+    /// in the menu quit the game. Keys read once a frame from their state see neither tap.
+    /// </summary>
+    [SkippableFact]
+    public void EscapeTappedFasterThanAFrameTwiceInTheMenuQuits()
+    {
+        Skip.IfNot(WindowRun.CanShowWindows, WindowRun.SkipReason);
+        Skip.If(CaptureTools.OnPath("xdotool") == null, "xdotool is not installed: no keys can be sent");
+        var dir = WindowRun.TempDir("taps");
+        try
+        {
+            var wrapper = Path.Combine(dir, "taps.sh");
+            File.WriteAllText(wrapper, """
+                #!/bin/sh
+                dotnet "$1" --profile "$2" &
+                pid=$!
+                xdotool search --sync --name Zanbrook >/dev/null
+                # the splash, then the menu
+                sleep 3
+                n=0
+                while [ $n -lt 20 ] && kill -0 $pid 2>/dev/null; do
+                  xdotool key --delay 0 Escape
+                  n=$((n+1))
+                  sleep 0.4
+                done
+                echo "taps $n"
+                if kill -0 $pid 2>/dev/null; then kill $pid; wait $pid; exit 9; fi
+                wait $pid
+                """);
+            File.SetUnixFileMode(wrapper, UnixFileMode.UserRead | UnixFileMode.UserWrite | UnixFileMode.UserExecute);
+            var psi = new System.Diagnostics.ProcessStartInfo(WindowRun.Xvfb) { RedirectStandardOutput = true, RedirectStandardError = true };
+            foreach (var a in new[] { "-a", "-s", "-screen 0 1280x1024x24", wrapper, WindowRun.DesktopDll, Path.Combine(dir, "profile") })
+                psi.ArgumentList.Add(a);
+            psi.Environment["LP_NUM_THREADS"] = "2";
+            using var p = System.Diagnostics.Process.Start(psi)!;
+            var err = p.StandardError.ReadToEndAsync();
+            string output = p.StandardOutput.ReadToEnd();
+            Assert.True(p.WaitForExit(120_000), "the run did not end");
+            Assert.True(p.ExitCode == 0, $"the game did not quit on the taps (exit {p.ExitCode}): {output}\n{err.Result}");
+            var taps = int.Parse(output.Split("taps ")[1].Trim(), System.Globalization.CultureInfo.InvariantCulture);
+            // Once the menu shows, two taps quit; the first may still fall on the splash.
+            Assert.True(taps <= 4, $"the game needed {taps} taps to quit");
+        }
+        finally { Directory.Delete(dir, true); }
+    }
+}
