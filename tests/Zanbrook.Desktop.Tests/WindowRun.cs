@@ -42,6 +42,17 @@ public static class WindowRun
 
     public static Result Run(IEnumerable<string> args, bool underXvfb, IDictionary<string, string> env = null, int timeoutSeconds = 480)
     {
+        var list = args.ToList();
+        var r = RunOnce(list, underXvfb, env, timeoutSeconds);
+        // Virtual displays started together now and then race for one number, and the loser's window cannot
+        // connect before anything has run: that is the display, not the game; try again.
+        for (int again = 0; again < 2 && underXvfb && r.ExitCode != 0 && r.Stderr.Contains("Failed to open display", StringComparison.Ordinal); again++)
+            r = RunOnce(list, underXvfb, env, timeoutSeconds);
+        return r;
+    }
+
+    static Result RunOnce(List<string> args, bool underXvfb, IDictionary<string, string> env, int timeoutSeconds)
+    {
         var psi = new ProcessStartInfo { RedirectStandardOutput = true, RedirectStandardError = true, UseShellExecute = false };
         if (underXvfb)
         {
