@@ -10,7 +10,7 @@ mkdir -p "$out"
 shoot() {
   local size=$1 tag=$2 scale=$3 keep=$4
   local tmp
-  tmp=$(mktemp -d)
+  tmp=$(mktemp -d "${TMPDIR:-/tmp}/zanbrook-screens.XXXXXX")
   # The screen is larger than every window: a window never opens larger than the screen.
   LP_NUM_THREADS=${LP_NUM_THREADS:-4} xvfb-run -a -s "-screen 0 3440x1440x24" \
     dotnet src/Zanbrook.Desktop/bin/Release/net10.0/Zanbrook.Desktop.dll \

@@ -412,6 +412,8 @@ public static class GameScene
 
         /// <summary>A wide window draws the board on its right and stacks the interface in a column on its left.</summary>
         public static readonly Vector2 WideColumn = new(0.2f, 0.5f);
+        /// <summary>The middle of the board's part of a wide window.</summary>
+        public static readonly Vector2 WideBoard = new(0.7f, 0.5f);
 
         public void Interface()
         {
@@ -609,6 +611,9 @@ public static class GameScene
             tut.With<TutorialHider>(h => { h.tutorial = tutorial; h.animator = gc.tutorialStateMachine; });
             tut.With<FadeWithAnimatorBool>(f => { f.animator = gc.tutorialStateMachine; f.group = tutGroup; });
             tut.SetActive(false);
+            // Cards sit over the board in a wide window, leaving the column's title and scores readable beside it;
+            // added last, so that each keeps the tall place it was given.
+            foreach (var card in _cards) card.With<WideLayout>(w => { w.wideAnchor = WideBoard; w.widePosition = Vector2.Zero; w.anchorToWindow = true; });
         }
 
         /// <summary>
@@ -623,9 +628,12 @@ public static class GameScene
             layer.With<PointerEventHub>();
             var card = Node("Card", layer.transform);
             Rect(card, new Vector2(0.5f, 0.5f), Vector2.Zero, size);
+            _cards.Add(card);
             card.With<UIImage>(i => { i.sprite = new Sprite("panel"); i.color = new Color(0.06f, 0.07f, 0.12f, 0.92f); });
             return layer;
         }
+
+        readonly List<GameObject> _cards = new();
 
         static Transform CardOf(GameObject layer) => layer.transform.GetChild(0);
 
