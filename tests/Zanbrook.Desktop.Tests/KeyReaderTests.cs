@@ -94,8 +94,7 @@ public class RealKeyTapTests
         var dir = WindowRun.TempDir("taps");
         try
         {
-            var wrapper = Path.Combine(dir, "taps.sh");
-            File.WriteAllText(wrapper, """
+            var r = WindowRun.RunWrapped("""
                 #!/bin/sh
                 dotnet "$1" --profile "$2" &
                 pid=$!
@@ -111,17 +110,10 @@ public class RealKeyTapTests
                 echo "taps $n"
                 if kill -0 $pid 2>/dev/null; then kill $pid; wait $pid; exit 9; fi
                 wait $pid
-                """);
-            File.SetUnixFileMode(wrapper, UnixFileMode.UserRead | UnixFileMode.UserWrite | UnixFileMode.UserExecute);
-            var psi = new System.Diagnostics.ProcessStartInfo(WindowRun.Xvfb) { RedirectStandardOutput = true, RedirectStandardError = true };
-            foreach (var a in new[] { "-a", "-s", "-screen 0 1280x1024x24", wrapper, WindowRun.DesktopDll, Path.Combine(dir, "profile") })
-                psi.ArgumentList.Add(a);
-            psi.Environment["LP_NUM_THREADS"] = "2";
-            using var p = System.Diagnostics.Process.Start(psi)!;
-            var err = p.StandardError.ReadToEndAsync();
-            string output = p.StandardOutput.ReadToEnd();
-            Assert.True(p.WaitForExit(120_000), "the run did not end");
-            Assert.True(p.ExitCode == 0, $"the game did not quit on the taps (exit {p.ExitCode}): {output}\n{err.Result}");
+                """, dir, "-screen 0 1280x1024x24", new[] { WindowRun.DesktopDll, Path.Combine(dir, "profile") });
+            Assert.False(r.TimedOut, "the run did not end");
+            Assert.True(r.ExitCode == 0, $"the game did not quit on the taps (exit {r.ExitCode}): {r.Stdout}\n{r.Stderr}");
+            string output = r.Stdout;
             var taps = int.Parse(output.Split("taps ")[1].Trim(), System.Globalization.CultureInfo.InvariantCulture);
             // Once the menu shows, two taps quit; the first may still fall on the splash.
             Assert.True(taps <= 4, $"the game needed {taps} taps to quit");

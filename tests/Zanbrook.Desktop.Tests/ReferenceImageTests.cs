@@ -135,26 +135,17 @@ public class ReferenceImageTests : IClassFixture<ReferenceRuns>
 
     public ReferenceImageTests(ReferenceRuns runs) { _runs = runs; }
 
-    public static IEnumerable<object[]> PortraitShots => ReferenceRuns.PortraitShots.Select(s => new object[] { s });
-    public static IEnumerable<object[]> LandscapeShots => ReferenceRuns.LandscapeShots.Select(s => new object[] { s });
+    public static IEnumerable<object[]> Shots =>
+        ReferenceRuns.PortraitShots.Select(s => new object[] { "portrait", s })
+            .Concat(ReferenceRuns.LandscapeShots.Select(s => new object[] { "landscape at the high level", s }));
 
     [SkippableTheory]
-    [MemberData(nameof(PortraitShots))]
-    public void APortraitWindowDrawsWhatItsReferenceShows(string shot)
+    [MemberData(nameof(Shots))]
+    public void TheWindowDrawsWhatTheReferenceShows(string window, string shot)
     {
         Skip.IfNot(WindowRun.CanShowWindows, WindowRun.SkipReason);
-        var r = _runs.PortraitRun;
-        Assert.True(r.ExitCode == 0, $"exit {r.ExitCode}\n{r.Stderr}\n{r.Stdout}");
-        ReferenceImages.AssertMatches(_runs.Shot(shot), shot);
-    }
-
-    [SkippableTheory]
-    [MemberData(nameof(LandscapeShots))]
-    public void ALandscapeWindowAtTheHighLevelDrawsWhatItsReferenceShows(string shot)
-    {
-        Skip.IfNot(WindowRun.CanShowWindows, WindowRun.SkipReason);
-        var r = _runs.LandscapeRun;
-        Assert.True(r.ExitCode == 0, $"exit {r.ExitCode}\n{r.Stderr}\n{r.Stdout}");
+        var r = window == "portrait" ? _runs.PortraitRun : _runs.LandscapeRun;
+        Assert.True(r.ExitCode == 0, $"the {window} run: exit {r.ExitCode}\n{r.Stderr}\n{r.Stdout}");
         ReferenceImages.AssertMatches(_runs.Shot(shot), shot);
     }
 }

@@ -81,6 +81,26 @@ public static class WindowRun
         return new Result(done ? p.ExitCode : -1, stdout.Result, stderr.Result, !done);
     }
 
+    /// <summary>
+    /// Runs <paramref name="wrapper"/> (a shell script written for the test) under a virtual display with
+    /// <paramref name="screen"/>, passing it <paramref name="args"/>; for tests that act on the display themselves.
+    /// </summary>
+    public static Result RunWrapped(string wrapperText, string dir, string screen, IEnumerable<string> args, int timeoutSeconds = 120)
+    {
+        var wrapper = Path.Combine(dir, "wrapper.sh");
+        File.WriteAllText(wrapper, wrapperText);
+        File.SetUnixFileMode(wrapper, UnixFileMode.UserRead | UnixFileMode.UserWrite | UnixFileMode.UserExecute);
+        var psi = new ProcessStartInfo(Xvfb ?? throw new InvalidOperationException(SkipReason)) { RedirectStandardOutput = true, RedirectStandardError = true };
+        foreach (var a in new[] { "-a", "-s", screen, wrapper }.Concat(args)) psi.ArgumentList.Add(a);
+        psi.Environment["LP_NUM_THREADS"] = "2";
+        using var p = Process.Start(psi)!;
+        var stdout = p.StandardOutput.ReadToEndAsync();
+        var stderr = p.StandardError.ReadToEndAsync();
+        bool done = p.WaitForExit(timeoutSeconds * 1000);
+        if (!done) { try { p.Kill(entireProcessTree: true); } catch (InvalidOperationException) { } p.WaitForExit(); }
+        return new Result(done ? p.ExitCode : -1, stdout.Result, stderr.Result, !done);
+    }
+
     public static string TempDir(string name)
     {
         var d = Path.Combine(Path.GetTempPath(), "zanbrook-tests", name + "-" + Guid.NewGuid().ToString("N")[..8]);

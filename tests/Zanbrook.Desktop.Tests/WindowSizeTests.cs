@@ -78,20 +78,11 @@ public class WindowSizeTests
         {
             var script = Path.Combine(dir, "s.txt");
             File.WriteAllText(script, "until menu\nshot s\nquit\n");
-            var wrapper = Path.Combine(dir, "run.sh");
-            File.WriteAllText(wrapper, "#!/bin/sh\necho 'Xft.dpi: 192' | xrdb -nocpp -merge\nexec \"$@\"\n");
-            File.SetUnixFileMode(wrapper, UnixFileMode.UserRead | UnixFileMode.UserWrite | UnixFileMode.UserExecute);
-            var psi = new System.Diagnostics.ProcessStartInfo(WindowRun.Xvfb) { RedirectStandardOutput = true, RedirectStandardError = true };
             // Without -noreset the server forgets the setting when xrdb, its only client, leaves.
-            foreach (var a in new[] { "-a", "-s", "-screen 0 1920x2000x24 -noreset", wrapper, "dotnet", WindowRun.DesktopDll,
-                         "--script", script, "--capture", dir, "--profile", Path.Combine(dir, "p") })
-                psi.ArgumentList.Add(a);
-            psi.Environment["LP_NUM_THREADS"] = "2";
-            using var p = System.Diagnostics.Process.Start(psi)!;
-            var err = p.StandardError.ReadToEndAsync();
-            p.StandardOutput.ReadToEnd();
-            Assert.True(p.WaitForExit(120_000), "the run did not end");
-            Assert.True(p.ExitCode == 0, err.Result);
+            var r = WindowRun.RunWrapped("#!/bin/sh\necho 'Xft.dpi: 192' | xrdb -nocpp -merge\nexec \"$@\"\n", dir, "-screen 0 1920x2000x24 -noreset",
+                new[] { "dotnet", WindowRun.DesktopDll, "--script", script, "--capture", dir, "--profile", Path.Combine(dir, "p") });
+            Assert.False(r.TimedOut, "the run did not end");
+            Assert.True(r.ExitCode == 0, r.Stderr);
             var shot = Png.Read(Path.Combine(dir, "s.png"));
             Assert.Equal((1080, 1920), (shot.Width, shot.Height));
             Assert.True(shot.LumaVariance() > 40, "the doubled window drew nothing");

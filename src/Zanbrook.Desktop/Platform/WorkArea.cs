@@ -10,8 +10,6 @@ public static partial class WorkArea
 {
     const string X11 = "libX11.so.6";
 
-    [LibraryImport(X11)] private static partial IntPtr XOpenDisplay(IntPtr name);
-    [LibraryImport(X11)] private static partial int XCloseDisplay(IntPtr display);
     [LibraryImport(X11)] private static partial int XDefaultScreen(IntPtr display);
     [LibraryImport(X11)] private static partial int XDisplayWidth(IntPtr display, int screen);
     [LibraryImport(X11)] private static partial int XDisplayHeight(IntPtr display, int screen);
@@ -32,11 +30,11 @@ public static partial class WorkArea
     {
         if (!OperatingSystem.IsLinux()) return 1f;
         IntPtr d;
-        try { d = XOpenDisplay(IntPtr.Zero); }
+        try { d = DisplayProbe.XOpenDisplay(IntPtr.Zero); }
         catch (Exception e) when (e is DllNotFoundException or EntryPointNotFoundException) { return 1f; }
         if (d == IntPtr.Zero) return 1f;
         try { return ScaleFromResources(Marshal.PtrToStringUTF8(XResourceManagerString(d))); }
-        finally { XCloseDisplay(d); }
+        finally { DisplayProbe.XCloseDisplay(d); }
     }
 
     /// <summary>Reads Xft.dpi out of the X resources; anything odd counts as an ordinary screen.</summary>
@@ -59,7 +57,7 @@ public static partial class WorkArea
     {
         if (!OperatingSystem.IsLinux()) return null;
         IntPtr d;
-        try { d = XOpenDisplay(IntPtr.Zero); }
+        try { d = DisplayProbe.XOpenDisplay(IntPtr.Zero); }
         catch (Exception e) when (e is DllNotFoundException or EntryPointNotFoundException) { return null; }
         if (d == IntPtr.Zero) return null;
         try
@@ -84,7 +82,7 @@ public static partial class WorkArea
             }
             return w > 0 && h > 0 ? (w, h) : null;
         }
-        finally { XCloseDisplay(d); }
+        finally { DisplayProbe.XCloseDisplay(d); }
     }
 
     /// <summary>
