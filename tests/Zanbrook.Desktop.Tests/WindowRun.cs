@@ -73,12 +73,7 @@ public static class WindowRun
                 if (kv.Value == null) psi.Environment.Remove(kv.Key);
                 else psi.Environment[kv.Key] = kv.Value;
             }
-        using var p = Process.Start(psi)!;
-        var stdout = p.StandardOutput.ReadToEndAsync();
-        var stderr = p.StandardError.ReadToEndAsync();
-        bool done = p.WaitForExit(timeoutSeconds * 1000);
-        if (!done) { try { p.Kill(entireProcessTree: true); } catch (InvalidOperationException) { } p.WaitForExit(); }
-        return new Result(done ? p.ExitCode : -1, stdout.Result, stderr.Result, !done);
+        return Finish(psi, timeoutSeconds);
     }
 
     /// <summary>
@@ -93,6 +88,12 @@ public static class WindowRun
         var psi = new ProcessStartInfo(Xvfb ?? throw new InvalidOperationException(SkipReason)) { RedirectStandardOutput = true, RedirectStandardError = true };
         foreach (var a in new[] { "-a", "-s", screen, wrapper }.Concat(args)) psi.ArgumentList.Add(a);
         psi.Environment["LP_NUM_THREADS"] = "2";
+        return Finish(psi, timeoutSeconds);
+    }
+
+    /// <summary>Starts the process, reads what it says, and ends it (with its children) when it outstays the timeout.</summary>
+    static Result Finish(ProcessStartInfo psi, int timeoutSeconds)
+    {
         using var p = Process.Start(psi)!;
         var stdout = p.StandardOutput.ReadToEndAsync();
         var stderr = p.StandardError.ReadToEndAsync();
