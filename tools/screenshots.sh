@@ -26,9 +26,10 @@ shoot() {
   done
   rm -rf "$tmp"
 }
+# Virtual displays started at the same moment can race for one number: start them a little apart.
 shoot 540x960 portrait 75% "" &
-shoot 960x540 landscape 75% "" &
-shoot 1920x1080 1920x1080 50% "menu play pause continue" &
-shoot 3440x1440 3440x1440 30% "menu play pause continue" &
+sleep 2; shoot 960x540 landscape 75% "" &
+sleep 2; shoot 1920x1080 1920x1080 50% "menu play pause continue" &
+sleep 2; shoot 3440x1440 3440x1440 30% "menu play pause continue" &
 wait
 ls -l "$out"
