@@ -12,7 +12,8 @@ public sealed class ReferenceRuns : IDisposable
 
     /// <summary>
     /// A portrait window: a game from the board, drawn before any switch, at each level, after resizes and
-    /// fullscreen, paused; then the menu with its option panel and the quality button pressed three times.
+    /// fullscreen, paused after the quality button went round; then the menu with its option panel and the
+    /// quality button pressed three times.
     /// </summary>
     public const string Portrait = """
         until menu
@@ -42,6 +43,12 @@ public sealed class ReferenceRuns : IDisposable
         shot board-after-fullscreen
         tap PauseButton
         until paused
+        # paused, the level goes round once: LOW, HIGH, MEDIUM
+        tap QualityButton
+        frames 3
+        tap QualityButton
+        frames 3
+        tap QualityButton
         wait 0.8
         shot pause
         tap GiveUpButton
