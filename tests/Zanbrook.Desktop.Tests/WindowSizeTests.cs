@@ -130,3 +130,38 @@ public class BoardOptionTests
         finally { Directory.Delete(dir, true); }
     }
 }
+
+public class FramingTests
+{
+    [Theory]
+    [InlineData(1.01f)]
+    [InlineData(4f / 3f)]
+    [InlineData(16f / 9f)]
+    [InlineData(21f / 9f)]
+    [InlineData(3440f / 1440f)]
+    public void AWideWindowShowsTheWholeTableBesideTheColumn(float aspect)
+    {
+        // The scene camera's view of the board.
+        var rotation = QuaternionUtil.Euler(new System.Numerics.Vector3(54f, 45f, 0f));
+        var centre = new System.Numerics.Vector3(4.5f, -0.5f, 4.5f);
+        const float half = 2.8f;
+        var view = Framing.Wide(centre, half, centre.Y - 0.5f, centre.Y + 1.25f, rotation, aspect, System.Numerics.Vector2.Zero);
+        var right = System.Numerics.Vector3.Transform(System.Numerics.Vector3.UnitX, rotation);
+        var up = System.Numerics.Vector3.Transform(System.Numerics.Vector3.UnitY, rotation);
+        float minX = 1, maxX = 0, minY = 1, maxY = 0;
+        foreach (var dx in new[] { -half, half })
+            foreach (var dz in new[] { -half, half })
+                foreach (var y in new[] { centre.Y - 0.5f, centre.Y + 1.25f })
+                {
+                    var d = new System.Numerics.Vector3(centre.X + dx, y, centre.Z + dz) - view.Position;
+                    float x = 0.5f + System.Numerics.Vector3.Dot(d, right) / (view.Height * aspect);
+                    float sy = 0.5f - System.Numerics.Vector3.Dot(d, up) / view.Height;
+                    minX = MathF.Min(minX, x); maxX = MathF.Max(maxX, x); minY = MathF.Min(minY, sy); maxY = MathF.Max(maxY, sy);
+                }
+        // Inside the board's part of the window with room to spare, clear of the interface's column.
+        Assert.True(minX >= 1f - Framing.BoardShare - 1e-3f, $"the table reaches into the column at {minX:0.000}");
+        Assert.True(maxX <= 0.99f && minY >= 0.02f && maxY <= 0.98f, $"the table touches an edge: x {minX:0.000}..{maxX:0.000}, y {minY:0.000}..{maxY:0.000}");
+        // And it is not lost in the middle: it fills the height or the region's width.
+        Assert.True(maxY - minY > 0.8f || maxX - minX > Framing.BoardShare * 0.8f, "the table is framed far too small");
+    }
+}
