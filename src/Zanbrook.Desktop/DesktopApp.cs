@@ -66,7 +66,9 @@ public sealed class DesktopApp : IScriptHost
         var flags = ConfigFlags.ResizableWindow;
         if (!scripted) flags |= ConfigFlags.VSyncHint;
         SetConfigFlags(flags);
-        InitWindow(_opt.Width, _opt.Height, "Zanbrook");
+        var (sw, sh) = WithContentScale(_opt.Width, _opt.Height, _opt.SizeGiven);
+        var (w, h) = FitToScreen(sw, sh, _opt.SizeGiven);
+        InitWindow(w, h, "Zanbrook");
         SetExitKey(KeyboardKey.Null);
         SetWindowMinSize(1, 1);
         SetTargetFPS(scripted ? 0 : TargetFps);
@@ -97,11 +99,34 @@ public sealed class DesktopApp : IScriptHost
         return ExitCode;
     }
 
+    /// <summary>A window never opens larger than the screen's work area; an asked-for size that is too large says so.</summary>
+    static (int, int) FitToScreen(int width, int height, bool asked)
+    {
+        var area = WorkArea.Size();
+        if (area == null) return (width, height);
+        var fit = WorkArea.Fit(width, height, area.Value.width, area.Value.height);
+        if (asked && fit != (width, height))
+            Log.Warning($"--size {width}x{height} is larger than the screen's work area ({area.Value.width}x{area.Value.height}): opening {fit.Item1}x{fit.Item2}.");
+        return fit;
+    }
+
+    /// <summary>
+    /// On a high-density screen the default window grows by the screen's content scale, so that it is as large
+    /// to the eye as on an ordinary one; the interface scales with the window and its smallest text with the density.
+    /// </summary>
+    static (int, int) WithContentScale(int width, int height, bool asked)
+    {
+        float k = Math.Clamp(WorkArea.ContentScale(), 1f, 4f);
+        UILayout.ContentScale = k;
+        return asked || k <= 1.01f ? (width, height) : ((int)(width * k), (int)(height * k));
+    }
+
     void StartGame()
     {
         GameStatics.Reset();
         Prefs.Current = new FilePreferenceStore(AppPaths.PreferencesFile);
-        ulong seed = _opt.Seed ?? (_opt.IsScripted ? BuiltInScript.Seed : unchecked((ulong)DateTime.UtcNow.Ticks));
+        ulong seed = _opt.Seed ?? (!_opt.IsScripted ? unchecked((ulong)DateTime.UtcNow.Ticks)
+            : _opt.ScriptFile == null ? BuiltInScript.CaptureSeed : BuiltInScript.Seed);
         Zanbrook.Engine.Random.InitState(seed);
         Engine.Input.Backend = _input;
         _overlay = new NativeOverlay();
@@ -154,7 +179,7 @@ public sealed class DesktopApp : IScriptHost
     void SetupScript()
     {
         if (!_opt.IsScripted) return;
-        string text = _opt.ScriptFile != null ? File.ReadAllText(_opt.ScriptFile) : BuiltInScript.Text();
+        string text = _opt.ScriptFile != null ? File.ReadAllText(_opt.ScriptFile) : BuiltInScript.Text;
         _script = new ScriptPlayer(ScriptParser.Parse(text));
         if (_opt.CaptureDir != null)
         {
@@ -210,6 +235,7 @@ public sealed class DesktopApp : IScriptHost
             _overlayView.Update(dt, Width, Height);
             _host.RunFrame(dt);
             CheckSettings();
+            PlaceBoard();
 
             if (_frameMs != null)
             {
@@ -225,6 +251,22 @@ public sealed class DesktopApp : IScriptHost
         }
     }
 
+    bool _boardPending;
+
+    /// <summary>With --board, every game's first turn starts from that board instead of the dealt one.</summary>
+    void PlaceBoard()
+    {
+        if (_opt.Board == null) return;
+        var gc = GameController.instance;
+        if (gc == null || !EngineObject.IsAlive(gc)) return;
+        if (gc.phase == GamePhase.Starting) _boardPending = true;
+        else if (_boardPending && gc.phase == GamePhase.Playing && gc.IsAwaitingSwipe)
+        {
+            _boardPending = false;
+            BoardText.Load(gc, _opt.Board);
+        }
+    }
+
     /// <summary>Pointer, touch and keys of the real devices, for the next frame.</summary>
     void ReadDevices()
     {
@@ -234,31 +276,36 @@ public sealed class DesktopApp : IScriptHost
         else { pressed = IsMouseButtonDown(MouseButton.Left); p = GetMousePosition(); }
         _input.SetRealPointer(pressed, ScreenSpace.ToEngine(p, Height));
 
-        bool alt = IsKeyDown(KeyboardKey.LeftAlt) || IsKeyDown(KeyboardKey.RightAlt);
-        if (IsKeyPressed(KeyboardKey.F11) || (alt && IsKeyPressed(KeyboardKey.Enter))) ToggleBorderlessWindowed();
-        if (IsKeyReleased(KeyboardKey.Escape)) _input.ReleaseKey(KeyCode.Escape);
-        // The master volume: − and + (= without shift on most layouts), on the main keys or the keypad.
-        int volume = (IsKeyPressed(KeyboardKey.Minus) || IsKeyPressed(KeyboardKey.KpSubtract) ? -1 : 0)
-            + (IsKeyPressed(KeyboardKey.Equal) || IsKeyPressed(KeyboardKey.KpAdd) ? 1 : 0);
-        if (volume != 0 && SettingManager.instance != null && EngineObject.IsAlive(SettingManager.instance)) SettingManager.instance.OnVolumeStep(volume);
-        if (IsKeyReleased(KeyboardKey.F12)) _input.ReleaseKey(KeyCode.F12);
-        float now = Time.unscaledTime;
-        for (int i = 0; i < MoveKeys.Length; i++)
-            if (IsKeyPressed(MoveKeys[i].key) && KeyDrag.DirectionOf(MoveKeys[i].code, out var dir)) _input.MovementKey(dir, now);
-        if (!alt && (IsKeyPressed(KeyboardKey.Enter) || IsKeyPressed(KeyboardKey.Space)))
+        _keyReader.Read(_keys, _keyActions ??= new KeyActions(this));
+    }
+
+    readonly KeyReader _keyReader = new();
+    readonly RaylibKeys _keys = new();
+    KeyActions _keyActions;
+
+    sealed class KeyActions : KeyReader.IActions
+    {
+        readonly DesktopApp _app;
+        public KeyActions(DesktopApp app) { _app = app; }
+        public void ToggleFullscreen() => _app.ToggleFullscreen();
+        public void Move(Coordinate direction) => _app._input.MovementKey(direction, Time.unscaledTime);
+        public void Back() => _app._input.ReleaseKey(KeyCode.Escape);
+        public void Screenshot() => _app._input.ReleaseKey(KeyCode.F12);
+
+        public void Volume(int step)
+        {
+            var s = SettingManager.instance;
+            if (s != null && EngineObject.IsAlive(s)) s.OnVolumeStep(step);
+        }
+
+        public void Confirm()
         {
             // Enter and space press the middle of the window: the menu's play area.
             var gc = GameController.instance;
-            if (gc != null && gc.phase == GamePhase.Menu && !gc.isPause && !_input.SyntheticActive)
-                _input.QueueTap(new Vector2(Width * 0.5f, Height * 0.5f));
+            if (gc != null && gc.phase == GamePhase.Menu && !gc.isPause && !_app._input.SyntheticActive)
+                _app._input.QueueTap(new Vector2(_app.Width * 0.5f, _app.Height * 0.5f));
         }
     }
-
-    static readonly (KeyboardKey key, KeyCode code)[] MoveKeys =
-    {
-        (KeyboardKey.Up, KeyCode.Up), (KeyboardKey.Down, KeyCode.Down), (KeyboardKey.Left, KeyCode.Left), (KeyboardKey.Right, KeyCode.Right),
-        (KeyboardKey.W, KeyCode.W), (KeyboardKey.A, KeyCode.A), (KeyboardKey.S, KeyCode.S), (KeyboardKey.D, KeyCode.D),
-    };
 
     /// <summary>A game in progress pauses when the window loses focus, is minimised or made tiny.</summary>
     void WatchWindow()
@@ -303,15 +350,25 @@ public sealed class DesktopApp : IScriptHost
         if (_script?.PendingShot != null && _shotDir != null)
         {
             string path = Path.Combine(_shotDir, _script.PendingShot + ".png");
-            var img = LoadImageFromScreen();
-            ExportImage(img, path);
-            UnloadImage(img);
+            SaveFrame(path);
             // What the rules stood at, so that two runs can be compared whatever their looks.
             var gc = GameController.instance;
             if (gc != null)
                 Console.WriteLine(FormattableString.Invariant(
                     $"shot {_script.PendingShot}: round={gc.round} score={gc.score} board={BoardText.Format(gc).Replace(" ", "").TrimEnd('\n').Replace('\n', '/')}"));
         }
+    }
+
+    /// <summary>
+    /// The frame just drawn, pixel for pixel: the library's own screen grab multiplies by the content scale,
+    /// which on a high-density screen reads past the frame.
+    /// </summary>
+    static unsafe void SaveFrame(string path)
+    {
+        int w = GetRenderWidth(), h = GetRenderHeight();
+        var img = new Image { Data = Rlgl.ReadScreenPixels(w, h), Width = w, Height = h, Mipmaps = 1, Format = PixelFormat.UncompressedR8G8B8A8 };
+        ExportImage(img, path);
+        UnloadImage(img);
     }
 
     public void ApplyQuality(string level)
@@ -322,6 +379,8 @@ public sealed class DesktopApp : IScriptHost
     }
 
     public void Resize(int width, int height) => SetWindowSize(width, height);
+
+    public void ToggleFullscreen() => ToggleBorderlessWindowed();
 
     int GamesStarted => _gamesStarted;
 

@@ -7,6 +7,9 @@ public sealed class DesktopOptions
 {
     public string CaptureDir;
     public string ScriptFile;
+    /// <summary>A board in the text notation every game of this run starts from.</summary>
+    public string BoardFile;
+    public Zanbrook.Game.BoardText.Board Board;
     public ulong? Seed;
     public string ProfileDir;
     public int BenchFrames;
@@ -14,6 +17,8 @@ public sealed class DesktopOptions
     /// <summary>A quality level to play at without storing it: low, medium or high.</summary>
     public string Quality;
     public int Width = 540, Height = 960;
+    /// <summary>Whether --size chose the window's size; otherwise the default follows the screen's content scale.</summary>
+    public bool SizeGiven;
     public bool Help;
     /// <summary>Open the plug-in test screen instead of the game.</summary>
     public bool PluginTest;
@@ -22,6 +27,7 @@ public sealed class DesktopOptions
   --seed N             seed of the game's random generator (default: from the clock)
   --profile DIR        keep every file the game writes under DIR
   --script FILE        play the moves and keys of FILE (see README)
+  --board FILE         start every game from the board in FILE (five rows of . P b B o x)
   --capture DIR        play a scripted game (the built-in one, or --script), write PNG shots into DIR, quit
   --bench N            play a fixed scripted game for N frames uncapped, print ms per frame and fps
   --bench-baseline N   draw the same cubes, lighting and bloom in a plain loop for N frames
@@ -50,6 +56,7 @@ public sealed class DesktopOptions
             {
                 case "--capture": o.CaptureDir = v; break;
                 case "--script": o.ScriptFile = v; break;
+                case "--board": o.BoardFile = v; break;
                 case "--profile": o.ProfileDir = ProfileFolder(v); break;
                 case "--seed":
                     if (!ulong.TryParse(v, NumberStyles.None, CultureInfo.InvariantCulture, out var seed))
@@ -69,7 +76,8 @@ public sealed class DesktopOptions
                         || !int.TryParse(parts[0], NumberStyles.None, CultureInfo.InvariantCulture, out o.Width)
                         || !int.TryParse(parts[1], NumberStyles.None, CultureInfo.InvariantCulture, out o.Height)
                         || o.Width < 64 || o.Height < 64 || o.Width > 8192 || o.Height > 8192)
-                        throw new OptionsError($"--size wants WIDTHxHEIGHT from 64x64, not '{v}'");
+                        throw new OptionsError($"--size wants WIDTHxHEIGHT from 64x64 to 8192x8192, not '{v}'");
+                    o.SizeGiven = true;
                     break;
                 default: throw new OptionsError($"unknown option '{a}'");
             }

@@ -26,6 +26,20 @@ public static class Program
                 return 2;
             }
         }
+        if (options.BoardFile != null)
+        {
+            try
+            {
+                // A board is a few dozen characters: anything far larger is not one.
+                if (new FileInfo(options.BoardFile).Length > 64 * 1024) throw new IOException("too large to be a board");
+                options.Board = Zanbrook.Game.BoardText.Parse(File.ReadAllText(options.BoardFile));
+            }
+            catch (Exception e) when (e is Zanbrook.Game.BoardText.FormatError or IOException or UnauthorizedAccessException)
+            {
+                Console.Error.WriteLine($"{options.BoardFile}: {e.Message}");
+                return 2;
+            }
+        }
 
         // The window library crashes in native code without a display: ask first.
         var problem = DisplayProbe.Problem();

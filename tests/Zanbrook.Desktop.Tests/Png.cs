@@ -99,3 +99,64 @@ public sealed class Png
         return total / (double)(n * 3);
     }
 }
+
+/// <summary>Writes 8-bit RGB PNG files: enough for diff images and fresh reference images.</summary>
+public static class PngWriter
+{
+    public static void Write(string path, int width, int height, byte[] rgb)
+    {
+        using var raw = new MemoryStream();
+        using (var z = new ZLibStream(raw, CompressionLevel.Optimal, leaveOpen: true))
+            for (int y = 0; y < height; y++)
+            {
+                z.WriteByte(0);
+                z.Write(rgb, y * width * 3, width * 3);
+            }
+        using var f = File.Create(path);
+        f.Write(new byte[] { 137, 80, 78, 71, 13, 10, 26, 10 });
+        var ihdr = new byte[13];
+        BigEndian(ihdr, 0, width); BigEndian(ihdr, 4, height);
+        ihdr[8] = 8; ihdr[9] = 2;
+        Chunk(f, "IHDR", ihdr);
+        Chunk(f, "IDAT", raw.ToArray());
+        Chunk(f, "IEND", Array.Empty<byte>());
+    }
+
+    static void BigEndian(byte[] b, int at, int v)
+    {
+        b[at] = (byte)(v >> 24); b[at + 1] = (byte)(v >> 16); b[at + 2] = (byte)(v >> 8); b[at + 3] = (byte)v;
+    }
+
+    static void Chunk(Stream s, string type, byte[] body)
+    {
+        var head = new byte[8];
+        BigEndian(head, 0, body.Length);
+        System.Text.Encoding.ASCII.GetBytes(type, 0, 4, head, 4);
+        s.Write(head);
+        s.Write(body);
+        uint crc = Crc(head.AsSpan(4, 4), 0xFFFFFFFFu);
+        crc = Crc(body, crc) ^ 0xFFFFFFFFu;
+        var tail = new byte[4];
+        BigEndian(tail, 0, (int)crc);
+        s.Write(tail);
+    }
+
+    static uint[] _table;
+
+    static uint Crc(ReadOnlySpan<byte> data, uint crc)
+    {
+        if (_table == null)
+        {
+            var t = new uint[256];
+            for (uint n = 0; n < 256; n++)
+            {
+                uint c = n;
+                for (int k = 0; k < 8; k++) c = (c & 1) != 0 ? 0xEDB88320u ^ (c >> 1) : c >> 1;
+                t[n] = c;
+            }
+            _table = t;
+        }
+        foreach (var b in data) crc = _table[(crc ^ b) & 0xFF] ^ (crc >> 8);
+        return crc;
+    }
+}

@@ -79,9 +79,11 @@ public class ScriptParserTests
     [Fact]
     public void TheBuiltInScriptParsesAndShootsEveryNamedMoment()
     {
-        var script = ScriptParser.Parse(BuiltInScript.Text());
-        var shots = script.Where(c => c.Op == ScriptOp.Shot).Select(c => c.Name).ToList();
-        Assert.Subset(shots.ToHashSet(), new HashSet<string> { "menu", "first-turn", "crushed-bomb", "cross-bomb-explosion", "game-over" });
+        var script = ScriptParser.Parse(BuiltInScript.Text);
+        var shots = script.Where(c => c.Op == ScriptOp.Shot).Select(c => c.Name).ToHashSet();
+        Assert.Contains(script, c => c.Op == ScriptOp.Moments);
+        shots.UnionWith(Moments.All.Select(m => m.Shot));
+        Assert.Superset(new HashSet<string> { "menu", "first-turn", "crushed-bomb", "bonus-block", "cross-bomb", "cross-bomb-explosion", "game-over", "continue", "menu-after" }, shots);
         Assert.Equal(ScriptOp.Quit, script[^1].Op);
     }
 }

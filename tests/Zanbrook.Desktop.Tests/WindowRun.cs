@@ -42,6 +42,17 @@ public static class WindowRun
 
     public static Result Run(IEnumerable<string> args, bool underXvfb, IDictionary<string, string> env = null, int timeoutSeconds = 480)
     {
+        var list = args.ToList();
+        var r = RunOnce(list, underXvfb, env, timeoutSeconds);
+        // Virtual displays started together now and then race for one number, and the loser's window cannot
+        // connect before anything has run: that is the display, not the game; try again.
+        for (int again = 0; again < 2 && underXvfb && r.ExitCode != 0 && r.Stderr.Contains("Failed to open display", StringComparison.Ordinal); again++)
+            r = RunOnce(list, underXvfb, env, timeoutSeconds);
+        return r;
+    }
+
+    static Result RunOnce(List<string> args, bool underXvfb, IDictionary<string, string> env, int timeoutSeconds)
+    {
         var psi = new ProcessStartInfo { RedirectStandardOutput = true, RedirectStandardError = true, UseShellExecute = false };
         if (underXvfb)
         {
@@ -62,6 +73,27 @@ public static class WindowRun
                 if (kv.Value == null) psi.Environment.Remove(kv.Key);
                 else psi.Environment[kv.Key] = kv.Value;
             }
+        return Finish(psi, timeoutSeconds);
+    }
+
+    /// <summary>
+    /// Runs <paramref name="wrapper"/> (a shell script written for the test) under a virtual display with
+    /// <paramref name="screen"/>, passing it <paramref name="args"/>; for tests that act on the display themselves.
+    /// </summary>
+    public static Result RunWrapped(string wrapperText, string dir, string screen, IEnumerable<string> args, int timeoutSeconds = 120)
+    {
+        var wrapper = Path.Combine(dir, "wrapper.sh");
+        File.WriteAllText(wrapper, wrapperText);
+        File.SetUnixFileMode(wrapper, UnixFileMode.UserRead | UnixFileMode.UserWrite | UnixFileMode.UserExecute);
+        var psi = new ProcessStartInfo(Xvfb ?? throw new InvalidOperationException(SkipReason)) { RedirectStandardOutput = true, RedirectStandardError = true };
+        foreach (var a in new[] { "-a", "-s", screen, wrapper }.Concat(args)) psi.ArgumentList.Add(a);
+        psi.Environment["LP_NUM_THREADS"] = "2";
+        return Finish(psi, timeoutSeconds);
+    }
+
+    /// <summary>Starts the process, reads what it says, and ends it (with its children) when it outstays the timeout.</summary>
+    static Result Finish(ProcessStartInfo psi, int timeoutSeconds)
+    {
         using var p = Process.Start(psi)!;
         var stdout = p.StandardOutput.ReadToEndAsync();
         var stderr = p.StandardError.ReadToEndAsync();

@@ -113,11 +113,11 @@ public class WindowFaultTests
         finally { Directory.Delete(profile, true); }
     }
 
-    static WindowRun.Result RunScript(string script, string shots, string profile, IDictionary<string, string> env = null)
+    static WindowRun.Result RunScript(string script, string shots, string profile, IDictionary<string, string> env = null, params string[] extra)
     {
         var file = Path.Combine(profile, "script.txt");
         File.WriteAllText(file, script);
-        return WindowRun.Run(new[] { "--capture", shots, "--script", file, "--profile", profile }, underXvfb: true, env, timeoutSeconds: 240);
+        return WindowRun.Run(new[] { "--capture", shots, "--script", file, "--profile", profile }.Concat(extra), underXvfb: true, env, timeoutSeconds: 240);
     }
 
     [SkippableTheory]
@@ -130,11 +130,16 @@ public class WindowFaultTests
         var profile = WindowRun.TempDir("profile");
         try
         {
-            var r = RunScript("until menu\nwait 1\nshot menu\nquit\n", shots, profile, new Dictionary<string, string> { ["ZANBROOK_SHADER_FAULT"] = which });
+            var r = RunScript("until menu\nwait 1\nshot menu\nstart\nuntil awaiting timeout 15\nwait 1\nshot board\nquit\n", shots, profile,
+                new Dictionary<string, string> { ["ZANBROOK_SHADER_FAULT"] = which },
+                "--seed", ReferenceRuns.Seed.ToString(System.Globalization.CultureInfo.InvariantCulture),
+                "--board", Path.Combine(ReferenceImages.Folder, "near-and-far.txt"));
             Assert.True(r.ExitCode == 0, r.Stderr);
             Assert.Contains("did not compile", r.Stderr);
             Assert.Contains("Falling back to the low quality level", r.Stderr);
             Assert.True(Png.Read(Path.Combine(shots, "menu.png")).LumaVariance() > 20, "the fallback drew nothing");
+            // The board must still be drawn, pieces in front of pieces.
+            ReferenceImages.AssertMatches(Path.Combine(shots, "board.png"), "fallback-" + which);
         }
         finally { Directory.Delete(shots, true); Directory.Delete(profile, true); }
     }
@@ -174,5 +179,33 @@ public class WindowKeyTests
             Assert.True(r.ExitCode == 0, $"exit {r.ExitCode}\n{r.Stderr}");
         }
         finally { Directory.Delete(profile, true); }
+    }
+}
+
+public class CaptureSeedTests
+{
+    [SkippableTheory]
+    [InlineData(77UL)]
+    [InlineData(4242UL)]
+    public void TheCaptureWorksWithAnySeedAndNamesWhatItMissed(ulong seed)
+    {
+        Skip.IfNot(WindowRun.CanShowWindows, WindowRun.SkipReason);
+        var shots = WindowRun.TempDir("seedshots");
+        try
+        {
+            var r = WindowRun.Run(new[] { "--capture", shots, "--profile", Path.Combine(shots, "profile"), "--seed", seed.ToString(System.Globalization.CultureInfo.InvariantCulture) },
+                underXvfb: true, timeoutSeconds: 300);
+            Assert.True(r.ExitCode == 0, $"exit {r.ExitCode}\n{r.Stderr}");
+            foreach (var always in new[] { "menu", "first-turn", "game-over", "continue", "menu-after" })
+                Assert.True(File.Exists(Path.Combine(shots, always + ".png")), $"seed {seed}: {always}.png is missing\n{r.Stderr}");
+            var missed = r.Stderr.Split('\n').FirstOrDefault(l => l.Contains("could not reach", StringComparison.Ordinal)) ?? "";
+            foreach (var m in Moments.All)
+            {
+                bool shot = File.Exists(Path.Combine(shots, m.Shot + ".png"));
+                Assert.True(shot != missed.Contains(m.Shot, StringComparison.Ordinal),
+                    $"seed {seed}: {m.Shot} is {(shot ? "shot and also named missing" : "neither shot nor named missing")}\n{r.Stderr}");
+            }
+        }
+        finally { Directory.Delete(shots, true); }
     }
 }

@@ -10,8 +10,8 @@ public static partial class DisplayProbe
 {
     const string X11 = "libX11.so.6";
 
-    [LibraryImport(X11)] private static partial IntPtr XOpenDisplay(IntPtr name);
-    [LibraryImport(X11)] private static partial int XCloseDisplay(IntPtr display);
+    [LibraryImport(X11)] internal static partial IntPtr XOpenDisplay(IntPtr name);
+    [LibraryImport(X11)] internal static partial int XCloseDisplay(IntPtr display);
     [LibraryImport(X11, StringMarshalling = StringMarshalling.Utf8)]
     private static partial int XQueryExtension(IntPtr display, string name, out int opcode, out int firstEvent, out int firstError);
 

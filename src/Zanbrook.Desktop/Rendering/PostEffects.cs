@@ -14,7 +14,7 @@ namespace Zanbrook.Desktop.Rendering;
 public sealed unsafe class PostEffects : IDisposable
 {
     readonly Shader _bright, _blur, _composite;
-    readonly int _threshold, _direction, _bloomTex, _bloomStrength, _ripples, _rippleCount, _aspect, _vignette, _bgTop, _bgBottom, _bgPoolColor, _bgPool;
+    readonly int _threshold, _direction, _bloomTex, _bloomStrength, _ripples, _rippleCount, _aspect, _vignette, _bgTop, _bgBottom, _bgPoolColor, _bgPool, _resolve;
     public RenderTexture2D Scene, GlowA, GlowB;
     int _w, _h, _gw, _gh;
     bool _hasGlow;
@@ -45,6 +45,7 @@ public sealed unsafe class PostEffects : IDisposable
         _bgPool = GetShaderLocation(_composite, "pool");
         _aspect = GetShaderLocation(_composite, "aspect");
         _vignette = GetShaderLocation(_composite, "vignetteColor");
+        _resolve = GetShaderLocation(_composite, "resolve");
     }
 
     static bool Valid(Shader s, uint def) => IsShaderValid(s) && s.Id != def;
@@ -111,7 +112,8 @@ public sealed unsafe class PostEffects : IDisposable
     }
 
     /// <summary>The scene onto the window with its glow added, bent by the ripples.</summary>
-    public void Composite(int width, int height, float glowStrength, ReadOnlySpan<Vector4> ripples, EColor vignette)
+    /// <param name="resolve">The scene is finer than the window: average four samples a pixel rather than one.</param>
+    public void Composite(int width, int height, float glowStrength, ReadOnlySpan<Vector4> ripples, EColor vignette, bool resolve = false)
     {
         var dst = new Rectangle(0, 0, width, height);
         if (!Available)
@@ -131,6 +133,8 @@ public sealed unsafe class PostEffects : IDisposable
             fixed (Vector4* r = ripples)
                 SetShaderValueV(_composite, _ripples, r, ShaderUniformDataType.Vec4, count);
         SetShaderValue(_composite, _aspect, width / (float)Math.Max(1, height), ShaderUniformDataType.Float);
+        var step = resolve ? new Vector2(0.25f / Math.Max(1, width), 0.25f / Math.Max(1, height)) : Vector2.Zero;
+        SetShaderValue(_composite, _resolve, step, ShaderUniformDataType.Vec2);
         SetShaderValue(_composite, _vignette, new Vector3(vignette.r, vignette.g, vignette.b), ShaderUniformDataType.Vec3);
         SetShaderValue(_composite, _bgTop, new Vector3(_top.r, _top.g, _top.b), ShaderUniformDataType.Vec3);
         SetShaderValue(_composite, _bgBottom, new Vector3(_bottom.r, _bottom.g, _bottom.b), ShaderUniformDataType.Vec3);

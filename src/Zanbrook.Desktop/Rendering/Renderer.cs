@@ -129,6 +129,10 @@ public sealed unsafe class Renderer : IDisposable
 
     /// <summary>The glow is blurred at half the scene's resolution, and never finer than a third of the window's.</summary>
     public const float GlowCap = 0.34f;
+    /// <summary>The high level's glow is finer: half the window's resolution.</summary>
+    public const float FullGlowCap = 0.5f;
+    /// <summary>The high level draws the scene this much finer than its render scale, then resolves it down.</summary>
+    public const float Supersample = 2f;
 
     /// <summary>Draws one frame to the window from what the collector found. Call between BeginDrawing and EndDrawing.</summary>
     public void Draw(int width, int height, float time)
@@ -140,14 +144,20 @@ public sealed unsafe class Renderer : IDisposable
 
         var post = _scene.Post;
         float scale = post != null ? Math.Clamp(post.renderScale, 0.1f, 1f) : 1f;
+        bool smooth = post != null && post.antialiasing && _post.Available;
+        if (smooth) scale *= Supersample;
         bool bloom = post != null && post.enabled && post.bloom && _post.Available;
         int rw = Math.Max(1, (int)MathF.Round(width * scale)), rh = Math.Max(1, (int)MathF.Round(height * scale));
-        _post.Ensure(rw, rh, bloom, (int)(width * GlowCap), (int)(height * GlowCap));
+        float cap = smooth ? FullGlowCap : GlowCap;
+        _post.Ensure(rw, rh, bloom, (int)(width * cap), (int)(height * cap));
 
         SetupCamera(cam);
         var lights = Palette();
 
         BeginTextureMode(_post.Scene);
+        // A clear leaves depth alone while depth writes are off: make sure they are on before it.
+        Rlgl.DrawRenderBatchActive();
+        Rlgl.EnableDepthMask();
         // Empty pixels stay transparent: the composite puts the backdrop behind them.
         ClearBackground(new RColor(0, 0, 0, 0));
         Backdrop(cam, rw, rh, lights);
@@ -156,8 +166,11 @@ public sealed unsafe class Renderer : IDisposable
         BeginMode3D(Camera3D);
         _surface.Frame(_scene, Camera3D, time);
         DrawMeshes(time);
+        // Sprites and particles are see-through too: tested against the pieces, never hiding each other.
         DrawSprites();
         DrawParticles();
+        Rlgl.DrawRenderBatchActive();
+        Rlgl.EnableDepthMask();
         EndMode3D();
         EndTextureMode();
 
@@ -167,7 +180,8 @@ public sealed unsafe class Renderer : IDisposable
             strength = BloomStrength(post.bloomIntensity);
             _post.Glow();
         }
-        _post.Composite(width, height, bloom ? strength : 0f, Ripples(), Darken(BackgroundOf(cam), 0.5f));
+        // Without glow (the low level) the ripples go too: both are the composite's extra work.
+        _post.Composite(width, height, bloom ? strength : 0f, bloom ? Ripples() : Span<Vector4>.Empty, Darken(BackgroundOf(cam), 0.5f), smooth);
         DrawWorldTexts();
     }
 
@@ -183,9 +197,48 @@ public sealed unsafe class Renderer : IDisposable
         var at = _scene.CameraAt;
         var fwd = Vector3.Transform(Vector3.UnitZ, at.rotation);
         var up = Vector3.Transform(Vector3.UnitY, at.rotation);
-        var pos = ScreenSpace.ToRh(at.position);
-        Camera3D = new Camera3D(pos, pos + ScreenSpace.ToRh(fwd), ScreenSpace.ToRh(up), cam.orthographicSize * 2f, CameraProjection.Orthographic);
-        PixelsPerWorld = Height / Math.Max(0.01f, cam.orthographicSize * 2f);
+        var lhPos = at.position;
+        float viewHeight = cam.orthographicSize * 2f;
+        Wide = Framing.IsWide(Width, Height) && TableBox(out _);
+        if (Wide)
+        {
+            TableBox(out var box);
+            var view = Framing.Wide(box.centre, box.half, box.bottom, box.top, at.rotation, Width / (float)Height, ShakeOf(cam));
+            lhPos = view.Position;
+            viewHeight = view.Height;
+        }
+        var pos = ScreenSpace.ToRh(lhPos);
+        Camera3D = new Camera3D(pos, pos + ScreenSpace.ToRh(fwd), ScreenSpace.ToRh(up), viewHeight, CameraProjection.Orthographic);
+        PixelsPerWorld = Height / Math.Max(0.01f, viewHeight);
+    }
+
+    /// <summary>True while the board is framed for a wide window, the interface in a column beside it.</summary>
+    public bool Wide { get; private set; }
+
+    /// <summary>The slab's box with room above it for the pieces, in engine space.</summary>
+    static bool TableBox(out (Vector3 centre, float half, float bottom, float top) box)
+    {
+        box = default;
+        var gc = GameController.instance;
+        if (gc == null || !EngineObject.IsAlive(gc) || gc.table == null) return false;
+        var c = gc.table.position;
+        float half = 0.5f * (gc.gameSize + 0.6f);
+        box = (c, half, c.Y - 0.5f, c.Y + 1.25f);
+        return true;
+    }
+
+    /// <summary>
+    /// What the shakes add to the camera, along its right and up: its offset from the rig, less the glide between
+    /// the menu's and the game's heights, which a wide window does not need.
+    /// </summary>
+    static Vector2 ShakeOf(Camera cam)
+    {
+        var local = cam.transform.localPosition;
+        var ui = GameController.instance?.uiManager;
+        float lo = 0f, hi = 0f;
+        if (ui != null) { lo = MathF.Min(ui.camTitlePos.Y, ui.camGamePos.Y); hi = MathF.Max(ui.camTitlePos.Y, ui.camGamePos.Y); }
+        float glideX = ui != null ? ui.camGamePos.X : 0f;
+        return new Vector2(local.X - glideX, local.Y - Math.Clamp(local.Y, lo, hi));
     }
 
     static double NearClip(Camera cam) => Math.Max(0.05, cam.nearClip);
@@ -483,12 +536,36 @@ public sealed unsafe class Renderer : IDisposable
             float size = tm.fontSize * tm.characterSize * WorldTextScale * MathF.Abs(item.at.scale.Y) * PixelsPerWorld;
             if (size < 2f) continue;
             var sp = GetWorldToScreenEx(ScreenSpace.ToRh(item.at.position), Camera3D, Width, Height);
+            if (Wide && TitleOf(tm) is { } title)
+            {
+                // The title stands in the interface's column, not above the board: keep its words' offsets from its root.
+                var root = GetWorldToScreenEx(ScreenSpace.ToRh(title.transform.position), Camera3D, Width, Height);
+                // Flying in, a word starts beyond the window's edge however wide the window is.
+                float away = FlownOut(title, tm.transform);
+                sp = new Vector2(Width * Framing.ColumnCentre, Height * WideTitleHeight) + (sp - root) * WideTitleScale * (1f + away * 2f * Width / Height);
+                size *= WideTitleScale;
+            }
             var font = _fonts.Bold;
             var col = Fonts.ToRl(tm.color);
             var shadow = new RColor((byte)0, (byte)0, (byte)0, (byte)(tm.color.a * 120));
             _fonts.DrawCentred(font, tm.text, sp, size, col, shadow, new Vector2(0, MathF.Max(1.5f, size * 0.05f)));
         }
     }
+
+    /// <summary>In a wide window the title's middle sits this far down the window, a little smaller than over a board.</summary>
+    const float WideTitleHeight = 0.29f, WideTitleScale = 0.75f;
+
+    /// <summary>0 with the word in its place, 1 at its flying start.</summary>
+    static float FlownOut(TitleAnimation t, Zanbrook.Engine.Transform word)
+    {
+        bool first = word == t.firstWord;
+        var start = first ? t.firstWordStart : t.secondWordStart;
+        var end = first ? t.firstWordEnd : t.secondWordEnd;
+        float path = Vector3.Distance(start, end);
+        return path > 1e-4f ? Math.Clamp(Vector3.Distance(word.localPosition, end) / path, 0f, 1.5f) : 0f;
+    }
+
+    static TitleAnimation TitleOf(TextMesh tm) => tm.transform.parent?.gameObject.GetComponent<TitleAnimation>();
 
     /// <summary>World units of text height per unit of font size times character size.</summary>
     public const float WorldTextScale = 0.8f;

@@ -220,7 +220,15 @@ uniform vec3 topColor;
 uniform vec3 bottomColor;
 uniform vec3 poolColor;
 uniform vec3 pool;
+uniform vec2 resolve;
 out vec4 finalColor;
+vec4 scene(vec2 at)
+{
+    if (resolve.x <= 0.0) return texture(texture0, at);
+    // A scene drawn finer than the window: four samples a quarter pixel apart, each already a blend of four.
+    return 0.25 * (texture(texture0, at + vec2(-resolve.x, -resolve.y)) + texture(texture0, at + vec2(resolve.x, -resolve.y))
+                 + texture(texture0, at + vec2(-resolve.x, resolve.y)) + texture(texture0, at + vec2(resolve.x, resolve.y)));
+}
 void main()
 {
     vec2 uv = fragTexCoord;
@@ -237,7 +245,7 @@ void main()
         flash += wave;
     }
     vec2 suv = uv - offset;
-    vec4 s = texture(texture0, suv);
+    vec4 s = scene(suv);
     vec2 pd = (suv - pool.xy) * vec2(aspect, 1.0) / pool.z;
     float g = max(0.0, 1.0 - dot(pd, pd));
     vec3 back = mix(bottomColor, topColor, suv.y) + poolColor * g * g;

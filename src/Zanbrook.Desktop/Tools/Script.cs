@@ -4,7 +4,7 @@ using Zanbrook.Game;
 
 namespace Zanbrook.Desktop;
 
-public enum ScriptOp { Wait, Frames, Swipe, Key, Tap, Press, Until, Shot, Quit, Quality, Resize, Play, Network, Show, Fail }
+public enum ScriptOp { Wait, Frames, Swipe, Key, Tap, Press, Until, Shot, Quit, Quality, Resize, Play, Network, Show, Fail, Moments }
 
 /// <summary>What <c>until</c> waits for.</summary>
 public enum ScriptCondition { Menu, Awaiting, Playing, GameOver, Continue, Ending, Paused, Logo, Overlay, Toast }
@@ -33,7 +33,8 @@ public sealed class ScriptError : Exception
 /// wait 1.5                 run 1.5 s of game time
 /// frames 10                run 10 frames
 /// swipe up|down|left|right a pointer drag towards a board direction
-/// key escape|up|w|...      press and release a key (movement keys drag like the keyboard does)
+/// key escape|up|w|...      press and release a key (movement keys drag like the keyboard does; f11 and
+///                          alt+enter turn fullscreen on and off)
 /// tap 0.5 0.5              press and release at a point, fractions of the window from its top left
 /// tap NAME                 press and release on the middle of the button NAME (its object's name, or the label
 ///                          of a button in an open dialog or view), once a press there would reach it
@@ -41,6 +42,8 @@ public sealed class ScriptError : Exception
 /// start                    the same as tap 0.5 0.5: the menu's play area
 /// play [N] [timeout S]     swipe with a simple player until the continue is offered or the game has ended,
 ///                          or until N moves have been made
+/// moments [timeout S]      play with the simple player until the continue is offered or the game has ended,
+///                          shooting each moment of Moments.All once it has happened; says which never came
 /// network on|off           whether the game finds a network (a continue needs one)
 /// show rate|leaderboard    open the rate dialog or the leaderboard view as the game would
 /// until menu|awaiting|playing|gameover|continue|ending|paused|logo|overlay|toast [timeout S]
@@ -111,6 +114,10 @@ public static class ScriptParser
                 }
                 return new ScriptCommand(ScriptOp.Play, n) { Count = moves, Seconds = timeout };
             }
+            case "moments":
+                if (w.Length != 1 && !(w.Length == 3 && w[1].Equals("timeout", StringComparison.OrdinalIgnoreCase)))
+                    throw new ScriptError($"line {n}: moments wants nothing or 'timeout SECONDS'");
+                return new ScriptCommand(ScriptOp.Moments, n) { Seconds = w.Length == 3 ? Number(w[2], n, 0f, 3600f) : 600f };
             case "network":
                 Args(w, n, 1);
                 var net = w[1].ToLowerInvariant();
@@ -184,6 +191,7 @@ public static class ScriptParser
         "up" => KeyCode.Up, "down" => KeyCode.Down, "left" => KeyCode.Left, "right" => KeyCode.Right,
         "w" => KeyCode.W, "a" => KeyCode.A, "s" => KeyCode.S, "d" => KeyCode.D,
         "f12" => KeyCode.F12,
+        "f11" or "alt+enter" or "alt+return" => KeyCode.F11,
         _ => throw new ScriptError($"line {n}: unknown key '{s}'"),
     };
 

@@ -15,6 +15,8 @@ public interface IScriptHost
     int Height { get; }
     void ApplyQuality(string level);
     void Resize(int width, int height);
+    /// <summary>What F11 and Alt+Enter do: fullscreen on or off.</summary>
+    void ToggleFullscreen() { }
     /// <summary>Where a press reaches the named button, in the game's screen pixels (y up).</summary>
     bool TryFindButton(string name, out Vector2 screen);
 }
@@ -85,6 +87,7 @@ public sealed class ScriptPlayer
                 if (first)
                 {
                     if (KeyDrag.DirectionOf(c.Key, out var dir)) input.QueueDrag(dir);
+                    else if (c.Key == KeyCode.F11) host.ToggleFullscreen();
                     else input.ReleaseKey(c.Key);
                     return false;
                 }
@@ -114,6 +117,8 @@ public sealed class ScriptPlayer
                 return true;
             case ScriptOp.Play:
                 return Play(c, dt, host, first);
+            case ScriptOp.Moments:
+                return PlayMoments(c, dt, host, first);
             case ScriptOp.Network:
                 Application.NetworkReachable = c.Name == "on" ? Online : Offline;
                 return true;
@@ -184,6 +189,55 @@ public sealed class ScriptPlayer
         _queuedAttempt = gc.AttemptCount;
         _sinceQueued = 0;
         return false;
+    }
+
+    Moments _moments;
+    readonly bool[] _seenNow = new bool[Moments.All.Length];
+    readonly float[] _shootAt = new float[Moments.All.Length];
+    readonly bool[] _shot = new bool[Moments.All.Length];
+    /// <summary>The moments the last <c>moments</c> command could not reach, by shot name.</summary>
+    public readonly List<string> Unreached = new();
+
+    /// <summary>Plays like <c>play</c>, and shoots each moment the first time it happens, holding the next move until then.</summary>
+    bool PlayMoments(ScriptCommand c, float dt, IScriptHost host, bool first)
+    {
+        var gc = GameController.instance;
+        if (first)
+        {
+            _moments = new Moments();
+            Array.Fill(_shootAt, -1f);
+            Array.Clear(_shot);
+            Unreached.Clear();
+        }
+        if (gc != null && EngineObject.IsAlive(gc))
+        {
+            _moments.Seen(gc, _seenNow);
+            for (int i = 0; i < _seenNow.Length; i++)
+                if (_seenNow[i] && _shootAt[i] < 0f && !_shot[i]) _shootAt[i] = _elapsed + Moments.All[i].Delay;
+            for (int i = 0; i < _shootAt.Length; i++)
+                if (_shootAt[i] >= 0f && _elapsed >= _shootAt[i] && PendingShot == null)
+                {
+                    _shootAt[i] = -1f;
+                    _shot[i] = true;
+                    if (TakeShots) { PendingShot = Moments.All[i].Shot; Shots.Add(PendingShot); }
+                }
+        }
+        bool waiting = false;
+        for (int i = 0; i < _shootAt.Length; i++) waiting |= _shootAt[i] >= 0f;
+        bool over = gc == null || gc.phase is GamePhase.Continue or GamePhase.Ending or GamePhase.Menu;
+        if (over && !waiting)
+        {
+            for (int i = 0; i < _shot.Length; i++)
+                if (!_shot[i]) Unreached.Add(Moments.All[i].Shot);
+            if (Unreached.Count > 0) Log.Warning("The capture could not reach: " + string.Join(", ", Unreached) + ".");
+            return true;
+        }
+        if (first && gc.phase is not (GamePhase.Playing or GamePhase.Starting)) { Fail(c, $"moments wants a game in progress (phase {gc.phase})"); return false; }
+        if (over) { _elapsed += dt; return false; }
+        // A calm moment is shot with the board at rest: the next move waits for it.
+        for (int i = 0; i < _shootAt.Length; i++)
+            if (_shootAt[i] >= 0f && Moments.All[i].Calm) { _elapsed += dt; return false; }
+        return Play(c, dt, host, first);
     }
 
     void Fail(ScriptCommand c, string why)

@@ -93,7 +93,8 @@ public sealed class UiRenderer
         var block = RichText.Parse(text.text, text.richText);
         // The floor applies before the node's own scale, so that pops and tweens still start from nothing.
         float unit = text.fontSize * _scale;
-        float floor = unit < TextPainter.MinReadable && unit > 0f ? TextPainter.MinReadable / unit : 1f;
+        float readable = TextPainter.MinReadable * UILayout.ContentScale;
+        float floor = unit < readable && unit > 0f ? readable / unit : 1f;
         float pxPerRef = _scale * floor * nodeScale;
         float size = text.fontSize * pxPerRef;
         TextShadow look;

@@ -140,6 +140,8 @@ public sealed class PostProcessing : Component
     public bool chromaticAberration;
     public bool halfResolution;
     public float renderScale = 1f;
+    /// <summary>Smooths edges by drawing finer than the screen and resolving down; costs the most.</summary>
+    public bool antialiasing;
     public readonly Material bloomMaterial = new("bloom", "bloom");
     /// <summary>The window size found when the stack first initialised.</summary>
     public int baseWidth, baseHeight;

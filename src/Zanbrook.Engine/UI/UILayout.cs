@@ -18,7 +18,23 @@ public static class UILayout
 {
     public static readonly Vector2 ReferenceSize = new(540, 960);
 
-    public static float Scale => MathF.Min(Screen.width / ReferenceSize.X, Screen.height / ReferenceSize.Y);
+    /// <summary>A wide window lays its interface out in a column beside the board, against this size.</summary>
+    public static readonly Vector2 WideReferenceSize = new(1280, 720);
+
+    public static float Scale => ScaleFor(Screen.width, Screen.height);
+
+    /// <summary>The screen's density against an ordinary one (2 on a doubled screen); the window sets it.</summary>
+    public static float ContentScale = 1f;
+
+    /// <summary>
+    /// Portrait windows against 540 × 960; wide ones against 1280 × 720, so that a 960 × 540 window keeps its
+    /// labels readable rather than shrinking them to the tall layout's height.
+    /// </summary>
+    public static float ScaleFor(int width, int height)
+    {
+        var r = width > height ? WideReferenceSize : ReferenceSize;
+        return MathF.Min(width / r.X, height / r.Y);
+    }
 
     public static ScreenRect ScreenRectOf(RectTransform rt)
     {

@@ -122,15 +122,17 @@ public sealed class SettingManager : Component
         }
     }
 
-    public void OnLowQuality() => ApplyLevel(false, 0.5f);
-    public void OnMediumQuality() => ApplyLevel(true, 0.66f);
-    public void OnHighQuality() => ApplyLevel(true, 0.75f);
+    public void OnLowQuality() => ApplyLevel(false, 0.5f, false);
+    public void OnMediumQuality() => ApplyLevel(true, 0.66f, false);
+    // The high level also smooths the edges: what a strong machine can give beyond resolution.
+    public void OnHighQuality() => ApplyLevel(true, 0.75f, true);
 
-    void ApplyLevel(bool bloom, float renderScale)
+    void ApplyLevel(bool bloom, float renderScale, bool antialiasing)
     {
         if (postProcessing != null)
         {
             postProcessing.enabled = true;
+            postProcessing.antialiasing = antialiasing;
             postProcessing.chromaticAberration = false;
             postProcessing.halfResolution = false;
             postProcessing.bloom = bloom;

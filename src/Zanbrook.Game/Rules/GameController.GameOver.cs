@@ -61,7 +61,7 @@ public sealed partial class GameController
         wallHint.FadeAllWall();
         AudioManager.PlaySFX(playerFallSfx, AudioOutput.Sfx, 1f);
         PlayCubeDestroyParticles(player.transform.position);
-        var fall = player.transform.TweenPositionY(14f, 0.3f);
+        var fall = player.transform.TweenPositionY(ThrowHeight(player.transform.position), 0.3f);
         if (playerFallCurve != null) fall.SetEase(playerFallCurve);
         PerlinShaker.ShakePosition(mainCamera.transform, new Vector3(0, 2, 0), 1f, 30f, true, false);
         yield return Yielders.GetWaitForSeconds(0.15f);
@@ -70,6 +70,27 @@ public sealed partial class GameController
     }
 
     public void OnRevived(bool isRevived) => reviveTime = isRevived ? 1 : 2;
+
+    /// <summary>The height the player is thrown to at a game over.</summary>
+    public const float playerThrowHeight = 14f;
+
+    /// <summary>
+    /// At least <see cref="playerThrowHeight"/>, and high enough to leave the view above however the window is
+    /// shaped, so that the countdown shows no player hanging at the top edge: up the view, a point gains
+    /// cos(pitch) per unit of height.
+    /// </summary>
+    public static float ThrowHeight(Vector3 from)
+    {
+        var cam = mainCamera;
+        if (cam == null) return playerThrowHeight;
+        var up = Vector3.Transform(Vector3.UnitY, cam.transform.rotation);
+        if (up.Y < 0.05f) return playerThrowHeight;
+        // The view's top edge, above the camera along its up; never less than a wide window shows.
+        float top = MathF.Max(cam.orthographicSize, 5f) + 1.5f;
+        var ground = new Vector3(from.X, 0f, from.Z);
+        float needed = (top - Vector3.Dot(ground - cam.transform.position, up)) / up.Y;
+        return MathF.Max(playerThrowHeight, needed);
+    }
 
     public IEnumerator ReviveAnimation()
     {

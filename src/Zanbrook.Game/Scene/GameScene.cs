@@ -423,6 +423,11 @@ public static class GameScene
             Node("FloatingTextManager").With<FloatingTextMeshManager>(m => m.template = ft);
         }
 
+        /// <summary>A wide window draws the board on its right and stacks the interface in a column on its left.</summary>
+        public static readonly Vector2 WideColumn = new(0.2f, 0.5f);
+        /// <summary>The middle of the board's part of a wide window.</summary>
+        public static readonly Vector2 WideBoard = new(0.7f, 0.5f);
+
         public void Interface()
         {
             canvas = Node("Canvas").transform;
@@ -438,16 +443,16 @@ public static class GameScene
             score.With<Shadow>(sh => sh.effectColor = new Color(0, 0, 0, 0.45f));
             gc.scoreText = score.With<JuicyQuillon>();
             // A wide window has the board filling its height: the score and the hint go beside it.
-            score.With<WideLayout>(w => { w.wideAnchor = new Vector2(0f, 0.5f); w.widePosition = new Vector2(175, 110); });
+            score.With<WideLayout>(w => { w.wideAnchor = WideColumn; w.widePosition = new Vector2(0, 190); });
             var bestLine = Node("BestLine", hud.transform);
             Rect(bestLine, new Vector2(0.5f, 1f), new Vector2(0, -192), new Vector2(300, 40));
             bestLine.With<BestScoreLine>(b => b.text = bestLine.With<UIText>(t => { t.fontSize = 26; t.color = new Color(1, 1, 1, 0.7f); }));
-            bestLine.With<WideLayout>(w => { w.wideAnchor = new Vector2(0f, 0.5f); w.widePosition = new Vector2(175, 30); });
+            bestLine.With<WideLayout>(w => { w.wideAnchor = WideColumn; w.widePosition = new Vector2(0, 100); });
 
             var hint = Node("NextPieceHint", hud.transform);
             Rect(hint, new Vector2(0.5f, 0f), new Vector2(0, 122), new Vector2(92, 92));
             gc.hintImage = hint.With<UIImage>(i => i.sprite = Sprites.HintNone);
-            hint.With<WideLayout>(w => { w.wideAnchor = new Vector2(1f, 0.5f); w.widePosition = new Vector2(-175, 0); });
+            hint.With<WideLayout>(w => { w.wideAnchor = WideColumn; w.widePosition = new Vector2(0, -10); });
             gc.hint_sprite = new List<Sprite> { Sprites.HintNone, Sprites.HintBlock, Sprites.HintBonus, Sprites.HintBomb, Sprites.HintFullBomb };
 
             var bonus = Node("BonusCaption", hud.transform);
@@ -457,6 +462,23 @@ public static class GameScene
             bonus.SetActive(false);
 
             var pauseButton = Button(hud.transform, "PauseButton", new Vector2(1, 1), new Vector2(-70, -70), new Vector2(88, 88), Sprites.Pause, gc.OnPuase);
+
+            // The tutorial teaches the swipe and the keys on a first game, up where the score will be;
+            // made before the panels so that a pause card lies over it.
+            var tut = Node("Tutorial", canvas);
+            Rect(tut, new Vector2(0.5f, 1f), new Vector2(0, -208), new Vector2(480, 172));
+            tut.With<WideLayout>(w => { w.wideAnchor = WideColumn; w.widePosition = new Vector2(0, -190); });
+            tut.With<UIImage>(i => { i.sprite = new Sprite("panel"); i.color = new Color(0.06f, 0.07f, 0.12f, 0.8f); i.raycastTarget = false; });
+            var tutGroup = tut.With<CanvasGroup>();
+            var swipePicture = Node("SwipePicture", tut.transform);
+            Rect(swipePicture, new Vector2(0f, 0.5f), new Vector2(100, 0), new Vector2(176, 150));
+            swipePicture.With<UIImage>(i => { i.sprite = Sprites.TutorialSwipe; i.raycastTarget = false; });
+            Label(tut.transform, "SwipeText", new Vector2(78, 44), new Vector2(280, 44), "Swipe to slide", 32, true);
+            var keysPicture = Node("KeysPicture", tut.transform);
+            Rect(keysPicture, new Vector2(0.5f, 0.5f), new Vector2(78, -12), new Vector2(150, 66));
+            keysPicture.With<UIImage>(i => { i.sprite = Sprites.TutorialKeys; i.raycastTarget = false; });
+            Label(tut.transform, "KeysText", new Vector2(78, -62), new Vector2(290, 30), "or use the arrow keys", 21, false, 0.75f);
+            var tutorial = tut.With<Tutorial>();
 
             // Menu: title, start prompt and score panel.
             var menu = Node("Menu", canvas);
@@ -484,6 +506,7 @@ public static class GameScene
             Rect(start, new Vector2(0.5f, 0f), new Vector2(0, 64), new Vector2(480, 70));
             start.With<UIText>(t => { t.text = "Tap to play"; t.fontSize = 40; });
             start.With<QuillonUIFlash>(f => f.duration = 1.4f);
+            start.With<WideLayout>(w => { w.wideAnchor = WideColumn; w.widePosition = new Vector2(0, -250); });
             start.SetActive(false);
             var startButton = Button(menu.transform, "StartButton", new Vector2(0.5f, 0.5f), new Vector2(0, -40), new Vector2(540, 620), null, gc.OnGameStart);
             startButton.GetComponent<UIImage>().color = new Color(1, 1, 1, 0);
@@ -507,7 +530,7 @@ public static class GameScene
                 c.best = bestText; c.big = lastJuicy.GetComponent<UIText>(); c.caption = bestCaption.GetComponent<RectTransform>();
                 c.besideBest = new Vector2(-46, 27); c.underBig = new Vector2(0, 27);
             });
-            banner.With<WideLayout>(w => { w.wideAnchor = new Vector2(0f, 0.5f); w.widePosition = new Vector2(180, 40); });
+            banner.With<WideLayout>(w => { w.wideAnchor = WideColumn; w.widePosition = new Vector2(0, -80); });
             banner.SetActive(false);
 
             Button(menu.transform, "OptionsButton", new Vector2(1, 1), new Vector2(-70, -70), new Vector2(88, 88), Sprites.Options, gc.OnOpenMenuOption);
@@ -594,20 +617,6 @@ public static class GameScene
             Label(CardOf(loading), "Caption", new Vector2(0, -42), new Vector2(220, 34), "One moment…", 24, false);
             loading.SetActive(false);
 
-            // The tutorial teaches the swipe and the keys on a first game, up where the score will be.
-            var tut = Node("Tutorial", canvas);
-            Rect(tut, new Vector2(0.5f, 1f), new Vector2(0, -208), new Vector2(480, 172));
-            tut.With<UIImage>(i => { i.sprite = new Sprite("panel"); i.color = new Color(0.06f, 0.07f, 0.12f, 0.8f); i.raycastTarget = false; });
-            var tutGroup = tut.With<CanvasGroup>();
-            var swipePicture = Node("SwipePicture", tut.transform);
-            Rect(swipePicture, new Vector2(0f, 0.5f), new Vector2(100, 0), new Vector2(176, 150));
-            swipePicture.With<UIImage>(i => { i.sprite = Sprites.TutorialSwipe; i.raycastTarget = false; });
-            Label(tut.transform, "SwipeText", new Vector2(78, 44), new Vector2(280, 44), "Swipe to slide", 32, true);
-            var keysPicture = Node("KeysPicture", tut.transform);
-            Rect(keysPicture, new Vector2(0.5f, 0.5f), new Vector2(78, -12), new Vector2(150, 66));
-            keysPicture.With<UIImage>(i => { i.sprite = Sprites.TutorialKeys; i.raycastTarget = false; });
-            Label(tut.transform, "KeysText", new Vector2(78, -62), new Vector2(290, 30), "or use the arrow keys", 21, false, 0.75f);
-            var tutorial = tut.With<Tutorial>();
             canvas.gameObject.With<PanelSwitch>(p =>
             {
                 p.animator = gc.uiStateMachine;
@@ -620,6 +629,9 @@ public static class GameScene
             tut.With<TutorialHider>(h => { h.tutorial = tutorial; h.animator = gc.tutorialStateMachine; });
             tut.With<FadeWithAnimatorBool>(f => { f.animator = gc.tutorialStateMachine; f.group = tutGroup; });
             tut.SetActive(false);
+            // Cards sit over the board in a wide window, leaving the column's title and scores readable beside it;
+            // added last, so that each keeps the tall place it was given.
+            foreach (var card in _cards) card.With<WideLayout>(w => { w.wideAnchor = WideBoard; w.widePosition = Vector2.Zero; w.anchorToWindow = true; });
         }
 
         /// <summary>
@@ -634,9 +646,12 @@ public static class GameScene
             layer.With<PointerEventHub>();
             var card = Node("Card", layer.transform);
             Rect(card, new Vector2(0.5f, 0.5f), Vector2.Zero, size);
+            _cards.Add(card);
             card.With<UIImage>(i => { i.sprite = new Sprite("panel"); i.color = new Color(0.06f, 0.07f, 0.12f, 0.92f); });
             return layer;
         }
+
+        readonly List<GameObject> _cards = new();
 
         static Transform CardOf(GameObject layer) => layer.transform.GetChild(0);
 

@@ -51,3 +51,40 @@ public class GameOverTests
         Assert.Equal(1, f.Sounds.Count("player_fall"));
     }
 }
+
+public class ThrowHeightTests
+{
+    [Theory]
+    [InlineData(540, 960)]
+    [InlineData(720, 960)]
+    [InlineData(1080, 2340)]
+    [InlineData(960, 540)]
+    public void The_thrown_player_leaves_the_view_from_every_cell(int width, int height)
+    {
+        Zanbrook.Engine.Screen.width = width;
+        Zanbrook.Engine.Screen.height = height;
+        try
+        {
+            using var f = new RulesFixture();
+            f.Host.Step(2);
+            var cam = GameController.mainCamera;
+            var up = System.Numerics.Vector3.Transform(System.Numerics.Vector3.UnitY, cam.transform.rotation);
+            bool fourteenWasShort = false;
+            for (int x = 0; x < f.Gc.gameSize; x++)
+                for (int y = 0; y < f.Gc.gameSize; y++)
+                {
+                    var ground = f.Gc.table.position + new System.Numerics.Vector3(x - 2, 0.5f, y - 2);
+                    float h = GameController.ThrowHeight(ground);
+                    Assert.True(h >= GameController.playerThrowHeight);
+                    // The cube's lowest corner, a little under its centre, is above the view's top edge.
+                    var low = new System.Numerics.Vector3(ground.X, h - 0.8f, ground.Z);
+                    Assert.True(System.Numerics.Vector3.Dot(low - cam.transform.position, up) > cam.orthographicSize,
+                        $"at {width}x{height} the player thrown from ({x}, {y}) to {h} is still in view");
+                    var at14 = new System.Numerics.Vector3(ground.X, GameController.playerThrowHeight - 0.8f, ground.Z);
+                    fourteenWasShort |= System.Numerics.Vector3.Dot(at14 - cam.transform.position, up) <= cam.orthographicSize;
+                }
+            if (width == 540) Assert.True(fourteenWasShort, "a fixed throw already left the view: this test would see nothing");
+        }
+        finally { Zanbrook.Engine.Screen.width = 540; Zanbrook.Engine.Screen.height = 960; }
+    }
+}

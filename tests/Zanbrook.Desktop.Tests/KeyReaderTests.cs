@@ -1,0 +1,125 @@
+using Raylib_cs;
+using Zanbrook.Game;
+
+namespace Zanbrook.Desktop.Tests;
+
+public class KeyReaderTests
+{
+    /// <summary>One frame of a keyboard: the keys pressed since the last frame, in order, and the state now.</summary>
+    sealed class Frame : IKeyDevice
+    {
+        readonly Queue<KeyboardKey> _pressed;
+        readonly HashSet<KeyboardKey> _down, _released;
+        public Frame(KeyboardKey[] pressed, KeyboardKey[] down = null, KeyboardKey[] released = null)
+        {
+            _pressed = new Queue<KeyboardKey>(pressed);
+            _down = new HashSet<KeyboardKey>(down ?? Array.Empty<KeyboardKey>());
+            _released = new HashSet<KeyboardKey>(released ?? Array.Empty<KeyboardKey>());
+        }
+        public KeyboardKey NextPressed() => _pressed.Count > 0 ? _pressed.Dequeue() : KeyboardKey.Null;
+        public bool IsDown(KeyboardKey key) => _down.Contains(key);
+        public bool IsReleased(KeyboardKey key) => _released.Contains(key);
+    }
+
+    sealed class Seen : KeyReader.IActions
+    {
+        public readonly List<string> Log = new();
+        public void ToggleFullscreen() => Log.Add("fullscreen");
+        public void Move(Coordinate d) => Log.Add("move " + (d == Coordinate.Up ? "up" : d == Coordinate.Down ? "down" : d == Coordinate.Left ? "left" : "right"));
+        public void Back() => Log.Add("back");
+        public void Confirm() => Log.Add("confirm");
+        public void Screenshot() => Log.Add("screenshot");
+        public void Volume(int step) => Log.Add("volume " + step);
+    }
+
+    static List<string> Read(params Frame[] frames)
+    {
+        var seen = new Seen();
+        var reader = new KeyReader();
+        foreach (var f in frames) reader.Read(f, seen);
+        return seen.Log;
+    }
+
+    static readonly KeyboardKey[] None = Array.Empty<KeyboardKey>();
+
+    [Fact]
+    public void AKeyPressedAndReleasedInsideOneFrameStillCounts()
+    {
+        // Up went down and up again between two frames: its state is up in both, only the queue knows.
+        Assert.Equal(new[] { "move up" }, Read(new Frame(new[] { KeyboardKey.Up })));
+        Assert.Equal(new[] { "back" }, Read(new Frame(new[] { KeyboardKey.Escape })));
+    }
+
+    [Fact]
+    public void SeveralTapsInOneFrameEachCountInOrder()
+    {
+        Assert.Equal(new[] { "move up", "move right", "move up", "move left" },
+            Read(new Frame(new[] { KeyboardKey.Up, KeyboardKey.D, KeyboardKey.W, KeyboardKey.Left })));
+    }
+
+    [Fact]
+    public void EscapeHeldActsWhenLetGoAndOnlyOnce()
+    {
+        var log = Read(
+            new Frame(new[] { KeyboardKey.Escape }, down: new[] { KeyboardKey.Escape }),
+            new Frame(None, down: new[] { KeyboardKey.Escape }),
+            new Frame(None, released: new[] { KeyboardKey.Escape }),
+            new Frame(None));
+        Assert.Equal(new[] { "back" }, log);
+    }
+
+    [Theory]
+    [InlineData(KeyboardKey.F11, false, "fullscreen")]
+    [InlineData(KeyboardKey.Enter, true, "fullscreen")]
+    [InlineData(KeyboardKey.Enter, false, "confirm")]
+    [InlineData(KeyboardKey.Space, false, "confirm")]
+    [InlineData(KeyboardKey.S, false, "move down")]
+    [InlineData(KeyboardKey.Q, false, null)]
+    public void EachKeyDoesItsOneThing(KeyboardKey key, bool alt, string what)
+    {
+        var log = Read(new Frame(new[] { key }, down: alt ? new[] { KeyboardKey.LeftAlt } : null));
+        Assert.Equal(what == null ? Array.Empty<string>() : new[] { what }, log);
+    }
+}
+
+public class RealKeyTapTests
+{
+    /// <summary>
+    /// A real X keyboard tapping Escape with press and release back to back, far inside one frame: two taps
+    /// in the menu quit the game. Keys read once a frame from their state see neither tap.
+    /// </summary>
+    [SkippableFact]
+    public void EscapeTappedFasterThanAFrameTwiceInTheMenuQuits()
+    {
+        Skip.IfNot(WindowRun.CanShowWindows, WindowRun.SkipReason);
+        Skip.If(CaptureTools.OnPath("xdotool") == null, "xdotool is not installed: no keys can be sent");
+        var dir = WindowRun.TempDir("taps");
+        try
+        {
+            var r = WindowRun.RunWrapped("""
+                #!/bin/sh
+                dotnet "$1" --profile "$2" &
+                pid=$!
+                xdotool search --sync --name Zanbrook >/dev/null
+                # the splash, then the menu
+                sleep 3
+                n=0
+                while [ $n -lt 20 ] && kill -0 $pid 2>/dev/null; do
+                  xdotool key --delay 0 Escape
+                  n=$((n+1))
+                  sleep 0.4
+                done
+                echo "taps $n"
+                if kill -0 $pid 2>/dev/null; then kill $pid; wait $pid; exit 9; fi
+                wait $pid
+                """, dir, "-screen 0 1280x1024x24", new[] { WindowRun.DesktopDll, Path.Combine(dir, "profile") });
+            Assert.False(r.TimedOut, "the run did not end");
+            Assert.True(r.ExitCode == 0, $"the game did not quit on the taps (exit {r.ExitCode}): {r.Stdout}\n{r.Stderr}");
+            string output = r.Stdout;
+            var taps = int.Parse(output.Split("taps ")[1].Trim(), System.Globalization.CultureInfo.InvariantCulture);
+            // Once the menu shows, two taps quit; the first may still fall on the splash.
+            Assert.True(taps <= 4, $"the game needed {taps} taps to quit");
+        }
+        finally { Directory.Delete(dir, true); }
+    }
+}
