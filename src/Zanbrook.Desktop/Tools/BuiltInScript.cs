@@ -9,7 +9,7 @@ public static class BuiltInScript
     /// <summary>The seed of a scripted run without --seed.</summary>
     public const ulong Seed = 1928;
     /// <summary>The seed of the built-in capture and benchmark without --seed: its game reaches every moment.</summary>
-    public const ulong CaptureSeed = 5;
+    public const ulong CaptureSeed = 3;
 
     public const string Text = """
         # the menu once the title has flown in
