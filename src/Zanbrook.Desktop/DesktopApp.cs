@@ -67,6 +67,7 @@ public sealed class DesktopApp : IScriptHost
         SetConfigFlags(flags);
         InitWindow(_opt.Width, _opt.Height, "Zanbrook");
         SetExitKey(KeyboardKey.Null);
+        AppIcon.SetOnWindow();
         SetWindowMinSize(1, 1);
         SetTargetFPS(scripted ? 0 : TargetFps);
         try
