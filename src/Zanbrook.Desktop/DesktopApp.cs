@@ -25,6 +25,11 @@ public sealed class DesktopApp : IScriptHost
     readonly Stopwatch _sinceStart;
     EngineHost _host;
     readonly WindowInput _input = new();
+    readonly GamepadReader _pad = new();
+    readonly GamepadMapper _padMap = new();
+    readonly List<NavAction> _padActions = new(8);
+    FocusNavigator _nav;
+    Vector2 _lastMouse;
     readonly SceneCollector _scene = new();
     Fonts _fonts;
     Renderer _renderer;
@@ -48,6 +53,8 @@ public sealed class DesktopApp : IScriptHost
 
     public WindowInput Input => _input;
     public NativeOverlay Overlay => _overlay;
+    public FocusNavigator Navigator => _nav;
+    public GamepadReader Pad => _pad;
     public int Width { get; private set; }
     public int Height { get; private set; }
     public int ExitCode { get; private set; }
@@ -106,6 +113,7 @@ public sealed class DesktopApp : IScriptHost
         _overlay = new NativeOverlay();
         _overlayView = new OverlayView(_overlay);
         _input.Filter = _overlayView;
+        _nav = new FocusNavigator(_input, _overlayView);
         NativePlugin.Current = new DesktopNativePlugin(_overlay, new LocalGameService(AppPaths.DataDir), OpenAddress);
         Application.UrlOpener = u => OpenAddress(u);
         _host = new EngineHost { Draw = DrawFrame };
@@ -196,6 +204,8 @@ public sealed class DesktopApp : IScriptHost
                 }
                 if (_script.Finished && _frameMs == null) break;
             }
+            ReadPad();
+            _nav.Update(Width, Height, Time.unscaledTime);
             _input.Tick(Time.unscaledTime);
             _overlayView.Update(dt, Width, Height);
             _host.RunFrame(dt);
@@ -223,20 +233,33 @@ public sealed class DesktopApp : IScriptHost
         if (GetTouchPointCount() > 0) { pressed = true; p = GetTouchPosition(0); }
         else { pressed = IsMouseButtonDown(MouseButton.Left); p = GetMousePosition(); }
         _input.SetRealPointer(pressed, ScreenSpace.ToEngine(p, Height));
+        if (pressed || Vector2.DistanceSquared(p, _lastMouse) > 4f) _nav.PointerUsed();
+        _lastMouse = p;
 
         bool alt = IsKeyDown(KeyboardKey.LeftAlt) || IsKeyDown(KeyboardKey.RightAlt);
         if (IsKeyPressed(KeyboardKey.F11) || (alt && IsKeyPressed(KeyboardKey.Enter))) ToggleBorderlessWindowed();
         if (IsKeyReleased(KeyboardKey.Escape)) _input.ReleaseKey(KeyCode.Escape);
         float now = Time.unscaledTime;
+        bool typed = IsKeyPressed(KeyboardKey.Tab) || IsKeyPressed(KeyboardKey.Enter) || IsKeyPressed(KeyboardKey.Space) || IsKeyPressed(KeyboardKey.Escape);
         for (int i = 0; i < MoveKeys.Length; i++)
-            if (IsKeyPressed(MoveKeys[i].key) && KeyDrag.DirectionOf(MoveKeys[i].code, out var dir)) _input.MovementKey(dir, now);
-        if (!alt && (IsKeyPressed(KeyboardKey.Enter) || IsKeyPressed(KeyboardKey.Space)))
-        {
-            // Enter and space press the middle of the window: the menu's play area.
-            var gc = GameController.instance;
-            if (gc != null && gc.phase == GamePhase.Menu && !gc.isPause && !_input.SyntheticActive)
-                _input.QueueTap(new Vector2(Width * 0.5f, Height * 0.5f));
-        }
+            if (IsKeyPressed(MoveKeys[i].key) && KeyDrag.DirectionOf(MoveKeys[i].code, out var dir)) { _nav.Direction(dir, now); typed = true; }
+        // The hints follow whichever was used last.
+        if (typed) _padMap.KeyboardUsed();
+        if (IsKeyPressed(KeyboardKey.Tab))
+            _nav.Step(IsKeyDown(KeyboardKey.LeftShift) || IsKeyDown(KeyboardKey.RightShift) ? -1 : 1, now);
+        // Enter and space press the focused button, or in the menu the middle of the window: the play area.
+        if (!alt && (IsKeyPressed(KeyboardKey.Enter) || IsKeyPressed(KeyboardKey.Space))) _nav.Press(now);
+    }
+
+    /// <summary>The pad's pushes and presses for this frame: the real one, or a script's.</summary>
+    void ReadPad()
+    {
+        if (_opt.IsScripted && _pad.Virtual == null) return;
+        _padActions.Clear();
+        _padMap.Feed(_pad.Read(), _padActions);
+        float now = Time.unscaledTime;
+        for (int i = 0; i < _padActions.Count; i++) _nav.Handle(_padActions[i], now);
+        _ui.PadHints = _padMap.InUse;
     }
 
     static readonly (KeyboardKey key, KeyCode code)[] MoveKeys =
@@ -269,6 +292,7 @@ public sealed class DesktopApp : IScriptHost
             else _renderer.Draw(Width, Height, Time.unscaledTime);
             _ui.Draw(Width, Height, Time.unscaledTime);
             _overlayView.Draw();
+            _nav.Draw(_overlay.isModal ? _overlayView.Layout.Scale : UILayout.Scale, Time.unscaledTime);
         }
         else ClearBackground(Raylib_cs.Color.Black);
         EndDrawing();
