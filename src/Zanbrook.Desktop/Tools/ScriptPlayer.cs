@@ -195,15 +195,21 @@ public sealed class ScriptPlayer
             reader.Virtual = _pad;
             return !first;
         }
-        if (first)
+        // Down for a frame, up for a frame, so that two presses in a row are two presses.
+        _frames++;
+        if (_frames == 1)
         {
             _pad.Connected = true;
             SetButton(ref _pad, c.Name, true);
             reader.Virtual = _pad;
             return false;
         }
-        SetButton(ref _pad, c.Name, false);
-        reader.Virtual = _pad;
+        if (_frames == 2)
+        {
+            SetButton(ref _pad, c.Name, false);
+            reader.Virtual = _pad;
+            return false;
+        }
         return !host.Input.SyntheticActive;
     }
 

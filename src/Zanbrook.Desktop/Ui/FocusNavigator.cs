@@ -56,9 +56,31 @@ public sealed class FocusNavigator
         {
             int i = IndexOf(f);
             if (i >= 0) _focus = _targets[i];
-            else { _focus = Default(); _shownAt = time; }
+            else { Remember(f); _focus = Recalled() ?? Default(); _shownAt = time; }
         }
         else _focus = Default();
+    }
+
+    /// <summary>Buttons the focus left when their panel or dialog went: closing it brings the focus back to them.</summary>
+    readonly List<FocusTarget> _left = new(4);
+
+    void Remember(in FocusTarget f)
+    {
+        if (f.Hub == null) return;
+        if (_left.Count == 4) _left.RemoveAt(0);
+        _left.Add(f);
+    }
+
+    FocusTarget? Recalled()
+    {
+        for (int k = _left.Count - 1; k >= 0; k--)
+        {
+            int i = IndexOf(_left[k]);
+            if (i < 0) continue;
+            _left.RemoveRange(k, _left.Count - k);
+            return _targets[i];
+        }
+        return null;
     }
 
     /// <summary>The real pointer moved or pressed: the ring steps aside.</summary>
@@ -66,6 +88,7 @@ public sealed class FocusNavigator
     {
         Visible = false;
         _focus = null;
+        _left.Clear();
     }
 
     /// <summary>The game waits for a move, or slides one: directions go to the cube.</summary>
@@ -140,7 +163,12 @@ public sealed class FocusNavigator
     public void Pause(float now)
     {
         var gc = GameController.instance;
-        if (gc != null && EngineObject.IsAlive(gc) && gc.isGaming && !_overlay.Overlay.isModal && gc.phase == GamePhase.Playing) Back();
+        if (gc != null && EngineObject.IsAlive(gc) && gc.isGaming && !_overlay.Overlay.isModal && gc.phase == GamePhase.Playing)
+        {
+            Back();
+            // A pad has no pointer: the pause panel opens with the ring on it.
+            if (!gc.isPause) { Visible = true; _shownAt = now; }
+        }
         else Press(now);
     }
 
@@ -175,6 +203,9 @@ public sealed class FocusNavigator
     FocusTarget? Default()
     {
         if (_targets.Count == 0) return null;
+        // A dialog opens on its main choice.
+        int accent = _overlay.Layout.AccentButton;
+        if (_targets[0].Hub == null && accent >= 0 && accent < _targets.Count) return _targets[accent];
         foreach (var name in Preferred)
             for (int i = 0; i < _targets.Count; i++)
                 if (_targets[i].Name == name) return _targets[i];
@@ -244,7 +275,7 @@ public sealed class FocusNavigator
         float s = MathF.Max(scale, 0.25f);
         var r = f.Rect;
         // A big area (the menu's play area) is ringed inside its edges, with a card's corners rather than a stadium.
-        bool area = MathF.Min(r.Width, r.Height) > 160f * s;
+        bool area = MathF.Min(r.Width, r.Height) > 300f * s;
         float grow = area ? -16f * s : 7f * s;
         var ring = new Rectangle(r.X - grow, r.Y - grow, r.Width + 2 * grow, r.Height + 2 * grow);
         float radius = area ? 28f * s : MathF.Min(ring.Width, ring.Height) * 0.5f;
