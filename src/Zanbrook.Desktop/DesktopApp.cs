@@ -88,11 +88,13 @@ public sealed class DesktopApp : IScriptHost
             });
             _preload.Add("shaders", () => _renderer = new Renderer(_scene, _fonts));
             StartGame();
+            RestoreWindow();
             SetupScript();
             Loop();
         }
         finally
         {
+            RememberWindow();
             _audio?.Dispose();
             _renderer?.Dispose();
             _fonts?.Dispose();
@@ -192,6 +194,7 @@ public sealed class DesktopApp : IScriptHost
             }
             first = false;
             WatchWindow();
+            if ((_frameCount++ & 31) == 0) TrackWindow();
 
             if (_script != null)
             {
@@ -267,6 +270,51 @@ public sealed class DesktopApp : IScriptHost
         (KeyboardKey.Up, KeyCode.Up), (KeyboardKey.Down, KeyCode.Down), (KeyboardKey.Left, KeyCode.Left), (KeyboardKey.Right, KeyCode.Right),
         (KeyboardKey.W, KeyCode.W), (KeyboardKey.A, KeyCode.A), (KeyboardKey.S, KeyCode.S), (KeyboardKey.D, KeyCode.D),
     };
+
+    WindowPlacement? _placement;
+    int _frameCount;
+
+    bool KeepsPlacement => !_opt.SizeGiven && !_opt.IsBench;
+
+    /// <summary>Puts the window back where it was last time, on a screen that exists now.</summary>
+    void RestoreWindow()
+    {
+        if (!KeepsPlacement) return;
+        var saved = WindowMemory.Load(Prefs.Current);
+        if (saved == null) return;
+        var monitors = new List<MonitorArea>();
+        for (int i = 0, n = GetMonitorCount(); i < n; i++)
+        {
+            var at = GetMonitorPosition(i);
+            monitors.Add(new MonitorArea((int)at.X, (int)at.Y, GetMonitorWidth(i), GetMonitorHeight(i)));
+        }
+        var p = WindowMemory.Clamp(saved.Value, monitors, 200);
+        SetWindowSize(p.Width, p.Height);
+        SetWindowPosition(p.X, p.Y);
+        _placement = p with { Fullscreen = false };
+        if (p.Fullscreen) ToggleBorderlessWindowed();
+        Log.Info($"Window restored at {p.X},{p.Y} {p.Width}x{p.Height} on monitor {p.Monitor}{(p.Fullscreen ? ", fullscreen" : "")}");
+    }
+
+    /// <summary>The last normal size and place: a minimised, tiny or fullscreen window does not count.</summary>
+    void TrackWindow()
+    {
+        if (!KeepsPlacement || IsWindowMinimized() || IsWindowState(ConfigFlags.BorderlessWindowMode) || IsWindowFullscreen()) return;
+        int w = GetScreenWidth(), h = GetScreenHeight();
+        if (w < TinySide || h < TinySide) return;
+        var at = GetWindowPosition();
+        _placement = new WindowPlacement((int)at.X, (int)at.Y, w, h, GetCurrentMonitor(), false);
+    }
+
+    void RememberWindow()
+    {
+        if (!KeepsPlacement || !IsWindowReady()) return;
+        TrackWindow();
+        if (_placement is not { } p) return;
+        bool full = IsWindowState(ConfigFlags.BorderlessWindowMode) || IsWindowFullscreen();
+        try { WindowMemory.Save(Prefs.Current, p with { Fullscreen = full, Monitor = full ? GetCurrentMonitor() : p.Monitor }); }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException) { Log.Warning("Could not keep the window's place: " + e.Message); }
+    }
 
     /// <summary>A game in progress pauses when the window loses focus, is minimised or made tiny.</summary>
     void WatchWindow()

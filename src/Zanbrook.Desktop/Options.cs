@@ -14,6 +14,8 @@ public sealed class DesktopOptions
     /// <summary>A quality level to play at without storing it: low, medium or high.</summary>
     public string Quality;
     public int Width = 540, Height = 960;
+    /// <summary>--size was given: this run's size, neither restored nor remembered.</summary>
+    public bool SizeGiven;
     public bool Help;
 
     public const string Usage = @"usage: Zanbrook.Desktop [options]
@@ -58,6 +60,7 @@ public sealed class DesktopOptions
                     o.Quality = q;
                     break;
                 case "--size":
+                    o.SizeGiven = true;
                     var parts = v.ToLowerInvariant().Split('x');
                     if (parts.Length != 2
                         || !int.TryParse(parts[0], NumberStyles.None, CultureInfo.InvariantCulture, out o.Width)
