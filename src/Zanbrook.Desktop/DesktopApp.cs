@@ -13,7 +13,7 @@ namespace Zanbrook.Desktop;
 /// <summary>The window: runs the engine's frames, feeds it the pointer and keys, draws its scene.</summary>
 public sealed class DesktopApp : IScriptHost
 {
-    /// <summary>The desktop runs smooth at 60 frames a second, whatever the phone's setting asks for.</summary>
+    /// <summary>The frame time of the first frame, before there is a measured one.</summary>
     public const int TargetFps = 60;
     /// <summary>Scripted runs step this frame time, as the console tool does, so that they replay the same game.</summary>
     public const float ScriptFrameTime = 1f / 30f;
@@ -77,6 +77,7 @@ public sealed class DesktopApp : IScriptHost
         AppIcon.SetOnWindow();
         SetWindowMinSize(1, 1);
         SetTargetFPS(scripted ? 0 : TargetFps);
+        _lastInput = 0;
         try
         {
             _input.UseRealPointer = !scripted;
@@ -89,6 +90,7 @@ public sealed class DesktopApp : IScriptHost
             _preload.Add("shaders", () => _renderer = new Renderer(_scene, _fonts));
             StartGame();
             RestoreWindow();
+            SetupFrameRate();
             SetupScript();
             Loop();
         }
@@ -194,6 +196,7 @@ public sealed class DesktopApp : IScriptHost
             }
             first = false;
             WatchWindow();
+            Pace();
             if ((_frameCount++ & 31) == 0) TrackWindow();
 
             if (_script != null)
@@ -270,6 +273,65 @@ public sealed class DesktopApp : IScriptHost
         (KeyboardKey.Up, KeyCode.Up), (KeyboardKey.Down, KeyCode.Down), (KeyboardKey.Left, KeyCode.Left), (KeyboardKey.Right, KeyCode.Right),
         (KeyboardKey.W, KeyCode.W), (KeyboardKey.A, KeyCode.A), (KeyboardKey.S, KeyCode.S), (KeyboardKey.D, KeyCode.D),
     };
+
+    FrameRateSetting _rate;
+    int _fullFps, _cap = -1;
+    double _lastInput;
+
+    /// <summary>The setting kept in the preferences, or the one this run asked for (and keeps).</summary>
+    void SetupFrameRate()
+    {
+        if (_opt.FrameRate is { } asked)
+        {
+            _rate = asked;
+            try { Prefs.Current.SetString(FramePacer.PrefKey, FramePacer.Name(asked)); }
+            catch (Exception e) when (e is IOException or UnauthorizedAccessException) { Log.Warning("Could not keep the frame rate: " + e.Message); }
+        }
+        else FramePacer.TryParse(Prefs.Current.GetString(FramePacer.PrefKey, "display"), out _rate);
+        if (_opt.IsScripted) return;
+        var (vsync, fps) = FramePacer.Full(_rate, GetMonitorRefreshRate(GetCurrentMonitor()));
+        if (vsync) SetWindowState(ConfigFlags.VSyncHint);
+        else ClearWindowState(ConfigFlags.VSyncHint);
+        _fullFps = fps;
+        _cap = -1;
+        Log.Info($"Frame rate {FramePacer.Name(_rate)}: vsync {(vsync ? "on" : "off")}, cap {(fps == 0 ? "none" : fps.ToString())}");
+    }
+
+    /// <summary>A light touch on the machine: few frames while nothing is looked at or nothing moves.</summary>
+    void Pace()
+    {
+        if (_opt.IsScripted) return;
+        double now = _sinceStart.Elapsed.TotalSeconds;
+        if (InputThisFrame()) _lastInput = now;
+        var gc = GameController.instance;
+        bool alive = gc != null && EngineObject.IsAlive(gc);
+        var st = new PaceState(
+            Hidden: IsWindowMinimized() || Width < TinySide || Height < TinySide,
+            Focused: IsWindowFocused(),
+            Paused: alive && gc.isPause,
+            MenuStill: alive && gc.phase == GamePhase.Menu && !_overlay.isModal && _overlay.toast == null,
+            SinceInput: (float)(now - _lastInput));
+        int cap = FramePacer.Cap(st, _fullFps);
+        if (cap == _cap) return;
+        _cap = cap;
+        SetTargetFPS(cap);
+    }
+
+    static readonly KeyboardKey[] WatchedKeys =
+    {
+        KeyboardKey.Up, KeyboardKey.Down, KeyboardKey.Left, KeyboardKey.Right, KeyboardKey.W, KeyboardKey.A, KeyboardKey.S, KeyboardKey.D,
+        KeyboardKey.Enter, KeyboardKey.Space, KeyboardKey.Escape, KeyboardKey.Tab, KeyboardKey.F11, KeyboardKey.LeftAlt, KeyboardKey.RightAlt,
+    };
+
+    bool InputThisFrame()
+    {
+        if (_padActions.Count > 0 || IsMouseButtonDown(MouseButton.Left) || GetTouchPointCount() > 0 || GetMouseWheelMove() != 0f) return true;
+        var d = GetMouseDelta();
+        if (d.X != 0f || d.Y != 0f) return true;
+        for (int i = 0; i < WatchedKeys.Length; i++)
+            if (IsKeyDown(WatchedKeys[i]) || IsKeyReleased(WatchedKeys[i])) return true;
+        return false;
+    }
 
     WindowPlacement? _placement;
     int _frameCount;
