@@ -78,8 +78,6 @@ until focus GiveUpButton timeout 1
 pad up
 until focus ResumeButton timeout 1
 pad left
-until focus ResumeButton timeout 1
-pad up
 until focus QualityButton timeout 1
 pad right
 until focus SoundButton timeout 1

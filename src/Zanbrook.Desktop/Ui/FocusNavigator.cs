@@ -111,6 +111,14 @@ public sealed class FocusNavigator
         // Screen directions, y down: the arrow for the board's Up points up on the keyboard.
         var d = dir == Coordinate.Up ? new Vector2(0, -1) : dir == Coordinate.Down ? new Vector2(0, 1) : dir == Coordinate.Left ? new Vector2(-1, 0) : new Vector2(1, 0);
         if (!Reveal(now)) return;
+        // What lies that way within about fifty degrees; failing that, anything on that side.
+        int best = Nearest(d, 1.25f);
+        if (best < 0) best = Nearest(d, float.MaxValue);
+        if (best >= 0) _focus = _targets[best];
+    }
+
+    int Nearest(Vector2 d, float maxSlope)
+    {
         var from = _focus.Value.Centre;
         int best = -1;
         float bestScore = float.MaxValue;
@@ -120,12 +128,11 @@ public sealed class FocusNavigator
             var to = _targets[i].Centre - from;
             float along = Vector2.Dot(to, d);
             float across = MathF.Abs(to.X * d.Y - to.Y * d.X);
-            // Only what lies that way, within about fifty degrees.
-            if (along <= 1f || across > along * 1.25f) continue;
+            if (along <= 1f || across > along * maxSlope) continue;
             float score = along + 2f * across;
             if (score < bestScore) { bestScore = score; best = i; }
         }
-        if (best >= 0) _focus = _targets[best];
+        return best;
     }
 
     /// <summary>Tab and Shift+Tab: the next or the previous button in reading order, round the end.</summary>
