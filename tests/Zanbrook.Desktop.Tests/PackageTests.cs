@@ -92,6 +92,8 @@ public class PackageTests
             Assert.False(Directory.Exists(Path.Combine(home, ".local", "lib", "zanbrook")), "the program is still there");
             Assert.False(File.Exists(Path.Combine(home, ".local", "share", "icons", "hicolor", "512x512", "apps", "zanbrook.png")), "the icon is still there");
             Assert.Equal("[]", File.ReadAllText(kept));
+            // Nothing of ours is left behind, only what the player had.
+            Assert.Equal(new[] { kept }, Directory.EnumerateFiles(home, "*", SearchOption.AllDirectories).ToArray());
         }
         finally
         {

@@ -42,7 +42,8 @@ chmod 644 "$data/applications/zanbrook.desktop"
 cp "$here/uninstall.sh" "$lib/uninstall.sh"
 
 command -v update-desktop-database >/dev/null 2>&1 && update-desktop-database -q "$data/applications" 2>/dev/null || true
-command -v gtk-update-icon-cache >/dev/null 2>&1 && gtk-update-icon-cache -q -t "$data/icons/hicolor" 2>/dev/null || true
+# No icon cache of our own (a stale one would hide other programs' icons): a newer folder tells the desktop to look again.
+touch "$data/icons/hicolor" 2>/dev/null || true
 
 echo "Zanbrook is installed: $bin"
 case ":${PATH:-}:" in *":$base/bin:"*) ;; *) echo "($base/bin is not on your PATH; the menu entry works all the same)" ;; esac
