@@ -47,7 +47,8 @@ public class PackageTests
             var kept = Path.Combine(home, ".local", "share", "zanbrook", "leaderboard.json");
             Directory.CreateDirectory(Path.GetDirectoryName(kept)!);
             File.WriteAllText(kept, "[]");
-            var env = new Dictionary<string, string> { ["HOME"] = home, ["XDG_DATA_HOME"] = null, ["XDG_CONFIG_HOME"] = null };
+            // The graphics driver's shader cache goes elsewhere, so that the home holds only what the install put there.
+            var env = new Dictionary<string, string> { ["HOME"] = home, ["XDG_DATA_HOME"] = null, ["XDG_CONFIG_HOME"] = null, ["XDG_CACHE_HOME"] = Path.Combine(work, "cache") };
 
             var inst = Sh(Path.Combine(top, "install.sh"), Array.Empty<string>(), env, 120);
             Assert.True(inst.code == 0, "install.sh failed:\n" + inst.output);
