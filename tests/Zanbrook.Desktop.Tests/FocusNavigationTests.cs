@@ -70,6 +70,10 @@ until awaiting timeout 15
 pad stick 0 -1
 pad stick 0 0
 until awaiting timeout 15
+pad stick 0 1
+pad disconnect
+pad connect
+until awaiting timeout 15
 pad start
 until paused timeout 5
 until focus ResumeButton timeout 2
