@@ -191,7 +191,9 @@ public sealed class DesktopApp : IScriptHost
             if (_opt.IsScripted) dt = ScriptFrameTime;
             else
             {
-                dt = first ? 1f / TargetFps : Math.Clamp(GetFrameTime(), 0f, MaxFrameTime);
+                // A resting window's frames are long on purpose: its clock still keeps real time.
+                float longest = _cap is > 0 and <= FramePacer.StillMenuFps ? FramePacer.RestingFrameTime : MaxFrameTime;
+                dt = first ? 1f / TargetFps : Math.Clamp(GetFrameTime(), 0f, longest);
                 ReadDevices();
             }
             first = false;

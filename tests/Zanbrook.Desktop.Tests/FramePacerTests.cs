@@ -8,12 +8,12 @@ public class FramePacerTests
     // hidden, focused, paused, menu still, seconds since input, full cap -> cap
     [InlineData(false, true, false, false, 30f, 60, 60)]     // a game in play keeps the full rate, input or not
     [InlineData(false, true, false, false, 30f, 0, 0)]       // uncapped stays uncapped in play
-    [InlineData(true, true, false, false, 0f, 144, 10)]      // minimised or tiny: a few frames, even right after input
-    [InlineData(false, false, false, false, 5f, 60, 10)]     // in the background
-    [InlineData(false, true, true, false, 5f, 60, 10)]       // paused
+    [InlineData(true, true, false, false, 0f, 144, 5)]       // minimised or tiny: a few frames, even right after input
+    [InlineData(false, false, false, false, 5f, 60, 5)]      // in the background
+    [InlineData(false, true, true, false, 5f, 60, 5)]        // paused
     [InlineData(false, true, true, false, 0.5f, 60, 60)]     // paused, but just pressed: full rate to answer it
-    [InlineData(false, true, true, false, 5f, 0, 10)]        // uncapped still rests
-    [InlineData(false, true, true, false, 5f, 6, 6)]         // a cap below the resting rate stays
+    [InlineData(false, true, true, false, 5f, 0, 5)]         // uncapped still rests
+    [InlineData(false, true, true, false, 5f, 3, 3)]         // a cap below the resting rate stays
     [InlineData(false, true, false, true, 5f, 60, 60)]       // the menu shortly after input: full rate
     [InlineData(false, true, false, true, 20f, 60, 15)]      // the menu left alone
     public void TheCapFollowsWhatTheWindowIsDoing(bool hidden, bool focused, bool paused, bool menuStill, float since, int full, int expected) =>

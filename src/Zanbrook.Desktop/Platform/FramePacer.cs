@@ -14,8 +14,10 @@ public readonly record struct PaceState(bool Hidden, bool Focused, bool Paused, 
 public static class FramePacer
 {
     public const string PrefKey = "frame_rate";
-    /// <summary>Frames a second while resting; the game's frame time is capped at a tenth of a second, so its clock keeps real time.</summary>
-    public const int RestingFps = 10, HiddenFps = 10, StillMenuFps = 15;
+    /// <summary>Frames a second while resting: minimised, in the background or paused; and in a menu left alone, where things still drift.</summary>
+    public const int RestingFps = 5, HiddenFps = 5, StillMenuFps = 15;
+    /// <summary>The longest frame time the game is given while resting, so that its clock keeps real time at the resting rates.</summary>
+    public const float RestingFrameTime = 0.25f;
     /// <summary>After input the window stays at the full rate this long, so that presses and hovers answer at once.</summary>
     public const float AwakeAfterInput = 1.5f, MenuStillAfter = 8f;
 
