@@ -28,7 +28,7 @@ tck=$(getconf CLK_TCK)
 cpu() { awk '{print $14 + $15}' "/proc/$1/stat"; }
 shot() { [ -n "${SHOTS:-}" ] && import -display "$display" -window root "$SHOTS/$1.png" 2>/dev/null || true; }
 # Held a moment: a press and release within one frame would be one event the game never sees.
-press() { xdotool keydown --window "$win" "$1"; sleep 0.15; xdotool keyup --window "$win" "$1"; }
+press() { xdotool keydown --window "$win" "$1"; sleep 0.1; xdotool keyup --window "$win" "$1"; }
 measure() {
   shot "$1"
   local a b xa xb
@@ -46,6 +46,7 @@ measure play
 press Escape; sleep 2
 measure paused
 press Escape; sleep 2
+shot resumed
 # Another window takes the focus: the game loses it (and pauses itself).
 xmessage -geometry 200x80+0+0 other >/dev/null 2>&1 & other=$!
 sleep 1

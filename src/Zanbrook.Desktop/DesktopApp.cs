@@ -191,9 +191,10 @@ public sealed class DesktopApp : IScriptHost
             if (_opt.IsScripted) dt = ScriptFrameTime;
             else
             {
-                // A resting window's frames are long on purpose: its clock still keeps real time.
-                float longest = _cap is > 0 and <= FramePacer.StillMenuFps ? FramePacer.RestingFrameTime : MaxFrameTime;
-                dt = first ? 1f / TargetFps : Math.Clamp(GetFrameTime(), 0f, longest);
+                // Measured here rather than by the window library: frames that rest without drawing count too.
+                double at = _sinceStart.Elapsed.TotalSeconds;
+                dt = first ? 1f / TargetFps : Math.Clamp((float)(at - _frameStartedAt), 0f, MaxFrameTime);
+                _frameStartedAt = at;
                 ReadDevices();
             }
             first = false;
@@ -277,8 +278,9 @@ public sealed class DesktopApp : IScriptHost
     };
 
     FrameRateSetting _rate;
-    int _fullFps, _cap = -1;
-    double _lastInput;
+    int _fullFps, _cap = -1, _loopFps = -1;
+    double _lastInput, _lastDrawAt, _frameStartedAt;
+    bool _skipDraw;
 
     /// <summary>The setting kept in the preferences, or the one this run asked for (and keeps).</summary>
     void SetupFrameRate()
@@ -313,10 +315,18 @@ public sealed class DesktopApp : IScriptHost
             Paused: alive && gc.isPause,
             MenuStill: alive && gc.phase == GamePhase.Menu && !_overlay.isModal && _overlay.toast == null,
             SinceInput: (float)(now - _lastInput));
-        int cap = FramePacer.Cap(st, _fullFps);
-        if (cap == _cap) return;
-        _cap = cap;
-        SetTargetFPS(cap);
+        _cap = FramePacer.Cap(st, _fullFps);
+        int loop = FramePacer.LoopFps(_cap);
+        if (loop != _loopFps) { _loopFps = loop; SetTargetFPS(loop); }
+        _skipDraw = loop != _cap && now - _lastDrawAt < 1.0 / _cap - 0.004;
+    }
+
+    /// <summary>A frame that is not drawn: wait out the polling rate's frame, then read the devices for the next one.</summary>
+    void RestWithoutDrawing()
+    {
+        double left = _frameStartedAt + 1.0 / FramePacer.PollFps - _sinceStart.Elapsed.TotalSeconds;
+        if (left > 0.001) Thread.Sleep(TimeSpan.FromSeconds(left));
+        PollInputEvents();
     }
 
     static readonly KeyboardKey[] WatchedKeys =
@@ -394,6 +404,8 @@ public sealed class DesktopApp : IScriptHost
 
     void DrawFrame()
     {
+        if (_skipDraw) { RestWithoutDrawing(); return; }
+        _lastDrawAt = _sinceStart.Elapsed.TotalSeconds;
         bool hidden = Width < TinySide || Height < TinySide || IsWindowMinimized();
         bool splash = _renderer == null || SceneManager.activeScene.name == SplashScene.Name;
         if (!hidden && !splash) _scene.Collect();

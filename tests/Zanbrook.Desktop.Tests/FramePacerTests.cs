@@ -20,6 +20,14 @@ public class FramePacerTests
         Assert.Equal(expected, FramePacer.Cap(new PaceState(hidden, focused, paused, menuStill, since), full));
 
     [Theory]
+    [InlineData(5, 30)]   // resting: the devices are still read 30 times a second
+    [InlineData(15, 30)]
+    [InlineData(30, 30)]
+    [InlineData(60, 60)]
+    [InlineData(0, 0)]    // uncapped
+    public void UnderThePollingRateTheLoopStillRunsAtIt(int drawCap, int loop) => Assert.Equal(loop, FramePacer.LoopFps(drawCap));
+
+    [Theory]
     [InlineData(FrameRateSetting.Display, 144, true, 144)]
     [InlineData(FrameRateSetting.Display, 0, true, 60)]       // a display that tells no rate
     [InlineData(FrameRateSetting.Display, 100000, true, 60)]

@@ -14,10 +14,16 @@ public readonly record struct PaceState(bool Hidden, bool Focused, bool Paused, 
 public static class FramePacer
 {
     public const string PrefKey = "frame_rate";
-    /// <summary>Frames a second while resting: minimised, in the background or paused; and in a menu left alone, where things still drift.</summary>
+    /// <summary>Frames drawn a second while resting: minimised, in the background or paused; and in a menu left alone, where things still drift.</summary>
     public const int RestingFps = 5, HiddenFps = 5, StillMenuFps = 15;
-    /// <summary>The longest frame time the game is given while resting, so that its clock keeps real time at the resting rates.</summary>
-    public const float RestingFrameTime = 0.25f;
+    /// <summary>
+    /// While fewer frames than this are drawn, the game still runs and reads the devices this often without drawing:
+    /// a key tapped between two drawn frames is still seen, and the game's clock keeps real time.
+    /// </summary>
+    public const int PollFps = 30;
+
+    /// <summary>How often the loop runs for a drawing cap: the cap itself, or the polling rate under it.</summary>
+    public static int LoopFps(int drawCap) => drawCap > 0 && drawCap < PollFps ? PollFps : drawCap;
     /// <summary>After input the window stays at the full rate this long, so that presses and hovers answer at once.</summary>
     public const float AwakeAfterInput = 1.5f, MenuStillAfter = 8f;
 
