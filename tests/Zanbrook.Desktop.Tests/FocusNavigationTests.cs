@@ -155,3 +155,51 @@ quit
         return n;
     }
 }
+
+/// <summary>The tutorial tells a pad player about the pad, and a keyboard player about the keys.</summary>
+public class PadHintTests
+{
+    static Png Hint(string dir, string name, string start)
+    {
+        var script = Path.Combine(dir, name + ".txt");
+        File.WriteAllText(script, "until menu\n" + start + "until awaiting timeout 15\nwait 1.2\nshot hint\nquit\n");
+        var shots = Path.Combine(dir, name);
+        var r = WindowRun.Run(new[] { "--script", script, "--capture", shots, "--seed", "4", "--profile", Path.Combine(dir, name + "-profile") }, true);
+        Assert.True(r.ExitCode == 0, r.Stderr);
+        return Png.Read(Path.Combine(shots, "hint.png"));
+    }
+
+    /// <summary>Mean difference per channel inside a window rectangle (pixels, y down).</summary>
+    static double Difference(Png a, Png b, int x0, int y0, int x1, int y1)
+    {
+        long total = 0;
+        for (int y = y0; y < y1; y++)
+            for (int x = x0; x < x1; x++)
+                for (int c = 0; c < 3; c++)
+                    total += Math.Abs(a.Pixels[(y * a.Width + x) * a.Channels + c] - b.Pixels[(y * b.Width + x) * b.Channels + c]);
+        return total / (double)((x1 - x0) * (y1 - y0) * 3);
+    }
+
+    [SkippableFact]
+    public void AGameStartedWithThePadShowsThePadInTheTutorial()
+    {
+        Skip.IfNot(WindowRun.CanShowWindows, WindowRun.SkipReason);
+        var dir = WindowRun.TempDir("pad-hint");
+        try
+        {
+            var keys = Hint(dir, "keys", "start\n");
+            var pad = Hint(dir, "pad", "pad connect\npad a\n");
+            // At 540x960 the tutorial card's title is at y 150-185, its keys picture at 205-250 and its last line at 255-290.
+            double title = Difference(keys, pad, 250, 150, 450, 185);
+            double picture = Difference(keys, pad, 290, 205, 410, 250);
+            double line = Difference(keys, pad, 200, 255, 500, 290);
+            Assert.True(title < 2.0, $"the tutorial's title differs ({title:0.00}): the two runs are not at the same moment");
+            Assert.True(picture > 4 * Math.Max(title, 0.5), $"the keys picture is the same with a pad ({picture:0.00} against {title:0.00})");
+            Assert.True(line > 4 * Math.Max(title, 0.5), $"the tutorial's line is the same with a pad ({line:0.00} against {title:0.00})");
+        }
+        finally
+        {
+            try { Directory.Delete(dir, true); } catch (IOException) { }
+        }
+    }
+}
