@@ -71,6 +71,8 @@ public sealed class DesktopApp : IScriptHost
         SetTraceLogLevel(TraceLogLevel.Warning);
         var flags = ConfigFlags.ResizableWindow;
         if (!scripted) flags |= ConfigFlags.VSyncHint;
+        // Shown once it stands where it was last time, so that it does not jump there.
+        if (KeepsPlacement) flags |= ConfigFlags.HiddenWindow;
         SetConfigFlags(flags);
         InitWindow(_opt.Width, _opt.Height, "Zanbrook");
         SetExitKey(KeyboardKey.Null);
@@ -90,6 +92,7 @@ public sealed class DesktopApp : IScriptHost
             _preload.Add("shaders", () => _renderer = new Renderer(_scene, _fonts));
             StartGame();
             RestoreWindow();
+            if (IsWindowHidden()) ClearWindowState(ConfigFlags.HiddenWindow);
             SetupFrameRate();
             SetupScript();
             Loop();

@@ -268,7 +268,10 @@ public sealed class FocusNavigator
     }
 
     /// <summary>Top to bottom, and left to right within a row.</summary>
-    public static void Sort(List<FocusTarget> list) => list.Sort((a, b) =>
+    public static void Sort(List<FocusTarget> list) => list.Sort(ReadingOrder);
+
+    // Made once: the ring's targets are sorted every frame while it shows.
+    static readonly Comparer<FocusTarget> ReadingOrder = Comparer<FocusTarget>.Create((a, b) =>
     {
         float dy = a.Centre.Y - b.Centre.Y;
         if (MathF.Abs(dy) > MathF.Min(a.Rect.Height, b.Rect.Height) * 0.5f) return dy < 0 ? -1 : 1;
