@@ -13,7 +13,7 @@ namespace Zanbrook.Desktop;
 /// <summary>The window: runs the engine's frames, feeds it the pointer and keys, draws its scene.</summary>
 public sealed class DesktopApp : IScriptHost
 {
-    /// <summary>The desktop runs smooth at 60 frames a second, whatever the phone's setting asks for.</summary>
+    /// <summary>The frame time of the first frame, before there is a measured one.</summary>
     public const int TargetFps = 60;
     /// <summary>Scripted runs step this frame time, as the console tool does, so that they replay the same game.</summary>
     public const float ScriptFrameTime = 1f / 30f;
@@ -25,6 +25,11 @@ public sealed class DesktopApp : IScriptHost
     readonly Stopwatch _sinceStart;
     EngineHost _host;
     readonly WindowInput _input = new();
+    readonly GamepadReader _pad = new();
+    readonly GamepadMapper _padMap = new();
+    readonly List<NavAction> _padActions = new(8);
+    FocusNavigator _nav;
+    Vector2 _lastMouse;
     readonly SceneCollector _scene = new();
     Fonts _fonts;
     Renderer _renderer;
@@ -48,6 +53,8 @@ public sealed class DesktopApp : IScriptHost
 
     public WindowInput Input => _input;
     public NativeOverlay Overlay => _overlay;
+    public FocusNavigator Navigator => _nav;
+    public GamepadReader Pad => _pad;
     public int Width { get; private set; }
     public int Height { get; private set; }
     public int ExitCode { get; private set; }
@@ -65,13 +72,17 @@ public sealed class DesktopApp : IScriptHost
         SetTraceLogLevel(TraceLogLevel.Warning);
         var flags = ConfigFlags.ResizableWindow;
         if (!scripted) flags |= ConfigFlags.VSyncHint;
+        // Shown once it stands where it was last time, so that it does not jump there.
+        if (KeepsPlacement) flags |= ConfigFlags.HiddenWindow;
         SetConfigFlags(flags);
         var (sw, sh) = WithContentScale(_opt.Width, _opt.Height, _opt.SizeGiven);
         var (w, h) = FitToScreen(sw, sh, _opt.SizeGiven);
         InitWindow(w, h, "Zanbrook");
         SetExitKey(KeyboardKey.Null);
+        AppIcon.SetOnWindow();
         SetWindowMinSize(1, 1);
         SetTargetFPS(scripted ? 0 : TargetFps);
+        _lastInput = 0;
         try
         {
             _input.UseRealPointer = !scripted;
@@ -83,6 +94,9 @@ public sealed class DesktopApp : IScriptHost
             });
             _preload.Add("shaders", () => _renderer = new Renderer(_scene, _fonts));
             StartGame();
+            RestoreWindow();
+            if (IsWindowHidden()) ClearWindowState(ConfigFlags.HiddenWindow);
+            SetupFrameRate();
             SetupScript();
             Loop();
             if (_opt.IsScripted)
@@ -90,6 +104,7 @@ public sealed class DesktopApp : IScriptHost
         }
         finally
         {
+            RememberWindow();
             _audio?.Dispose();
             _renderer?.Dispose();
             _fonts?.Dispose();
@@ -135,6 +150,7 @@ public sealed class DesktopApp : IScriptHost
         NativePlugin.Current = new DesktopPlatformPlugin(new DesktopNativePlugin(_overlay, new LocalGameService(AppPaths.DataDir), OpenAddress));
         ScreenCapture.Reader = new WindowPixelReader();
         MainThreadDispatcher.Instance.gameObject.AddComponent<ScreenshotKey>();
+        _nav = new FocusNavigator(_input, _overlayView);
         Application.UrlOpener = u => OpenAddress(u);
         _host = new EngineHost { Draw = DrawFrame };
         _audio = DesktopAudio.Start(_opt);
@@ -214,11 +230,16 @@ public sealed class DesktopApp : IScriptHost
             if (_opt.IsScripted) dt = ScriptFrameTime;
             else
             {
-                dt = first ? 1f / TargetFps : Math.Clamp(GetFrameTime(), 0f, MaxFrameTime);
+                // Measured here rather than by the window library: frames that rest without drawing count too.
+                double at = _sinceStart.Elapsed.TotalSeconds;
+                dt = first ? 1f / TargetFps : Math.Clamp((float)(at - _frameStartedAt), 0f, MaxFrameTime);
+                _frameStartedAt = at;
                 ReadDevices();
             }
             first = false;
             WatchWindow();
+            Pace();
+            if ((_frameCount++ & 31) == 0) TrackWindow();
 
             if (_script != null)
             {
@@ -231,6 +252,8 @@ public sealed class DesktopApp : IScriptHost
                 }
                 if (_script.Finished && _frameMs == null) break;
             }
+            ReadPad();
+            _nav.Update(Width, Height, Time.unscaledTime);
             _input.Tick(Time.unscaledTime);
             _overlayView.Update(dt, Width, Height);
             _host.RunFrame(dt);
@@ -275,6 +298,8 @@ public sealed class DesktopApp : IScriptHost
         if (GetTouchPointCount() > 0) { pressed = true; p = GetTouchPosition(0); }
         else { pressed = IsMouseButtonDown(MouseButton.Left); p = GetMousePosition(); }
         _input.SetRealPointer(pressed, ScreenSpace.ToEngine(p, Height));
+        if (pressed || Vector2.DistanceSquared(p, _lastMouse) > 4f) _nav.PointerUsed();
+        _lastMouse = p;
 
         _keyReader.Read(_keys, _keyActions ??= new KeyActions(this));
     }
@@ -288,8 +313,10 @@ public sealed class DesktopApp : IScriptHost
         readonly DesktopApp _app;
         public KeyActions(DesktopApp app) { _app = app; }
         public void ToggleFullscreen() => _app.ToggleFullscreen();
-        public void Move(Coordinate direction) => _app._input.MovementKey(direction, Time.unscaledTime);
-        public void Back() => _app._input.ReleaseKey(KeyCode.Escape);
+        // Keys move the cube during a turn and the focus ring anywhere else; the hints follow whichever was used last.
+        public void Move(Coordinate direction) { _app._padMap.KeyboardUsed(); _app._nav.Direction(direction, Time.unscaledTime); }
+        public void Step(int by) { _app._padMap.KeyboardUsed(); _app._nav.Step(by, Time.unscaledTime); }
+        public void Back() { _app._padMap.KeyboardUsed(); _app._input.ReleaseKey(KeyCode.Escape); }
         public void Screenshot() => _app._input.ReleaseKey(KeyCode.F12);
 
         public void Volume(int step)
@@ -298,13 +325,132 @@ public sealed class DesktopApp : IScriptHost
             if (s != null && EngineObject.IsAlive(s)) s.OnVolumeStep(step);
         }
 
-        public void Confirm()
+        // Enter and space press the focused button, or in the menu the middle of the window: the play area.
+        public void Confirm() { _app._padMap.KeyboardUsed(); _app._nav.Press(Time.unscaledTime); }
+    }
+
+    /// <summary>The pad's pushes and presses for this frame: the real one, or a script's.</summary>
+    void ReadPad()
+    {
+        if (_opt.IsScripted && _pad.Virtual == null) return;
+        _padActions.Clear();
+        _padMap.Feed(_pad.Read(), _padActions);
+        float now = Time.unscaledTime;
+        for (int i = 0; i < _padActions.Count; i++) _nav.Handle(_padActions[i], now);
+        _ui.PadHints = _padMap.InUse;
+    }
+
+    FrameRateSetting _rate;
+    int _fullFps, _cap = -1, _loopFps = -1;
+    double _lastInput, _lastDrawAt, _frameStartedAt;
+    bool _skipDraw;
+
+    /// <summary>The setting kept in the preferences, or the one this run asked for (and keeps).</summary>
+    void SetupFrameRate()
+    {
+        if (_opt.FrameRate is { } asked)
         {
-            // Enter and space press the middle of the window: the menu's play area.
-            var gc = GameController.instance;
-            if (gc != null && gc.phase == GamePhase.Menu && !gc.isPause && !_app._input.SyntheticActive)
-                _app._input.QueueTap(new Vector2(_app.Width * 0.5f, _app.Height * 0.5f));
+            _rate = asked;
+            try { Prefs.Current.SetString(FramePacer.PrefKey, FramePacer.Name(asked)); }
+            catch (Exception e) when (e is IOException or UnauthorizedAccessException) { Log.Warning("Could not keep the frame rate: " + e.Message); }
         }
+        else FramePacer.TryParse(Prefs.Current.GetString(FramePacer.PrefKey, "display"), out _rate);
+        if (_opt.IsScripted) return;
+        var (vsync, fps) = FramePacer.Full(_rate, GetMonitorRefreshRate(GetCurrentMonitor()));
+        if (vsync) SetWindowState(ConfigFlags.VSyncHint);
+        else ClearWindowState(ConfigFlags.VSyncHint);
+        _fullFps = fps;
+        _cap = -1;
+        Log.Info($"Frame rate {FramePacer.Name(_rate)}: vsync {(vsync ? "on" : "off")}, cap {(fps == 0 ? "none" : fps.ToString())}");
+    }
+
+    /// <summary>A light touch on the machine: few frames while nothing is looked at or nothing moves.</summary>
+    void Pace()
+    {
+        if (_opt.IsScripted) return;
+        double now = _sinceStart.Elapsed.TotalSeconds;
+        if (InputThisFrame()) _lastInput = now;
+        var gc = GameController.instance;
+        bool alive = gc != null && EngineObject.IsAlive(gc);
+        var st = new PaceState(
+            Hidden: IsWindowMinimized() || Width < TinySide || Height < TinySide,
+            Focused: IsWindowFocused(),
+            Paused: alive && gc.isPause,
+            MenuStill: alive && gc.phase == GamePhase.Menu && !_overlay.isModal && _overlay.toast == null,
+            SinceInput: (float)(now - _lastInput));
+        _cap = FramePacer.Cap(st, _fullFps);
+        int loop = FramePacer.LoopFps(_cap);
+        if (loop != _loopFps) { _loopFps = loop; SetTargetFPS(loop); }
+        _skipDraw = loop != _cap && now - _lastDrawAt < 1.0 / _cap - 0.004;
+    }
+
+    /// <summary>A frame that is not drawn: wait out the polling rate's frame, then read the devices for the next one.</summary>
+    void RestWithoutDrawing()
+    {
+        double left = _frameStartedAt + 1.0 / FramePacer.PollFps - _sinceStart.Elapsed.TotalSeconds;
+        if (left > 0.001) Thread.Sleep(TimeSpan.FromSeconds(left));
+        PollInputEvents();
+    }
+
+    static readonly KeyboardKey[] WatchedKeys =
+    {
+        KeyboardKey.Up, KeyboardKey.Down, KeyboardKey.Left, KeyboardKey.Right, KeyboardKey.W, KeyboardKey.A, KeyboardKey.S, KeyboardKey.D,
+        KeyboardKey.Enter, KeyboardKey.Space, KeyboardKey.Escape, KeyboardKey.Tab, KeyboardKey.F11, KeyboardKey.LeftAlt, KeyboardKey.RightAlt,
+    };
+
+    bool InputThisFrame()
+    {
+        if (_padActions.Count > 0 || IsMouseButtonDown(MouseButton.Left) || GetTouchPointCount() > 0 || GetMouseWheelMove() != 0f) return true;
+        var d = GetMouseDelta();
+        if (d.X != 0f || d.Y != 0f) return true;
+        for (int i = 0; i < WatchedKeys.Length; i++)
+            if (IsKeyDown(WatchedKeys[i]) || IsKeyReleased(WatchedKeys[i])) return true;
+        return false;
+    }
+
+    WindowPlacement? _placement;
+    int _frameCount;
+
+    bool KeepsPlacement => !_opt.SizeGiven && !_opt.IsBench;
+
+    /// <summary>Puts the window back where it was last time, on a screen that exists now.</summary>
+    void RestoreWindow()
+    {
+        if (!KeepsPlacement) return;
+        var saved = WindowMemory.Load(Prefs.Current);
+        if (saved == null) return;
+        var monitors = new List<MonitorArea>();
+        for (int i = 0, n = GetMonitorCount(); i < n; i++)
+        {
+            var at = GetMonitorPosition(i);
+            monitors.Add(new MonitorArea((int)at.X, (int)at.Y, GetMonitorWidth(i), GetMonitorHeight(i)));
+        }
+        var p = WindowMemory.Clamp(saved.Value, monitors, 200);
+        SetWindowSize(p.Width, p.Height);
+        SetWindowPosition(p.X, p.Y);
+        _placement = p with { Fullscreen = false };
+        if (p.Fullscreen) ToggleBorderlessWindowed();
+        Log.Info($"Window restored at {p.X},{p.Y} {p.Width}x{p.Height} on monitor {p.Monitor}{(p.Fullscreen ? ", fullscreen" : "")}");
+    }
+
+    /// <summary>The last normal size and place: a minimised, tiny or fullscreen window does not count.</summary>
+    void TrackWindow()
+    {
+        if (!KeepsPlacement || IsWindowMinimized() || IsWindowState(ConfigFlags.BorderlessWindowMode) || IsWindowFullscreen()) return;
+        int w = GetScreenWidth(), h = GetScreenHeight();
+        if (w < TinySide || h < TinySide) return;
+        var at = GetWindowPosition();
+        _placement = new WindowPlacement((int)at.X, (int)at.Y, w, h, GetCurrentMonitor(), false);
+    }
+
+    void RememberWindow()
+    {
+        if (!KeepsPlacement || !IsWindowReady()) return;
+        TrackWindow();
+        if (_placement is not { } p) return;
+        bool full = IsWindowState(ConfigFlags.BorderlessWindowMode) || IsWindowFullscreen();
+        try { WindowMemory.Save(Prefs.Current, p with { Fullscreen = full, Monitor = full ? GetCurrentMonitor() : p.Monitor }); }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException) { Log.Warning("Could not keep the window's place: " + e.Message); }
     }
 
     /// <summary>A game in progress pauses when the window loses focus, is minimised or made tiny.</summary>
@@ -321,6 +467,8 @@ public sealed class DesktopApp : IScriptHost
 
     void DrawFrame()
     {
+        if (_skipDraw) { RestWithoutDrawing(); return; }
+        _lastDrawAt = _sinceStart.Elapsed.TotalSeconds;
         bool hidden = Width < TinySide || Height < TinySide || IsWindowMinimized();
         bool splash = _renderer == null || SceneManager.activeScene.name == SplashScene.Name;
         if (!hidden && !splash) _scene.Collect();
@@ -331,6 +479,7 @@ public sealed class DesktopApp : IScriptHost
             else _renderer.Draw(Width, Height, Time.unscaledTime);
             _ui.Draw(Width, Height, Time.unscaledTime);
             _overlayView.Draw();
+            _nav.Draw(_overlay.isModal ? _overlayView.Layout.Scale : UILayout.Scale, Time.unscaledTime);
         }
         else ClearBackground(Raylib_cs.Color.Black);
         EndDrawing();

@@ -17,8 +17,10 @@ public sealed class DesktopOptions
     /// <summary>A quality level to play at without storing it: low, medium or high.</summary>
     public string Quality;
     public int Width = 540, Height = 960;
-    /// <summary>Whether --size chose the window's size; otherwise the default follows the screen's content scale.</summary>
+    /// <summary>--size was given: this run's size, neither restored nor remembered.</summary>
     public bool SizeGiven;
+    /// <summary>--frame-rate: display, 30, 60 or uncapped; kept for the next runs.</summary>
+    public FrameRateSetting? FrameRate;
     public bool Help;
     /// <summary>Open the plug-in test screen instead of the game.</summary>
     public bool PluginTest;
@@ -32,7 +34,8 @@ public sealed class DesktopOptions
   --bench N            play a fixed scripted game for N frames uncapped, print ms per frame and fps
   --bench-baseline N   draw the same cubes, lighting and bloom in a plain loop for N frames
   --quality LEVEL      low, medium or high for this run (not stored)
-  --size WxH           window size in pixels (default 540x960)
+  --size WxH           window size in pixels for this run (default: as last time, or 540x960)
+  --frame-rate RATE    display (the screen's own rate, the default), 30, 60 or uncapped; kept for next time
   --plugin-test        open the plug-in test screen instead of the game";
 
     public bool IsBench => BenchFrames > 0 || BaselineFrames > 0;
@@ -70,7 +73,12 @@ public sealed class DesktopOptions
                     if (q is not ("low" or "medium" or "high")) throw new OptionsError($"--quality is low, medium or high, not '{v}'");
                     o.Quality = q;
                     break;
+                case "--frame-rate":
+                    if (!FramePacer.TryParse(v, out var rate)) throw new OptionsError($"--frame-rate is display, 30, 60 or uncapped, not '{v}'");
+                    o.FrameRate = rate;
+                    break;
                 case "--size":
+                    o.SizeGiven = true;
                     var parts = v.ToLowerInvariant().Split('x');
                     if (parts.Length != 2
                         || !int.TryParse(parts[0], NumberStyles.None, CultureInfo.InvariantCulture, out o.Width)

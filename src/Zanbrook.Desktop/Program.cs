@@ -9,6 +9,12 @@ public static class Program
         var sinceStart = Stopwatch.StartNew();
         // The terminal hears warnings and errors; the game's chatter stays in the log.
         Zanbrook.Engine.Log.ConsoleLevel = Zanbrook.Engine.LogLevel.Warning;
+        // The package script asks for the icon files; no window is opened for that.
+        if (args.Length == 2 && args[0] == "--write-icons")
+        {
+            try { AppIcon.WritePngs(args[1]); return 0; }
+            catch (Exception e) when (e is IOException or UnauthorizedAccessException) { Console.Error.WriteLine(e.Message); return 1; }
+        }
         DesktopOptions options;
         try { options = DesktopOptions.Parse(args); }
         catch (OptionsError e)

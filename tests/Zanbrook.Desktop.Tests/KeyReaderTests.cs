@@ -27,6 +27,7 @@ public class KeyReaderTests
         public void ToggleFullscreen() => Log.Add("fullscreen");
         public void Move(Coordinate d) => Log.Add("move " + (d == Coordinate.Up ? "up" : d == Coordinate.Down ? "down" : d == Coordinate.Left ? "left" : "right"));
         public void Back() => Log.Add("back");
+        public void Step(int by) => Log.Add("step " + by);
         public void Confirm() => Log.Add("confirm");
         public void Screenshot() => Log.Add("screenshot");
         public void Volume(int step) => Log.Add("volume " + step);

@@ -52,7 +52,25 @@ public class ScriptParserTests
         Assert.Equal("it went on", script[9].Name);
     }
 
+    [Fact]
+    public void ParsesThePadTheFocusAndTab()
+    {
+        var script = ScriptParser.Parse("pad connect\npad A\npad stick -0.5 1\nkey tab\nkey shift-tab\nuntil focus ResumeButton\nuntil focus Later timeout 2\n");
+        Assert.Equal(new[] { ScriptOp.Pad, ScriptOp.Pad, ScriptOp.PadStick, ScriptOp.Key, ScriptOp.Key, ScriptOp.Until, ScriptOp.Until }, script.Select(c => c.Op));
+        Assert.Equal(new[] { "connect", "a" }, script.Take(2).Select(c => c.Name));
+        Assert.Equal((-0.5f, 1f), (script[2].X, script[2].Y));
+        Assert.Equal((KeyCode.Tab, (string)null), (script[3].Key, script[3].Name));
+        Assert.Equal((KeyCode.Tab, "shift"), (script[4].Key, script[4].Name));
+        Assert.Equal((ScriptCondition.Focus, "ResumeButton", ScriptParser.DefaultTimeout), (script[5].Condition, script[5].Name, script[5].Seconds));
+        Assert.Equal(("Later", 2f), (script[6].Name, script[6].Seconds));
+    }
+
     [Theory]
+    [InlineData("pad x", "line 1: pad a|b|start")]
+    [InlineData("pad stick 2 0", "line 1: '2' is not a number from -1 to 1")]
+    [InlineData("pad", "line 1: pad wants 1 argument, got 0")]
+    [InlineData("until focus", "line 1: until focus wants a button's name")]
+    [InlineData("until focus A later 2", "line 1: until focus wants a button's name")]
     [InlineData("play soon", "line 1: 'soon' is not a number")]
     [InlineData("play 3 after 2", "line 1: play wants an optional number")]
     [InlineData("network maybe", "line 1: network is on or off")]

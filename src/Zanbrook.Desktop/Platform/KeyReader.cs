@@ -32,6 +32,8 @@ public sealed class KeyReader
     {
         void ToggleFullscreen();
         void Move(Coordinate direction);
+        /// <summary>Tab, or Shift+Tab: the focus ring to the next or the previous button.</summary>
+        void Step(int by);
         void Back();
         /// <summary>Enter or Space: play, in the menu.</summary>
         void Confirm();
@@ -62,6 +64,11 @@ public sealed class KeyReader
             if (key == KeyboardKey.F12) { screenshotPressed = true; continue; }
             if (key == KeyboardKey.F11 || (alt && key == KeyboardKey.Enter)) { actions.ToggleFullscreen(); continue; }
             if (key is KeyboardKey.Enter or KeyboardKey.KpEnter or KeyboardKey.Space) { actions.Confirm(); continue; }
+            if (key == KeyboardKey.Tab)
+            {
+                actions.Step(device.IsDown(KeyboardKey.LeftShift) || device.IsDown(KeyboardKey.RightShift) ? -1 : 1);
+                continue;
+            }
             // − and + (= without shift on most layouts), on the main keys or the keypad.
             if (key is KeyboardKey.Minus or KeyboardKey.KpSubtract) { actions.Volume(-1); continue; }
             if (key is KeyboardKey.Equal or KeyboardKey.KpAdd) { actions.Volume(1); continue; }

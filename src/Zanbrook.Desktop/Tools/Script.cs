@@ -4,10 +4,10 @@ using Zanbrook.Game;
 
 namespace Zanbrook.Desktop;
 
-public enum ScriptOp { Wait, Frames, Swipe, Key, Tap, Press, Until, Shot, Quit, Quality, Resize, Play, Network, Show, Fail, Moments }
+public enum ScriptOp { Wait, Frames, Swipe, Key, Tap, Press, Until, Shot, Quit, Quality, Resize, Play, Network, Show, Fail, Moments, Pad, PadStick }
 
 /// <summary>What <c>until</c> waits for.</summary>
-public enum ScriptCondition { Menu, Awaiting, Playing, GameOver, Continue, Ending, Paused, Logo, Overlay, Toast }
+public enum ScriptCondition { Menu, Awaiting, Playing, GameOver, Continue, Ending, Paused, Logo, Overlay, Toast, Focus }
 
 /// <summary>One line of a script.</summary>
 public sealed record ScriptCommand(ScriptOp Op, int Line)
@@ -34,7 +34,10 @@ public sealed class ScriptError : Exception
 /// frames 10                run 10 frames
 /// swipe up|down|left|right a pointer drag towards a board direction
 /// key escape|up|w|...      press and release a key (movement keys drag like the keyboard does; f11 and
-///                          alt+enter turn fullscreen on and off)
+///                          alt+enter turn fullscreen on and off; tab, shift-tab)
+/// pad a|b|start|up|down|left|right   press and release a button of a virtual pad (plugged in by the first)
+/// pad stick X Y            hold the virtual pad's left stick at X, Y (-1..1, y down); pad stick 0 0 lets go
+/// pad connect|disconnect   plug the virtual pad in or out
 /// tap 0.5 0.5              press and release at a point, fractions of the window from its top left
 /// tap NAME                 press and release on the middle of the button NAME (its object's name, or the label
 ///                          of a button in an open dialog or view), once a press there would reach it
@@ -47,6 +50,7 @@ public sealed class ScriptError : Exception
 /// network on|off           whether the game finds a network (a continue needs one)
 /// show rate|leaderboard    open the rate dialog or the leaderboard view as the game would
 /// until menu|awaiting|playing|gameover|continue|ending|paused|logo|overlay|toast [timeout S]
+/// until focus NAME [timeout S]   the focus ring is on the button NAME
 /// shot NAME                write NAME.png into the capture folder
 /// quality low|medium|high  apply a quality level without storing it
 /// resize W H               resize the window
@@ -90,7 +94,16 @@ public static class ScriptParser
                 return new ScriptCommand(ScriptOp.Swipe, n) { Direction = Direction(w[1], n) };
             case "key":
                 Args(w, n, 1);
+                if (w[1].Equals("shift-tab", StringComparison.OrdinalIgnoreCase)) return new ScriptCommand(ScriptOp.Key, n) { Key = KeyCode.Tab, Name = "shift" };
                 return new ScriptCommand(ScriptOp.Key, n) { Key = Key(w[1], n) };
+            case "pad":
+                if (w.Length == 4 && w[1].Equals("stick", StringComparison.OrdinalIgnoreCase))
+                    return new ScriptCommand(ScriptOp.PadStick, n) { X = Number(w[2], n, -1f, 1f), Y = Number(w[3], n, -1f, 1f) };
+                Args(w, n, 1);
+                var button = w[1].ToLowerInvariant();
+                if (button is not ("a" or "b" or "start" or "up" or "down" or "left" or "right" or "connect" or "disconnect"))
+                    throw new ScriptError($"line {n}: pad a|b|start|up|down|left|right|connect|disconnect, or pad stick X Y");
+                return new ScriptCommand(ScriptOp.Pad, n) { Name = button };
             case "tap":
                 if (w.Length == 2) return new ScriptCommand(ScriptOp.Press, n) { Name = w[1] };
                 Args(w, n, 2);
@@ -128,6 +141,15 @@ public static class ScriptParser
                 var what = w[1].ToLowerInvariant();
                 if (what is not ("rate" or "leaderboard")) throw new ScriptError($"line {n}: show rate or show leaderboard");
                 return new ScriptCommand(ScriptOp.Show, n) { Name = what };
+            case "until" when w.Length >= 2 && w[1].Equals("focus", StringComparison.OrdinalIgnoreCase):
+                if (w.Length != 3 && !(w.Length == 5 && w[3].Equals("timeout", StringComparison.OrdinalIgnoreCase)))
+                    throw new ScriptError($"line {n}: until focus wants a button's name and optionally 'timeout SECONDS'");
+                return new ScriptCommand(ScriptOp.Until, n)
+                {
+                    Condition = ScriptCondition.Focus,
+                    Name = w[2],
+                    Seconds = w.Length == 5 ? Number(w[4], n, 0f, 3600f) : DefaultTimeout,
+                };
             case "until":
                 if (w.Length != 2 && !(w.Length == 4 && w[2].Equals("timeout", StringComparison.OrdinalIgnoreCase)))
                     throw new ScriptError($"line {n}: until wants a condition and optionally 'timeout SECONDS'");
@@ -192,6 +214,7 @@ public static class ScriptParser
         "w" => KeyCode.W, "a" => KeyCode.A, "s" => KeyCode.S, "d" => KeyCode.D,
         "f12" => KeyCode.F12,
         "f11" or "alt+enter" or "alt+return" => KeyCode.F11,
+        "tab" => KeyCode.Tab,
         _ => throw new ScriptError($"line {n}: unknown key '{s}'"),
     };
 

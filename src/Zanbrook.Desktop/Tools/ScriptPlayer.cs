@@ -19,6 +19,10 @@ public interface IScriptHost
     void ToggleFullscreen() { }
     /// <summary>Where a press reaches the named button, in the game's screen pixels (y up).</summary>
     bool TryFindButton(string name, out Vector2 screen);
+    /// <summary>Where keys and pads move the focus; null where there is none.</summary>
+    FocusNavigator Navigator => null;
+    /// <summary>The pad the window reads; a script's pad replaces the devices.</summary>
+    GamepadReader Pad => null;
 }
 
 /// <summary>Plays a script before each frame: commands run until one has to wait for frames to pass.</summary>
@@ -86,12 +90,24 @@ public sealed class ScriptPlayer
             case ScriptOp.Key:
                 if (first)
                 {
-                    if (KeyDrag.DirectionOf(c.Key, out var dir)) input.QueueDrag(dir);
+                    var nav = host.Navigator;
+                    float now = Time.unscaledTime;
+                    if (KeyDrag.DirectionOf(c.Key, out var dir))
+                    {
+                        // As the keyboard does: the cube during a turn, the focus anywhere else.
+                        if (nav == null || FocusNavigator.BoardHasTheKeys(host.Overlay)) input.QueueDrag(dir);
+                        else nav.Direction(dir, now);
+                    }
                     else if (c.Key == KeyCode.F11) host.ToggleFullscreen();
+                    else if (nav != null && c.Key == KeyCode.Tab) nav.Step(c.Name == "shift" ? -1 : 1, now);
+                    else if (nav != null && c.Key is KeyCode.Return or KeyCode.Space) nav.Press(now);
                     else input.ReleaseKey(c.Key);
                     return false;
                 }
                 return !input.SyntheticActive;
+            case ScriptOp.Pad:
+            case ScriptOp.PadStick:
+                return PadStep(c, host, first);
             case ScriptOp.Tap:
                 if (first)
                 {
@@ -129,9 +145,12 @@ public sealed class ScriptPlayer
                 else game.OnLeaderboard();
                 return true;
             case ScriptOp.Until:
-                if (ScriptParser.Holds(c.Condition, GameController.instance, host.Overlay)) return true;
+                if (c.Condition == ScriptCondition.Focus ? host.Navigator?.FocusedName == c.Name : ScriptParser.Holds(c.Condition, GameController.instance, host.Overlay)) return true;
                 _elapsed += dt;
-                if (_elapsed > c.Seconds) Fail(c, $"the game was not at '{c.Condition.ToString().ToLowerInvariant()}' within {c.Seconds:0.#} s (phase {GameController.instance?.phase})");
+                if (_elapsed > c.Seconds)
+                    Fail(c, c.Condition == ScriptCondition.Focus
+                        ? $"the focus was not on '{c.Name}' within {c.Seconds:0.#} s (it is on '{host.Navigator?.FocusedName ?? "nothing"}')"
+                        : $"the game was not at '{c.Condition.ToString().ToLowerInvariant()}' within {c.Seconds:0.#} s (phase {GameController.instance?.phase})");
                 return false;
             case ScriptOp.Shot:
                 if (first)
@@ -159,6 +178,59 @@ public sealed class ScriptPlayer
     }
 
     bool _pressed;
+    PadState _pad;
+
+    /// <summary>A virtual pad's button is held for one frame and let go the next; its stick stays where it is put.</summary>
+    bool PadStep(ScriptCommand c, IScriptHost host, bool first)
+    {
+        var reader = host.Pad;
+        if (reader == null) { Fail(c, "this window reads no pad"); return false; }
+        if (c.Op == ScriptOp.PadStick)
+        {
+            _pad.Connected = true;
+            _pad.StickX = c.X;
+            _pad.StickY = c.Y;
+            reader.Virtual = _pad;
+            if (first) return false;
+            return true;
+        }
+        if (c.Name is "connect" or "disconnect")
+        {
+            _pad = new PadState { Connected = c.Name == "connect" };
+            reader.Virtual = _pad;
+            return !first;
+        }
+        // Down for a frame, up for a frame, so that two presses in a row are two presses.
+        _frames++;
+        if (_frames == 1)
+        {
+            _pad.Connected = true;
+            SetButton(ref _pad, c.Name, true);
+            reader.Virtual = _pad;
+            return false;
+        }
+        if (_frames == 2)
+        {
+            SetButton(ref _pad, c.Name, false);
+            reader.Virtual = _pad;
+            return false;
+        }
+        return !host.Input.SyntheticActive;
+    }
+
+    static void SetButton(ref PadState p, string name, bool down)
+    {
+        switch (name)
+        {
+            case "a": p.A = down; break;
+            case "b": p.B = down; break;
+            case "start": p.Start = down; break;
+            case "up": p.DpadUp = down; break;
+            case "down": p.DpadDown = down; break;
+            case "left": p.DpadLeft = down; break;
+            case "right": p.DpadRight = down; break;
+        }
+    }
 
     static readonly Func<bool> Online = () => true, Offline = () => false;
 

@@ -363,8 +363,12 @@ public sealed class Icons
     }
 
     /// <summary>The tutorial's keys: the arrow keys, one lighting up after another.</summary>
+    /// <summary>A pad is in use: the keys picture shows a D-pad.</summary>
+    public bool PadHints;
+
     void KeysPicture(Rectangle r, float a, float s, float time)
     {
+        if (PadHints) { PadPicture(r, a, s, time); return; }
         var c = Centre(r);
         float key = MathF.Min(r.Width / 3.3f, r.Height / 2.2f);
         int lit = (int)(time / 0.6f) % 4;
@@ -387,5 +391,33 @@ public sealed class Icons
             var b2 = at[i] - dir * key * 0.16f - side * key * 0.2f;
             Tri(tip, b1, b2, col);
         }
+    }
+
+    /// <summary>The D-pad, its arms lit in turn as the keys are: up, left, down, right.</summary>
+    void PadPicture(Rectangle r, float a, float s, float time)
+    {
+        var c = Centre(r);
+        float arm = MathF.Min(r.Width / 3.3f, r.Height / 3.1f);
+        int lit = (int)(time / 0.6f) % 4;
+        Span<Vector2> dirs = stackalloc Vector2[] { new(0, -1), new(-1, 0), new(0, 1), new(1, 0) };
+        float half = arm * 0.5f;
+        var hub = new Rectangle(c.X - half, c.Y - half, arm, arm);
+        Rounded(Shift(hub, 0, 3f * s), arm * 0.12f, Rgba(0, 0, 0, 90 * a));
+        for (int i = 0; i < 4; i++)
+        {
+            var at = c + dirs[i] * arm;
+            var kr = new Rectangle(at.X - half, at.Y - half, arm, arm);
+            bool on = i == lit;
+            Rounded(Shift(kr, 0, 3f * s), arm * 0.2f, Rgba(0, 0, 0, 90 * a));
+            Rounded(kr, arm * 0.2f, on ? Faded(Accent, a) : Rgba(255, 255, 255, 30 * a));
+            var dir = dirs[i];
+            var side = new Vector2(-dir.Y, dir.X);
+            var tip = at + dir * arm * 0.24f;
+            var col = on ? Rgba(52, 36, 12, 255 * a) : WithA(White, 230, a);
+            Tri(tip, at - dir * arm * 0.14f + side * arm * 0.2f, at - dir * arm * 0.14f - side * arm * 0.2f, col);
+        }
+        Rounded(hub, arm * 0.12f, Rgba(255, 255, 255, 30 * a));
+        RoundedOutline(new Rectangle(c.X - arm * 1.5f, c.Y - half, arm * 3f, arm), arm * 0.2f, MathF.Max(1f, 1.5f * s), Rgba(255, 255, 255, 60 * a));
+        RoundedOutline(new Rectangle(c.X - half, c.Y - arm * 1.5f, arm, arm * 3f), arm * 0.2f, MathF.Max(1f, 1.5f * s), Rgba(255, 255, 255, 60 * a));
     }
 }

@@ -107,6 +107,8 @@ public sealed class OverlayView : IInputFilter
         return false;
     }
 
+    public string ButtonLabelOf(int i) => ButtonLabel(i);
+
     string ButtonLabel(int i) => _overlay.dialog != null ? _overlay.dialog.buttons[i].label : "Close";
 
     public void Draw()

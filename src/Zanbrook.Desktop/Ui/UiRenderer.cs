@@ -33,12 +33,16 @@ public sealed class UiRenderer
 
     public TextPainter Text => _text;
 
+    /// <summary>A pad is in use: the tutorial shows its D-pad instead of the arrow keys.</summary>
+    public bool PadHints;
+
     public void Draw(int width, int height, float time)
     {
         if (width < 2 || height < 2) return;
         _height = height;
         _scale = UILayout.Scale;
         _time = time;
+        if (_icons != null) _icons.PadHints = PadHints;
         var scenes = SceneManager.loadedScenes;
         for (int s = 0; s < scenes.Count; s++)
         {
@@ -75,7 +79,7 @@ public sealed class UiRenderer
             }
             var text = go.GetComponent<UIText>();
             if (text != null && text.enabled && _text != null && !string.IsNullOrEmpty(text.text))
-                DrawText(text, go.GetComponent<Shadow>(), rect, nodeScale, alpha);
+                DrawText(text, go.GetComponent<Shadow>(), rect, nodeScale, alpha, PadHints && go.name == "KeysText" ? PadKeysText : null);
         }
         for (int i = 0; i < t.childCount; i++) Visit(t.GetChild(i), alpha, onCard);
     }
@@ -88,9 +92,11 @@ public sealed class UiRenderer
         return cc != null ? Math.Clamp(cc.remain / ContinueCheck.max_wait, 0f, 1f) : -1f;
     }
 
-    void DrawText(UIText text, Shadow shadow, Rectangle rect, float nodeScale, float alpha)
+    const string PadKeysText = "or use the D-pad or the stick";
+
+    void DrawText(UIText text, Shadow shadow, Rectangle rect, float nodeScale, float alpha, string instead = null)
     {
-        var block = RichText.Parse(text.text, text.richText);
+        var block = RichText.Parse(instead ?? text.text, text.richText);
         // The floor applies before the node's own scale, so that pops and tweens still start from nothing.
         float unit = text.fontSize * _scale;
         float readable = TextPainter.MinReadable * UILayout.ContentScale;

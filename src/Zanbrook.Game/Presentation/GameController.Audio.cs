@@ -10,6 +10,9 @@ public sealed partial class GameController
     /// <summary>x: ambient particle rate in normal play; y: in the high-score state.</summary>
     public System.Numerics.Vector2 emitRate = new(6f, 18f);
 
+    /// <summary>The frame rate the rules count their frames in.</summary>
+    public const float RulesFrameRate = 30f;
+
     public void AdjustAudio()
     {
         float a = MathF.Pow(0.95f, Time.deltaTime * Time.timeScale * 60f);
@@ -44,9 +47,11 @@ public sealed partial class GameController
             else { f.enabled = true; f.cutoffFrequency = cutoff; }
         }
 
+        // The slow motion's steps are frames of the phone's 30 a second: at any other rate it lasts as long in seconds.
         float target = isPause ? 0f : 1f;
         float sign = target - Time.timeScale >= 0f ? 1f : -1f;
-        Time.timeScale = Math.Clamp(Time.timeScale + sign * 0.05f, 0.01f, 1f);
+        float frames = Math.Clamp(Time.unscaledDeltaTime * RulesFrameRate, 0f, 3f);
+        Time.timeScale = Math.Clamp(Time.timeScale + sign * 0.05f * frames, 0.01f, 1f);
     }
 
     public void UpdateSceneVFX()

@@ -1,0 +1,205 @@
+namespace Zanbrook.Desktop.Tests;
+
+/// <summary>
+/// Every panel and dialog worked by keys and a pad alone: the script waits on where the focus is after each key,
+/// so a key that goes nowhere, or to the wrong button, fails the run; the shots show where the ring is drawn.
+/// </summary>
+public class FocusNavigationTests
+{
+    const string Script = @"# every panel by keys and pad alone
+until menu
+wait 1.6
+shot menu-plain
+key tab
+until focus StartButton timeout 1
+shot menu-ring
+key tab
+until focus LeaderboardButton timeout 1
+key tab
+until focus OptionsButton timeout 1
+key enter
+until focus QualityButton timeout 3
+key right
+until focus SoundButton timeout 1
+key down
+until focus LinkButton timeout 1
+key left
+until focus LeaderboardButton timeout 1
+key down
+until focus CloseButton timeout 1
+wait 0.5
+shot options-ring
+key enter
+until focus OptionsButton timeout 3
+key shift-tab
+until focus LeaderboardButton timeout 1
+key shift-tab
+until focus StartButton timeout 1
+key up
+key right
+until focus OptionsButton timeout 1
+key left
+until focus LeaderboardButton timeout 1
+key space
+until overlay timeout 3
+until focus Close timeout 1
+shot leaderboard-ring
+key enter
+until focus LeaderboardButton timeout 3
+show rate
+until overlay timeout 3
+until focus Rate timeout 1
+key tab
+until focus Later timeout 1
+key shift-tab
+key left
+until focus Cancel timeout 1
+key right
+key right
+until focus Later timeout 1
+shot rate-ring
+key enter
+until focus LeaderboardButton timeout 3
+key down
+until focus StartButton timeout 1
+pad connect
+pad a
+until awaiting timeout 15
+pad right
+until awaiting timeout 15
+pad stick 0 -1
+pad stick 0 0
+until awaiting timeout 15
+pad stick 0 1
+pad disconnect
+pad connect
+until awaiting timeout 15
+pad start
+until paused timeout 5
+until focus ResumeButton timeout 2
+pad down
+until focus GiveUpButton timeout 1
+pad up
+until focus ResumeButton timeout 1
+pad left
+until focus QualityButton timeout 1
+pad right
+until focus SoundButton timeout 1
+pad down
+pad down
+until focus GiveUpButton timeout 1
+wait 0.5
+shot pause-ring
+pad up
+pad a
+until awaiting timeout 5
+network on
+play timeout 300
+until continue timeout 30
+until focus ContinueButton timeout 2
+wait 0.5
+shot continue-ring
+pad down
+until focus SkipButton timeout 1
+pad a
+until menu timeout 40
+quit
+";
+
+    [SkippableFact]
+    public void KeysAndPadReachEveryButtonAndTheRingIsDrawnOnTheFocusedOne()
+    {
+        Skip.IfNot(WindowRun.CanShowWindows, WindowRun.SkipReason);
+        var dir = WindowRun.TempDir("focus");
+        try
+        {
+            var script = Path.Combine(dir, "keys.txt");
+            File.WriteAllText(script, Script);
+            var shots = Path.Combine(dir, "shots");
+            var r = WindowRun.Run(new[] { "--script", script, "--capture", shots, "--seed", "3", "--profile", Path.Combine(dir, "profile") }, true);
+            Assert.True(r.ExitCode == 0, r.Stderr + r.Stdout);
+
+            // The pause card at 540x960: Resume above, Give up below; the ring is on Give up.
+            var pause = Png.Read(Path.Combine(shots, "pause-ring.png"));
+            Assert.Equal((540, 960), (pause.Width, pause.Height));
+            int onGiveUp = WarmPixelsAround(pause, 120, 638, 420, 714);
+            int onResume = WarmPixelsAround(pause, 120, 514, 420, 602);
+            Assert.True(onGiveUp > 800, $"no ring round the focused Give up button ({onGiveUp} warm pixels)");
+            Assert.True(onResume < onGiveUp / 10, $"a ring round Resume too ({onResume} warm pixels against {onGiveUp})");
+
+            // Before the first key there is no ring: the menu's play area has no warm frame.
+            var plain = Png.Read(Path.Combine(shots, "menu-plain.png"));
+            var ringed = Png.Read(Path.Combine(shots, "menu-ring.png"));
+            int before = WarmPixelsAround(plain, 16, 260, 524, 920, 6, 0);
+            int after = WarmPixelsAround(ringed, 16, 260, 524, 920, 6, 0);
+            Assert.True(after > before + 1500, $"the play area's ring is not drawn ({before} warm pixels before the key, {after} after)");
+        }
+        finally
+        {
+            try { Directory.Delete(dir, true); } catch (IOException) { }
+        }
+    }
+
+    /// <summary>Pixels of the ring's warm colour in a band round a button's rectangle (window pixels, y down).</summary>
+    static int WarmPixelsAround(Png png, int x0, int y0, int x1, int y1, int outer = 13, int inner = 2)
+    {
+        int n = 0;
+        for (int y = Math.Max(0, y0 - outer); y < Math.Min(png.Height, y1 + outer); y++)
+            for (int x = Math.Max(0, x0 - outer); x < Math.Min(png.Width, x1 + outer); x++)
+            {
+                if (x >= x0 - inner && x < x1 + inner && y >= y0 - inner && y < y1 + inner) continue;
+                int i = (y * png.Width + x) * png.Channels;
+                int r = png.Pixels[i], g = png.Pixels[i + 1], b = png.Pixels[i + 2];
+                if (r > 150 && g > 120 && b < 110 && r - b > 80) n++;
+            }
+        return n;
+    }
+}
+
+/// <summary>The tutorial tells a pad player about the pad, and a keyboard player about the keys.</summary>
+public class PadHintTests
+{
+    static Png Hint(string dir, string name, string start)
+    {
+        var script = Path.Combine(dir, name + ".txt");
+        File.WriteAllText(script, "until menu\n" + start + "until awaiting timeout 15\nwait 1.2\nshot hint\nquit\n");
+        var shots = Path.Combine(dir, name);
+        var r = WindowRun.Run(new[] { "--script", script, "--capture", shots, "--seed", "4", "--profile", Path.Combine(dir, name + "-profile") }, true);
+        Assert.True(r.ExitCode == 0, r.Stderr);
+        return Png.Read(Path.Combine(shots, "hint.png"));
+    }
+
+    /// <summary>Mean difference per channel inside a window rectangle (pixels, y down).</summary>
+    static double Difference(Png a, Png b, int x0, int y0, int x1, int y1)
+    {
+        long total = 0;
+        for (int y = y0; y < y1; y++)
+            for (int x = x0; x < x1; x++)
+                for (int c = 0; c < 3; c++)
+                    total += Math.Abs(a.Pixels[(y * a.Width + x) * a.Channels + c] - b.Pixels[(y * b.Width + x) * b.Channels + c]);
+        return total / (double)((x1 - x0) * (y1 - y0) * 3);
+    }
+
+    [SkippableFact]
+    public void AGameStartedWithThePadShowsThePadInTheTutorial()
+    {
+        Skip.IfNot(WindowRun.CanShowWindows, WindowRun.SkipReason);
+        var dir = WindowRun.TempDir("pad-hint");
+        try
+        {
+            var keys = Hint(dir, "keys", "start\n");
+            var pad = Hint(dir, "pad", "pad connect\npad a\n");
+            // At 540x960 the tutorial card's title is at y 150-185, its keys picture at 205-250 and its last line at 255-290.
+            double title = Difference(keys, pad, 250, 150, 450, 185);
+            double picture = Difference(keys, pad, 290, 205, 410, 250);
+            double line = Difference(keys, pad, 200, 255, 500, 290);
+            Assert.True(title < 2.0, $"the tutorial's title differs ({title:0.00}): the two runs are not at the same moment");
+            Assert.True(picture > 4 * Math.Max(title, 0.5), $"the keys picture is the same with a pad ({picture:0.00} against {title:0.00})");
+            Assert.True(line > 4 * Math.Max(title, 0.5), $"the tutorial's line is the same with a pad ({line:0.00} against {title:0.00})");
+        }
+        finally
+        {
+            try { Directory.Delete(dir, true); } catch (IOException) { }
+        }
+    }
+}
