@@ -22,8 +22,14 @@ until focus QualityButton timeout 3
 key right
 until focus SoundButton timeout 1
 key down
+until focus VolumeUpButton timeout 1
+key down
 until focus LinkButton timeout 1
 key left
+until focus LeaderboardButton timeout 1
+key up
+until focus VolumeDownButton timeout 1
+key down
 until focus LeaderboardButton timeout 1
 key down
 until focus CloseButton timeout 1
@@ -82,9 +88,13 @@ until focus GiveUpButton timeout 1
 pad up
 until focus ResumeButton timeout 1
 pad left
+until focus VolumeDownButton timeout 1
+pad up
 until focus QualityButton timeout 1
 pad right
 until focus SoundButton timeout 1
+pad down
+until focus VolumeUpButton timeout 1
 pad down
 pad down
 until focus GiveUpButton timeout 1
@@ -122,8 +132,8 @@ quit
             // The pause card at 540x960: Resume above, Give up below; the ring is on Give up.
             var pause = Png.Read(Path.Combine(shots, "pause-ring.png"));
             Assert.Equal((540, 960), (pause.Width, pause.Height));
-            int onGiveUp = WarmPixelsAround(pause, 120, 638, 420, 714);
-            int onResume = WarmPixelsAround(pause, 120, 514, 420, 602);
+            int onGiveUp = WarmPixelsAround(pause, 120, 683, 420, 759);
+            int onResume = WarmPixelsAround(pause, 120, 559, 420, 647);
             Assert.True(onGiveUp > 800, $"no ring round the focused Give up button ({onGiveUp} warm pixels)");
             Assert.True(onResume < onGiveUp / 10, $"a ring round Resume too ({onResume} warm pixels against {onGiveUp})");
 
