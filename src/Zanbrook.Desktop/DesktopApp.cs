@@ -101,6 +101,7 @@ public sealed class DesktopApp : IScriptHost
         Prefs.Current = new FilePreferenceStore(AppPaths.PreferencesFile);
         ulong seed = _opt.Seed ?? (_opt.IsScripted ? BuiltInScript.Seed : unchecked((ulong)DateTime.UtcNow.Ticks));
         Zanbrook.Engine.Random.InitState(seed);
+        GameController.GameSeed = seed;
         Engine.Input.Backend = _input;
         _overlay = new NativeOverlay();
         _overlayView = new OverlayView(_overlay);

@@ -54,6 +54,7 @@ public sealed partial class GameController
             AudioManager.PlaySFX(slideSFX, AudioOutput.Sfx, 1f);
             if (isMovementComplete)
             {
+                NoteMove(input_dir);
                 StartRoutine(DelayFadeWall(input_dir, 0f));
             }
             else

@@ -189,6 +189,7 @@ public sealed partial class GameController : Component
         lightChanger.ResetHue();
         lightChanger.ResetLightChangerProp();
         uiManager.Resset();
+        LookForSavedGame();
         OnChangeUI((int)UIState.Menu);
         yield return uiManager.PanelIn(false);
 
@@ -218,6 +219,7 @@ public sealed partial class GameController : Component
             // Game start
             phase = GamePhase.Starting;
             gameStartTime = Now();
+            BeginGameRecord();
             if (gameStartSfx.Count > 0) AudioManager.PlaySFX(gameStartSfx, AudioOutput.Voice);
             OnChangeUI((int)UIState.Game);
             gameMusicState = true;
@@ -229,7 +231,8 @@ public sealed partial class GameController : Component
             player.PlayRotateAnimation(Coordinate.Left);
             isGaming = true;
             yield return Yielders.GetWaitForSeconds(0.5f);
-            yield return StartRoutine(SpawnInitBlock());
+            if (IsResuming) ApplySavedGame();
+            else yield return StartRoutine(SpawnInitBlock());
             if (GameDataManager.TopScore == 0) OnShowTutorial();
             wallsParticles?.Play();
             phase = GamePhase.Playing;
@@ -238,6 +241,7 @@ public sealed partial class GameController : Component
             while (true)
             {
                 if (!isGaming || isGiveUpGame) break;
+                SaveTurn();
                 isCrossBomb = false;
                 yield return StartRoutine(InputManager());
                 if (!isGiveUpGame) yield return StartRoutine(CheckLine());
@@ -276,6 +280,7 @@ public sealed partial class GameController : Component
                 isGaming = isContinueGranted;
                 if (isGaming)
                 {
+                    NoteContinue();
                     yield return StartRoutine(ReviveAnimation());
                     phase = GamePhase.Playing;
                 }
@@ -285,6 +290,7 @@ public sealed partial class GameController : Component
             phase = GamePhase.Ending;
             wallsParticles?.Stop();
             bool givenUp = isGiveUpGame;
+            EndGameRecord(givenUp);
             if (givenUp)
             {
                 LastScore = 0;

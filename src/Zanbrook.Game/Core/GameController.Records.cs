@@ -1,0 +1,139 @@
+using System.Numerics;
+using System.Text;
+using Zanbrook.Engine;
+
+namespace Zanbrook.Game;
+
+// What a game leaves behind: the save after every turn, so that closing the window loses nothing.
+public sealed partial class GameController
+{
+    /// <summary>A saved game found at start; the menu offers to continue it.</summary>
+    public SavedGame savedGame;
+    /// <summary>Set while the menu asks whether to drop the saved game for a new one.</summary>
+    public bool isAskingToDropSave;
+    /// <summary>The process seed, kept with saves and replays.</summary>
+    public static ulong GameSeed;
+
+    readonly StringBuilder _moves = new(256);
+    Pcg32State _startRules, _startLooks;
+    SavedGame _resuming;
+
+    public string MovesSoFar => _moves.ToString();
+    public Pcg32State StartRulesState => _startRules;
+    public Pcg32State StartLooksState => _startLooks;
+
+    string SavePath => SavedGame.PathIn(RecordFiles.Folder);
+
+    /// <summary>Looks for a save once, when the game boots; one that cannot be read is set aside there.</summary>
+    void LookForSavedGame()
+    {
+        if (RecordFiles.Folder == null) return;
+        savedGame = SavedGame.Load(RecordFiles.Folder);
+    }
+
+    /// <summary>The menu's start: continues the saved game when there is one.</summary>
+    void BeginGameRecord()
+    {
+        _moves.Clear();
+        _resuming = savedGame;
+        savedGame = null;
+        isAskingToDropSave = false;
+        if (_resuming != null)
+        {
+            _startRules = _resuming.startRules;
+            _startLooks = _resuming.startLooks;
+            _moves.Append(_resuming.moves);
+            GameSeed = _resuming.seed;
+            gameStartTime = Now() - TimeSpan.FromSeconds(_resuming.playSeconds);
+        }
+        else
+        {
+            _startRules = Zanbrook.Engine.Random.Rules.State;
+            _startLooks = Zanbrook.Engine.Random.Looks.State;
+        }
+    }
+
+    bool IsResuming => _resuming != null;
+
+    /// <summary>Puts the saved board, score and HUD back at once, in place of the first spawns.</summary>
+    void ApplySavedGame()
+    {
+        var s = _resuming;
+        _resuming = null;
+        BoardText.Load(this, BoardText.Parse(s.board, gameSize));
+        score = s.score;
+        round = s.round;
+        lastColorRound = s.lastColorRound;
+        lastScoreLevel = s.lastScoreLevel;
+        reviveTime = s.reviveTime;
+        isHighScore = s.isHighScore;
+        scoreText.SetTextInstant(score > 0 ? score.ToString(System.Globalization.CultureInfo.InvariantCulture) : "");
+        SetHint(s.hint);
+        fullBombHint.localPosition = new Vector3(fullBombHint.localPosition.X, (Math.Abs(round + 20) % 20) - 20.15f, fullBombHint.localPosition.Z);
+        lightChanger.hue = s.hue;
+        lightChanger.lightChangerPropIndex = Math.Clamp(s.lightProp, 0, Math.Max(0, lightChanger.lightChangerProps.Count - 1));
+        if (isHighScore)
+        {
+            UpdateSceneVFX();
+            highScorePar?.Play();
+        }
+        Zanbrook.Engine.Random.Rules.State = s.rulesState;
+        Zanbrook.Engine.Random.Looks.State = s.looksState;
+    }
+
+    void NoteMove(Coordinate dir) => _moves.Append(Moves.Letter(dir));
+    void NoteContinue() => _moves.Append(Moves.Continue);
+
+    /// <summary>The game as it stands between turns.</summary>
+    public SavedGame CurrentSave() => new()
+    {
+        board = BoardText.Format(this),
+        score = score,
+        round = round,
+        lastColorRound = lastColorRound,
+        lastScoreLevel = lastScoreLevel,
+        reviveTime = reviveTime,
+        hint = currentHint,
+        isHighScore = isHighScore,
+        hue = lightChanger.hue,
+        lightProp = lightChanger.lightChangerPropIndex,
+        rulesState = Zanbrook.Engine.Random.Rules.State,
+        looksState = Zanbrook.Engine.Random.Looks.State,
+        startRules = _startRules,
+        startLooks = _startLooks,
+        seed = GameSeed,
+        moves = _moves.ToString(),
+        playSeconds = Math.Max(0, (Now() - gameStartTime).TotalSeconds),
+    };
+
+    /// <summary>Called when a turn is over and the next swipe is awaited.</summary>
+    void SaveTurn()
+    {
+        if (RecordFiles.Folder == null) return;
+        RecordFiles.Write(SavePath, CurrentSave().ToJson());
+    }
+
+    /// <summary>A game that ended, recorded or given up, leaves no save behind.</summary>
+    void EndGameRecord(bool givenUp)
+    {
+        if (RecordFiles.Folder == null) return;
+        RecordFiles.Delete(SavePath);
+    }
+
+    // Menu: with a save, start continues it; a new game asks first.
+    public void OnNewGame()
+    {
+        if (savedGame == null) { OnGameStart(); return; }
+        isAskingToDropSave = true;
+    }
+
+    public void OnDropSaveAndStart()
+    {
+        savedGame = null;
+        isAskingToDropSave = false;
+        RecordFiles.Delete(SavePath);
+        OnGameStart();
+    }
+
+    public void OnKeepSave() => isAskingToDropSave = false;
+}
