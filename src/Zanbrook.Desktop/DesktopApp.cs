@@ -107,6 +107,8 @@ public sealed class DesktopApp : IScriptHost
         _overlayView = new OverlayView(_overlay);
         _input.Filter = _overlayView;
         NativePlugin.Current = new DesktopNativePlugin(_overlay, new LocalGameService(AppPaths.DataDir), OpenAddress);
+        // The saved game, replays and statistics live beside the leaderboard.
+        RecordFiles.Folder = AppPaths.DataDir;
         Application.UrlOpener = u => OpenAddress(u);
         _host = new EngineHost { Draw = DrawFrame };
         _audio = DesktopAudio.Start(_opt);

@@ -77,6 +77,9 @@ public sealed partial class GameController
             UpdateSceneVFX();
             highScorePar?.Play();
         }
+        // The player faces the way it last went.
+        for (int i = s.moves.Length - 1; i >= 0; i--)
+            if (s.moves[i] != Moves.Continue) { player.PlayRotateAnimation(Moves.Direction(s.moves[i])); break; }
         Zanbrook.Engine.Random.Rules.State = s.rulesState;
         Zanbrook.Engine.Random.Looks.State = s.looksState;
     }
@@ -124,16 +127,19 @@ public sealed partial class GameController
     public void OnNewGame()
     {
         if (savedGame == null) { OnGameStart(); return; }
+        // Asking is a panel over the menu: the back key closes it as it closes the options.
         isAskingToDropSave = true;
+        isPause = true;
     }
 
     public void OnDropSaveAndStart()
     {
         savedGame = null;
         isAskingToDropSave = false;
+        isPause = false;
         RecordFiles.Delete(SavePath);
         OnGameStart();
     }
 
-    public void OnKeepSave() => isAskingToDropSave = false;
+    public void OnKeepSave() { isAskingToDropSave = false; isPause = false; }
 }

@@ -233,7 +233,7 @@ public sealed partial class GameController : Component
             yield return Yielders.GetWaitForSeconds(0.5f);
             if (IsResuming) ApplySavedGame();
             else yield return StartRoutine(SpawnInitBlock());
-            if (GameDataManager.TopScore == 0) OnShowTutorial();
+            if (GameDataManager.TopScore == 0 && _moves.Length == 0) OnShowTutorial();
             wallsParticles?.Play();
             phase = GamePhase.Playing;
 
