@@ -15,6 +15,13 @@ public sealed partial class GameController
     public static ulong GameSeed;
 
     readonly StringBuilder _moves = new(256);
+    readonly List<float> _moveTimes = new(256);
+    double _clockAtStart;
+    /// <summary>This game's figures for the statistics.</summary>
+    public int gameBombsCrushed, gameCrossBombs, gameBiggestChain;
+    int _chainThisTurn;
+    /// <summary>The replay the last finished game left, if records are kept.</summary>
+    public string lastReplayPath;
     Pcg32State _startRules, _startLooks;
     SavedGame _resuming;
 
@@ -35,6 +42,8 @@ public sealed partial class GameController
     void BeginGameRecord()
     {
         _moves.Clear();
+        _moveTimes.Clear();
+        gameBombsCrushed = gameCrossBombs = gameBiggestChain = _chainThisTurn = 0;
         _resuming = savedGame;
         savedGame = null;
         isAskingToDropSave = false;
@@ -43,11 +52,17 @@ public sealed partial class GameController
             _startRules = _resuming.startRules;
             _startLooks = _resuming.startLooks;
             _moves.Append(_resuming.moves);
+            _moveTimes.AddRange(_resuming.times);
+            gameBombsCrushed = _resuming.bombsCrushed;
+            gameCrossBombs = _resuming.crossBombs;
+            gameBiggestChain = _resuming.biggestChain;
+            _clockAtStart = Time.timeAsDouble - _resuming.playSeconds;
             GameSeed = _resuming.seed;
             gameStartTime = Now() - TimeSpan.FromSeconds(_resuming.playSeconds);
         }
         else
         {
+            _clockAtStart = Time.timeAsDouble;
             _startRules = Zanbrook.Engine.Random.Rules.State;
             _startLooks = Zanbrook.Engine.Random.Looks.State;
         }
@@ -84,8 +99,31 @@ public sealed partial class GameController
         Zanbrook.Engine.Random.Looks.State = s.looksState;
     }
 
-    void NoteMove(Coordinate dir) => _moves.Append(Moves.Letter(dir));
-    void NoteContinue() => _moves.Append(Moves.Continue);
+    float SinceStart => (float)Math.Max(0, Time.timeAsDouble - _clockAtStart);
+
+    void NoteMove(Coordinate dir)
+    {
+        _moves.Append(Moves.Letter(dir));
+        _moveTimes.Add(SinceStart);
+    }
+
+    void NoteContinue()
+    {
+        _moves.Append(Moves.Continue);
+        _moveTimes.Add(SinceStart);
+    }
+
+    void NoteBombsCrushed(int n) => gameBombsCrushed += n;
+
+    /// <summary>A cross bomb goes off; those of one turn count as one chain.</summary>
+    void NoteCrossBombOff()
+    {
+        gameCrossBombs++;
+        _chainThisTurn++;
+        if (_chainThisTurn > gameBiggestChain) gameBiggestChain = _chainThisTurn;
+    }
+
+    public IReadOnlyList<float> MoveTimes => _moveTimes;
 
     /// <summary>The game as it stands between turns.</summary>
     public SavedGame CurrentSave() => new()
@@ -106,12 +144,17 @@ public sealed partial class GameController
         startLooks = _startLooks,
         seed = GameSeed,
         moves = _moves.ToString(),
-        playSeconds = Math.Max(0, (Now() - gameStartTime).TotalSeconds),
+        times = _moveTimes.ToArray(),
+        playSeconds = SinceStart,
+        bombsCrushed = gameBombsCrushed,
+        crossBombs = gameCrossBombs,
+        biggestChain = gameBiggestChain,
     };
 
     /// <summary>Called when a turn is over and the next swipe is awaited.</summary>
     void SaveTurn()
     {
+        _chainThisTurn = 0;
         if (RecordFiles.Folder == null) return;
         RecordFiles.Write(SavePath, CurrentSave().ToJson());
     }
@@ -121,6 +164,16 @@ public sealed partial class GameController
     {
         if (RecordFiles.Folder == null) return;
         RecordFiles.Delete(SavePath);
+        if (givenUp) return;
+        var moves = _moves.ToString();
+        int continues = moves.Count(c => c == Moves.Continue);
+        var replay = new Replay
+        {
+            seed = GameSeed, startRules = _startRules, startLooks = _startLooks, moves = moves, times = new List<float>(_moveTimes),
+            score = score, rounds = round + 20, date = DateTime.UtcNow,
+        };
+        lastReplayPath = ReplayStore.Add(RecordFiles.Folder, replay);
+        PlayStats.Record(RecordFiles.Folder, new GameFigures(score, round + 20, SinceStart, gameBombsCrushed, gameCrossBombs, gameBiggestChain, continues));
     }
 
     // Menu: with a save, start continues it; a new game asks first.

@@ -30,15 +30,29 @@ public static class RecordFiles
     /// </summary>
     public static T Read<T>(string path, Func<JsonElement, T> read) where T : class
     {
+        var result = TryRead(path, read, out var problem, out bool unreadable);
+        if (unreadable) SetAside(path, problem);
+        else if (problem != null) Log.Error($"Could not read {path}: {problem}");
+        return result;
+    }
+
+    /// <summary>
+    /// Reads without touching the file: null with <paramref name="problem"/> set when it cannot be read;
+    /// <paramref name="unreadable"/> says the file itself is at fault (not the disk), so it may be set aside.
+    /// </summary>
+    public static T TryRead<T>(string path, Func<JsonElement, T> read, out string problem, out bool unreadable) where T : class
+    {
+        problem = null;
+        unreadable = false;
         if (path == null) return null;
         try
         {
-            if (Directory.Exists(path)) { SetAside(path, "a folder in its place"); return null; }
+            if (Directory.Exists(path)) { problem = "a folder in its place"; unreadable = true; return null; }
             if (!File.Exists(path)) return null;
             byte[] bytes;
             using (var f = new FileStream(path, FileMode.Open, FileAccess.Read, FileShare.Read))
             {
-                if (f.Length > MaxBytes) { f.Dispose(); SetAside(path, $"{f.Length} bytes"); return null; }
+                if (f.Length > MaxBytes) { problem = $"{f.Length} bytes, more than {MaxBytes}"; unreadable = true; return null; }
                 bytes = new byte[f.Length];
                 f.ReadExactly(bytes);
             }
@@ -48,12 +62,13 @@ public static class RecordFiles
         catch (Exception e) when (e is JsonException or FormatException or InvalidOperationException
                                      or KeyNotFoundException or OverflowException or ArgumentException or IndexOutOfRangeException)
         {
-            SetAside(path, e.Message);
+            problem = e.Message;
+            unreadable = true;
             return null;
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {
-            Log.Error($"Could not read {path}: {e.Message}");
+            problem = e.Message;
             return null;
         }
     }

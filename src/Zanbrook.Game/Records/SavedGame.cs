@@ -33,7 +33,9 @@ public sealed class SavedGame
     public ulong seed;
     /// <summary>One letter a move (R, L, U, D) and C where the continue was taken.</summary>
     public string moves = "";
+    public float[] times = Array.Empty<float>();
     public double playSeconds;
+    public int bombsCrushed, crossBombs, biggestChain;
 
     public static string PathIn(string folder) => folder == null ? null : Path.Combine(folder, FileName);
 
@@ -56,7 +58,13 @@ public sealed class SavedGame
         RecordFiles.WriteGenerator(w, "startLooks", startLooks);
         w.WriteString("seed", RecordFiles.Hex(seed));
         w.WriteString("moves", moves);
+        w.WriteStartArray("times");
+        foreach (var t in times) w.WriteNumberValue(MathF.Round(t, 3));
+        w.WriteEndArray();
         w.WriteNumber("playSeconds", playSeconds);
+        w.WriteNumber("bombsCrushed", bombsCrushed);
+        w.WriteNumber("crossBombs", crossBombs);
+        w.WriteNumber("biggestChain", biggestChain);
     });
 
     /// <summary>Reads one; FormatException for anything that is not a saved game of these rules.</summary>
@@ -83,7 +91,20 @@ public sealed class SavedGame
             seed = RecordFiles.Hex(o, "seed"),
             moves = RecordFiles.String(o, "moves"),
             playSeconds = RecordFiles.Double(o, "playSeconds"),
+            bombsCrushed = RecordFiles.Int(o, "bombsCrushed"),
+            crossBombs = RecordFiles.Int(o, "crossBombs"),
+            biggestChain = RecordFiles.Int(o, "biggestChain"),
         };
+        var times = new List<float>();
+        foreach (var e in RecordFiles.Prop(o, "times", JsonValueKind.Array).EnumerateArray())
+        {
+            float t = (float)e.GetDouble();
+            if (!float.IsFinite(t) || t < 0) throw new FormatException("a time out of range");
+            times.Add(t);
+        }
+        g.times = times.ToArray();
+        if (g.times.Length != g.moves.Length) throw new FormatException("one time a move");
+        if (g.bombsCrushed < 0 || g.crossBombs < 0 || g.biggestChain < 0) throw new FormatException("a negative count");
         if (!Enum.IsDefined(g.hint)) throw new FormatException("unknown hint");
         if (g.score < 0 || g.round < -20 || g.reviveTime is < 0 or > 2 || g.lastScoreLevel < 0 || g.playSeconds < 0)
             throw new FormatException("numbers out of range");
@@ -93,11 +114,21 @@ public sealed class SavedGame
     }
 
     /// <summary>The saved game in the folder, or null; one that cannot be read or is of other rules is set aside.</summary>
-    public static SavedGame Load(string folder) => RecordFiles.Read(PathIn(folder), o =>
+    public static SavedGame Load(string folder) => RecordFiles.Read(PathIn(folder), Read);
+
+    /// <summary>A saved game from any file, left where it is; null and the problem when it cannot be read.</summary>
+    public static SavedGame ReadFile(string path, out string problem)
+    {
+        var g = RecordFiles.TryRead(path, Read, out problem, out _);
+        if (g == null && problem == null) problem = File.Exists(path) ? "empty" : "no such file";
+        return g;
+    }
+
+    static SavedGame Read(JsonElement o)
     {
         try { return FromJson(o); }
         catch (BoardText.FormatError e) { throw new FormatException("board: " + e.Message); }
-    });
+    }
 }
 
 /// <summary>A game's moves as letters.</summary>
