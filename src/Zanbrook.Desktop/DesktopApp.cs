@@ -232,6 +232,15 @@ public sealed class DesktopApp : IScriptHost
         float now = Time.unscaledTime;
         for (int i = 0; i < MoveKeys.Length; i++)
             if (IsKeyPressed(MoveKeys[i].key) && KeyDrag.DirectionOf(MoveKeys[i].code, out var dir)) _input.MovementKey(dir, now);
+        // T opens the statistics and H how to play, from the menu.
+        if (IsKeyPressed(KeyboardKey.T) || IsKeyPressed(KeyboardKey.H))
+        {
+            var gc = GameController.instance;
+            if (gc != null && gc.phase == GamePhase.Menu && !gc.isPause && !_input.SyntheticActive)
+            {
+                if (IsKeyPressed(KeyboardKey.T)) gc.OnStatistics(); else gc.OnHowToPlay();
+            }
+        }
         if (!alt && (IsKeyPressed(KeyboardKey.Enter) || IsKeyPressed(KeyboardKey.Space)))
         {
             // Enter and space press the middle of the window: the menu's play area.

@@ -4,6 +4,9 @@ using Zanbrook.Engine;
 
 namespace Zanbrook.Game;
 
+/// <summary>The record panels the menu opens.</summary>
+public enum RecordPanel { None, Statistics, HowToPlay }
+
 // What a game leaves behind: the save after every turn, so that closing the window loses nothing.
 public sealed partial class GameController
 {
@@ -192,6 +195,24 @@ public sealed partial class GameController
         isPause = false;
         RecordFiles.Delete(SavePath);
         OnGameStart();
+    }
+
+    public RecordPanel openRecordPanel;
+
+    public void OnStatistics() => OpenRecordPanel(RecordPanel.Statistics);
+    public void OnHowToPlay() => OpenRecordPanel(RecordPanel.HowToPlay);
+
+    void OpenRecordPanel(RecordPanel which)
+    {
+        if (phase != GamePhase.Menu) return;
+        openRecordPanel = which;
+        isPause = true;
+    }
+
+    public void OnCloseRecordPanel()
+    {
+        openRecordPanel = RecordPanel.None;
+        isPause = false;
     }
 
     public void OnKeepSave() { isAskingToDropSave = false; isPause = false; }

@@ -10,6 +10,7 @@ public sealed class RecordsMenu : Component
     public UIText startPrompt;
     public GameObject newGameButton;
     public GameObject dropSavePanel;
+    public GameObject statisticsPanel, howToPlayPanel;
 
     protected override void Update()
     {
@@ -27,5 +28,14 @@ public sealed class RecordsMenu : Component
         if (gc.isAskingToDropSave && !gc.isPause) gc.isAskingToDropSave = false;
         bool ask = inMenu && gc.isAskingToDropSave;
         if (dropSavePanel != null && dropSavePanel.activeSelf != ask) dropSavePanel.SetActive(ask);
+        // The back key closes these as it closes the options: by ending the pause.
+        if (gc.openRecordPanel != RecordPanel.None && !gc.isPause) gc.openRecordPanel = RecordPanel.None;
+        Show(statisticsPanel, inMenu && gc.openRecordPanel == RecordPanel.Statistics);
+        Show(howToPlayPanel, inMenu && gc.openRecordPanel == RecordPanel.HowToPlay);
+    }
+
+    static void Show(GameObject panel, bool on)
+    {
+        if (panel != null && panel.activeSelf != on) panel.SetActive(on);
     }
 }
