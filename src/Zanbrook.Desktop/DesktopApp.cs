@@ -35,6 +35,8 @@ public sealed class DesktopApp : IScriptHost
     readonly Preload _preload = new();
     bool _settingsChecked;
     ScriptPlayer _script;
+    ReplayViewer _replay;
+    string _replayScratch;
     bool _wasFocused;
     bool _firstMenuReported, _firstFrameReported;
     DesktopAudio _audio;
@@ -89,6 +91,8 @@ public sealed class DesktopApp : IScriptHost
             _renderer?.Dispose();
             _fonts?.Dispose();
             CloseWindow();
+            if (_replayScratch != null)
+                try { if (Directory.Exists(_replayScratch)) Directory.Delete(_replayScratch, true); } catch (IOException) { }
         }
         if (_frameMs != null) ReportBench();
         return ExitCode;
@@ -109,6 +113,7 @@ public sealed class DesktopApp : IScriptHost
         NativePlugin.Current = new DesktopNativePlugin(_overlay, new LocalGameService(AppPaths.DataDir), OpenAddress);
         // The saved game, replays and statistics live beside the leaderboard.
         RecordFiles.Folder = AppPaths.DataDir;
+        if (_opt.ReplayFile != null) WatchReplay();
         Application.UrlOpener = u => OpenAddress(u);
         _host = new EngineHost { Draw = DrawFrame };
         _audio = DesktopAudio.Start(_opt);
@@ -143,6 +148,23 @@ public sealed class DesktopApp : IScriptHost
             SettingManager.instance.OnLowQuality();
         }
         if (_opt.Quality != null) ApplyQuality(_opt.Quality);
+    }
+
+    /// <summary>
+    /// Watching a replay leaves the player's files alone: no save, no statistics, no best score or leaderboard entry.
+    /// </summary>
+    void WatchReplay()
+    {
+        var replay = Replay.ReadFile(_opt.ReplayFile, out var problem) ?? throw new InvalidOperationException(problem);
+        if (!replay.SameRules) Console.Error.WriteLine(replay.OtherRulesMessage);
+        RecordFiles.Folder = null;
+        var prefs = new MemoryPreferenceStore();
+        foreach (var key in new[] { SettingManager.PP_MUTE, SettingManager.PP_QUALITY, GameDataManager.PP_TOP_SCORE })
+            if (Prefs.Current.HasKey(key)) prefs.SetString(key, Prefs.Current.GetString(key, ""));
+        Prefs.Current = prefs;
+        _replayScratch = Path.Combine(Path.GetTempPath(), "zanbrook-replay-" + Environment.ProcessId);
+        NativePlugin.Current = new DesktopNativePlugin(_overlay, new LocalGameService(_replayScratch), OpenAddress);
+        _replay = new ReplayViewer(replay, _input);
     }
 
     void SetupScript()
@@ -198,6 +220,7 @@ public sealed class DesktopApp : IScriptHost
                 }
                 if (_script.Finished && _frameMs == null) break;
             }
+            _replay?.BeforeFrame();
             _input.Tick(Time.unscaledTime);
             _overlayView.Update(dt, Width, Height);
             _host.RunFrame(dt);
@@ -229,6 +252,15 @@ public sealed class DesktopApp : IScriptHost
         bool alt = IsKeyDown(KeyboardKey.LeftAlt) || IsKeyDown(KeyboardKey.RightAlt);
         if (IsKeyPressed(KeyboardKey.F11) || (alt && IsKeyPressed(KeyboardKey.Enter))) ToggleBorderlessWindowed();
         if (IsKeyReleased(KeyboardKey.Escape)) _input.ReleaseKey(KeyCode.Escape);
+        if (_replay != null)
+        {
+            if (IsKeyPressed(KeyboardKey.One)) _replay.SetSpeed(1f);
+            if (IsKeyPressed(KeyboardKey.Two)) _replay.SetSpeed(2f);
+            if (IsKeyPressed(KeyboardKey.Four)) _replay.SetSpeed(4f);
+            if (IsKeyPressed(KeyboardKey.P)) _replay.TogglePause();
+            // The replay plays its own moves: keys for moves are not taken.
+            return;
+        }
         float now = Time.unscaledTime;
         for (int i = 0; i < MoveKeys.Length; i++)
             if (IsKeyPressed(MoveKeys[i].key) && KeyDrag.DirectionOf(MoveKeys[i].code, out var dir)) _input.MovementKey(dir, now);

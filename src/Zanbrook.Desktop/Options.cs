@@ -7,6 +7,8 @@ public sealed class DesktopOptions
 {
     public string CaptureDir;
     public string ScriptFile;
+    /// <summary>A replay file to watch.</summary>
+    public string ReplayFile;
     public ulong? Seed;
     public string ProfileDir;
     public int BenchFrames;
@@ -20,6 +22,7 @@ public sealed class DesktopOptions
   --seed N             seed of the game's random generator (default: from the clock)
   --profile DIR        keep every file the game writes under DIR
   --script FILE        play the moves and keys of FILE (see README)
+  --replay FILE        watch a finished game again (1, 2, 4: speed; P: pause)
   --capture DIR        play a scripted game (the built-in one, or --script), write PNG shots into DIR, quit
   --bench N            play a fixed scripted game for N frames uncapped, print ms per frame and fps
   --bench-baseline N   draw the same cubes, lighting and bloom in a plain loop for N frames
@@ -44,6 +47,7 @@ public sealed class DesktopOptions
             {
                 case "--capture": o.CaptureDir = v; break;
                 case "--script": o.ScriptFile = v; break;
+                case "--replay": o.ReplayFile = v; break;
                 case "--profile": o.ProfileDir = v; break;
                 case "--seed":
                     if (!ulong.TryParse(v, NumberStyles.None, CultureInfo.InvariantCulture, out var seed))

@@ -104,6 +104,12 @@ public sealed partial class GameController
 
     float SinceStart => (float)Math.Max(0, Time.timeAsDouble - _clockAtStart);
 
+    /// <summary>Game-clock seconds since this game began, counting what a continued game had played.</summary>
+    public double SecondsSinceStart => SinceStart;
+
+    /// <summary>A line shown over the game while a replay plays (or why it cannot); null for none.</summary>
+    public string replayCaption;
+
     void NoteMove(Coordinate dir)
     {
         _moves.Append(Moves.Letter(dir));

@@ -11,6 +11,7 @@ public sealed class RecordsMenu : Component
     public GameObject newGameButton;
     public GameObject dropSavePanel;
     public GameObject statisticsPanel, howToPlayPanel;
+    public UIText replayCaption;
 
     protected override void Update()
     {
@@ -32,6 +33,11 @@ public sealed class RecordsMenu : Component
         if (gc.openRecordPanel != RecordPanel.None && !gc.isPause) gc.openRecordPanel = RecordPanel.None;
         Show(statisticsPanel, inMenu && gc.openRecordPanel == RecordPanel.Statistics);
         Show(howToPlayPanel, inMenu && gc.openRecordPanel == RecordPanel.HowToPlay);
+        if (replayCaption != null)
+        {
+            Show(replayCaption.gameObject, gc.replayCaption != null);
+            if (gc.replayCaption != null && !ReferenceEquals(replayCaption.text, gc.replayCaption)) replayCaption.text = gc.replayCaption;
+        }
     }
 
     static void Show(GameObject panel, bool on)

@@ -32,6 +32,12 @@ public static partial class GameScene
             Button(menu.transform, "StatisticsButton", new Vector2(0, 1), new Vector2(70, -166), new Vector2(88, 88), RecordSprites.Statistics, gc.OnStatistics);
             Button(menu.transform, "HowToPlayButton", new Vector2(0, 1), new Vector2(70, -262), new Vector2(88, 88), RecordSprites.HowToPlay, gc.OnHowToPlay);
 
+            var caption = Node("ReplayCaption", canvas);
+            Rect(caption, new Vector2(0.5f, 0f), new Vector2(0, 16), new Vector2(520, 30));
+            var captionText = caption.With<UIText>(t => { t.fontSize = 20; t.color = new Color(1, 1, 1, 0.85f); t.richText = false; });
+            caption.With<Shadow>(sh => sh.effectColor = new Color(0, 0, 0, 0.6f));
+            caption.SetActive(false);
+
             var stats = StatisticsPanel();
             var howTo = HowToPlayPanel();
 
@@ -42,6 +48,7 @@ public static partial class GameScene
                 m.dropSavePanel = drop;
                 m.statisticsPanel = stats;
                 m.howToPlayPanel = howTo;
+                m.replayCaption = captionText;
             });
         }
 
