@@ -48,6 +48,7 @@ public sealed class Icons
             case "drop_save": PillButton(r, a, s, true, "New game", Glyph.Play); return;
             case "keep_save": PillButton(r, a, s, false, "Keep it", Glyph.None); return;
             case "next_tip": PillButton(r, a, s, true, "Next", Glyph.Play); return;
+            case "how_to_play_offer": PillButton(r, a, s, true, "New here? How to play", Glyph.None); return;
             case "statistics": RoundButton(r, a, s, onCard, onCard ? "Statistics" : null, Glyph.Chart); return;
             case "how_to_play": RoundButton(r, a, s, onCard, onCard ? "How to play" : null, Glyph.Question); return;
             case "bar": DrawRectangleRec(r, Fonts(tint, alpha)); return;

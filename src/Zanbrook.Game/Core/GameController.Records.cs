@@ -46,6 +46,7 @@ public sealed partial class GameController
     {
         _moves.Clear();
         _moveTimes.Clear();
+        isOfferingHowToPlay = false;
         gameBombsCrushed = gameCrossBombs = gameBiggestChain = _chainThisTurn = 0;
         _resuming = savedGame;
         savedGame = null;
@@ -174,6 +175,11 @@ public sealed partial class GameController
         if (RecordFiles.Folder == null) return;
         RecordFiles.Delete(SavePath);
         if (givenUp) return;
+        if (!GameDataBridge.GetBool(howToPlayOfferedKey, false))
+        {
+            GameDataBridge.SetBool(howToPlayOfferedKey, true);
+            isOfferingHowToPlay = true;
+        }
         var moves = _moves.ToString();
         int continues = moves.Count(c => c == Moves.Continue);
         var replay = new Replay
@@ -205,8 +211,16 @@ public sealed partial class GameController
 
     public RecordPanel openRecordPanel;
 
+    public const string howToPlayOfferedKey = "howtoplay_offered";
+    /// <summary>After the first finished game the menu offers how to play, once.</summary>
+    public bool isOfferingHowToPlay;
+
     public void OnStatistics() => OpenRecordPanel(RecordPanel.Statistics);
-    public void OnHowToPlay() => OpenRecordPanel(RecordPanel.HowToPlay);
+    public void OnHowToPlay()
+    {
+        isOfferingHowToPlay = false;
+        OpenRecordPanel(RecordPanel.HowToPlay);
+    }
 
     void OpenRecordPanel(RecordPanel which)
     {

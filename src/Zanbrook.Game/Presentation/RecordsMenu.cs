@@ -12,6 +12,7 @@ public sealed class RecordsMenu : Component
     public GameObject dropSavePanel;
     public GameObject statisticsPanel, howToPlayPanel;
     public UIText replayCaption;
+    public GameObject howToPlayOffer;
 
     protected override void Update()
     {
@@ -33,6 +34,7 @@ public sealed class RecordsMenu : Component
         if (gc.openRecordPanel != RecordPanel.None && !gc.isPause) gc.openRecordPanel = RecordPanel.None;
         Show(statisticsPanel, inMenu && gc.openRecordPanel == RecordPanel.Statistics);
         Show(howToPlayPanel, inMenu && gc.openRecordPanel == RecordPanel.HowToPlay);
+        Show(howToPlayOffer, inMenu && gc.isOfferingHowToPlay && !gc.isPause);
         if (replayCaption != null)
         {
             Show(replayCaption.gameObject, gc.replayCaption != null);

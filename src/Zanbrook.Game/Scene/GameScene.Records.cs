@@ -9,7 +9,7 @@ public static partial class GameScene
     public static class RecordSprites
     {
         public static readonly Sprite NewGame = new("new_game"), DropSave = new("drop_save"), KeepSave = new("keep_save"),
-            Statistics = new("statistics"), HowToPlay = new("how_to_play"), Bar = new("bar"), NextTip = new("next_tip");
+            Statistics = new("statistics"), HowToPlay = new("how_to_play"), Bar = new("bar"), NextTip = new("next_tip"), HowToPlayOffer = new("how_to_play_offer");
     }
 
     sealed partial class Builder
@@ -38,6 +38,9 @@ public static partial class GameScene
             caption.With<Shadow>(sh => sh.effectColor = new Color(0, 0, 0, 0.6f));
             caption.SetActive(false);
 
+            var offer = Button(menu.transform, "HowToPlayOffer", new Vector2(0, 1), new Vector2(262, -262), new Vector2(270, 64), RecordSprites.HowToPlayOffer, gc.OnHowToPlay);
+            offer.SetActive(false);
+
             var stats = StatisticsPanel();
             var howTo = HowToPlayPanel();
 
@@ -49,6 +52,7 @@ public static partial class GameScene
                 m.statisticsPanel = stats;
                 m.howToPlayPanel = howTo;
                 m.replayCaption = captionText;
+                m.howToPlayOffer = offer;
             });
         }
 
