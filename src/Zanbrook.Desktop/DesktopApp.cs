@@ -113,6 +113,7 @@ public sealed class DesktopApp : IScriptHost
         NativePlugin.Current = new DesktopNativePlugin(_overlay, new LocalGameService(AppPaths.DataDir), OpenAddress);
         // The saved game, replays and statistics live beside the leaderboard.
         RecordFiles.Folder = AppPaths.DataDir;
+        GameController.OffersHowToPlay = !_opt.IsScripted;
         if (_opt.ReplayFile != null) WatchReplay();
         Application.UrlOpener = u => OpenAddress(u);
         _host = new EngineHost { Draw = DrawFrame };

@@ -175,7 +175,7 @@ public sealed partial class GameController
         if (RecordFiles.Folder == null) return;
         RecordFiles.Delete(SavePath);
         if (givenUp) return;
-        if (!GameDataBridge.GetBool(howToPlayOfferedKey, false))
+        if (OffersHowToPlay && !GameDataBridge.GetBool(howToPlayOfferedKey, false))
         {
             GameDataBridge.SetBool(howToPlayOfferedKey, true);
             isOfferingHowToPlay = true;
@@ -214,6 +214,8 @@ public sealed partial class GameController
     public const string howToPlayOfferedKey = "howtoplay_offered";
     /// <summary>After the first finished game the menu offers how to play, once.</summary>
     public bool isOfferingHowToPlay;
+    /// <summary>Off for scripted runs, which must look the same each time they run on one profile.</summary>
+    public static bool OffersHowToPlay = true;
 
     public void OnStatistics() => OpenRecordPanel(RecordPanel.Statistics);
     public void OnHowToPlay()

@@ -93,6 +93,7 @@ public sealed partial class GameController : Component
         instance = null;
         _mainCamera = null;
         LastScore = 0;
+        OffersHowToPlay = true;
         Now = () => DateTime.Now;
     }
 
