@@ -9,6 +9,8 @@ public sealed class RecordsMenu : Component
 
     public UIText startPrompt;
     public GameObject newGameButton;
+    public UIText savedGameInfo;
+    SavedGame _described;
     public GameObject dropSavePanel;
     public GameObject statisticsPanel, howToPlayPanel;
     public UIText replayCaption;
@@ -27,6 +29,15 @@ public sealed class RecordsMenu : Component
         }
         bool showNew = inMenu && saved && !gc.isPause && startPrompt != null && startPrompt.gameObject.activeSelf;
         if (newGameButton != null && newGameButton.activeSelf != showNew) newGameButton.SetActive(showNew);
+        if (savedGameInfo != null)
+        {
+            Show(savedGameInfo.gameObject, showNew);
+            if (showNew && !ReferenceEquals(_described, gc.savedGame))
+            {
+                _described = gc.savedGame;
+                savedGameInfo.text = Describe(gc.savedGame);
+            }
+        }
         if (gc.isAskingToDropSave && !gc.isPause) gc.isAskingToDropSave = false;
         bool ask = inMenu && gc.isAskingToDropSave;
         if (dropSavePanel != null && dropSavePanel.activeSelf != ask) dropSavePanel.SetActive(ask);
@@ -40,6 +51,15 @@ public sealed class RecordsMenu : Component
             Show(replayCaption.gameObject, gc.replayCaption != null);
             if (gc.replayCaption != null && !ReferenceEquals(replayCaption.text, gc.replayCaption)) replayCaption.text = gc.replayCaption;
         }
+    }
+
+    /// <summary>What the saved game holds, in a line: its points and how far it went.</summary>
+    public static string Describe(SavedGame s)
+    {
+        var inv = System.Globalization.CultureInfo.InvariantCulture;
+        int moves = s.moves.Count(c => c != Moves.Continue);
+        string points = s.score == 1 ? "1 point" : s.score.ToString(inv) + " points";
+        return string.Format(inv, "Saved game: {0} after {1} {2}", points, moves, moves == 1 ? "move" : "moves");
     }
 
     static void Show(GameObject panel, bool on)

@@ -19,7 +19,15 @@ public static partial class GameScene
         {
             var newGame = Button(menu.transform, "NewGameButton", new Vector2(0.5f, 0f), new Vector2(0, 150), new Vector2(250, 70),
                 RecordSprites.NewGame, gc.OnNewGame);
+            // A wide window has room beside the board, where they cover nothing.
+            newGame.With<WideLayout>(w => { w.wideAnchor = new Vector2(1f, 0.5f); w.widePosition = new Vector2(-190, -30); });
             newGame.SetActive(false);
+            var saveInfo = Node("SavedGameInfo", menu.transform);
+            Rect(saveInfo, new Vector2(0.5f, 0f), new Vector2(0, 212), new Vector2(330, 34));
+            var saveInfoText = saveInfo.With<UIText>(t => { t.fontSize = 22; t.color = new Color(1, 1, 1, 0.75f); t.richText = false; });
+            saveInfo.With<Shadow>(sh => sh.effectColor = new Color(0, 0, 0, 0.5f));
+            saveInfo.With<WideLayout>(w => { w.wideAnchor = new Vector2(1f, 0.5f); w.widePosition = new Vector2(-190, 32); });
+            saveInfo.SetActive(false);
 
             var drop = Panel("DropSavePanel", new Vector2(460, 330));
             var dropCard = CardOf(drop);
@@ -48,6 +56,7 @@ public static partial class GameScene
             {
                 m.startPrompt = start.GetComponent<UIText>();
                 m.newGameButton = newGame;
+                m.savedGameInfo = saveInfoText;
                 m.dropSavePanel = drop;
                 m.statisticsPanel = stats;
                 m.howToPlayPanel = howTo;
