@@ -104,8 +104,10 @@ public static class GameRuns
         double micros = System.Diagnostics.Stopwatch.GetElapsedTime(start).TotalMicroseconds / n;
         long size = new FileInfo(path).Length;
         int movesSoFar = g.Game.MovesSoFar.Length;
+        var folder = RecordFiles.Folder;
         g.Dispose();
         RecordFiles.Folder = null;
+        try { Directory.Delete(folder, true); } catch (IOException) { }
         return (size, micros, movesSoFar, total / (double)Math.Max(1, played));
     }
 
