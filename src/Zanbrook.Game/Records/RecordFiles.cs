@@ -142,6 +142,26 @@ public static class RecordFiles
         w.WriteEndObject();
     }
 
+    /// <summary>Seconds, each finite and not negative.</summary>
+    public static List<float> Times(JsonElement o, string name)
+    {
+        var list = new List<float>();
+        foreach (var e in Prop(o, name, JsonValueKind.Array).EnumerateArray())
+        {
+            float t = (float)e.GetDouble();
+            if (!float.IsFinite(t) || t < 0) throw new FormatException("a time out of range");
+            list.Add(t);
+        }
+        return list;
+    }
+
+    public static void WriteTimes(Utf8JsonWriter w, string name, IEnumerable<float> times)
+    {
+        w.WriteStartArray(name);
+        foreach (var t in times) w.WriteNumberValue(MathF.Round(t, 3));
+        w.WriteEndArray();
+    }
+
     public static JsonElement Prop(JsonElement o, string name, JsonValueKind? kind)
     {
         if (o.ValueKind != JsonValueKind.Object) throw new FormatException("not an object");

@@ -24,9 +24,7 @@ public sealed class Replay
         RecordFiles.WriteGenerator(w, "startRules", startRules);
         RecordFiles.WriteGenerator(w, "startLooks", startLooks);
         w.WriteString("moves", moves);
-        w.WriteStartArray("times");
-        foreach (var t in times) w.WriteNumberValue(MathF.Round(t, 3));
-        w.WriteEndArray();
+        RecordFiles.WriteTimes(w, "times", times);
         w.WriteNumber("score", score);
         w.WriteNumber("rounds", rounds);
         w.WriteString("date", date.ToUniversalTime().ToString("o", CultureInfo.InvariantCulture));
@@ -47,12 +45,7 @@ public sealed class Replay
         if (r.rules != GameVersion.Rules) return r;
         r.startRules = RecordFiles.Generator(o, "startRules");
         r.startLooks = RecordFiles.Generator(o, "startLooks");
-        foreach (var e in RecordFiles.Prop(o, "times", JsonValueKind.Array).EnumerateArray())
-        {
-            float t = (float)e.GetDouble();
-            if (!float.IsFinite(t) || t < 0) throw new FormatException("a time out of range");
-            r.times.Add(t);
-        }
+        r.times = RecordFiles.Times(o, "times");
         if (!Moves.IsValid(r.moves)) throw new FormatException("moves hold something other than R L U D C");
         if (r.times.Count != r.moves.Length) throw new FormatException("one time a move");
         return r;

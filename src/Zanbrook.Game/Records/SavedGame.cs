@@ -58,9 +58,7 @@ public sealed class SavedGame
         RecordFiles.WriteGenerator(w, "startLooks", startLooks);
         w.WriteString("seed", RecordFiles.Hex(seed));
         w.WriteString("moves", moves);
-        w.WriteStartArray("times");
-        foreach (var t in times) w.WriteNumberValue(MathF.Round(t, 3));
-        w.WriteEndArray();
+        RecordFiles.WriteTimes(w, "times", times);
         w.WriteNumber("playSeconds", playSeconds);
         w.WriteNumber("bombsCrushed", bombsCrushed);
         w.WriteNumber("crossBombs", crossBombs);
@@ -95,14 +93,7 @@ public sealed class SavedGame
             crossBombs = RecordFiles.Int(o, "crossBombs"),
             biggestChain = RecordFiles.Int(o, "biggestChain"),
         };
-        var times = new List<float>();
-        foreach (var e in RecordFiles.Prop(o, "times", JsonValueKind.Array).EnumerateArray())
-        {
-            float t = (float)e.GetDouble();
-            if (!float.IsFinite(t) || t < 0) throw new FormatException("a time out of range");
-            times.Add(t);
-        }
-        g.times = times.ToArray();
+        g.times = RecordFiles.Times(o, "times").ToArray();
         if (g.times.Length != g.moves.Length) throw new FormatException("one time a move");
         if (g.bombsCrushed < 0 || g.crossBombs < 0 || g.biggestChain < 0) throw new FormatException("a negative count");
         if (!Enum.IsDefined(g.hint)) throw new FormatException("unknown hint");

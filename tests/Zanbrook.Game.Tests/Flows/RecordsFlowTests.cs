@@ -18,20 +18,6 @@ public class RecordsFlowTests : IDisposable
         try { Directory.Delete(folder, true); } catch (IOException) { }
     }
 
-    static Coordinate Greedy(GameController gc, Pcg32 rng)
-    {
-        Coordinate[] dirs = { Coordinate.Up, Coordinate.Down, Coordinate.Left, Coordinate.Right };
-        int start = rng.Range(0, 4), best = -1;
-        var pick = dirs[start];
-        for (int k = 0; k < 4; k++)
-        {
-            var d = dirs[(start + k) % 4];
-            int v = MoveValue.Of(gc, d);
-            if (v > best) { best = v; pick = d; }
-        }
-        return pick;
-    }
-
     sealed record Played(int Score, int Crushed, int Explosions, int BiggestChain, int Continues, string Replay);
 
     /// <summary>Plays one game to its end, counting from the rules' own event lines, not from the game's counters.</summary>
@@ -54,7 +40,7 @@ public class RecordsFlowTests : IDisposable
         {
             if (g.Game.IsAwaitingSwipe)
             {
-                g.PlayAttempt(Greedy(g.Game, rng));
+                g.PlayAttempt(GreedyPlayer.Move(g.Game, rng));
                 // A crushed bomb can pop after the next swipe is awaited: let every pop land before counting.
                 g.Step(20);
                 if (g.Game.IsAwaitingSwipe) Count();

@@ -30,20 +30,6 @@ public class ResumeTests : IDisposable
         return g;
     }
 
-    static Coordinate Greedy(GameController gc, Pcg32 rng)
-    {
-        Coordinate[] dirs = { Coordinate.Up, Coordinate.Down, Coordinate.Left, Coordinate.Right };
-        int start = rng.Range(0, 4), best = -1;
-        var pick = dirs[start];
-        for (int k = 0; k < 4; k++)
-        {
-            var d = dirs[(start + k) % 4];
-            int v = MoveValue.Of(gc, d);
-            if (v > best) { best = v; pick = d; }
-        }
-        return pick;
-    }
-
     static string Turn(HeadlessGame g) => BoardText.Format(g.Game) + g.StatusLine(moved: true);
 
     [Theory]
@@ -63,7 +49,7 @@ public class ResumeTests : IDisposable
             while (g.Game.round < turnsBefore - 20)
             {
                 Assert.True(g.Game.IsAwaitingSwipe, "the game ended before the save point");
-                g.PlayAttempt(Greedy(g.Game, rng));
+                g.PlayAttempt(GreedyPlayer.Move(g.Game, rng));
             }
             Assert.True(g.Game.IsAwaitingSwipe);
             File.Copy(SavedGame.PathIn(first), savedCopy);
@@ -72,7 +58,7 @@ public class ResumeTests : IDisposable
             // Ten more spawns, the game not interrupted.
             while (after.Count < 10 && g.Game.IsAwaitingSwipe)
             {
-                var d = Greedy(g.Game, rng);
+                var d = GreedyPlayer.Move(g.Game, rng);
                 int round = g.Game.round;
                 g.PlayAttempt(d, stopAtGameOver: true);
                 if (g.Game.round == round) continue; // a bump: nothing spawned
@@ -111,7 +97,7 @@ public class ResumeTests : IDisposable
         var rng = new Pcg32(3);
         for (int i = 0; i < 6 && g.Game.IsAwaitingSwipe; i++)
         {
-            g.PlayAttempt(Greedy(g.Game, rng));
+            g.PlayAttempt(GreedyPlayer.Move(g.Game, rng));
             var save = SavedGame.Load(f);
             Assert.Equal(g.Game.round, save.round);
             Assert.Equal(BoardText.Format(g.Game), save.board);

@@ -15,21 +15,7 @@ public class SimRecordsTests : IDisposable
         Directory.Delete(_dir, true);
     }
 
-    static (int Code, string Out, string Err) Sim(params string[] args)
-    {
-        var (stdout, stderr, level) = (Console.Out, Console.Error, Log.ConsoleLevel);
-        var o = new StringWriter { NewLine = "\n" };
-        var e = new StringWriter { NewLine = "\n" };
-        Console.SetOut(o);
-        Console.SetError(e);
-        try { return (Zanbrook.Sim.Program.Main(args), o.ToString(), e.ToString()); }
-        finally
-        {
-            Console.SetOut(stdout);
-            Console.SetError(stderr);
-            Log.ConsoleLevel = level;
-        }
-    }
+    static (int Code, string Out, string Err) Sim(params string[] args) => SimToolTests.Sim(args);
 
     static readonly Coordinate[] Dirs = { Coordinate.Up, Coordinate.Right, Coordinate.Down, Coordinate.Left };
 
