@@ -87,7 +87,10 @@ public class WindowReplayTests : IClassFixture<ReplayRuns>
             var name = Path.GetFileName(shot);
             var again = Path.Combine(_runs.AgainShots, name);
             Assert.True(File.Exists(again), name + " is missing from the second run");
-            double d = Png.Read(shot).MeanDifference(Png.Read(again));
+            Png first = Png.Read(shot), second = Png.Read(again);
+            Assert.True((first.Width, first.Height) == (second.Width, second.Height),
+                $"{name} is {first.Width}x{first.Height} in the first run and {second.Width}x{second.Height} in the second");
+            double d = first.MeanDifference(second);
             Assert.True(d < 0.5, $"{name} differs between two runs on one profile ({d:0.00})");
         }
     }
