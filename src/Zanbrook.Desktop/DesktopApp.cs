@@ -265,13 +265,15 @@ public sealed class DesktopApp : IScriptHost
         float now = Time.unscaledTime;
         for (int i = 0; i < MoveKeys.Length; i++)
             if (IsKeyPressed(MoveKeys[i].key) && KeyDrag.DirectionOf(MoveKeys[i].code, out var dir)) _input.MovementKey(dir, now);
-        // T opens the statistics and H how to play, from the menu.
-        if (IsKeyPressed(KeyboardKey.T) || IsKeyPressed(KeyboardKey.H))
+        // From the menu: T opens the statistics, H how to play, N a new game (which asks first when a game is saved).
+        if (IsKeyPressed(KeyboardKey.T) || IsKeyPressed(KeyboardKey.H) || IsKeyPressed(KeyboardKey.N))
         {
             var gc = GameController.instance;
             if (gc != null && gc.phase == GamePhase.Menu && !gc.isPause && !_input.SyntheticActive)
             {
-                if (IsKeyPressed(KeyboardKey.T)) gc.OnStatistics(); else gc.OnHowToPlay();
+                if (IsKeyPressed(KeyboardKey.T)) gc.OnStatistics();
+                else if (IsKeyPressed(KeyboardKey.H)) gc.OnHowToPlay();
+                else gc.OnNewGame();
             }
         }
         if (!alt && (IsKeyPressed(KeyboardKey.Enter) || IsKeyPressed(KeyboardKey.Space)))
