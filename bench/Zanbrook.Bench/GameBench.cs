@@ -63,6 +63,54 @@ public static class GameRuns
         return g;
     }
 
+    /// <summary>A game that keeps its records in a scratch folder, as the window does.</summary>
+    public static HeadlessGame WithRecords(Func<ulong, HeadlessGame> make)
+    {
+        var folder = Path.Combine(Path.GetTempPath(), "zanbrook-bench-" + Environment.ProcessId);
+        Directory.CreateDirectory(folder);
+        RecordFiles.Folder = folder;
+        var g = make(42);
+        RecordFiles.Folder = folder;
+        return g;
+    }
+
+    /// <summary>
+    /// The saved game's size and the time to write it, after a number of turns, and the bytes per turn
+    /// when every turn is saved.
+    /// </summary>
+    public static (long bytes, double micros, int turns, double bytesPerTurn) SaveCost(int turns)
+    {
+        var g = WithRecords(_ => AwaitingSwipe());
+        var rng = new Pcg32(3);
+        long total = 0;
+        int played = 0;
+        while (played < turns)
+        {
+            if (g.InMenu) { g.StartGame(); continue; }
+            if (g.Game.phase == GamePhase.Continue) { g.AnswerContinue(true); continue; }
+            if (!g.Game.IsAwaitingSwipe) { g.StepUntil(() => g.Game.IsAwaitingSwipe || g.InMenu || g.Game.phase == GamePhase.Continue); continue; }
+            long before = GC.GetAllocatedBytesForCurrentThread();
+            g.PlayAttempt(Dirs[rng.Range(0, 4)]);
+            if (!g.Game.LastAttemptMoved) continue;
+            total += GC.GetAllocatedBytesForCurrentThread() - before;
+            played++;
+            if (g.Game.IsAwaitingSwipe && g.Game.MovesSoFar.Length >= 60) break;
+        }
+        if (!g.Game.IsAwaitingSwipe) g.StepUntil(() => g.Game.IsAwaitingSwipe);
+        var path = SavedGame.PathIn(RecordFiles.Folder);
+        const int n = 200;
+        long start = System.Diagnostics.Stopwatch.GetTimestamp();
+        for (int i = 0; i < n; i++) RecordFiles.Write(path, g.Game.CurrentSave().ToJson());
+        double micros = System.Diagnostics.Stopwatch.GetElapsedTime(start).TotalMicroseconds / n;
+        long size = new FileInfo(path).Length;
+        int movesSoFar = g.Game.MovesSoFar.Length;
+        var folder = RecordFiles.Folder;
+        g.Dispose();
+        RecordFiles.Folder = null;
+        try { Directory.Delete(folder, true); } catch (IOException) { }
+        return (size, micros, movesSoFar, total / (double)Math.Max(1, played));
+    }
+
     static readonly Coordinate[] Dirs = { Coordinate.Up, Coordinate.Right, Coordinate.Down, Coordinate.Left };
 
     /// <summary>Bytes allocated by whole turns (swipe to the next swipe wait), over a played game.</summary>

@@ -68,7 +68,8 @@ static class GameCheck
         Log.WriteToStandardError = false;
         int bad = 0;
         foreach (var (name, make) in new (string, Func<Zanbrook.Game.HeadlessGame>)[]
-                 { ("menu idle", () => GameRuns.InMenu()), ("swipe wait", () => GameRuns.AwaitingSwipe()) })
+                 { ("menu idle", () => GameRuns.InMenu()), ("swipe wait", () => GameRuns.AwaitingSwipe()),
+                   ("swipe wait, saving games", () => GameRuns.WithRecords(GameRuns.AwaitingSwipe)) })
         {
             using var g = make();
             for (int i = 0; i < 600; i++) g.Host.RunFrame(g.Host.FrameTime);
@@ -83,6 +84,9 @@ static class GameCheck
         }
         var (turns, bytes, max) = GameRuns.TurnAllocations(200);
         Console.WriteLine($"turns: {turns}, {bytes / (double)turns:0} bytes per turn on average, {max} at most");
+        var (saveBytes, saveMicros, savedTurns, savedBytes) = GameRuns.SaveCost(200);
+        Console.WriteLine($"save: {saveBytes} bytes after {savedTurns} turns, {saveMicros:0.#} us per save (written, flushed to disk, renamed); "
+            + $"turns with saving: {savedBytes:0} bytes per turn on average");
         return bad == 0 ? 0 : 1;
     }
 }

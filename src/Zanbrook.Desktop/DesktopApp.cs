@@ -40,6 +40,8 @@ public sealed class DesktopApp : IScriptHost
     readonly Preload _preload = new();
     bool _settingsChecked;
     ScriptPlayer _script;
+    ReplayViewer _replay;
+    string _replayScratch;
     bool _wasFocused;
     bool _firstMenuReported, _firstFrameReported;
     DesktopAudio _audio;
@@ -109,6 +111,8 @@ public sealed class DesktopApp : IScriptHost
             _renderer?.Dispose();
             _fonts?.Dispose();
             CloseWindow();
+            if (_replayScratch != null)
+                try { if (Directory.Exists(_replayScratch)) Directory.Delete(_replayScratch, true); } catch (IOException) { }
         }
         if (_frameMs != null) ReportBench();
         return ExitCode;
@@ -143,6 +147,7 @@ public sealed class DesktopApp : IScriptHost
         ulong seed = _opt.Seed ?? (!_opt.IsScripted ? unchecked((ulong)DateTime.UtcNow.Ticks)
             : _opt.ScriptFile == null ? BuiltInScript.CaptureSeed : BuiltInScript.Seed);
         Zanbrook.Engine.Random.InitState(seed);
+        GameController.GameSeed = seed;
         Engine.Input.Backend = _input;
         _overlay = new NativeOverlay();
         _overlayView = new OverlayView(_overlay);
@@ -151,6 +156,10 @@ public sealed class DesktopApp : IScriptHost
         ScreenCapture.Reader = new WindowPixelReader();
         MainThreadDispatcher.Instance.gameObject.AddComponent<ScreenshotKey>();
         _nav = new FocusNavigator(_input, _overlayView);
+        // The saved game, replays and statistics live beside the leaderboard.
+        RecordFiles.Folder = AppPaths.DataDir;
+        GameController.OffersHowToPlay = !_opt.IsScripted;
+        if (_opt.ReplayFile != null) WatchReplay();
         Application.UrlOpener = u => OpenAddress(u);
         _host = new EngineHost { Draw = DrawFrame };
         _audio = DesktopAudio.Start(_opt);
@@ -190,6 +199,23 @@ public sealed class DesktopApp : IScriptHost
             SettingManager.instance.OnLowQuality();
         }
         if (_opt.Quality != null) ApplyQuality(_opt.Quality);
+    }
+
+    /// <summary>
+    /// Watching a replay leaves the player's files alone: no save, no statistics, no best score or leaderboard entry.
+    /// </summary>
+    void WatchReplay()
+    {
+        var replay = Replay.ReadFile(_opt.ReplayFile, out var problem) ?? throw new InvalidOperationException(problem);
+        if (!replay.SameRules) Console.Error.WriteLine(replay.OtherRulesMessage);
+        RecordFiles.Folder = null;
+        var prefs = new MemoryPreferenceStore();
+        foreach (var key in new[] { SettingManager.PP_MUTE, SettingManager.PP_QUALITY, GameDataManager.PP_TOP_SCORE })
+            if (Prefs.Current.HasKey(key)) prefs.SetString(key, Prefs.Current.GetString(key, ""));
+        Prefs.Current = prefs;
+        _replayScratch = Path.Combine(Path.GetTempPath(), "zanbrook-replay-" + Environment.ProcessId);
+        NativePlugin.Current = new DesktopNativePlugin(_overlay, new LocalGameService(_replayScratch), OpenAddress);
+        _replay = new ReplayViewer(replay, _input);
     }
 
     void SetupScript()
@@ -254,6 +280,7 @@ public sealed class DesktopApp : IScriptHost
             }
             ReadPad();
             _nav.Update(Width, Height, Time.unscaledTime);
+            _replay?.BeforeFrame();
             _input.Tick(Time.unscaledTime);
             _overlayView.Update(dt, Width, Height);
             _host.RunFrame(dt);
@@ -314,7 +341,12 @@ public sealed class DesktopApp : IScriptHost
         public KeyActions(DesktopApp app) { _app = app; }
         public void ToggleFullscreen() => _app.ToggleFullscreen();
         // Keys move the cube during a turn and the focus ring anywhere else; the hints follow whichever was used last.
-        public void Move(Coordinate direction) { _app._padMap.KeyboardUsed(); _app._nav.Direction(direction, Time.unscaledTime); }
+        public void Move(Coordinate direction)
+        {
+            _app._padMap.KeyboardUsed();
+            // A replay plays its own moves.
+            if (_app._replay == null) _app._nav.Direction(direction, Time.unscaledTime);
+        }
         public void Step(int by) { _app._padMap.KeyboardUsed(); _app._nav.Step(by, Time.unscaledTime); }
         public void Back() { _app._padMap.KeyboardUsed(); _app._input.ReleaseKey(KeyCode.Escape); }
         public void Screenshot() => _app._input.ReleaseKey(KeyCode.F12);
@@ -327,6 +359,26 @@ public sealed class DesktopApp : IScriptHost
 
         // Enter and space press the focused button, or in the menu the middle of the window: the play area.
         public void Confirm() { _app._padMap.KeyboardUsed(); _app._nav.Press(Time.unscaledTime); }
+
+        public void Other(KeyboardKey key)
+        {
+            var replay = _app._replay;
+            if (replay != null)
+            {
+                if (key == KeyboardKey.One) replay.SetSpeed(1f);
+                else if (key == KeyboardKey.Two) replay.SetSpeed(2f);
+                else if (key == KeyboardKey.Four) replay.SetSpeed(4f);
+                else if (key == KeyboardKey.P) replay.TogglePause();
+                return;
+            }
+            if (key is not (KeyboardKey.T or KeyboardKey.H or KeyboardKey.N)) return;
+            // From the menu: T opens the statistics, H how to play, N a new game (which asks first when a game is saved).
+            var gc = GameController.instance;
+            if (gc == null || gc.phase != GamePhase.Menu || gc.isPause || _app._input.SyntheticActive) return;
+            if (key == KeyboardKey.T) gc.OnStatistics();
+            else if (key == KeyboardKey.H) gc.OnHowToPlay();
+            else gc.OnNewGame();
+        }
     }
 
     /// <summary>The pad's pushes and presses for this frame: the real one, or a script's.</summary>

@@ -10,6 +10,8 @@ public sealed class DesktopOptions
     /// <summary>A board in the text notation every game of this run starts from.</summary>
     public string BoardFile;
     public Zanbrook.Game.BoardText.Board Board;
+    /// <summary>A replay file to watch.</summary>
+    public string ReplayFile;
     public ulong? Seed;
     public string ProfileDir;
     public int BenchFrames;
@@ -30,6 +32,7 @@ public sealed class DesktopOptions
   --profile DIR        keep every file the game writes under DIR
   --script FILE        play the moves and keys of FILE (see README)
   --board FILE         start every game from the board in FILE (five rows of . P b B o x)
+  --replay FILE        watch a finished game again (1, 2, 4: speed; P: pause)
   --capture DIR        play a scripted game (the built-in one, or --script), write PNG shots into DIR, quit
   --bench N            play a fixed scripted game for N frames uncapped, print ms per frame and fps
   --bench-baseline N   draw the same cubes, lighting and bloom in a plain loop for N frames
@@ -61,6 +64,7 @@ public sealed class DesktopOptions
                 case "--script": o.ScriptFile = v; break;
                 case "--board": o.BoardFile = v; break;
                 case "--profile": o.ProfileDir = ProfileFolder(v); break;
+                case "--replay": o.ReplayFile = v; break;
                 case "--seed":
                     if (!ulong.TryParse(v, NumberStyles.None, CultureInfo.InvariantCulture, out var seed))
                         throw new OptionsError($"--seed wants a whole number, not '{v}'");

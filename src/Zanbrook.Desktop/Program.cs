@@ -47,6 +47,12 @@ public static class Program
             }
         }
 
+        if (options.ReplayFile != null && Zanbrook.Game.Replay.ReadFile(options.ReplayFile, out var unreadable) == null)
+        {
+            Console.Error.WriteLine($"{options.ReplayFile}: cannot be read: {unreadable}");
+            return 2;
+        }
+
         // The window library crashes in native code without a display: ask first.
         var problem = DisplayProbe.Problem();
         if (problem != null)

@@ -10,6 +10,8 @@ public static class Program
 {
     const string Usage = @"usage:
   Zanbrook.Sim play --seed N --moves R,U,L,D,... [--continue accept|decline] [--events] [--profile DIR]
+  Zanbrook.Sim play --resume FILE [--moves R,U,L,D,...] [--continue accept|decline] [--events] [--profile DIR]
+  Zanbrook.Sim play --replay FILE [--events]
   Zanbrook.Sim bots --games N --seed N [--bot random|greedy] [--profile DIR]
   Zanbrook.Sim lab --board FILE [--seed N] [--events] OP...
       OP: " + LabOperation.Words + @"
@@ -50,7 +52,7 @@ public static class Program
     /// <summary>The options each command honours; anything else is refused rather than guessed at.</summary>
     static readonly Dictionary<string, string[]> Commands = new()
     {
-        ["play"] = new[] { "seed", "moves", "continue", "profile" },
+        ["play"] = new[] { "seed", "moves", "continue", "profile", "resume", "replay" },
         ["bots"] = new[] { "games", "seed", "bot", "profile" },
         ["lab"] = new[] { "board", "seed" },
     };
@@ -157,16 +159,34 @@ public static class Program
 
     static int Play(Options o)
     {
-        var moves = (o.Get("moves") ?? throw new UsageException("play needs --moves"))
-            .Split(',', StringSplitOptions.RemoveEmptyEntries).Select(ParseMove).ToList();
+        if (o.Get("replay") is string replayFile) return PlayReplay(o, replayFile);
+        var resumeFile = o.Get("resume");
+        SavedGame saved = null;
+        if (resumeFile != null)
+        {
+            saved = SavedGame.ReadFile(resumeFile, out var problem);
+            if (saved == null) throw new UsageException($"cannot continue {resumeFile}: {problem}");
+        }
+        var moveText = o.Get("moves") ?? (saved != null ? "" : throw new UsageException("play needs --moves"));
+        var moves = moveText.Split(',', StringSplitOptions.RemoveEmptyEntries).Select(ParseMove).ToList();
         var answer = o.Get("continue", "decline");
         if (answer is not ("accept" or "decline")) throw new UsageException("--continue is accept or decline");
         bool events = o.Has("events");
         var store = ProfileStore(o, out var held);
         using var _ = held;
-        using var g = new HeadlessGame(SeedOf(o), store);
+        using var g = new HeadlessGame(saved?.seed ?? SeedOf(o), store);
         var log = new RulesEventLog();
-        g.StartGame();
+        if (saved != null)
+        {
+            // The saved game stands where its last turn ended: print it, then go on from there.
+            g.StepUntil(() => g.InMenu);
+            g.Game.savedGame = saved;
+            g.StartGame();
+            Console.WriteLine("# continued");
+            Console.Write(BoardText.Format(g.Game));
+            Console.WriteLine(g.StatusLine(moved: false));
+        }
+        else g.StartGame();
         if (events) g.Game.rulesEvents = log;
         foreach (var m in moves)
         {
@@ -199,6 +219,41 @@ public static class Program
         g.StepUntil(() => g.Game.phase is GamePhase.Continue or GamePhase.Ending or GamePhase.Menu || g.Game.IsAwaitingSwipe);
         if (g.Game.phase == GamePhase.Continue) g.AnswerContinue(accept);
         if (g.Game.IsAwaitingSwipe) PrintEvents(log, events);
+    }
+
+    /// <summary>Plays a replay file and prints its trace; a replay of other rules says so and plays nothing.</summary>
+    static int PlayReplay(Options o, string file)
+    {
+        var replay = Replay.ReadFile(file, out var problem);
+        if (replay == null) throw new UsageException($"cannot read {file}: {problem}");
+        if (!replay.SameRules)
+        {
+            Console.Error.WriteLine(replay.OtherRulesMessage);
+            return 1;
+        }
+        bool events = o.Has("events");
+        using var g = new HeadlessGame(replay.seed);
+        var log = new RulesEventLog();
+        g.Game.rulesEvents = events ? log : null;
+        int score = ReplayRun.Play(g, replay, i =>
+        {
+            Console.Write(BoardText.Format(g.Game));
+            Console.WriteLine(g.StatusLine());
+            PrintEvents(log, events);
+        });
+        PrintEvents(log, events);
+        if (score < 0)
+        {
+            Console.Error.WriteLine("the replay's moves do not fit the game it starts: it was not made by these rules");
+            return 1;
+        }
+        Console.WriteLine($"game over score={score}");
+        if (score != replay.score)
+        {
+            Console.Error.WriteLine($"the replay recorded a score of {replay.score}, but it plays to {score}");
+            return 1;
+        }
+        return 0;
     }
 
     static void PrintEvents(RulesEventLog log, bool events)

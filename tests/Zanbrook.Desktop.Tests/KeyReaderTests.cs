@@ -31,6 +31,7 @@ public class KeyReaderTests
         public void Confirm() => Log.Add("confirm");
         public void Screenshot() => Log.Add("screenshot");
         public void Volume(int step) => Log.Add("volume " + step);
+        public void Other(KeyboardKey key) => Log.Add("key " + key);
     }
 
     static List<string> Read(params Frame[] frames)

@@ -41,6 +41,8 @@ public sealed class KeyReader
         void Screenshot();
         /// <summary>− or +: the master volume a step down or up.</summary>
         void Volume(int step);
+        /// <summary>Any other key pressed: the shortcuts of the menu and of a replay.</summary>
+        void Other(KeyboardKey key);
     }
 
     static readonly (KeyboardKey key, KeyCode code)[] MoveKeys =
@@ -72,8 +74,10 @@ public sealed class KeyReader
             // − and + (= without shift on most layouts), on the main keys or the keypad.
             if (key is KeyboardKey.Minus or KeyboardKey.KpSubtract) { actions.Volume(-1); continue; }
             if (key is KeyboardKey.Equal or KeyboardKey.KpAdd) { actions.Volume(1); continue; }
+            bool moved = false;
             for (int i = 0; i < MoveKeys.Length; i++)
-                if (MoveKeys[i].key == key && KeyDrag.DirectionOf(MoveKeys[i].code, out var dir)) actions.Move(dir);
+                if (MoveKeys[i].key == key && KeyDrag.DirectionOf(MoveKeys[i].code, out var dir)) { actions.Move(dir); moved = true; }
+            if (!moved) actions.Other(key);
         }
         // Let go this frame: either held from before, or pressed and released since the last frame.
         if (device.IsReleased(KeyboardKey.Escape) || (escapePressed && !device.IsDown(KeyboardKey.Escape))) actions.Back();

@@ -50,6 +50,14 @@ public sealed class Icons
             case "give_up": PillButton(r, a, s, false, "Give up", Glyph.Flag); return;
             case "close": PillButton(r, a, s, false, "Close", Glyph.None); return;
             case "skip": PillButton(r, a, s, false, "No thanks", Glyph.None); return;
+            case "new_game": PillButton(r, a, s, false, "New game", Glyph.None); return;
+            case "drop_save": PillButton(r, a, s, true, "New game", Glyph.Play); return;
+            case "keep_save": PillButton(r, a, s, false, "Keep it", Glyph.None); return;
+            case "next_tip": PillButton(r, a, s, true, "Next", Glyph.Play); return;
+            case "how_to_play_offer": PillButton(r, a, s, true, "New here? How to play", Glyph.None); return;
+            case "statistics": RoundButton(r, a, s, onCard, onCard ? "Statistics" : null, Glyph.Chart); return;
+            case "how_to_play": RoundButton(r, a, s, onCard, onCard ? "How to play" : null, Glyph.Question); return;
+            case "bar": DrawRectangleRec(r, Fonts(tint, alpha)); return;
             case "continue_free": ContinueFace(r, a, s, time, progress); return;
             case "hint_block": case "hint_bonus": case "hint_bomb": case "hint_full_bomb": HintBadge(name, r, a, s, time); return;
             case "hint_none": return;
@@ -62,7 +70,7 @@ public sealed class Icons
 
     static RColor Fonts(EColor c, float alpha) => Rendering.Fonts.ToRl(c, alpha);
 
-    enum Glyph { None, Pause, Gear, GearOnCard, Podium, Globe, Bars1, Bars2, Bars3, Speaker, SpeakerOff, NoteOff, Play, Flag, Minus, Plus }
+    enum Glyph { None, Pause, Gear, GearOnCard, Podium, Globe, Bars1, Bars2, Bars3, Speaker, SpeakerOff, NoteOff, Play, Flag, Minus, Plus, Chart, Question }
 
     static void DrawGlyph(Glyph g, Vector2 c, float k, RColor col)
     {
@@ -86,6 +94,8 @@ public sealed class Icons
                 Stroke(c - new Vector2(k * 0.55f, 0), c + new Vector2(k * 0.55f, 0), MathF.Max(2f, k * 0.2f), col);
                 Stroke(c - new Vector2(0, k * 0.55f), c + new Vector2(0, k * 0.55f), MathF.Max(2f, k * 0.2f), col);
                 break;
+            case Glyph.Chart: ChartGlyph(c, k, col); break;
+            case Glyph.Question: QuestionGlyph(c, k, col); break;
         }
     }
 
@@ -164,6 +174,29 @@ public sealed class Icons
         DrawLineEx(new Vector2(c.X - k, c.Y), new Vector2(c.X + k, c.Y), t, col);
         DrawLineEx(new Vector2(c.X - k * 0.85f, c.Y - k * 0.5f), new Vector2(c.X + k * 0.85f, c.Y - k * 0.5f), t * 0.8f, col);
         DrawLineEx(new Vector2(c.X - k * 0.85f, c.Y + k * 0.5f), new Vector2(c.X + k * 0.85f, c.Y + k * 0.5f), t * 0.8f, col);
+    }
+
+    /// <summary>A small line chart over a baseline: the record of the last games.</summary>
+    static void ChartGlyph(Vector2 c, float k, RColor col)
+    {
+        float t = MathF.Max(2f, k * 0.16f);
+        DrawLineEx(new Vector2(c.X - k * 0.9f, c.Y + k * 0.85f), new Vector2(c.X + k * 0.9f, c.Y + k * 0.85f), t, col);
+        var p0 = new Vector2(c.X - k * 0.8f, c.Y + k * 0.35f);
+        var p1 = new Vector2(c.X - k * 0.25f, c.Y - k * 0.15f);
+        var p2 = new Vector2(c.X + k * 0.2f, c.Y + k * 0.2f);
+        var p3 = new Vector2(c.X + k * 0.8f, c.Y - k * 0.7f);
+        DrawLineEx(p0, p1, t, col); DrawLineEx(p1, p2, t, col); DrawLineEx(p2, p3, t, col);
+        foreach (var p in new[] { p0, p1, p2, p3 }) DrawCircleV(p, t * 0.9f, col);
+    }
+
+    /// <summary>A question mark built from a ring's arc, a stem and a dot.</summary>
+    static void QuestionGlyph(Vector2 c, float k, RColor col)
+    {
+        float t = MathF.Max(2f, k * 0.2f);
+        var o = new Vector2(c.X, c.Y - k * 0.35f);
+        DrawRing(o, k * 0.45f - t * 0.5f, k * 0.45f + t * 0.5f, 180, 450, 24, col);
+        DrawLineEx(new Vector2(c.X, c.Y + k * 0.1f), new Vector2(c.X, c.Y + k * 0.4f), t, col);
+        DrawCircleV(new Vector2(c.X, c.Y + k * 0.75f), t * 0.7f, col);
     }
 
     static void BarsGlyph(Vector2 c, float k, RColor col, int level)

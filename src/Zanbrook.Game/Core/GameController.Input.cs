@@ -54,6 +54,7 @@ public sealed partial class GameController
             AudioManager.PlaySFX(slideSFX, AudioOutput.Sfx, 1f);
             if (isMovementComplete)
             {
+                NoteMove(input_dir);
                 StartRoutine(DelayFadeWall(input_dir, 0f));
             }
             else
@@ -198,6 +199,7 @@ public sealed partial class GameController
             for (int i = 0; i < _bombDelays.Count; i++)
                 StartRoutine(BombDisapear(_bombDelays[i], "+1", bombFloatingTextColor, _bombPositions[i], bombFontSize, null, true));
             AddScore(_bombDelays.Count);
+            NoteBombsCrushed(_bombDelays.Count);
         }
         for (int i = 0; i < _crossBombDelays.Count; i++)
             yield return StartRoutine(CrossBombDisapear(_crossBombDelays[i], _crossBombCells[i], null, true));

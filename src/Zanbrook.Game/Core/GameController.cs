@@ -93,6 +93,7 @@ public sealed partial class GameController : Component
         instance = null;
         _mainCamera = null;
         LastScore = 0;
+        OffersHowToPlay = true;
         Now = () => DateTime.Now;
     }
 
@@ -190,6 +191,7 @@ public sealed partial class GameController : Component
         lightChanger.ResetHue();
         lightChanger.ResetLightChangerProp();
         uiManager.Resset();
+        LookForSavedGame();
         OnChangeUI((int)UIState.Menu);
         yield return uiManager.PanelIn(false);
 
@@ -220,6 +222,7 @@ public sealed partial class GameController : Component
             phase = GamePhase.Starting;
             gameStartTime = Now();
             gameRecorded = false;
+            BeginGameRecord();
             if (gameStartSfx.Count > 0) AudioManager.PlaySFX(gameStartSfx, AudioOutput.Voice);
             OnChangeUI((int)UIState.Game);
             gameMusicState = true;
@@ -231,8 +234,9 @@ public sealed partial class GameController : Component
             player.PlayRotateAnimation(Coordinate.Left);
             isGaming = true;
             yield return Yielders.GetWaitForSeconds(0.5f);
-            yield return StartRoutine(SpawnInitBlock());
-            if (GameDataManager.TopScore == 0) OnShowTutorial();
+            if (IsResuming) ApplySavedGame();
+            else yield return StartRoutine(SpawnInitBlock());
+            if (GameDataManager.TopScore == 0 && _moves.Length == 0) OnShowTutorial();
             wallsParticles?.Play();
             phase = GamePhase.Playing;
 
@@ -240,6 +244,7 @@ public sealed partial class GameController : Component
             while (true)
             {
                 if (!isGaming || isGiveUpGame) break;
+                SaveTurn();
                 isCrossBomb = false;
                 yield return StartRoutine(InputManager());
                 if (!isGiveUpGame) yield return StartRoutine(CheckLine());
@@ -278,6 +283,7 @@ public sealed partial class GameController : Component
                 isGaming = isContinueGranted;
                 if (isGaming)
                 {
+                    NoteContinue();
                     yield return StartRoutine(ReviveAnimation());
                     phase = GamePhase.Playing;
                 }
@@ -287,6 +293,7 @@ public sealed partial class GameController : Component
             phase = GamePhase.Ending;
             wallsParticles?.Stop();
             bool givenUp = isGiveUpGame;
+            EndGameRecord(givenUp);
             if (givenUp)
             {
                 LastScore = 0;

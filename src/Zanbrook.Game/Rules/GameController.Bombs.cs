@@ -22,6 +22,7 @@ public sealed partial class GameController
 
         // Noted before the chain it sets off; its points are known once every cell is done.
         int noted = NoteEvent(RulesEvent.Explode, coordinate);
+        NoteCrossBombOff();
         var at = Coordinate2TableVector3(coordinate);
         DistortionManager.Play(at);
         PerlinShaker.ShakePosition(mainCamera.transform, bD_magnetude * 3f, bD_duration * 2f, bD_motion, bD_isSexy, false);

@@ -8,7 +8,7 @@ namespace Zanbrook.Game;
 /// The game scene, as data: every node, template, curve, colour, palette, clip and panel the game reads.
 /// A designer retunes the game here without touching the rules.
 /// </summary>
-public static class GameScene
+public static partial class GameScene
 {
     /// <summary>The effects' and the voices' levels in the mix, in decibels (the music's is the settings').</summary>
     public const float EffectsDb = -13f, VoicesDb = -7f;
@@ -67,7 +67,7 @@ public static class GameScene
         yield return 1f;
     }
 
-    sealed class Builder
+    sealed partial class Builder
     {
         readonly SoundBank s;
         GameController gc;
@@ -535,6 +535,7 @@ public static class GameScene
 
             Button(menu.transform, "OptionsButton", new Vector2(1, 1), new Vector2(-70, -70), new Vector2(88, 88), Sprites.Options, gc.OnOpenMenuOption);
             Button(menu.transform, "LeaderboardButton", new Vector2(0, 1), new Vector2(70, -70), new Vector2(88, 88), Sprites.Leaderboard, gc.OnLeaderboard);
+            RecordsMenu(menu, start);
 
             uiManager = Node("UIManager", canvas).With<UIManager>(u =>
             {

@@ -20,5 +20,6 @@ public static class GameStatics
         CubeObjectPool.ResetForTests();
         RoutineHost.ResetForTests();
         TimeStampHelper.ResetForTests();
+        RecordFiles.Folder = null;
     }
 }

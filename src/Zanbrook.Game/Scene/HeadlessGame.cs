@@ -21,6 +21,7 @@ public sealed class HeadlessGame : IDisposable
     {
         GameStatics.Reset();
         Zanbrook.Engine.Random.InitState(seed);
+        GameController.GameSeed = seed;
         Prefs.Current = prefs ?? new MemoryPreferenceStore();
         NativePlugin.Current = Plugin;
         Application.NetworkReachable = () => NetworkReachable;

@@ -14,7 +14,7 @@ public class SimToolTests : IDisposable
         Directory.Delete(_dir, true);
     }
 
-    static (int Code, string Out, string Err) Sim(params string[] args)
+    internal static (int Code, string Out, string Err) Sim(params string[] args)
     {
         var (stdout, stderr, level) = (Console.Out, Console.Error, Log.ConsoleLevel);
         var o = new StringWriter { NewLine = "\n" };

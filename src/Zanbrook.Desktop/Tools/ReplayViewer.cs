@@ -1,0 +1,106 @@
+using System.Globalization;
+using Zanbrook.Engine;
+using Zanbrook.Game;
+
+namespace Zanbrook.Desktop;
+
+/// <summary>
+/// Plays a replay file in the window: each move when the game waits for a swipe and the game's clock has come
+/// to the move's own time, so that it runs at the pace it was played. 1, 2 and 4 set the speed; P pauses.
+/// </summary>
+public sealed class ReplayViewer
+{
+    public static readonly float[] Speeds = { 1f, 2f, 4f };
+
+    readonly Replay _replay;
+    readonly WindowInput _input;
+    int _next;
+    bool _started, _done;
+    double _startClock;
+
+    public float Speed { get; private set; } = 1f;
+    public bool Paused { get; private set; }
+    public bool Finished => _done;
+    public int MovesPlayed => _next;
+
+    public ReplayViewer(Replay replay, WindowInput input)
+    {
+        _replay = replay;
+        _input = input;
+    }
+
+    public void SetSpeed(float speed)
+    {
+        Speed = speed;
+        Paused = false;
+    }
+
+    public void TogglePause() => Paused = !Paused;
+
+    /// <summary>Before each frame: starts the game from the menu once, then feeds it its moves.</summary>
+    public void BeforeFrame()
+    {
+        var gc = GameController.instance;
+        if (gc == null || !EngineObject.IsAlive(gc)) return;
+        Time.timeScale = _started && !_done ? Speed : 1f;
+        gc.replayCaption = Caption();
+        if (!_replay.SameRules) return;
+        if (!_started)
+        {
+            if (gc.phase != GamePhase.Menu || gc.isPause) return;
+            Zanbrook.Engine.Random.Rules.State = _replay.startRules;
+            Zanbrook.Engine.Random.Looks.State = _replay.startLooks;
+            GameController.GameSeed = _replay.seed;
+            gc.OnGameStart();
+            _started = true;
+            _startClock = -1;
+            return;
+        }
+        if (_done) return;
+        if (_startClock < 0)
+        {
+            if (gc.phase == GamePhase.Starting || gc.phase == GamePhase.Menu) return;
+            // Move times count from the game's start, as the game's own clock does.
+            _startClock = Time.timeAsDouble - SinceGameStart(gc);
+        }
+        if (_next >= _replay.moves.Length)
+        {
+            // Past the last move: the game ends as it did, the continue turned down if it is offered again.
+            if (gc.phase == GamePhase.Continue && gc.continueCheck.remain < ContinueCheck.max_wait) gc.continueCheck.OnSkip();
+            if (gc.phase == GamePhase.Menu)
+            {
+                _done = true;
+                Console.WriteLine(FormattableString.Invariant($"replay over: score={GameController.LastScore} recorded={_replay.score}"));
+                if (GameController.LastScore != _replay.score)
+                    Console.Error.WriteLine($"The replay recorded {_replay.score} points but played to {GameController.LastScore}.");
+            }
+            return;
+        }
+        if (Paused) return;
+        char c = _replay.moves[_next];
+        if (c == Moves.Continue)
+        {
+            if (gc.phase == GamePhase.Continue && gc.continueCheck.remain < ContinueCheck.max_wait)
+            {
+                gc.continueCheck.OnContinue();
+                _next++;
+            }
+            return;
+        }
+        if (!gc.IsAwaitingSwipe || _input.SyntheticActive) return;
+        if (Time.timeAsDouble - _startClock < _replay.times[_next]) return;
+        _input.QueueDrag(Moves.Direction(c));
+        _next++;
+    }
+
+    static double SinceGameStart(GameController gc) => gc.SecondsSinceStart;
+
+    string Caption()
+    {
+        if (!_replay.SameRules) return _replay.OtherRulesMessage;
+        var inv = CultureInfo.InvariantCulture;
+        if (_done) return string.Format(inv, "Replay over: {0} points", _replay.score);
+        string speed = Paused ? "Paused" : string.Format(inv, "Replay {0}×", Speed);
+        return string.Format(inv, "{0}   move {1} of {2}   (1 2 4: speed, P: pause)", speed, _next, _replay.moves.Length);
+    }
+}

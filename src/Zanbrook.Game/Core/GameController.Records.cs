@@ -1,0 +1,241 @@
+using System.Numerics;
+using System.Text;
+using Zanbrook.Engine;
+
+namespace Zanbrook.Game;
+
+/// <summary>The record panels the menu opens.</summary>
+public enum RecordPanel { None, Statistics, HowToPlay }
+
+// What a game leaves behind: the save after every turn, so that closing the window loses nothing.
+public sealed partial class GameController
+{
+    /// <summary>A saved game found at start; the menu offers to continue it.</summary>
+    public SavedGame savedGame;
+    /// <summary>Set while the menu asks whether to drop the saved game for a new one.</summary>
+    public bool isAskingToDropSave;
+    /// <summary>The process seed, kept with saves and replays.</summary>
+    public static ulong GameSeed;
+
+    readonly StringBuilder _moves = new(256);
+    readonly List<float> _moveTimes = new(256);
+    double _clockAtStart;
+    /// <summary>This game's figures for the statistics.</summary>
+    public int gameBombsCrushed, gameCrossBombs, gameBiggestChain;
+    int _chainThisTurn;
+    /// <summary>The replay the last finished game left, if records are kept.</summary>
+    public string lastReplayPath;
+    Pcg32State _startRules, _startLooks;
+    SavedGame _resuming;
+
+    public string MovesSoFar => _moves.ToString();
+    public Pcg32State StartRulesState => _startRules;
+    public Pcg32State StartLooksState => _startLooks;
+
+    string SavePath => SavedGame.PathIn(RecordFiles.Folder);
+
+    /// <summary>Looks for a save once, when the game boots; one that cannot be read is set aside there.</summary>
+    void LookForSavedGame()
+    {
+        if (RecordFiles.Folder == null) return;
+        savedGame = SavedGame.Load(RecordFiles.Folder);
+    }
+
+    /// <summary>The menu's start: continues the saved game when there is one.</summary>
+    void BeginGameRecord()
+    {
+        _moves.Clear();
+        _moveTimes.Clear();
+        isOfferingHowToPlay = false;
+        gameBombsCrushed = gameCrossBombs = gameBiggestChain = _chainThisTurn = 0;
+        _resuming = savedGame;
+        savedGame = null;
+        isAskingToDropSave = false;
+        if (_resuming != null)
+        {
+            _startRules = _resuming.startRules;
+            _startLooks = _resuming.startLooks;
+            _moves.Append(_resuming.moves);
+            _moveTimes.AddRange(_resuming.times);
+            gameBombsCrushed = _resuming.bombsCrushed;
+            gameCrossBombs = _resuming.crossBombs;
+            gameBiggestChain = _resuming.biggestChain;
+            _clockAtStart = Time.timeAsDouble - _resuming.playSeconds;
+            GameSeed = _resuming.seed;
+            gameStartTime = Now() - TimeSpan.FromSeconds(_resuming.playSeconds);
+        }
+        else
+        {
+            _clockAtStart = Time.timeAsDouble;
+            _startRules = Zanbrook.Engine.Random.Rules.State;
+            _startLooks = Zanbrook.Engine.Random.Looks.State;
+        }
+    }
+
+    bool IsResuming => _resuming != null;
+
+    /// <summary>Puts the saved board, score and HUD back at once, in place of the first spawns.</summary>
+    void ApplySavedGame()
+    {
+        var s = _resuming;
+        _resuming = null;
+        BoardText.Load(this, BoardText.Parse(s.board, gameSize));
+        score = s.score;
+        round = s.round;
+        lastColorRound = s.lastColorRound;
+        lastScoreLevel = s.lastScoreLevel;
+        reviveTime = s.reviveTime;
+        isHighScore = s.isHighScore;
+        scoreText.SetTextInstant(score > 0 ? score.ToString(System.Globalization.CultureInfo.InvariantCulture) : "");
+        SetHint(s.hint);
+        fullBombHint.localPosition = new Vector3(fullBombHint.localPosition.X, (Math.Abs(round + 20) % 20) - 20.15f, fullBombHint.localPosition.Z);
+        lightChanger.hue = s.hue;
+        lightChanger.lightChangerPropIndex = Math.Clamp(s.lightProp, 0, Math.Max(0, lightChanger.lightChangerProps.Count - 1));
+        if (isHighScore)
+        {
+            UpdateSceneVFX();
+            highScorePar?.Play();
+        }
+        // The player faces the way it last went.
+        for (int i = s.moves.Length - 1; i >= 0; i--)
+            if (s.moves[i] != Moves.Continue) { player.PlayRotateAnimation(Moves.Direction(s.moves[i])); break; }
+        Zanbrook.Engine.Random.Rules.State = s.rulesState;
+        Zanbrook.Engine.Random.Looks.State = s.looksState;
+    }
+
+    float SinceStart => (float)Math.Max(0, Time.timeAsDouble - _clockAtStart);
+
+    /// <summary>Game-clock seconds since this game began, counting what a continued game had played.</summary>
+    public double SecondsSinceStart => SinceStart;
+
+    /// <summary>A line shown over the game while a replay plays (or why it cannot); null for none.</summary>
+    public string replayCaption;
+
+    void NoteMove(Coordinate dir)
+    {
+        _moves.Append(Moves.Letter(dir));
+        _moveTimes.Add(SinceStart);
+    }
+
+    void NoteContinue()
+    {
+        _moves.Append(Moves.Continue);
+        _moveTimes.Add(SinceStart);
+    }
+
+    void NoteBombsCrushed(int n) => gameBombsCrushed += n;
+
+    /// <summary>A cross bomb goes off; those of one turn count as one chain.</summary>
+    void NoteCrossBombOff()
+    {
+        gameCrossBombs++;
+        _chainThisTurn++;
+        if (_chainThisTurn > gameBiggestChain) gameBiggestChain = _chainThisTurn;
+    }
+
+    public IReadOnlyList<float> MoveTimes => _moveTimes;
+
+    /// <summary>The game as it stands between turns.</summary>
+    public SavedGame CurrentSave() => new()
+    {
+        board = BoardText.Format(this),
+        score = score,
+        round = round,
+        lastColorRound = lastColorRound,
+        lastScoreLevel = lastScoreLevel,
+        reviveTime = reviveTime,
+        hint = currentHint,
+        isHighScore = isHighScore,
+        hue = lightChanger.hue,
+        lightProp = lightChanger.lightChangerPropIndex,
+        rulesState = Zanbrook.Engine.Random.Rules.State,
+        looksState = Zanbrook.Engine.Random.Looks.State,
+        startRules = _startRules,
+        startLooks = _startLooks,
+        seed = GameSeed,
+        moves = _moves.ToString(),
+        times = _moveTimes.ToArray(),
+        playSeconds = SinceStart,
+        bombsCrushed = gameBombsCrushed,
+        crossBombs = gameCrossBombs,
+        biggestChain = gameBiggestChain,
+    };
+
+    /// <summary>Called when a turn is over and the next swipe is awaited.</summary>
+    void SaveTurn()
+    {
+        _chainThisTurn = 0;
+        if (RecordFiles.Folder == null) return;
+        RecordFiles.Write(SavePath, CurrentSave().ToJson());
+    }
+
+    /// <summary>A game that ended, recorded or given up, leaves no save behind.</summary>
+    void EndGameRecord(bool givenUp)
+    {
+        if (RecordFiles.Folder == null) return;
+        RecordFiles.Delete(SavePath);
+        if (givenUp) return;
+        if (OffersHowToPlay && !GameDataBridge.GetBool(howToPlayOfferedKey, false))
+        {
+            GameDataBridge.SetBool(howToPlayOfferedKey, true);
+            isOfferingHowToPlay = true;
+        }
+        var moves = _moves.ToString();
+        int continues = moves.Count(c => c == Moves.Continue);
+        var replay = new Replay
+        {
+            seed = GameSeed, startRules = _startRules, startLooks = _startLooks, moves = moves, times = new List<float>(_moveTimes),
+            score = score, rounds = round + 20, date = DateTime.UtcNow,
+        };
+        lastReplayPath = ReplayStore.Add(RecordFiles.Folder, replay);
+        PlayStats.Record(RecordFiles.Folder, new GameFigures(score, round + 20, SinceStart, gameBombsCrushed, gameCrossBombs, gameBiggestChain, continues));
+    }
+
+    // Menu: with a save, start continues it; a new game asks first.
+    public void OnNewGame()
+    {
+        if (savedGame == null) { OnGameStart(); return; }
+        // Asking is a panel over the menu: the back key closes it as it closes the options.
+        isAskingToDropSave = true;
+        isPause = true;
+    }
+
+    public void OnDropSaveAndStart()
+    {
+        savedGame = null;
+        isAskingToDropSave = false;
+        isPause = false;
+        RecordFiles.Delete(SavePath);
+        OnGameStart();
+    }
+
+    public RecordPanel openRecordPanel;
+
+    public const string howToPlayOfferedKey = "howtoplay_offered";
+    /// <summary>After the first finished game the menu offers how to play, once.</summary>
+    public bool isOfferingHowToPlay;
+    /// <summary>Off for scripted runs, which must look the same each time they run on one profile.</summary>
+    public static bool OffersHowToPlay = true;
+
+    public void OnStatistics() => OpenRecordPanel(RecordPanel.Statistics);
+    public void OnHowToPlay()
+    {
+        isOfferingHowToPlay = false;
+        OpenRecordPanel(RecordPanel.HowToPlay);
+    }
+
+    void OpenRecordPanel(RecordPanel which)
+    {
+        if (phase != GamePhase.Menu) return;
+        openRecordPanel = which;
+        isPause = true;
+    }
+
+    public void OnCloseRecordPanel()
+    {
+        openRecordPanel = RecordPanel.None;
+        isPause = false;
+    }
+
+    public void OnKeepSave() { isAskingToDropSave = false; isPause = false; }
+}

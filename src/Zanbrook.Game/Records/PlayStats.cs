@@ -1,0 +1,96 @@
+using System.Text.Json;
+
+namespace Zanbrook.Game;
+
+/// <summary>What one finished game adds to the record.</summary>
+public readonly record struct GameFigures(int score, int rounds, double seconds, int bombsCrushed, int crossBombs, int biggestChain, int continues);
+
+/// <summary>The player's record over every finished game, kept in the data folder.</summary>
+public sealed class PlayStats
+{
+    public const string FileName = "statistics.json";
+    public const int LastCount = 10;
+
+    public int games;
+    public long totalScore;
+    public int best;
+    public List<int> last = new();
+    public double totalSeconds;
+    public int longestRounds;
+    public long bombsCrushed, crossBombs;
+    public int biggestChain;
+    public int continues;
+
+    public double average => games == 0 ? 0 : totalScore / (double)games;
+
+    public static string PathIn(string folder) => folder == null ? null : Path.Combine(folder, FileName);
+
+    public void Add(GameFigures g)
+    {
+        games++;
+        totalScore += Math.Max(0, g.score);
+        best = Math.Max(best, g.score);
+        last.Add(g.score);
+        if (last.Count > LastCount) last.RemoveRange(0, last.Count - LastCount);
+        totalSeconds += Math.Max(0, g.seconds);
+        longestRounds = Math.Max(longestRounds, g.rounds);
+        bombsCrushed += g.bombsCrushed;
+        crossBombs += g.crossBombs;
+        biggestChain = Math.Max(biggestChain, g.biggestChain);
+        continues += g.continues;
+    }
+
+    /// <summary>The record in the folder; a fresh one when there is none, or when it could not be read (it is set aside).</summary>
+    public static PlayStats Load(string folder) => RecordFiles.Read(PathIn(folder), FromJson) ?? new PlayStats();
+
+    /// <summary>Adds a finished game to the stored record and writes it back.</summary>
+    public static PlayStats Record(string folder, GameFigures g)
+    {
+        var s = Load(folder);
+        s.Add(g);
+        if (folder != null) RecordFiles.Write(PathIn(folder), s.ToJson());
+        return s;
+    }
+
+    public byte[] ToJson() => RecordFiles.Json(w =>
+    {
+        w.WriteNumber("games", games);
+        w.WriteNumber("totalScore", totalScore);
+        w.WriteNumber("best", best);
+        w.WriteStartArray("last");
+        foreach (var x in last) w.WriteNumberValue(x);
+        w.WriteEndArray();
+        w.WriteNumber("totalSeconds", totalSeconds);
+        w.WriteNumber("longestRounds", longestRounds);
+        w.WriteNumber("bombsCrushed", bombsCrushed);
+        w.WriteNumber("crossBombs", crossBombs);
+        w.WriteNumber("biggestChain", biggestChain);
+        w.WriteNumber("continues", continues);
+    });
+
+    public static PlayStats FromJson(JsonElement o)
+    {
+        var s = new PlayStats
+        {
+            games = RecordFiles.Int(o, "games"),
+            totalScore = RecordFiles.Long(o, "totalScore"),
+            best = RecordFiles.Int(o, "best"),
+            totalSeconds = RecordFiles.Double(o, "totalSeconds"),
+            longestRounds = RecordFiles.Int(o, "longestRounds"),
+            bombsCrushed = RecordFiles.Long(o, "bombsCrushed"),
+            crossBombs = RecordFiles.Long(o, "crossBombs"),
+            biggestChain = RecordFiles.Int(o, "biggestChain"),
+            continues = RecordFiles.Int(o, "continues"),
+        };
+        foreach (var e in RecordFiles.Prop(o, "last", JsonValueKind.Array).EnumerateArray())
+        {
+            if (e.ValueKind != JsonValueKind.Number) throw new FormatException("last holds something other than scores");
+            s.last.Add(e.GetInt32());
+        }
+        if (s.last.Count > LastCount) s.last.RemoveRange(0, s.last.Count - LastCount);
+        if (s.games < 0 || s.totalScore < 0 || s.best < 0 || s.totalSeconds < 0 || s.longestRounds < 0 || s.bombsCrushed < 0
+            || s.crossBombs < 0 || s.biggestChain < 0 || s.continues < 0 || s.last.Any(x => x < 0))
+            throw new FormatException("a negative count");
+        return s;
+    }
+}

@@ -1,0 +1,184 @@
+using System.Text.Json;
+using Zanbrook.Engine;
+
+namespace Zanbrook.Game;
+
+/// <summary>
+/// Reading and writing the game's own record files (the saved game, replays, statistics): atomic writes,
+/// and a file that cannot be read is set aside as <c>name.corrupt-&lt;UTC time&gt;</c> so the game starts afresh.
+/// </summary>
+public static class RecordFiles
+{
+    /// <summary>The data folder the records live in; null keeps nothing on disk (tests and tools choose one).</summary>
+    public static string Folder { get; set; }
+
+    /// <summary>Read as hostile input: anything bigger than this is not one of ours.</summary>
+    public const int MaxBytes = 256 * 1024;
+
+    public static void Write(string path, byte[] bytes)
+    {
+        try { AtomicFile.WriteAllBytes(path, bytes); }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            Log.Error($"Could not save {path}: {e.Message}");
+        }
+    }
+
+    /// <summary>
+    /// The file's JSON root, handed to <paramref name="read"/>; null when there is no file. A file that is too big,
+    /// not JSON, or that <paramref name="read"/> refuses (by throwing FormatException and the like) is set aside.
+    /// </summary>
+    public static T Read<T>(string path, Func<JsonElement, T> read) where T : class
+    {
+        var result = TryRead(path, read, out var problem, out bool unreadable);
+        if (unreadable) SetAside(path, problem);
+        else if (problem != null) Log.Error($"Could not read {path}: {problem}");
+        return result;
+    }
+
+    /// <summary>
+    /// Reads without touching the file: null with <paramref name="problem"/> set when it cannot be read;
+    /// <paramref name="unreadable"/> says the file itself is at fault (not the disk), so it may be set aside.
+    /// </summary>
+    public static T TryRead<T>(string path, Func<JsonElement, T> read, out string problem, out bool unreadable) where T : class
+    {
+        problem = null;
+        unreadable = false;
+        if (path == null) return null;
+        try
+        {
+            if (Directory.Exists(path)) { problem = "a folder in its place"; unreadable = true; return null; }
+            if (!File.Exists(path)) return null;
+            byte[] bytes;
+            using (var f = new FileStream(path, FileMode.Open, FileAccess.Read, FileShare.Read))
+            {
+                if (f.Length > MaxBytes) { problem = $"{f.Length} bytes, more than {MaxBytes}"; unreadable = true; return null; }
+                bytes = new byte[f.Length];
+                f.ReadExactly(bytes);
+            }
+            using var doc = JsonDocument.Parse(bytes, new JsonDocumentOptions { MaxDepth = 16 });
+            return read(doc.RootElement) ?? throw new FormatException("nothing in it");
+        }
+        catch (Exception e) when (e is JsonException or FormatException or InvalidOperationException
+                                     or KeyNotFoundException or OverflowException or ArgumentException or IndexOutOfRangeException)
+        {
+            problem = e.Message;
+            unreadable = true;
+            return null;
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            problem = e.Message;
+            return null;
+        }
+    }
+
+    public static void SetAside(string path, string problem)
+    {
+        try
+        {
+            string target;
+            if (Directory.Exists(path))
+            {
+                target = path + ".corrupt-" + DateTime.UtcNow.ToString("yyyyMMdd'T'HHmmss'Z'", System.Globalization.CultureInfo.InvariantCulture);
+                for (int n = 1; File.Exists(target) || Directory.Exists(target); n++) target = path + ".corrupt-" + n;
+                Directory.Move(path, target);
+            }
+            else target = AtomicFile.MoveAside(path, DateTime.UtcNow);
+            Log.Warning($"{path} could not be read ({problem}); moved it to {target}.");
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            Log.Error($"{path} could not be read ({problem}) nor moved aside: {e.Message}");
+        }
+    }
+
+    public static void Delete(string path)
+    {
+        try { if (path != null && File.Exists(path)) File.Delete(path); }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException) { Log.Error($"Could not remove {path}: {e.Message}"); }
+    }
+
+    // Typed reads that refuse what is not there or not of the type.
+    public static int Int(JsonElement o, string name) => Prop(o, name, JsonValueKind.Number).GetInt32();
+    public static long Long(JsonElement o, string name) => Prop(o, name, JsonValueKind.Number).GetInt64();
+    public static double Double(JsonElement o, string name)
+    {
+        double d = Prop(o, name, JsonValueKind.Number).GetDouble();
+        if (!double.IsFinite(d)) throw new FormatException(name + " is not finite");
+        return d;
+    }
+    public static string String(JsonElement o, string name) => Prop(o, name, JsonValueKind.String).GetString();
+    public static bool Bool(JsonElement o, string name)
+    {
+        var p = Prop(o, name, null);
+        return p.ValueKind switch
+        {
+            JsonValueKind.True => true,
+            JsonValueKind.False => false,
+            _ => throw new FormatException(name + " is not true or false"),
+        };
+    }
+
+    /// <summary>A 64-bit number kept as hexadecimal text (JSON numbers lose the top bits in many readers).</summary>
+    public static ulong Hex(JsonElement o, string name) =>
+        ulong.Parse(String(o, name), System.Globalization.NumberStyles.AllowHexSpecifier, System.Globalization.CultureInfo.InvariantCulture);
+
+    public static string Hex(ulong v) => v.ToString("x16", System.Globalization.CultureInfo.InvariantCulture);
+
+    public static Pcg32State Generator(JsonElement o, string name)
+    {
+        var g = Prop(o, name, JsonValueKind.Object);
+        var s = new Pcg32State(Hex(g, "state"), Hex(g, "inc"));
+        if ((s.Increment & 1) == 0) throw new FormatException(name + " has an even increment");
+        return s;
+    }
+
+    public static void WriteGenerator(Utf8JsonWriter w, string name, Pcg32State s)
+    {
+        w.WriteStartObject(name);
+        w.WriteString("state", Hex(s.State));
+        w.WriteString("inc", Hex(s.Increment));
+        w.WriteEndObject();
+    }
+
+    /// <summary>Seconds, each finite and not negative.</summary>
+    public static List<float> Times(JsonElement o, string name)
+    {
+        var list = new List<float>();
+        foreach (var e in Prop(o, name, JsonValueKind.Array).EnumerateArray())
+        {
+            float t = (float)e.GetDouble();
+            if (!float.IsFinite(t) || t < 0) throw new FormatException("a time out of range");
+            list.Add(t);
+        }
+        return list;
+    }
+
+    public static void WriteTimes(Utf8JsonWriter w, string name, IEnumerable<float> times)
+    {
+        w.WriteStartArray(name);
+        foreach (var t in times) w.WriteNumberValue(MathF.Round(t, 3));
+        w.WriteEndArray();
+    }
+
+    public static JsonElement Prop(JsonElement o, string name, JsonValueKind? kind)
+    {
+        if (o.ValueKind != JsonValueKind.Object) throw new FormatException("not an object");
+        if (!o.TryGetProperty(name, out var p)) throw new FormatException(name + " is missing");
+        if (kind.HasValue && p.ValueKind != kind.Value) throw new FormatException($"{name} is {p.ValueKind}, not {kind.Value}");
+        return p;
+    }
+
+    public static byte[] Json(Action<Utf8JsonWriter> body)
+    {
+        var ms = new MemoryStream();
+        using (var w = new Utf8JsonWriter(ms, new JsonWriterOptions { Indented = true }))
+        {
+            w.WriteStartObject();
+            body(w);
+            w.WriteEndObject();
+        }
+        return ms.ToArray();
+    }
+}

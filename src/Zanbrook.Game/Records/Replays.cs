@@ -1,0 +1,119 @@
+using System.Globalization;
+using System.Text;
+using System.Text.Json;
+using Zanbrook.Engine;
+
+namespace Zanbrook.Game;
+
+/// <summary>A finished game as it can be played again: where both generators stood, its moves and when each came.</summary>
+public sealed class Replay
+{
+    public int rules = GameVersion.Rules;
+    public ulong seed;
+    public Pcg32State startRules, startLooks;
+    public string moves = "";
+    /// <summary>Seconds from the game's start to each letter of <see cref="moves"/>.</summary>
+    public List<float> times = new();
+    public int score, rounds;
+    public DateTime date;
+
+    public byte[] ToJson() => RecordFiles.Json(w =>
+    {
+        w.WriteNumber("rules", rules);
+        w.WriteString("seed", RecordFiles.Hex(seed));
+        RecordFiles.WriteGenerator(w, "startRules", startRules);
+        RecordFiles.WriteGenerator(w, "startLooks", startLooks);
+        w.WriteString("moves", moves);
+        RecordFiles.WriteTimes(w, "times", times);
+        w.WriteNumber("score", score);
+        w.WriteNumber("rounds", rounds);
+        w.WriteString("date", date.ToUniversalTime().ToString("o", CultureInfo.InvariantCulture));
+    });
+
+    /// <summary>Reads one. Other rules are not refused here: the player is told instead (see <see cref="SameRules"/>).</summary>
+    public static Replay FromJson(JsonElement o)
+    {
+        var r = new Replay
+        {
+            rules = RecordFiles.Int(o, "rules"),
+            seed = RecordFiles.Hex(o, "seed"),
+            moves = RecordFiles.String(o, "moves"),
+            score = RecordFiles.Int(o, "score"),
+            rounds = RecordFiles.Int(o, "rounds"),
+            date = DateTime.Parse(RecordFiles.String(o, "date"), CultureInfo.InvariantCulture, DateTimeStyles.RoundtripKind),
+        };
+        if (r.rules != GameVersion.Rules) return r;
+        r.startRules = RecordFiles.Generator(o, "startRules");
+        r.startLooks = RecordFiles.Generator(o, "startLooks");
+        r.times = RecordFiles.Times(o, "times");
+        if (!Moves.IsValid(r.moves)) throw new FormatException("moves hold something other than R L U D C");
+        if (r.times.Count != r.moves.Length) throw new FormatException("one time a move");
+        return r;
+    }
+
+    public bool SameRules => rules == GameVersion.Rules;
+
+    public string OtherRulesMessage =>
+        $"This replay was recorded with rules {rules}; this game plays rules {GameVersion.Rules}, so it would play a different game.";
+
+    /// <summary>A replay from a file, left where it is; null and the problem when it cannot be read.</summary>
+    public static Replay ReadFile(string path, out string problem)
+    {
+        var r = RecordFiles.TryRead(path, FromJson, out problem, out _);
+        if (r == null && problem == null) problem = File.Exists(path) ? "empty" : "no such file";
+        return r;
+    }
+}
+
+/// <summary>The replays in the data folder: the last 50 games and the best 10 are kept.</summary>
+public static class ReplayStore
+{
+    public const string FolderName = "replays";
+    public const int KeepLast = 50, KeepBest = 10;
+
+    public static string FolderIn(string data) => data == null ? null : Path.Combine(data, FolderName);
+
+    /// <summary>Writes the replay and lets go of the ones neither among the last 50 nor the best 10; returns its path.</summary>
+    public static string Add(string data, Replay r)
+    {
+        var folder = FolderIn(data);
+        if (folder == null) return null;
+        // The name sorts by time and carries the score, so keeping the best needs no file opened.
+        string name = r.date.ToUniversalTime().ToString("yyyyMMdd'T'HHmmssfff'Z'", CultureInfo.InvariantCulture)
+            + "-s" + r.score.ToString(CultureInfo.InvariantCulture) + ".json";
+        var path = Path.Combine(folder, name);
+        try { Directory.CreateDirectory(folder); }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException) { Log.Error($"Could not make {folder}: {e.Message}"); return null; }
+        RecordFiles.Write(path, r.ToJson());
+        Prune(folder);
+        return path;
+    }
+
+    public static IReadOnlyList<(string path, DateTime when, int score)> List(string data)
+    {
+        var folder = FolderIn(data);
+        var list = new List<(string, DateTime, int)>();
+        if (folder == null || !Directory.Exists(folder)) return list;
+        foreach (var f in Directory.GetFiles(folder, "*.json"))
+        {
+            var n = Path.GetFileNameWithoutExtension(f);
+            int dash = n.LastIndexOf("-s", StringComparison.Ordinal);
+            if (dash < 0) continue;
+            if (!DateTime.TryParseExact(n[..dash], "yyyyMMdd'T'HHmmssfff'Z'", CultureInfo.InvariantCulture,
+                    DateTimeStyles.AdjustToUniversal | DateTimeStyles.AssumeUniversal, out var when)) continue;
+            if (!int.TryParse(n[(dash + 2)..], NumberStyles.None, CultureInfo.InvariantCulture, out int score)) continue;
+            list.Add((f, when, score));
+        }
+        list.Sort((a, b) => b.Item2.CompareTo(a.Item2));
+        return list;
+    }
+
+    static void Prune(string folder)
+    {
+        var all = List(Path.GetDirectoryName(folder));
+        var keep = new HashSet<string>(all.Take(KeepLast).Select(e => e.path));
+        foreach (var e in all.OrderByDescending(e => e.score).ThenBy(e => e.when).Take(KeepBest)) keep.Add(e.path);
+        foreach (var e in all)
+            if (!keep.Contains(e.path)) RecordFiles.Delete(e.path);
+    }
+}

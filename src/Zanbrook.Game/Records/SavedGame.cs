@@ -1,0 +1,148 @@
+using System.Text;
+using System.Text.Json;
+using Zanbrook.Engine;
+
+namespace Zanbrook.Game;
+
+/// <summary>What a game's rules are: a saved game or a replay from other rules would play a different game.</summary>
+public static class GameVersion
+{
+    /// <summary>Raise whenever the rules or the order of their draws change.</summary>
+    public const int Rules = 1;
+    public static string Text => "rules " + Rules;
+}
+
+/// <summary>
+/// A game in progress as it stood when its last turn ended: enough to put the board, the score and the HUD
+/// back, and to make the same spawns the game would have made.
+/// </summary>
+public sealed class SavedGame
+{
+    public const string FileName = "savegame.json";
+
+    public int rules = GameVersion.Rules;
+    public string board;
+    public int score, round, lastColorRound, lastScoreLevel, reviveTime;
+    public HintType hint;
+    public bool isHighScore;
+    public float hue;
+    public int lightProp;
+    public Pcg32State rulesState, looksState;
+    /// <summary>The generators as the game began: with the moves, its replay.</summary>
+    public Pcg32State startRules, startLooks;
+    public ulong seed;
+    /// <summary>One letter a move (R, L, U, D) and C where the continue was taken.</summary>
+    public string moves = "";
+    public float[] times = Array.Empty<float>();
+    public double playSeconds;
+    public int bombsCrushed, crossBombs, biggestChain;
+
+    public static string PathIn(string folder) => folder == null ? null : Path.Combine(folder, FileName);
+
+    public byte[] ToJson() => RecordFiles.Json(w =>
+    {
+        w.WriteNumber("rules", rules);
+        w.WriteString("board", board);
+        w.WriteNumber("score", score);
+        w.WriteNumber("round", round);
+        w.WriteNumber("lastColorRound", lastColorRound);
+        w.WriteNumber("lastScoreLevel", lastScoreLevel);
+        w.WriteNumber("reviveTime", reviveTime);
+        w.WriteString("hint", hint.ToString());
+        w.WriteBoolean("isHighScore", isHighScore);
+        w.WriteNumber("hue", hue);
+        w.WriteNumber("lightProp", lightProp);
+        RecordFiles.WriteGenerator(w, "rulesState", rulesState);
+        RecordFiles.WriteGenerator(w, "looksState", looksState);
+        RecordFiles.WriteGenerator(w, "startRules", startRules);
+        RecordFiles.WriteGenerator(w, "startLooks", startLooks);
+        w.WriteString("seed", RecordFiles.Hex(seed));
+        w.WriteString("moves", moves);
+        RecordFiles.WriteTimes(w, "times", times);
+        w.WriteNumber("playSeconds", playSeconds);
+        w.WriteNumber("bombsCrushed", bombsCrushed);
+        w.WriteNumber("crossBombs", crossBombs);
+        w.WriteNumber("biggestChain", biggestChain);
+    });
+
+    /// <summary>Reads one; FormatException for anything that is not a saved game of these rules.</summary>
+    public static SavedGame FromJson(JsonElement o)
+    {
+        int rules = RecordFiles.Int(o, "rules");
+        if (rules != GameVersion.Rules) throw new FormatException($"saved by rules {rules}, these are rules {GameVersion.Rules}");
+        var g = new SavedGame
+        {
+            board = RecordFiles.String(o, "board"),
+            score = RecordFiles.Int(o, "score"),
+            round = RecordFiles.Int(o, "round"),
+            lastColorRound = RecordFiles.Int(o, "lastColorRound"),
+            lastScoreLevel = RecordFiles.Int(o, "lastScoreLevel"),
+            reviveTime = RecordFiles.Int(o, "reviveTime"),
+            hint = Enum.Parse<HintType>(RecordFiles.String(o, "hint"), ignoreCase: false),
+            isHighScore = RecordFiles.Bool(o, "isHighScore"),
+            hue = (float)RecordFiles.Double(o, "hue"),
+            lightProp = RecordFiles.Int(o, "lightProp"),
+            rulesState = RecordFiles.Generator(o, "rulesState"),
+            looksState = RecordFiles.Generator(o, "looksState"),
+            startRules = RecordFiles.Generator(o, "startRules"),
+            startLooks = RecordFiles.Generator(o, "startLooks"),
+            seed = RecordFiles.Hex(o, "seed"),
+            moves = RecordFiles.String(o, "moves"),
+            playSeconds = RecordFiles.Double(o, "playSeconds"),
+            bombsCrushed = RecordFiles.Int(o, "bombsCrushed"),
+            crossBombs = RecordFiles.Int(o, "crossBombs"),
+            biggestChain = RecordFiles.Int(o, "biggestChain"),
+        };
+        g.times = RecordFiles.Times(o, "times").ToArray();
+        if (g.times.Length != g.moves.Length) throw new FormatException("one time a move");
+        if (g.bombsCrushed < 0 || g.crossBombs < 0 || g.biggestChain < 0) throw new FormatException("a negative count");
+        if (!Enum.IsDefined(g.hint)) throw new FormatException("unknown hint");
+        if (g.score < 0 || g.round < -20 || g.reviveTime is < 0 or > 2 || g.lastScoreLevel < 0 || g.playSeconds < 0)
+            throw new FormatException("numbers out of range");
+        if (!Moves.IsValid(g.moves)) throw new FormatException("moves hold something other than R L U D C");
+        BoardText.Parse(g.board); // throws BoardText.FormatError, an ArgumentException's cousin: caught below
+        return g;
+    }
+
+    /// <summary>The saved game in the folder, or null; one that cannot be read or is of other rules is set aside.</summary>
+    public static SavedGame Load(string folder) => RecordFiles.Read(PathIn(folder), Read);
+
+    /// <summary>A saved game from any file, left where it is; null and the problem when it cannot be read.</summary>
+    public static SavedGame ReadFile(string path, out string problem)
+    {
+        var g = RecordFiles.TryRead(path, Read, out problem, out _);
+        if (g == null && problem == null) problem = File.Exists(path) ? "empty" : "no such file";
+        return g;
+    }
+
+    static SavedGame Read(JsonElement o)
+    {
+        try { return FromJson(o); }
+        catch (BoardText.FormatError e) { throw new FormatException("board: " + e.Message); }
+    }
+}
+
+/// <summary>A game's moves as letters.</summary>
+public static class Moves
+{
+    public const char Continue = 'C';
+
+    public static char Letter(Coordinate dir) =>
+        dir == Coordinate.Right ? 'R' : dir == Coordinate.Left ? 'L' : dir == Coordinate.Up ? 'U' : dir == Coordinate.Down ? 'D' : '?';
+
+    public static Coordinate Direction(char c) => c switch
+    {
+        'R' => Coordinate.Right,
+        'L' => Coordinate.Left,
+        'U' => Coordinate.Up,
+        'D' => Coordinate.Down,
+        _ => Coordinate.Zero,
+    };
+
+    public static bool IsValid(string moves)
+    {
+        if (moves == null || moves.Length > 100_000) return false;
+        foreach (var c in moves) if ("RLUDC".IndexOf(c) < 0) return false;
+        return true;
+    }
+}
