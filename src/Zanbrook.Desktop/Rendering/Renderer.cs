@@ -91,9 +91,9 @@ public sealed unsafe class Renderer : IDisposable
     {
         switch (m?.shader)
         {
-            case "table": return Shaders.LookTable;
-            case "grid": return Shaders.LookGrid;
-            case "glow": return m.name.StartsWith("player_face", StringComparison.Ordinal) ? Shaders.LookFace : Shaders.LookGlow;
+            case LookNames.Table: return Shaders.LookTable;
+            case LookNames.Grid: return Shaders.LookGrid;
+            case LookNames.Glow: return m.name.StartsWith(LookNames.PlayerFaceMaterial, StringComparison.Ordinal) ? Shaders.LookFace : Shaders.LookGlow;
             default: return r.mesh == MeshKind.Sphere ? Shaders.LookBomb : Shaders.LookLit;
         }
     }
@@ -424,7 +424,7 @@ public sealed unsafe class Renderer : IDisposable
             float x0 = -0.5f, x1 = 0.5f, y0 = -0.5f, y1 = 0.5f, z = 0f, gain = 1.3f;
             EColor tint = EColor.white;
             // The bonus block's frame: broad bright gold bands that read at a glance.
-            if (r.sprite.name == "bonus_frame") { y0 = 0f; y1 = 0.5f; z = -0.5f; tint = new EColor(1f, 0.8f, 0.3f, 1f); gain = 2.2f; }
+            if (r.sprite.name == SpriteNames.BonusFrame) { y0 = 0f; y1 = 0.5f; z = -0.5f; tint = new EColor(1f, 0.8f, 0.3f, 1f); gain = 2.2f; }
             var m = ScreenSpace.WorldMatrix(item.at.position, item.at.rotation, s);
             float k = c.a * gain;
             Rlgl.Color4f(MathF.Min(1f, c.r * tint.r * k), MathF.Min(1f, c.g * tint.g * k), MathF.Min(1f, c.b * tint.b * k), 1f);

@@ -21,7 +21,7 @@ public sealed class Icons
 
     /// <summary>No sound device could be opened: the sound button says so instead of naming its state.</summary>
     public static bool NoSoundDevice { get; set; }
-    public const string NoSoundDeviceLabel = "No sound device";
+    public const string NoSoundDeviceLabel = ButtonWords.NoSoundDevice;
 
     /// <param name="onCard">The element sits on a panel card rather than straight over the scene.</param>
     /// <param name="progress">0..1 for faces that show one (the continue countdown); negative for none.</param>
@@ -32,40 +32,68 @@ public sealed class Icons
         var c = Centre(r);
         switch (name)
         {
-            case "panel": Card(r, tint, alpha, s); return;
-            case "dim": DrawRectangleRec(r, Fonts(tint, alpha)); return;
-            case "pause": RoundButton(r, a, s, onCard, null, Glyph.Pause); return;
-            case "options": RoundButton(r, a, s, onCard, null, onCard ? Glyph.GearOnCard : Glyph.Gear); return;
-            case "leaderboard": RoundButton(r, a, s, onCard, onCard ? "Scores" : null, Glyph.Podium); return;
-            case "link": RoundButton(r, a, s, onCard, "Website", Glyph.Globe); return;
-            case "quality_low": RoundButton(r, a, s, onCard, "Low quality", Glyph.Bars1); return;
-            case "quality_medium": RoundButton(r, a, s, onCard, "Medium quality", Glyph.Bars2); return;
-            case "quality_high": RoundButton(r, a, s, onCard, "High quality", Glyph.Bars3); return;
-            case "sound_all": RoundButton(r, a, s, onCard, NoSoundDevice ? NoSoundDeviceLabel : "Sound on", Glyph.Speaker); return;
-            case "sound_sfx": RoundButton(r, a, s, onCard, NoSoundDevice ? NoSoundDeviceLabel : "Music off", Glyph.NoteOff); return;
-            case "sound_mute": RoundButton(r, a, s, onCard, NoSoundDevice ? NoSoundDeviceLabel : "Muted", Glyph.SpeakerOff); return;
-            case "volume_down": RoundButton(r, a, s, onCard, null, Glyph.Minus); return;
-            case "volume_up": RoundButton(r, a, s, onCard, null, Glyph.Plus); return;
-            case "resume": PillButton(r, a, s, true, "Resume", Glyph.Play); return;
-            case "give_up": PillButton(r, a, s, false, "Give up", Glyph.Flag); return;
-            case "close": PillButton(r, a, s, false, "Close", Glyph.None); return;
-            case "skip": PillButton(r, a, s, false, "No thanks", Glyph.None); return;
-            case "new_game": PillButton(r, a, s, false, "New game", Glyph.None); return;
-            case "drop_save": PillButton(r, a, s, true, "New game", Glyph.Play); return;
-            case "keep_save": PillButton(r, a, s, false, "Keep it", Glyph.None); return;
-            case "next_tip": PillButton(r, a, s, true, "Next", Glyph.Play); return;
-            case "how_to_play_offer": PillButton(r, a, s, true, "New here? How to play", Glyph.None); return;
-            case "statistics": RoundButton(r, a, s, onCard, onCard ? "Statistics" : null, Glyph.Chart); return;
-            case "how_to_play": RoundButton(r, a, s, onCard, onCard ? "How to play" : null, Glyph.Question); return;
-            case "bar": DrawRectangleRec(r, Fonts(tint, alpha)); return;
-            case "continue_free": ContinueFace(r, a, s, time, progress); return;
-            case "hint_block": case "hint_bonus": case "hint_bomb": case "hint_full_bomb": HintBadge(name, r, a, s, time); return;
-            case "hint_none": return;
-            case "loading": Spinner(c, MathF.Min(r.Width, r.Height) * 0.5f, a, s, time); return;
-            case "logo_mark": LogoMark(c, MathF.Min(r.Width, r.Height) * 0.5f, a, s); return;
-            case "tutorial_swipe": SwipePicture(r, a, s, time); return;
-            case "tutorial_keys": KeysPicture(r, a, s, time); return;
+            case SpriteNames.Panel: Card(r, tint, alpha, s); return;
+            case SpriteNames.Dim: DrawRectangleRec(r, Fonts(tint, alpha)); return;
+            case SpriteNames.Pause: RoundButton(r, a, s, onCard, null, Glyph.Pause); return;
+            case SpriteNames.Options: RoundButton(r, a, s, onCard, null, onCard ? Glyph.GearOnCard : Glyph.Gear); return;
+            case SpriteNames.Leaderboard: RoundButton(r, a, s, onCard, onCard ? ButtonWords.Scores : null, Glyph.Podium); return;
+            case SpriteNames.Link: RoundButton(r, a, s, onCard, ButtonWords.Website, Glyph.Globe); return;
+            case SpriteNames.QualityLow: RoundButton(r, a, s, onCard, ButtonWords.QualityLow, Glyph.Bars1); return;
+            case SpriteNames.QualityMedium: RoundButton(r, a, s, onCard, ButtonWords.QualityMedium, Glyph.Bars2); return;
+            case SpriteNames.QualityHigh: RoundButton(r, a, s, onCard, ButtonWords.QualityHigh, Glyph.Bars3); return;
+            case SpriteNames.SoundAll: RoundButton(r, a, s, onCard, NoSoundDevice ? NoSoundDeviceLabel : ButtonWords.SoundOn, Glyph.Speaker); return;
+            case SpriteNames.SoundSfx: RoundButton(r, a, s, onCard, NoSoundDevice ? NoSoundDeviceLabel : ButtonWords.MusicOff, Glyph.NoteOff); return;
+            case SpriteNames.SoundMute: RoundButton(r, a, s, onCard, NoSoundDevice ? NoSoundDeviceLabel : ButtonWords.Muted, Glyph.SpeakerOff); return;
+            case SpriteNames.VolumeDown: RoundButton(r, a, s, onCard, null, Glyph.Minus); return;
+            case SpriteNames.VolumeUp: RoundButton(r, a, s, onCard, null, Glyph.Plus); return;
+            case SpriteNames.Resume: PillButton(r, a, s, true, ButtonWords.Resume, Glyph.Play); return;
+            case SpriteNames.GiveUp: PillButton(r, a, s, false, ButtonWords.GiveUp, Glyph.Flag); return;
+            case SpriteNames.Close: PillButton(r, a, s, false, ButtonWords.Close, Glyph.None); return;
+            case SpriteNames.Skip: PillButton(r, a, s, false, ButtonWords.NoThanks, Glyph.None); return;
+            case SpriteNames.NewGame: PillButton(r, a, s, false, ButtonWords.NewGame, Glyph.None); return;
+            case SpriteNames.DropSave: PillButton(r, a, s, true, ButtonWords.NewGame, Glyph.Play); return;
+            case SpriteNames.KeepSave: PillButton(r, a, s, false, ButtonWords.KeepIt, Glyph.None); return;
+            case SpriteNames.NextTip: PillButton(r, a, s, true, ButtonWords.Next, Glyph.Play); return;
+            case SpriteNames.HowToPlayOffer: PillButton(r, a, s, true, ButtonWords.HowToPlayOffer, Glyph.None); return;
+            case SpriteNames.Statistics: RoundButton(r, a, s, onCard, onCard ? ButtonWords.Statistics : null, Glyph.Chart); return;
+            case SpriteNames.HowToPlay: RoundButton(r, a, s, onCard, onCard ? ButtonWords.HowToPlay : null, Glyph.Question); return;
+            case SpriteNames.Bar: DrawRectangleRec(r, Fonts(tint, alpha)); return;
+            case SpriteNames.ContinueFree: ContinueFace(r, a, s, time, progress); return;
+            case SpriteNames.HintBlock: case SpriteNames.HintBonus: case SpriteNames.HintBomb: case SpriteNames.HintFullBomb: HintBadge(name, r, a, s, time); return;
+            case SpriteNames.HintNone: return;
+            case SpriteNames.Loading: Spinner(c, MathF.Min(r.Width, r.Height) * 0.5f, a, s, time); return;
+            case SpriteNames.LogoMark: LogoMark(c, MathF.Min(r.Width, r.Height) * 0.5f, a, s); return;
+            case SpriteNames.TutorialSwipe: SwipePicture(r, a, s, time); return;
+            case SpriteNames.TutorialKeys: KeysPicture(r, a, s, time); return;
+            // A plain button shows only its own text node.
+            case SpriteNames.Button: return;
+            default: WarnUnknown(name); return;
         }
+    }
+
+    /// <summary>The names <see cref="Draw"/> has a face for; kept beside its switch.</summary>
+    public static readonly IReadOnlySet<string> Known = new HashSet<string>
+    {
+        SpriteNames.Panel, SpriteNames.Dim, SpriteNames.Pause, SpriteNames.Options, SpriteNames.Leaderboard, SpriteNames.Link,
+        SpriteNames.QualityLow, SpriteNames.QualityMedium, SpriteNames.QualityHigh, SpriteNames.SoundAll, SpriteNames.SoundSfx, SpriteNames.SoundMute,
+        SpriteNames.VolumeDown, SpriteNames.VolumeUp, SpriteNames.Resume, SpriteNames.GiveUp, SpriteNames.Close, SpriteNames.Skip,
+        SpriteNames.NewGame, SpriteNames.DropSave, SpriteNames.KeepSave, SpriteNames.NextTip, SpriteNames.HowToPlayOffer,
+        SpriteNames.Statistics, SpriteNames.HowToPlay, SpriteNames.Bar, SpriteNames.ContinueFree,
+        SpriteNames.HintBlock, SpriteNames.HintBonus, SpriteNames.HintBomb, SpriteNames.HintFullBomb, SpriteNames.HintNone,
+        SpriteNames.Loading, SpriteNames.LogoMark, SpriteNames.TutorialSwipe, SpriteNames.TutorialKeys, SpriteNames.Button,
+    };
+
+    static readonly HashSet<string> Warned = new();
+
+    /// <summary>A name with no face draws nothing; say so once per name rather than every frame.</summary>
+    public static bool WarnUnknown(string name)
+    {
+        lock (Warned)
+        {
+            if (!Warned.Add(name ?? "")) return false;
+        }
+        Zanbrook.Engine.Log.Warning($"No drawing for the sprite \"{name}\"; it is left blank.");
+        return true;
     }
 
     static RColor Fonts(EColor c, float alpha) => Rendering.Fonts.ToRl(c, alpha);
@@ -280,7 +308,7 @@ public sealed class Icons
         DrawCircleV(c, inner, Faded(Accent, a));
         DrawCircleV(c - new Vector2(0, inner * 0.35f), inner * 0.55f, Rgba(255, 255, 255, (30 * a)));
         ReplayGlyph(c - new Vector2(0, inner * 0.18f), inner * 0.36f, Rgba(52, 36, 12, (255 * a)));
-        _text.DrawCentred("Continue", c + new Vector2(0, inner * 0.5f), MathF.Max(8f, inner * 0.26f), new EColor(52 / 255f, 36 / 255f, 12 / 255f, 1f), a, true, default);
+        _text.DrawCentred(ButtonWords.Continue, c + new Vector2(0, inner * 0.5f), MathF.Max(8f, inner * 0.26f), new EColor(52 / 255f, 36 / 255f, 12 / 255f, 1f), a, true, default);
         // The time left, as a ring that empties clockwise.
         float ringR = rad * 0.93f, ringW = MathF.Max(3f, rad * 0.07f);
         DrawRing(c, ringR - ringW * 0.5f, ringR + ringW * 0.5f, 0, 360, 64, Rgba(255, 255, 255, (30 * a)));
@@ -298,25 +326,25 @@ public sealed class Icons
         float k = rad * 0.36f;
         switch (name)
         {
-            case "hint_block":
+            case SpriteNames.HintBlock:
                 IsoCube(c + new Vector2(0, k * 0.1f), k, new RColor(236, 238, 248, 255), a);
                 break;
-            case "hint_bonus":
+            case SpriteNames.HintBonus:
                 float pulse = 0.5f + 0.5f * MathF.Sin(time * 5f);
                 DrawCircleV(c, k * 1.75f, WithA(Accent, (int)(40 + 40 * pulse), a));
                 IsoCube(c + new Vector2(0, k * 0.1f), k, new RColor(236, 238, 248, 255), a);
                 DrawRing(c + new Vector2(0, k * 0.1f), k * 1.5f, k * 1.5f + MathF.Max(2f, 3f * s), 0, 360, 40, Faded(Accent, a));
                 break;
-            case "hint_bomb":
+            case SpriteNames.HintBomb:
                 BombPicture(c, k * 0.95f, Coral, a, time, false);
                 break;
-            case "hint_full_bomb":
+            case SpriteNames.HintFullBomb:
                 for (int i = -1; i <= 1; i++)
                     for (int j = -1; j <= 1; j++)
                         BombPicture(c + new Vector2(i - j, i + j) * k * 0.68f, k * 0.4f, new RColor(255, 90, 130, 255), a, time + (i + j) * 0.2f, false);
                 break;
         }
-        _text.DrawCentred("Next", new Vector2(c.X, r.Y + r.Height + 15f * s), 20f * s, EColor.white.WithAlpha(0.6f), a, false, Shadowed(LabelShadow, s));
+        _text.DrawCentred(ButtonWords.Next, new Vector2(c.X, r.Y + r.Height + 15f * s), 20f * s, EColor.white.WithAlpha(0.6f), a, false, Shadowed(LabelShadow, s));
     }
 
     /// <summary>A small cube seen from above its corner, like the pieces on the board.</summary>

@@ -75,7 +75,7 @@ public sealed class UiRenderer
             {
                 string name = image.sprite.name;
                 _icons?.Draw(name, rect, image.color, alpha, _scale * nodeScale, _time, onCard, ProgressOf(name));
-                if (name == "panel") onCard = true;
+                if (name == SpriteNames.Panel) onCard = true;
             }
             var text = go.GetComponent<UIText>();
             if (text != null && text.enabled && _text != null && !string.IsNullOrEmpty(text.text))
@@ -87,7 +87,7 @@ public sealed class UiRenderer
     /// <summary>The continue button shows the offer's time left.</summary>
     static float ProgressOf(string sprite)
     {
-        if (sprite != "continue_free") return -1f;
+        if (sprite != SpriteNames.ContinueFree) return -1f;
         var cc = GameController.instance?.continueCheck;
         return cc != null ? Math.Clamp(cc.remain / ContinueCheck.max_wait, 0f, 1f) : -1f;
     }

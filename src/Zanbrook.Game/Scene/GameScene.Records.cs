@@ -8,8 +8,8 @@ public static partial class GameScene
 {
     public static class RecordSprites
     {
-        public static readonly Sprite NewGame = new("new_game"), DropSave = new("drop_save"), KeepSave = new("keep_save"),
-            Statistics = new("statistics"), HowToPlay = new("how_to_play"), Bar = new("bar"), NextTip = new("next_tip"), HowToPlayOffer = new("how_to_play_offer");
+        public static readonly Sprite NewGame = new(SpriteNames.NewGame), DropSave = new(SpriteNames.DropSave), KeepSave = new(SpriteNames.KeepSave),
+            Statistics = new(SpriteNames.Statistics), HowToPlay = new(SpriteNames.HowToPlay), Bar = new(SpriteNames.Bar), NextTip = new(SpriteNames.NextTip), HowToPlayOffer = new(SpriteNames.HowToPlayOffer);
     }
 
     sealed partial class Builder
@@ -110,7 +110,7 @@ public static partial class GameScene
             view.page = Label(card, "Page", new Vector2(0, 295), new Vector2(200, 30), "", 20, false, 0.6f);
             var board = Node("Board", card);
             Rect(board, new Vector2(0.5f, 0.5f), new Vector2(0, 95), new Vector2(300, 300));
-            board.With<UIImage>(i => { i.sprite = new Sprite("panel"); i.color = new Color(0, 0, 0, 0.35f); i.raycastTarget = false; });
+            board.With<UIImage>(i => { i.sprite = new Sprite(SpriteNames.Panel); i.color = new Color(0, 0, 0, 0.35f); i.raycastTarget = false; });
             view.cells = new UIImage[HowToPlayView.Size * HowToPlayView.Size];
             for (int r = 0; r < HowToPlayView.Size; r++)
                 for (int c = 0; c < HowToPlayView.Size; c++)

@@ -18,15 +18,15 @@ public static partial class GameScene
     // Names the window's renderer knows how to draw.
     public static class Sprites
     {
-        public static readonly Sprite HintNone = new("hint_none"), HintBlock = new("hint_block"), HintBonus = new("hint_bonus"),
-            HintBomb = new("hint_bomb"), HintFullBomb = new("hint_full_bomb");
-        public static readonly Sprite Wall = new("wall"), BonusFrame = new("bonus_frame");
-        public static readonly Sprite QualityLow = new("quality_low"), QualityMedium = new("quality_medium"), QualityHigh = new("quality_high");
-        public static readonly Sprite SoundAll = new("sound_all"), SoundSfx = new("sound_sfx"), SoundMute = new("sound_mute");
-        public static readonly Sprite VolumeDown = new("volume_down"), VolumeUp = new("volume_up");
-        public static readonly Sprite ContinueFree = new("continue_free"), Button = new("button"), Pause = new("pause"), Resume = new("resume"),
-            GiveUp = new("give_up"), Leaderboard = new("leaderboard"), Options = new("options"), Link = new("link"), Close = new("close"), Skip = new("skip");
-        public static readonly Sprite Loading = new("loading"), TutorialSwipe = new("tutorial_swipe"), TutorialKeys = new("tutorial_keys");
+        public static readonly Sprite HintNone = new(SpriteNames.HintNone), HintBlock = new(SpriteNames.HintBlock), HintBonus = new(SpriteNames.HintBonus),
+            HintBomb = new(SpriteNames.HintBomb), HintFullBomb = new(SpriteNames.HintFullBomb);
+        public static readonly Sprite Wall = new(SpriteNames.Wall), BonusFrame = new(SpriteNames.BonusFrame);
+        public static readonly Sprite QualityLow = new(SpriteNames.QualityLow), QualityMedium = new(SpriteNames.QualityMedium), QualityHigh = new(SpriteNames.QualityHigh);
+        public static readonly Sprite SoundAll = new(SpriteNames.SoundAll), SoundSfx = new(SpriteNames.SoundSfx), SoundMute = new(SpriteNames.SoundMute);
+        public static readonly Sprite VolumeDown = new(SpriteNames.VolumeDown), VolumeUp = new(SpriteNames.VolumeUp);
+        public static readonly Sprite ContinueFree = new(SpriteNames.ContinueFree), Button = new(SpriteNames.Button), Pause = new(SpriteNames.Pause), Resume = new(SpriteNames.Resume),
+            GiveUp = new(SpriteNames.GiveUp), Leaderboard = new(SpriteNames.Leaderboard), Options = new(SpriteNames.Options), Link = new(SpriteNames.Link), Close = new(SpriteNames.Close), Skip = new(SpriteNames.Skip);
+        public static readonly Sprite Loading = new(SpriteNames.Loading), TutorialSwipe = new(SpriteNames.TutorialSwipe), TutorialKeys = new(SpriteNames.TutorialKeys);
     }
 
     /// <summary>Where the game's home page is; the option panel's link button opens it.</summary>
@@ -212,10 +212,10 @@ public static partial class GameScene
             // The slab sits under the cells with its top at height zero.
             var slab = Node("Slab", table, new Vector3(0, -0.25f, 0));
             slab.transform.localScale = new Vector3(5.6f, 0.5f, 5.6f);
-            Mesh(slab, MeshKind.RoundedCube, new Material("table", "table") { color = Hex(0x1a1e2e) });
+            Mesh(slab, MeshKind.RoundedCube, new Material("table", LookNames.Table) { color = Hex(0x1a1e2e) });
             var grid = Node("Grid", table, new Vector3(0, 0.01f, 0));
             grid.transform.localScale = new Vector3(5, 1, 5);
-            Mesh(grid, MeshKind.Plane, new Material("grid", "grid") { color = new Color(1, 1, 1, 0.06f) });
+            Mesh(grid, MeshKind.Plane, new Material("grid", LookNames.Grid) { color = new Color(1, 1, 1, 0.06f) });
 
             var walls = Node("Walls", table);
             var hint = walls.With<WallHint>(w =>
@@ -238,7 +238,7 @@ public static partial class GameScene
             gc.wallHint = hint;
 
             var fullBombHint = Node("FullBombHint", table, new Vector3(0, -20, 0));
-            Mesh(fullBombHint, MeshKind.Plane, new Material("full_bomb_hint", "glow") { color = Hex(0xff5a6e, 0.5f) });
+            Mesh(fullBombHint, MeshKind.Plane, new Material("full_bomb_hint", LookNames.Glow) { color = Hex(0xff5a6e, 0.5f) });
             gc.fullBombHint = fullBombHint.transform;
         }
 
@@ -251,11 +251,11 @@ public static partial class GameScene
             // on its head that turns to the move direction. It glows from within (emission, brighter at its edges),
             // so it keeps its colour and stands out whatever the lights; the bonus block's gold stays its own.
             var playerGo = Node("Player", environment);
-            Mesh(playerGo, MeshKind.RoundedCube, new Material("player", "lit") { color = Hex(0xffb8ad), emission = new Color(0.34f, 0.13f, 0.12f, 1) });
+            Mesh(playerGo, MeshKind.RoundedCube, new Material("player", LookNames.Lit) { color = Hex(0xffb8ad), emission = new Color(0.34f, 0.13f, 0.12f, 1) });
             var head = Node("Head", playerGo.transform, new Vector3(0, 0.5f, 0));
             var face = Node("Face", head.transform, new Vector3(0, 0.01f, -0.3f));
             face.transform.localScale = new Vector3(0.45f, 1f, 0.2f);
-            Mesh(face, MeshKind.Plane, new Material("player_face", "glow") { color = Hex(0x2b2f45) });
+            Mesh(face, MeshKind.Plane, new Material(LookNames.PlayerFaceMaterial, LookNames.Glow) { color = Hex(0x2b2f45) });
             gc.player = playerGo.With<Player>(p =>
             {
                 p.collideMode = Cube.CollideMode.Pushable;
@@ -265,7 +265,7 @@ public static partial class GameScene
             playerGo.transform.localScale = new Vector3(0.95f);
 
             var block = Node("BlockTemplate", templates.transform);
-            Mesh(block, MeshKind.RoundedCube, new Material("block", "lit") { color = Hex(0xd9dbe6) });
+            Mesh(block, MeshKind.RoundedCube, new Material("block", LookNames.Lit) { color = Hex(0xd9dbe6) });
             var bonusView = Node("BonusView", block.transform);
             var frameSprites = new SpriteRenderer[4];
             for (int i = 0; i < 4; i++)
@@ -300,7 +300,7 @@ public static partial class GameScene
             var bomb = Node("BombTemplate", templates.transform);
             var bombVisual = Node("Visual", bomb.transform);
             bombVisual.transform.localScale = new Vector3(0.7f);
-            Mesh(bombVisual, MeshKind.Sphere, new Material("bomb", "lit") { color = Hex(0x3a3f58), emission = Hex(0xff6a3d) });
+            Mesh(bombVisual, MeshKind.Sphere, new Material("bomb", LookNames.Lit) { color = Hex(0x3a3f58), emission = Hex(0xff6a3d) });
             var bombCore = bomb.With<Bomb>(bo =>
             {
                 bo.collideMode = Cube.CollideMode.NONE;
@@ -313,9 +313,9 @@ public static partial class GameScene
             var cross = Node("CrossBombTemplate", templates.transform);
             var crossVisual = Node("Visual", cross.transform);
             crossVisual.transform.localScale = new Vector3(0.75f);
-            Mesh(crossVisual, MeshKind.Sphere, new Material("cross_bomb", "lit") { color = Hex(0x2e3350), emission = Hex(0x5ad7ff) });
+            Mesh(crossVisual, MeshKind.Sphere, new Material("cross_bomb", LookNames.Lit) { color = Hex(0x2e3350), emission = Hex(0x5ad7ff) });
             var plus = Node("Plus", crossVisual.transform, new Vector3(0, 0.55f, 0));
-            Mesh(plus, MeshKind.Cross, new Material("cross_mark", "glow") { color = Hex(0x9af0ff) });
+            Mesh(plus, MeshKind.Cross, new Material("cross_mark", LookNames.Glow) { color = Hex(0x9af0ff) });
             var crossCore = cross.With<CrossBomb>(cb =>
             {
                 cb.collideMode = Cube.CollideMode.NONE;
@@ -397,7 +397,7 @@ public static partial class GameScene
             Node("CrossBombWavePool").With<CrossBombWavePool>(w => { w.source = wave; w.movementMaxDuration = 0.5f; });
 
             var ripple = Node("RippleTemplate", templates.transform);
-            var rippleRenderer = Mesh(ripple, MeshKind.Ripple, new Material("distortion", "distortion"));
+            var rippleRenderer = Mesh(ripple, MeshKind.Ripple, new Material("distortion", LookNames.Distortion));
             rippleRenderer.sharedMaterial.SetVector(Distortion.intenseKey, new Vector4(1f, 0f, 0.5f, 0f));
             var distortion = ripple.With<Distortion>(d =>
             {
@@ -468,7 +468,7 @@ public static partial class GameScene
             var tut = Node("Tutorial", canvas);
             Rect(tut, new Vector2(0.5f, 1f), new Vector2(0, -208), new Vector2(480, 172));
             tut.With<WideLayout>(w => { w.wideAnchor = WideColumn; w.widePosition = new Vector2(0, -190); });
-            tut.With<UIImage>(i => { i.sprite = new Sprite("panel"); i.color = new Color(0.06f, 0.07f, 0.12f, 0.8f); i.raycastTarget = false; });
+            tut.With<UIImage>(i => { i.sprite = new Sprite(SpriteNames.Panel); i.color = new Color(0.06f, 0.07f, 0.12f, 0.8f); i.raycastTarget = false; });
             var tutGroup = tut.With<CanvasGroup>();
             var swipePicture = Node("SwipePicture", tut.transform);
             Rect(swipePicture, new Vector2(0f, 0.5f), new Vector2(100, 0), new Vector2(176, 150));
@@ -643,12 +643,12 @@ public static partial class GameScene
         {
             var layer = Node(name, canvas);
             Rect(layer, new Vector2(0.5f, 0.5f), Vector2.Zero, UILayout.ReferenceSize * 4f);
-            layer.With<UIImage>(i => { i.sprite = new Sprite("dim"); i.color = new Color(0, 0, 0, dim ? 0.45f : 0f); });
+            layer.With<UIImage>(i => { i.sprite = new Sprite(SpriteNames.Dim); i.color = new Color(0, 0, 0, dim ? 0.45f : 0f); });
             layer.With<PointerEventHub>();
             var card = Node("Card", layer.transform);
             Rect(card, new Vector2(0.5f, 0.5f), Vector2.Zero, size);
             _cards.Add(card);
-            card.With<UIImage>(i => { i.sprite = new Sprite("panel"); i.color = new Color(0.06f, 0.07f, 0.12f, 0.92f); });
+            card.With<UIImage>(i => { i.sprite = new Sprite(SpriteNames.Panel); i.color = new Color(0.06f, 0.07f, 0.12f, 0.92f); });
             return layer;
         }
 

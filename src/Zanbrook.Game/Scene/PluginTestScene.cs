@@ -8,7 +8,7 @@ namespace Zanbrook.Game;
 public static class PluginTestScene
 {
     public const string Name = "PluginTest";
-    static readonly Sprite Fill = new("dim");
+    static readonly Sprite Fill = new(SpriteNames.Dim);
 
     public static SceneDefinition Definition() => new(Name, Build);
 

@@ -7,7 +7,7 @@ namespace Zanbrook.Game;
 /// <summary>The templates the platform services load by name.</summary>
 public static class ServiceTemplates
 {
-    public static readonly Sprite Bar = new("dim");
+    public static readonly Sprite Bar = new(SpriteNames.Dim);
 
     public static void Register()
     {

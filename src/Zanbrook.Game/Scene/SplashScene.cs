@@ -8,7 +8,7 @@ namespace Zanbrook.Game;
 public static class SplashScene
 {
     public const string Name = "Splash";
-    public static readonly Sprite LoadingIcon = new("loading"), LogoMark = new("logo_mark");
+    public static readonly Sprite LoadingIcon = new(SpriteNames.Loading), LogoMark = new(SpriteNames.LogoMark);
 
     /// <summary>
     /// The splash, with the game scene registered for it to load. <paramref name="preload"/> is device work
