@@ -110,6 +110,7 @@ public static class World
     {
         _all.Clear();
         _startQueue.Clear();
+        _startBatch.Clear();
         _dirty = false;
     }
 }

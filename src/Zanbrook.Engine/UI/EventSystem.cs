@@ -68,5 +68,5 @@ public static class EventSystem
         return captured || _pressed != null;
     }
 
-    internal static void Reset() => _pressed = null;
+    internal static void Reset() { _pressed = null; _hubs.Clear(); }
 }

@@ -10,6 +10,8 @@ public static class GameStatics
         EngineHost.ResetAll();
         GameController.instance = null;
         GameController.LastScore = 0;
+        GameController.GameSeed = 0;
+        Prefs.Current = null;
         GameController.ResetForTests();
         AudioManager.ResetForTests();
         FloatingTextMeshManager.ResetForTests();

@@ -25,7 +25,9 @@ public class SplashTests : IDisposable
 
     Logo Launch()
     {
+        // A new process that opens the same player's stored preferences.
         GameStatics.Reset();
+        Prefs.Current = prefs;
         SceneManager.LoadScene(SplashScene.Definition());
         return World.FindObjectOfType<Logo>();
     }
