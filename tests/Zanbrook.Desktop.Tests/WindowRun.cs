@@ -84,7 +84,8 @@ public static class WindowRun
     {
         var wrapper = Path.Combine(dir, "wrapper.sh");
         File.WriteAllText(wrapper, wrapperText);
-        File.SetUnixFileMode(wrapper, UnixFileMode.UserRead | UnixFileMode.UserWrite | UnixFileMode.UserExecute);
+        if (!OperatingSystem.IsWindows())
+            File.SetUnixFileMode(wrapper, UnixFileMode.UserRead | UnixFileMode.UserWrite | UnixFileMode.UserExecute);
         var psi = new ProcessStartInfo(Xvfb ?? throw new InvalidOperationException(SkipReason)) { RedirectStandardOutput = true, RedirectStandardError = true };
         foreach (var a in new[] { "-a", "-s", screen, wrapper }.Concat(args)) psi.ArgumentList.Add(a);
         psi.Environment["LP_NUM_THREADS"] = "2";

@@ -171,8 +171,11 @@ public class StreamTests : EngineTest
     {
         _ = MainThreadDispatcher.Instance;
         int main = Environment.CurrentManagedThreadId, ranOn = -1, frame = -1;
+        // Blocking on purpose: the test must stay on the thread that runs the frames.
+#pragma warning disable xUnit1031
         Task.Run(() => Observable.Return(5).ObserveOn(MainThreadScheduler.Instance)
             .Subscribe(_ => { ranOn = Environment.CurrentManagedThreadId; frame = Time.frameCount; })).Wait();
+#pragma warning restore xUnit1031
         Assert.Equal(-1, ranOn);
         host.Step();
         Assert.Equal((main, 1), (ranOn, frame));

@@ -28,8 +28,8 @@ public sealed class DbusNotificationSink : INotificationSink, IDisposable
             var sink = new DbusNotificationSink(connection);
             sink._watch = await connection.WatchSignalAsync(Service, ObjectPath, Interface, "ActionInvoked",
                 static (Message m, object _) => { var r = m.GetBodyReader(); return (r.ReadUInt32(), r.ReadString()); },
-                (Exception e, (uint id, string key) v) => { if (e == null) sink.ActionInvoked?.Invoke(v.id, v.key); },
-                null, false, ObserverFlags.None).ConfigureAwait(false);
+                (Notification<(uint id, string key)> n) => { if (n.HasValue) sink.ActionInvoked?.Invoke(n.Value.id, n.Value.key); },
+                ObserverFlags.None, false, null).ConfigureAwait(false);
             return sink;
         }
         catch
