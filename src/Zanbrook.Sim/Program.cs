@@ -107,7 +107,7 @@ public static class Program
             return o;
         }
 
-        public string Get(string name, string fallback = null) => _named.TryGetValue(name, out var v) ? v : fallback;
+        public string? Get(string name, string? fallback = null) => _named.TryGetValue(name, out var v) ? v : fallback;
 
         public bool Has(string flag) => _flags.Contains(flag);
 
@@ -127,7 +127,7 @@ public static class Program
     /// With --profile the records (best score, play time) are kept in the same files as the window's, under the
     /// same one-writer rule; without it nothing touches the disk.
     /// </summary>
-    static PreferenceStore ProfileStore(Options o, out ProfileLock held)
+    static PreferenceStore? ProfileStore(Options o, out ProfileLock? held)
     {
         held = null;
         var dir = o.Get("profile");
@@ -161,7 +161,7 @@ public static class Program
     {
         if (o.Get("replay") is string replayFile) return PlayReplay(o, replayFile);
         var resumeFile = o.Get("resume");
-        SavedGame saved = null;
+        SavedGame? saved = null;
         if (resumeFile != null)
         {
             saved = SavedGame.ReadFile(resumeFile, out var problem);
