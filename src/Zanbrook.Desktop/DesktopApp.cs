@@ -406,7 +406,8 @@ public sealed class DesktopApp : IScriptHost
             try { Prefs.Current.SetString(FramePacer.PrefKey, FramePacer.Name(asked)); }
             catch (Exception e) when (e is IOException or UnauthorizedAccessException) { Log.Warning("Could not keep the frame rate: " + e.Message); }
         }
-        else FramePacer.TryParse(Prefs.Current.GetString(FramePacer.PrefKey, "display"), out _rate);
+        // A stored value this build does not know falls back to following the display.
+        else if (!FramePacer.TryParse(Prefs.Current.GetString(FramePacer.PrefKey, "display"), out _rate)) _rate = FrameRateSetting.Display;
         if (_opt.IsScripted) return;
         var (vsync, fps) = FramePacer.Full(_rate, GetMonitorRefreshRate(GetCurrentMonitor()));
         if (vsync) SetWindowState(ConfigFlags.VSyncHint);

@@ -90,7 +90,7 @@ public static class Program
                     o._flags.Add(a[2..]);
                     continue;
                 }
-                if (a.StartsWith("-", StringComparison.Ordinal) && !(command == "lab" && a.Contains(':')))
+                if (a.StartsWith('-') && !(command == "lab" && a.Contains(':')))
                 {
                     string name = a.TrimStart('-');
                     if (!a.StartsWith("--", StringComparison.Ordinal) || !known.Contains(name))

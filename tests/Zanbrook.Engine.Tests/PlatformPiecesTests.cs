@@ -87,7 +87,7 @@ public class CacheAndTemplateTests : EngineTest
     public void A_template_is_built_once_inactive_and_copies_are_its_own()
     {
         int built = 0;
-        Resources.Register("Box", () => { built++; var go = new GameObject("Box"); new GameObject("Lid", go.transform); return go; });
+        Resources.Register("Box", () => { built++; var go = new GameObject("Box"); _ = new GameObject("Lid", go.transform); return go; });
         var a = Resources.Load("Box");
         Assert.Same(a, Resources.Load("Box"));
         Assert.Equal(1, built);
@@ -101,7 +101,7 @@ public class CacheAndTemplateTests : EngineTest
 
 public class StreamTests : EngineTest
 {
-    static IEnumerator AfterFrames(IObserver<int> o, CancellationToken ct, int frames, int value, List<string> seen)
+    static IEnumerator AfterFrames(IObserver<int> o, int frames, int value, List<string> seen, CancellationToken ct)
     {
         for (int i = 0; i < frames; i++)
         {
@@ -117,7 +117,7 @@ public class StreamTests : EngineTest
     {
         var seen = new List<string>();
         int thread = Environment.CurrentManagedThreadId;
-        FrameObservable.FromRoutine<int>((o, ct) => AfterFrames(o, ct, 3, 7, seen))
+        FrameObservable.FromRoutine<int>((o, ct) => AfterFrames(o, 3, 7, seen, ct))
             .Subscribe(v => seen.Add($"next {v} {Environment.CurrentManagedThreadId == thread}"), e => seen.Add("error"), () => seen.Add($"done {Time.frameCount}"));
         host.Step(2);
         Assert.Empty(seen);
@@ -140,7 +140,7 @@ public class StreamTests : EngineTest
     public void Disposing_the_subscription_stops_the_routine_and_nothing_arrives()
     {
         var seen = new List<string>();
-        var sub = FrameObservable.FromRoutine<int>((o, ct) => AfterFrames(o, ct, 5, 1, seen)).Subscribe(v => seen.Add("next"));
+        var sub = FrameObservable.FromRoutine<int>((o, ct) => AfterFrames(o, 5, 1, seen, ct)).Subscribe(v => seen.Add("next"));
         host.Step(1);
         sub.Dispose();
         host.Step(10);
@@ -152,8 +152,8 @@ public class StreamTests : EngineTest
     public void Both_results_arrive_in_argument_order_whichever_finishes_first_and_an_error_ends_both()
     {
         var seen = new List<string>();
-        var slow = FrameObservable.FromRoutine<int>((o, ct) => AfterFrames(o, ct, 6, 1, seen));
-        var fast = FrameObservable.FromRoutine<int>((o, ct) => AfterFrames(o, ct, 1, 2, seen));
+        var slow = FrameObservable.FromRoutine<int>((o, ct) => AfterFrames(o, 6, 1, seen, ct));
+        var fast = FrameObservable.FromRoutine<int>((o, ct) => AfterFrames(o, 1, 2, seen, ct));
         FrameObservable.WhenBoth(slow, fast).Subscribe(p => seen.Add($"{p.Item1},{p.Item2} at {Time.frameCount}"));
         host.Step(8);
         Assert.Equal(new[] { "1,2 at 6" }, seen);

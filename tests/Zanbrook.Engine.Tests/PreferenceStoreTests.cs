@@ -209,9 +209,9 @@ public sealed class PreferenceStoreTests : IDisposable
         using var log = Log.Capture();
 
         File.WriteAllText(PrefsPath, "second");
-        new FilePreferenceStore(PrefsPath, () => Now);
+        _ = new FilePreferenceStore(PrefsPath, () => Now);
         File.WriteAllText(PrefsPath, "third");
-        new FilePreferenceStore(PrefsPath, () => Now);
+        _ = new FilePreferenceStore(PrefsPath, () => Now);
 
         Assert.Equal("older", File.ReadAllText(PrefsPath + CorruptSuffix));
         Assert.Equal("second", File.ReadAllText(PrefsPath + CorruptSuffix + "-1"));

@@ -12,6 +12,13 @@ public static partial class DisplayProbe
 
     [LibraryImport(X11)] internal static partial IntPtr XOpenDisplay(IntPtr name);
     [LibraryImport(X11)] internal static partial int XCloseDisplay(IntPtr display);
+
+    /// <summary>Closes a display opened for a probe; a refusal is only worth a line in the log.</summary>
+    internal static void CloseDisplay(IntPtr display)
+    {
+        int status = XCloseDisplay(display);
+        if (status != 0) Zanbrook.Engine.Log.Warning($"Closing the X display after a probe answered {status}.");
+    }
     [LibraryImport(X11, StringMarshalling = StringMarshalling.Utf8)]
     private static partial int XQueryExtension(IntPtr display, string name, out int opcode, out int firstEvent, out int firstError);
 
@@ -36,6 +43,6 @@ public static partial class DisplayProbe
                 ? "Zanbrook needs a graphical display with OpenGL (the X display has no GLX)."
                 : null;
         }
-        finally { XCloseDisplay(d); }
+        finally { CloseDisplay(d); }
     }
 }

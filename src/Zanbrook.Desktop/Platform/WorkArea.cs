@@ -34,7 +34,7 @@ public static partial class WorkArea
         catch (Exception e) when (e is DllNotFoundException or EntryPointNotFoundException) { return 1f; }
         if (d == IntPtr.Zero) return 1f;
         try { return ScaleFromResources(Marshal.PtrToStringUTF8(XResourceManagerString(d))); }
-        finally { DisplayProbe.XCloseDisplay(d); }
+        finally { DisplayProbe.CloseDisplay(d); }
     }
 
     /// <summary>Reads Xft.dpi out of the X resources; anything odd counts as an ordinary screen.</summary>
@@ -78,11 +78,11 @@ public static partial class WorkArea
                         if (aw > 0 && ah > 0 && aw <= w && ah <= h) { w = (int)aw; h = (int)ah; }
                     }
                 }
-                finally { XFree(data); }
+                finally { _ = XFree(data); } // always 1: Xlib reports no failure here
             }
             return w > 0 && h > 0 ? (w, h) : null;
         }
-        finally { DisplayProbe.XCloseDisplay(d); }
+        finally { DisplayProbe.CloseDisplay(d); }
     }
 
     /// <summary>

@@ -75,7 +75,7 @@ public static class Scheduler
 
     internal static Routine Start(Component host, IEnumerator iterator)
     {
-        if (iterator == null) throw new ArgumentNullException(nameof(iterator));
+        ArgumentNullException.ThrowIfNull(iterator);
         var r = new Routine(host, iterator);
         if (!EngineObject.IsAlive(host) || !host.isActiveAndEnabled)
         {

@@ -67,7 +67,7 @@ public sealed class DesktopNotificationTests : PlatformTest
         N.SendNotification(2, 3000L, "Never", "m", Red);
         host.StepSeconds(1.5f);
         N.CancelNotification(2);
-        Assert.True(RunUntil(() => service.Notifications.Count >= 1));
+        Assert.True(RunUntil(() => !service.Notifications.IsEmpty));
         host.StepSeconds(2f);
         Assert.True(RunUntil(() => service.Notifications.Count >= 2));
         host.StepSeconds(2f);

@@ -216,8 +216,8 @@ public class HostileServiceFileTests : IDisposable
         { "a date in invalid UTF-8", U($"{{\"scores\": [{Good}, {{\"score\": 70, \"date\": \"2026\xff\"}}]}}").Select(b => b == 0xC3 ? (byte)0xFF : b).ToArray(), new[] { 500, 120 } },
         { "an entry that is a number", U($"{{\"scores\": [7, {Good}, null]}}"), new[] { 500, 120 } },
         { "broken off", U($"{{\"scores\": [{Good}, {{\"score\": 7"), new[] { 500, 120 } },
-        { "no scores", U("{\"best\": 500}"), new int[0] },
-        { "not JSON", U("leaderboard"), new int[0] },
+        { "no scores", U("{\"best\": 500}"), Array.Empty<int>() },
+        { "not JSON", U("leaderboard"), Array.Empty<int>() },
     };
 
     [Theory]
@@ -250,7 +250,7 @@ public class HostileServiceFileTests : IDisposable
         { "a number for a date", U("{\"unlocked\": {\"first_bomb\": 5, \"first_cross\": \"2026-12-01T10:00:00\"}}"), new[] { "first_cross" } },
         { "a name in invalid UTF-8", U("{\"unlocked\": {\"first_cross\": \"2026-12-01T10:00:00\", \"b\u00e9\": \"2026-12-01T10:00:00\"}}").Where(b => b != 0xA9).ToArray(), new[] { "first_cross" } },
         { "broken off", U("{\"unlocked\": {\"first_cross\": \"2026-12-01T10:00:00\", \"first_b"), new[] { "first_cross" } },
-        { "unlocked a list", U("{\"unlocked\": [\"first_cross\"]}"), new string[0] },
+        { "unlocked a list", U("{\"unlocked\": [\"first_cross\"]}"), Array.Empty<string>() },
     };
 
     [Theory]
