@@ -5,7 +5,7 @@ public class EngineHost
 {
     double _fixedAccumulator;
     /// <summary>Drawing, between the late step and the end of the frame.</summary>
-    public Action Draw { get; set; }
+    public Action? Draw { get; set; }
 
     /// <summary>The thread that makes the host runs the frames: work from other threads is handed to it.</summary>
     public EngineHost() => MainThreadDispatcher.MainThreadId = Environment.CurrentManagedThreadId;
@@ -97,7 +97,7 @@ public sealed class HeadlessHost : EngineHost
 public static class Application
 {
     public static bool QuitRequested { get; private set; }
-    public static event Action Quitting;
+    public static event Action? Quitting;
     public static bool isMobilePlatform { get; set; }
     /// <summary>Where temporary files go (screenshots); see <see cref="AppPaths.CacheDir"/>.</summary>
     public static string temporaryCachePath => AppPaths.CacheDir;
@@ -107,7 +107,7 @@ public static class Application
     public static Func<bool> NetworkReachable { get; set; } = Network.AnyInterfaceUp;
 
     /// <summary>Opens a web address with the platform's opener; none is set on a headless host.</summary>
-    public static Action<string> UrlOpener { get; set; }
+    public static Action<string>? UrlOpener { get; set; }
 
     public static void OpenURL(string url)
     {

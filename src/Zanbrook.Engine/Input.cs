@@ -13,8 +13,8 @@ public struct InputFrame
 {
     public bool pointerPressed;     // the primary pointer is down now
     public Vector2 pointerPosition; // screen pixels, x to the right, y upwards
-    public KeyCode[] keysReleased;  // released during this frame (may be null)
-    public KeyCode[] keysPressed;
+    public KeyCode[]? keysReleased;  // released during this frame (may be null)
+    public KeyCode[]? keysPressed;
 }
 
 /// <summary>A source of input: the window, a script, or nothing.</summary>

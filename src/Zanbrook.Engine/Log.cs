@@ -7,7 +7,7 @@ public readonly record struct LogEntry(LogLevel Level, string Message);
 /// <summary>The engine log. Everything goes to standard error; tests swap in a capture.</summary>
 public static class Log
 {
-    static LogCapture _capture;
+    static LogCapture? _capture;
     public static bool WriteToStandardError { get; set; } = true;
     /// <summary>Lowest level that reaches standard error (captures see everything).</summary>
     public static LogLevel ConsoleLevel { get; set; } = LogLevel.Info;
@@ -15,7 +15,7 @@ public static class Log
     public static void Info(string message) => Write(LogLevel.Info, message);
     public static void Warning(string message) => Write(LogLevel.Warning, message);
     public static void Error(string message) => Write(LogLevel.Error, message);
-    public static void Exception(Exception e, string context = null) =>
+    public static void Exception(Exception e, string? context = null) =>
         Write(LogLevel.Exception, context == null ? e.ToString() : context + ": " + e);
 
     public static void Write(LogLevel level, string message)
@@ -38,7 +38,7 @@ public static class Log
 
     public sealed class LogCapture : IDisposable
     {
-        readonly LogCapture _previous;
+        readonly LogCapture? _previous;
         readonly bool _previousConsole;
         readonly List<LogEntry> _entries = new();
         public IReadOnlyList<LogEntry> Entries => _entries;

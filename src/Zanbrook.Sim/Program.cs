@@ -135,7 +135,7 @@ public static class Program
         if (string.IsNullOrWhiteSpace(dir)) throw new UsageException("--profile wants a folder, not an empty name");
         if (File.Exists(dir)) throw new UsageException($"--profile wants a folder, but '{dir}' is a file");
         AppPaths.ProfileDir = dir;
-        try { held = ProfileLock.TryAcquire(AppPaths.ConfigDir, out var inUse) ?? throw new ProfileInUse(inUse); }
+        try { held = ProfileLock.TryAcquire(AppPaths.ConfigDir, out var inUse) ?? throw new ProfileInUse(inUse!); }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {
             throw new UsageException($"cannot use the profile folder {AppPaths.ConfigDir}: {e.Message}");

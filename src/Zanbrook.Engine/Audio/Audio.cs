@@ -7,11 +7,11 @@ public sealed class AudioClip
     public float length { get; private set; }
     public readonly int sampleRate;
     public readonly int channels;
-    public float[] samples;
+    public float[]? samples;
     /// <summary>Whatever the device backend made of this clip.</summary>
-    public object deviceData;
+    public object? deviceData;
 
-    public AudioClip(string name, float length, int sampleRate = 48000, int channels = 1, float[] samples = null)
+    public AudioClip(string name, float length, int sampleRate = 48000, int channels = 1, float[]? samples = null)
     {
         this.name = name; this.length = length; this.sampleRate = sampleRate; this.channels = channels; this.samples = samples;
     }
@@ -64,17 +64,17 @@ public sealed class AudioMixerGroup
 /// </summary>
 public sealed class AudioSource : Component
 {
-    public AudioClip clip;
+    public AudioClip? clip;
     public float volume = 1f;
     public float pitch = 1f;
     public bool loop;
     public bool mute;
-    public AudioMixerGroup outputAudioMixerGroup;
+    public AudioMixerGroup? outputAudioMixerGroup;
     /// <summary>Playback position in seconds of the clip.</summary>
     public double time;
     internal bool wantsPlay;
     /// <summary>Backend's handle for this source.</summary>
-    public object deviceData;
+    public object? deviceData;
 
     /// <summary>Starts playing when the source wakes, that is once its scene is shown (never while it loads behind another).</summary>
     public bool playOnAwake;

@@ -16,7 +16,7 @@ public static class DataFile
     /// The file's bytes; null when it is missing or cannot be read at all. An unreadable file, one larger than
     /// <paramref name="maxBytes"/> or a directory in its place is moved aside (and reported) so that saves can go on.
     /// </summary>
-    public static byte[] Read(string path, string what, DateTime utcNow, int maxBytes = MaxBytes)
+    public static byte[]? Read(string path, string what, DateTime utcNow, int maxBytes = MaxBytes)
     {
         try
         {
@@ -120,7 +120,7 @@ public static class DataFile
                 }
                 while (reader.Read() && reader.TokenType is not (JsonTokenType.EndObject or JsonTokenType.EndArray))
                 {
-                    string name = null;
+                    string? name = null;
                     if (isObject)
                     {
                         try { name = reader.GetString(); }
@@ -129,7 +129,7 @@ public static class DataFile
                     }
                     var value = JsonElement.ParseValue(ref reader);
                     if (isObject && name == null) continue;
-                    members.Add((name, value));
+                    members.Add((name!, value));
                 }
             }
             if (!found) problems.Add($"no \"{container}\"");

@@ -28,7 +28,7 @@ public sealed class ProfileLock : IDisposable
     /// with <paramref name="problem"/> the line to show. Throws IOException or UnauthorizedAccessException when the
     /// folder cannot be made or written at all.
     /// </summary>
-    public static ProfileLock TryAcquire(string configDir, out string problem)
+    public static ProfileLock? TryAcquire(string configDir, out string? problem)
     {
         problem = null;
         Directory.CreateDirectory(configDir);

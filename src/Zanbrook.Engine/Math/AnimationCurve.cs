@@ -23,7 +23,7 @@ public struct Keyframe
 /// </summary>
 public sealed class AnimationCurve
 {
-    Keyframe[] sorted;
+    Keyframe[] sorted = Array.Empty<Keyframe>();
 
     public AnimationCurve(params Keyframe[] keys) => this.keys = keys;
 

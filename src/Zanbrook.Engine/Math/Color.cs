@@ -43,7 +43,7 @@ public struct Color : IEquatable<Color>
     public static bool operator !=(Color x, Color y) => !(x == y);
 
     public readonly bool Equals(Color other) => this == other;
-    public override readonly bool Equals(object obj) => obj is Color other && this == other;
+    public override readonly bool Equals(object? obj) => obj is Color other && this == other;
     public override readonly int GetHashCode() => HashCode.Combine(r, g, b, a);
 
     public override readonly string ToString() => string.Format(CultureInfo.InvariantCulture,

@@ -118,7 +118,7 @@ public sealed class FilePreferenceStore : PreferenceStore
         if (!e.TryGetProperty("type", out var type) || type.ValueKind != JsonValueKind.String
             || !e.TryGetProperty("value", out var value))
             throw new FormatException($"\"{shown}\" lacks a type or a value");
-        return ReadValue(shown, type.GetString(), value);
+        return ReadValue(shown, type.GetString()!, value);
     }
 
     static object ReadValue(string key, string type, JsonElement value)
@@ -127,13 +127,13 @@ public sealed class FilePreferenceStore : PreferenceStore
         switch (type)
         {
             case TypeText when isText:
-                return value.GetString();
+                return value.GetString()!;
             case TypeInteger when isNumber && value.TryGetInt32(out int i):
                 return i;
             case TypeFloat when isNumber && value.TryGetSingle(out float f) && float.IsFinite(f):
                 return f;
             case TypeFloat when isText && value.GetString() is "NaN" or "Infinity" or "-Infinity":
-                return float.Parse(value.GetString(), CultureInfo.InvariantCulture);
+                return float.Parse(value.GetString()!, CultureInfo.InvariantCulture);
             case TypeText or TypeInteger or TypeFloat:
                 throw new FormatException($"\"{key}\" holds a value that is not a {type}");
             default:

@@ -49,7 +49,7 @@ public abstract class PreferenceStore
     /// <summary>Called after every change, with the new values already in place.</summary>
     protected abstract void Changed();
 
-    object Find(string key)
+    object? Find(string key)
     {
         ArgumentNullException.ThrowIfNull(key);
         return entries.GetValueOrDefault(key);
@@ -72,7 +72,7 @@ public sealed class MemoryPreferenceStore : PreferenceStore
 /// <summary>The store the game reads and writes.</summary>
 public static class Prefs
 {
-    static PreferenceStore _current;
+    static PreferenceStore? _current;
 
     /// <summary>
     /// Falls back to a memory store, so nothing touches the player's files unless the host

@@ -82,7 +82,7 @@ public sealed class MainThreadScheduler : IScheduler
 /// <summary>The hidden object that runs main-thread work each frame and hosts the routines behind streams.</summary>
 public sealed class MainThreadDispatcher : Component
 {
-    static MainThreadDispatcher _instance;
+    static MainThreadDispatcher? _instance;
 
     /// <summary>The one dispatcher, made on first use in the scene kept between scenes.</summary>
     public static MainThreadDispatcher Instance
@@ -127,7 +127,7 @@ public static class FrameObservable
         {
             var cts = new CancellationTokenSource();
             var once = new SingleResult<T>(observer);
-            Routine r = null;
+            Routine? r = null;
             void Start() => r = MainThreadDispatcher.Instance.StartRoutine(Guard(routine(once, cts.Token), once));
             if (Environment.CurrentManagedThreadId == MainThreadDispatcher.MainThreadId) Start();
             else MainThreadScheduler.Instance.Schedule(Start);

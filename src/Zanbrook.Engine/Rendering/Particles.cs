@@ -39,7 +39,7 @@ public sealed class ParticleSystem : Component
     /// <summary>How the window draws it: "spark", "cube", "ring", "glow".</summary>
     public string look = "spark";
 
-    Particle[] _particles;
+    Particle[]? _particles;
     int _count;
     bool _emitting;
     float _time, _emitCarry;
@@ -73,7 +73,7 @@ public sealed class ParticleSystem : Component
 
     void Emit()
     {
-        if (_count >= _particles.Length) return;
+        if (_count >= _particles!.Length) return;
         var rng = Random.Looks;
         Vector3 dir = RandomDirection(rng);
         Vector3 origin = transform.position;

@@ -12,7 +12,7 @@ public sealed class Camera : Component
     /// <summary>The camera the game treats as its main one.</summary>
     public bool isMain = true;
 
-    public static Camera main
+    public static Camera? main
     {
         get
         {
@@ -50,7 +50,7 @@ public sealed class Material
     public Color emission = Color.black;
     public Vector2 mainTextureOffset = Vector2.Zero;
     public Vector2 mainTextureScale = Vector2.One;
-    public string texture;
+    public string? texture;
     readonly Dictionary<string, float> _floats = new();
     readonly Dictionary<string, Vector4> _vectors = new();
 
@@ -80,8 +80,8 @@ public enum MeshKind { Cube, RoundedCube, Sphere, Quad, Plane, Ring, Cross, Ripp
 public sealed class MeshRenderer : Component
 {
     public MeshKind mesh = MeshKind.Cube;
-    public Material sharedMaterial;
-    Material _instance;
+    public Material? sharedMaterial;
+    Material? _instance;
 
     /// <summary>This renderer's own material, copied from the shared one on first use.</summary>
     public Material material
@@ -110,15 +110,15 @@ public sealed class Sprite
 {
     public readonly string name;
     /// <summary>The image drawn for this sprite, or null for one the window draws by name.</summary>
-    public readonly Texture texture;
+    public readonly Texture? texture;
     public Sprite(string name) { this.name = name; }
-    public Sprite(Texture texture) : this(texture?.name ?? "") { this.texture = texture; }
+    public Sprite(Texture? texture) : this(texture?.name ?? "") { this.texture = texture; }
     public override string ToString() => name;
 }
 
 public sealed class SpriteRenderer : Component
 {
-    public Sprite sprite;
+    public Sprite? sprite;
     public Color color = Color.white;
     public Vector2 size = Vector2.One;
 }

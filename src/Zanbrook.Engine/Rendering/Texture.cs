@@ -143,7 +143,7 @@ public sealed class Texture
         return t;
     }
 
-    static bool TryDecode(ReadOnlySpan<byte> file, out int w, out int h, out byte[] rgba, out string why)
+    static bool TryDecode(ReadOnlySpan<byte> file, out int w, out int h, [System.Diagnostics.CodeAnalysis.NotNullWhen(true)] out byte[]? rgba, [System.Diagnostics.CodeAnalysis.NotNullWhen(false)] out string? why)
     {
         w = h = 0;
         rgba = null;
@@ -183,7 +183,7 @@ public interface IScreenPixelReader
 
 public static class ScreenCapture
 {
-    static IScreenPixelReader _reader;
+    static IScreenPixelReader? _reader;
 
     /// <summary>The window's reader; without a window, a test pattern.</summary>
     public static IScreenPixelReader Reader

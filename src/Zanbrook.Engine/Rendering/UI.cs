@@ -23,7 +23,7 @@ public sealed class UIText : Component
 
 public sealed class UIImage : Component
 {
-    public Sprite sprite;
+    public Sprite? sprite;
     public Color color = Color.white;
     public bool raycastTarget = true;
 }
@@ -66,7 +66,7 @@ public sealed class Animator : Component
     readonly Dictionary<string, int> _ints = new();
     readonly Dictionary<string, bool> _bools = new();
     public string currentState { get; private set; } = "";
-    public event Action<Animator> Changed;
+    public event Action<Animator>? Changed;
 
     public void SetInteger(string key, int v) { _ints[key] = v; Changed?.Invoke(this); }
     public int GetInteger(string key) => _ints.TryGetValue(key, out var v) ? v : 0;

@@ -8,7 +8,7 @@ internal static class Cloner
 {
     static readonly Dictionary<Type, FieldInfo[]> _fields = new();
 
-    public static GameObject Clone(GameObject template, Transform parent)
+    public static GameObject Clone(GameObject template, Transform? parent)
     {
         var map = new Dictionary<object, object>(ReferenceEqualityComparer.Instance);
         var scene = parent?.gameObject.scene ?? SceneManager.CreationScene;
@@ -21,7 +21,7 @@ internal static class Cloner
         return root;
     }
 
-    static GameObject CopyNodes(GameObject src, Transform parent, Scene scene, Dictionary<object, object> map)
+    static GameObject CopyNodes(GameObject src, Transform? parent, Scene scene, Dictionary<object, object> map)
     {
         var go = new GameObject(src.name, scene);
         go.SetActiveSelfRaw(src.activeSelf);

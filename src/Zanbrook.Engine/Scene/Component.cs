@@ -9,7 +9,8 @@ namespace Zanbrook.Engine;
 /// </summary>
 public abstract class Component : EngineObject
 {
-    public GameObject gameObject { get; internal set; }
+    // Null only once the component is taken off its object, when it is dead.
+    public GameObject gameObject { get; internal set; } = null!;
     public Transform transform => gameObject.transform;
     internal bool enabledInternal = true;
     internal bool _awoken, _started, _enabledCalled;
@@ -49,7 +50,7 @@ public abstract class Component : EngineObject
     internal Component CloneRaw()
     {
         var c = (Component)MemberwiseClone();
-        c.gameObject = null;
+        c.gameObject = null!;
         c._awoken = c._started = c._enabledCalled = false;
         c._destroyed = false;
         c.routines = new List<Routine>(2);
@@ -150,7 +151,7 @@ public abstract class Component : EngineObject
         finally { Scheduler.EndBatch(); }
     }
 
-    public T GetComponent<T>() where T : class => gameObject.GetComponent<T>();
-    public T GetComponentInChildren<T>() where T : class => gameObject.GetComponentInChildren<T>();
+    public T? GetComponent<T>() where T : class => gameObject.GetComponent<T>();
+    public T? GetComponentInChildren<T>() where T : class => gameObject.GetComponentInChildren<T>();
 }
 

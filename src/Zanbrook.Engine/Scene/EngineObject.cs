@@ -11,7 +11,7 @@ public abstract class EngineObject
     public bool destroyed => _destroyed;
 
     /// <summary>True for a live object; false for null and for destroyed ones.</summary>
-    public static bool IsAlive(EngineObject o) => o is not null && !o._destroyed;
+    public static bool IsAlive([System.Diagnostics.CodeAnalysis.NotNullWhen(true)] EngineObject? o) => o is not null && !o._destroyed;
 
     public static void Destroy(EngineObject o)
     {
@@ -24,7 +24,7 @@ public abstract class EngineObject
     }
 
     /// <summary>Deep-copies a scene object with its children and components; references inside the copy are re-pointed to the copy.</summary>
-    public static T Instantiate<T>(T template, Transform parent = null) where T : EngineObject
+    public static T Instantiate<T>(T template, Transform? parent = null) where T : EngineObject
     {
         switch (template)
         {

@@ -85,7 +85,7 @@ public sealed class GameObject : EngineObject
 
     public Component AddComponent(Type type)
     {
-        var c = (Component)Activator.CreateInstance(type);
+        var c = (Component)Activator.CreateInstance(type)!;
         Attach(c);
         return c;
     }
@@ -104,20 +104,20 @@ public sealed class GameObject : EngineObject
         World.Register(c);
     }
 
-    public T GetComponent<T>() where T : class
+    public T? GetComponent<T>() where T : class
     {
         for (int i = 0; i < components.Count; i++)
             if (!components[i]._destroyed && components[i] is T t) return t;
         return null;
     }
 
-    public bool TryGetComponent<T>(out T component) where T : class
+    public bool TryGetComponent<T>([System.Diagnostics.CodeAnalysis.NotNullWhen(true)] out T? component) where T : class
     {
         component = GetComponent<T>();
         return component != null;
     }
 
-    public T GetComponentInChildren<T>(bool includeInactive = true) where T : class
+    public T? GetComponentInChildren<T>(bool includeInactive = true) where T : class
     {
         if (!includeInactive && !activeInHierarchy) return null;
         var own = GetComponent<T>();
@@ -130,7 +130,7 @@ public sealed class GameObject : EngineObject
         return null;
     }
 
-    public List<T> GetComponentsInChildren<T>(List<T> into = null) where T : class
+    public List<T> GetComponentsInChildren<T>(List<T>? into = null) where T : class
     {
         into ??= new List<T>();
         foreach (var c in components) if (!c._destroyed && c is T t) into.Add(t);

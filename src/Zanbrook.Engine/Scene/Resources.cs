@@ -19,7 +19,7 @@ public static class Resources
     public static bool IsRegistered(string name) => name != null && _makers.ContainsKey(name);
 
     /// <summary>The template of that name, or null when none is registered.</summary>
-    public static GameObject Load(string name)
+    public static GameObject? Load(string? name)
     {
         if (name == null || !_makers.TryGetValue(name, out var make)) return null;
         if (_built.TryGetValue(name, out var go) && EngineObject.IsAlive(go)) return go;

@@ -38,7 +38,7 @@ public sealed class Routine
     internal Wait wait;
     internal int waitFrame;
     internal double resumeAt;
-    internal List<Routine> waiters;
+    internal List<Routine>? waiters;
 
     internal Routine(Component host, IEnumerator iterator) { this.host = host; this.iterator = iterator; }
 

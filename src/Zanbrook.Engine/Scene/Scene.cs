@@ -40,7 +40,7 @@ public sealed class Scene
         isLoaded = false;
     }
 
-    public GameObject Find(string objectName)
+    public GameObject? Find(string objectName)
     {
         foreach (var r in roots)
         {
@@ -50,7 +50,7 @@ public sealed class Scene
         return null;
     }
 
-    static Transform FindIn(Transform t, string n)
+    static Transform? FindIn(Transform t, string n)
     {
         if (t.gameObject.name == n) return t;
         foreach (var c in t.children) { var f = FindIn(c, n); if (f != null) return f; }
@@ -78,7 +78,7 @@ public sealed class SceneDefinition
 public sealed class SceneLoadOperation
 {
     internal readonly Scene scene;
-    internal IEnumerator<float> steps;
+    internal IEnumerator<float>? steps;
     float _built;
     public bool allowSceneActivation { get; set; }
     public bool isDone { get; internal set; }
@@ -110,8 +110,8 @@ public static class SceneManager
 {
     internal static readonly List<Scene> loaded = new();
     internal static readonly List<SceneLoadOperation> loads = new();
-    static Scene _active;
-    static Scene _persistent;
+    static Scene? _active;
+    static Scene? _persistent;
 
     public static Scene PersistentScene
     {
@@ -132,10 +132,10 @@ public static class SceneManager
         get => _creation ?? activeScene;
         set => _creation = value;
     }
-    static Scene _creation;
+    static Scene? _creation;
 
     /// <summary>The scene being built, or null when new objects go to the active scene.</summary>
-    internal static Scene CreationSceneOverride
+    internal static Scene? CreationSceneOverride
     {
         get => _creation;
         set => _creation = value;

@@ -6,7 +6,7 @@ namespace Zanbrook.Engine;
 public sealed class Transform
 {
     public GameObject gameObject { get; }
-    Transform _parent;
+    Transform? _parent;
     internal readonly List<Transform> children = new();
 
     public Vector3 localPosition;
@@ -15,7 +15,7 @@ public sealed class Transform
 
     internal Transform(GameObject owner) { gameObject = owner; }
 
-    public Transform parent
+    public Transform? parent
     {
         get => _parent;
         set => SetParent(value, true);
@@ -35,7 +35,7 @@ public sealed class Transform
         }
     }
 
-    public void SetParent(Transform newParent, bool worldPositionStays = true)
+    public void SetParent(Transform? newParent, bool worldPositionStays = true)
     {
         if (newParent == _parent) return;
         for (var p = newParent; p != null; p = p._parent)
@@ -88,7 +88,7 @@ public sealed class Transform
 
     public Vector3 TransformDirection(Vector3 d) => Vector3.Transform(d, rotation);
 
-    public Transform Find(string childName)
+    public Transform? Find(string childName)
     {
         foreach (var c in children) if (c.gameObject.name == childName) return c;
         return null;

@@ -21,7 +21,7 @@ public static class World
     static bool Live(Component c) => !c._destroyed && c._awoken && c.gameObject.scene.isActivated && c.gameObject.scene.isLoaded;
 
     /// <summary>The first live component of type T in the loaded scenes, or null.</summary>
-    public static T FindObjectOfType<T>(bool includeInactive = false) where T : class
+    public static T? FindObjectOfType<T>(bool includeInactive = false) where T : class
     {
         for (int i = 0; i < _all.Count; i++)
         {

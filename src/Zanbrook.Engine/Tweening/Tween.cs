@@ -5,13 +5,13 @@ namespace Zanbrook.Engine;
 /// <summary>Animates one value from where it stands (when it starts, after its delay) to a target.</summary>
 public abstract class Tween
 {
-    internal object target;
-    internal GameObject owner;
+    internal object? target;
+    internal GameObject? owner;
     internal float delay, duration, elapsed;
     internal bool started, realTime, relative, alive = true;
     internal Ease ease = Ease.OutQuad;
-    internal AnimationCurve curve;
-    internal Action onComplete;
+    internal AnimationCurve? curve;
+    internal Action? onComplete;
 
     public bool isActive => alive;
     public bool isPlaying => alive && started;
@@ -71,10 +71,10 @@ public sealed class Tween<T> : Tween
     readonly Func<T> _get;
     readonly Action<T> _set;
     readonly Func<T, T, float, T> _lerp;
-    readonly Func<T, T, T> _add;
-    T _from, _to, _end;
+    readonly Func<T, T, T>? _add;
+    T _from = default!, _to = default!, _end;
 
-    internal Tween(Func<T> get, Action<T> set, T end, float duration, Func<T, T, float, T> lerp, Func<T, T, T> add)
+    internal Tween(Func<T> get, Action<T> set, T end, float duration, Func<T, T, float, T> lerp, Func<T, T, T>? add)
     {
         _get = get; _set = set; _end = end; this.duration = duration; _lerp = lerp; _add = add;
     }
@@ -104,7 +104,7 @@ public static class Tweens
     static readonly Func<Quaternion, Quaternion, float, Quaternion> SlerpQ = static (a, b, t) => Quaternion.Slerp(a, b, t);
     static readonly Func<Quaternion, Quaternion, Quaternion> AddQ = static (a, b) => b * a;
 
-    static T Register<T>(T tween, object target, GameObject owner) where T : Tween
+    static T Register<T>(T tween, object target, GameObject? owner) where T : Tween
     {
         tween.target = target;
         tween.owner = owner;
@@ -112,19 +112,19 @@ public static class Tweens
         return tween;
     }
 
-    public static Tween<float> To(object target, Func<float> get, Action<float> set, float end, float duration, GameObject owner = null) =>
+    public static Tween<float> To(object target, Func<float> get, Action<float> set, float end, float duration, GameObject? owner = null) =>
         Register(new Tween<float>(get, set, end, duration, LerpFloat, AddFloat), target, owner);
 
-    public static Tween<Vector2> To(object target, Func<Vector2> get, Action<Vector2> set, Vector2 end, float duration, GameObject owner = null) =>
+    public static Tween<Vector2> To(object target, Func<Vector2> get, Action<Vector2> set, Vector2 end, float duration, GameObject? owner = null) =>
         Register(new Tween<Vector2>(get, set, end, duration, LerpV2, AddV2), target, owner);
 
-    public static Tween<Vector3> To(object target, Func<Vector3> get, Action<Vector3> set, Vector3 end, float duration, GameObject owner = null) =>
+    public static Tween<Vector3> To(object target, Func<Vector3> get, Action<Vector3> set, Vector3 end, float duration, GameObject? owner = null) =>
         Register(new Tween<Vector3>(get, set, end, duration, LerpV3, AddV3), target, owner);
 
-    public static Tween<Color> To(object target, Func<Color> get, Action<Color> set, Color end, float duration, GameObject owner = null) =>
+    public static Tween<Color> To(object target, Func<Color> get, Action<Color> set, Color end, float duration, GameObject? owner = null) =>
         Register(new Tween<Color>(get, set, end, duration, LerpColor, null), target, owner);
 
-    public static Tween<Quaternion> To(object target, Func<Quaternion> get, Action<Quaternion> set, Quaternion end, float duration, GameObject owner = null) =>
+    public static Tween<Quaternion> To(object target, Func<Quaternion> get, Action<Quaternion> set, Quaternion end, float duration, GameObject? owner = null) =>
         Register(new Tween<Quaternion>(get, set, end, duration, SlerpQ, AddQ), target, owner);
 
     /// <summary>Completes every live tween registered on the target.</summary>

@@ -8,11 +8,11 @@ namespace Zanbrook.Engine;
 /// </summary>
 public static class EventSystem
 {
-    static PointerEventHub _pressed;
+    static PointerEventHub? _pressed;
     static readonly List<PointerEventHub> _hubs = new(64);
 
     /// <summary>The object under the pointer that would take a press, or null.</summary>
-    public static PointerEventHub HitTest(Vector2 point)
+    public static PointerEventHub? HitTest(Vector2 point)
     {
         _hubs.Clear();
         var scenes = SceneManager.loadedScenes;
