@@ -14,7 +14,7 @@ shoot() {
   # The screen is larger than every window: a window never opens larger than the screen.
   LP_NUM_THREADS=${LP_NUM_THREADS:-4} xvfb-run -a -s "-screen 0 3440x1440x24" \
     dotnet src/Zanbrook.Desktop/bin/Release/net10.0/Zanbrook.Desktop.dll \
-    --seed 7 --size "$size" --profile "$tmp/profile" --script tools/screenshots.txt --capture "$tmp/shots"
+    --seed 3 --size "$size" --profile "$tmp/profile" --script tools/screenshots.txt --capture "$tmp/shots"
   for f in "$tmp"/shots/*.png; do
     name=$(basename "$f" .png)
     [ -n "$keep" ] && [[ " $keep " != *" $name "* ]] && continue

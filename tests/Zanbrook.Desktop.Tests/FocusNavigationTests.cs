@@ -67,6 +67,10 @@ shot rate-ring
 key enter
 until focus LeaderboardButton timeout 3
 key down
+until focus StatisticsButton timeout 1
+key down
+until focus HowToPlayButton timeout 1
+key down
 until focus StartButton timeout 1
 pad connect
 pad a

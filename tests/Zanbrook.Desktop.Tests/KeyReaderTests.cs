@@ -76,7 +76,8 @@ public class KeyReaderTests
     [InlineData(KeyboardKey.Enter, false, "confirm")]
     [InlineData(KeyboardKey.Space, false, "confirm")]
     [InlineData(KeyboardKey.S, false, "move down")]
-    [InlineData(KeyboardKey.Q, false, null)]
+    [InlineData(KeyboardKey.T, false, "key T")]
+    [InlineData(KeyboardKey.LeftShift, false, "key LeftShift")]
     public void EachKeyDoesItsOneThing(KeyboardKey key, bool alt, string what)
     {
         var log = Read(new Frame(new[] { key }, down: alt ? new[] { KeyboardKey.LeftAlt } : null));

@@ -69,9 +69,10 @@ public sealed class HowToPlayView : Component
     float _clock;
     int _frame = -1;
 
-    public static readonly Color EmptyCell = new(1, 1, 1, 0.07f), PlayerCell = new(0.95f, 0.97f, 1f, 1f),
-        BlockCell = new(0.62f, 0.68f, 0.78f, 1f), BonusCell = new(1f, 0.83f, 0.35f, 1f), BombCell = new(0.3f, 0.85f, 1f, 1f),
-        CrossCell = new(1f, 0.45f, 0.3f, 1f), BlastCell = new(1f, 1f, 0.85f, 0.95f);
+    // The pieces' own colours on the board: the coral player, warm bombs, the pale blue plus of a cross bomb.
+    public static readonly Color EmptyCell = new(1, 1, 1, 0.07f), PlayerCell = new(1f, 0.72f, 0.68f, 1f),
+        BlockCell = new(0.62f, 0.68f, 0.78f, 1f), BonusCell = new(1f, 0.83f, 0.35f, 1f), BombCell = new(1f, 0.5f, 0.3f, 1f),
+        CrossCell = new(0.55f, 0.9f, 1f, 1f), BlastCell = new(1f, 1f, 0.85f, 0.95f);
 
     protected override void OnEnable()
     {

@@ -67,21 +67,22 @@ public static partial class GameScene
 
         GameObject StatisticsPanel()
         {
-            var layer = Panel("StatisticsPanel", new Vector2(480, 800));
+            // 700 high, so that the card fits a wide window too (its layout is 720 high).
+            var layer = Panel("StatisticsPanel", new Vector2(480, 700));
             var card = CardOf(layer);
-            Label(card, "Title", new Vector2(0, 350), new Vector2(420, 50), "Statistics", 38, true);
+            Label(card, "Title", new Vector2(0, 303), new Vector2(420, 50), "Statistics", 36, true);
             var names = new[] { "Games played", "Best score", "Average score", "Total play time", "Longest game",
                 "Bombs crushed", "Cross bombs set off", "Biggest chain", "Continues used" };
             var values = new UIText[names.Length];
             for (int i = 0; i < names.Length; i++)
             {
-                float y = 282 - i * 44;
-                Label(card, "Name" + i, new Vector2(-70, y), new Vector2(280, 40), names[i], 24, false, 0.75f);
-                values[i] = Label(card, "Value" + i, new Vector2(150, y), new Vector2(150, 40), "0", 26, true);
+                float y = 245 - i * 38;
+                Label(card, "Name" + i, new Vector2(-70, y), new Vector2(280, 36), names[i], 23, false, 0.75f);
+                values[i] = Label(card, "Value" + i, new Vector2(150, y), new Vector2(150, 36), "0", 25, true);
             }
-            Label(card, "ChartCaption", new Vector2(0, -130), new Vector2(420, 34), "Last 10 games", 22, false, 0.75f);
+            Label(card, "ChartCaption", new Vector2(0, -115), new Vector2(420, 34), "Last 10 games", 22, false, 0.75f);
             var chart = Node("Chart", card);
-            Rect(chart, new Vector2(0.5f, 0.5f), new Vector2(0, -230), new Vector2(400, 150));
+            Rect(chart, new Vector2(0.5f, 0.5f), new Vector2(0, -202), new Vector2(400, 130));
             chart.With<UIImage>(i => { i.sprite = RecordSprites.Bar; i.color = new Color(1, 1, 1, 0.06f); i.raycastTarget = false; });
             var bars = new RectTransform[PlayStats.LastCount];
             var barScores = new UIText[PlayStats.LastCount];
@@ -94,33 +95,33 @@ public static partial class GameScene
                 Rect(n, new Vector2(0.5f, 0f), new Vector2(-180 + i * 40, 12), new Vector2(40, 22));
                 barScores[i] = n.With<UIText>(t => { t.text = ""; t.fontSize = 15; t.color = new Color(1, 1, 1, 0.85f); });
             }
-            var empty = Label(card, "NoGames", new Vector2(0, -230), new Vector2(400, 40), "No games yet", 24, false, 0.6f);
-            Button(card, "CloseButton", new Vector2(0.5f, 0.5f), new Vector2(0, -350), new Vector2(220, 70), Sprites.Close, gc.OnCloseRecordPanel);
-            layer.With<StatisticsView>(v => { v.values = values; v.bars = bars; v.barScores = barScores; v.empty = empty; v.chartHeight = 120; });
+            var empty = Label(card, "NoGames", new Vector2(0, -202), new Vector2(400, 40), "No games yet", 24, false, 0.6f);
+            Button(card, "CloseButton", new Vector2(0.5f, 0.5f), new Vector2(0, -306), new Vector2(220, 64), Sprites.Close, gc.OnCloseRecordPanel);
+            layer.With<StatisticsView>(v => { v.values = values; v.bars = bars; v.barScores = barScores; v.empty = empty; v.chartHeight = 104; });
             layer.SetActive(false);
             return layer;
         }
 
         GameObject HowToPlayPanel()
         {
-            var layer = Panel("HowToPlayPanel", new Vector2(480, 800));
+            var layer = Panel("HowToPlayPanel", new Vector2(480, 700));
             var card = CardOf(layer);
             var view = layer.With<HowToPlayView>();
-            view.title = Label(card, "Title", new Vector2(0, 340), new Vector2(440, 50), "", 34, true);
-            view.page = Label(card, "Page", new Vector2(0, 295), new Vector2(200, 30), "", 20, false, 0.6f);
+            view.title = Label(card, "Title", new Vector2(0, 302), new Vector2(440, 46), "", 32, true);
+            view.page = Label(card, "Page", new Vector2(0, 264), new Vector2(200, 30), "", 20, false, 0.6f);
             var board = Node("Board", card);
-            Rect(board, new Vector2(0.5f, 0.5f), new Vector2(0, 95), new Vector2(300, 300));
+            Rect(board, new Vector2(0.5f, 0.5f), new Vector2(0, 100), new Vector2(270, 270));
             board.With<UIImage>(i => { i.sprite = new Sprite(SpriteNames.Panel); i.color = new Color(0, 0, 0, 0.35f); i.raycastTarget = false; });
             view.cells = new UIImage[HowToPlayView.Size * HowToPlayView.Size];
             for (int r = 0; r < HowToPlayView.Size; r++)
                 for (int c = 0; c < HowToPlayView.Size; c++)
                 {
                     var cell = Node($"Cell{r}{c}", board.transform);
-                    Rect(cell, new Vector2(0.5f, 0.5f), new Vector2((c - 2) * 56, (2 - r) * 56), new Vector2(48, 48));
+                    Rect(cell, new Vector2(0.5f, 0.5f), new Vector2((c - 2) * 50, (2 - r) * 50), new Vector2(43, 43));
                     view.cells[r * HowToPlayView.Size + c] = cell.With<UIImage>(i => { i.sprite = RecordSprites.Bar; i.raycastTarget = false; });
                 }
             var hint = Node("Hint", card);
-            Rect(hint, new Vector2(0.5f, 0.5f), new Vector2(185, 215), new Vector2(64, 64));
+            Rect(hint, new Vector2(0.5f, 0.5f), new Vector2(180, 200), new Vector2(60, 60));
             view.hint = hint.With<UIImage>(i => { i.sprite = Sprites.HintBlock; i.raycastTarget = false; });
             view.hintSprites = new List<Sprite> { Sprites.HintNone, Sprites.HintBlock, Sprites.HintBonus, Sprites.HintBomb, Sprites.HintFullBomb };
             // What the colours stand for.
@@ -130,15 +131,15 @@ public static partial class GameScene
             foreach (var (sym, word) in legend)
             {
                 var sw = Node("Legend" + sym, card);
-                Rect(sw, new Vector2(0.5f, 0.5f), new Vector2(lx + 8, -78), new Vector2(16, 16));
+                Rect(sw, new Vector2(0.5f, 0.5f), new Vector2(lx + 8, -57), new Vector2(16, 16));
                 sw.With<UIImage>(i => { i.sprite = RecordSprites.Bar; i.color = HowToPlayView.ColourOf(sym); i.raycastTarget = false; });
                 float w = WordWidth(word);
-                Label(card, "LegendWord" + sym, new Vector2(lx + 22 + w * 0.5f, -78), new Vector2(w, 26), word, 17, false, 0.75f);
+                Label(card, "LegendWord" + sym, new Vector2(lx + 22 + w * 0.5f, -57), new Vector2(w, 26), word, 17, false, 0.75f);
                 lx += 16 + 6 + w + 14;
             }
-            view.text = Label(card, "Text", new Vector2(0, -160), new Vector2(450, 110), "", 22, false, 0.85f);
-            Button(card, "NextTipButton", new Vector2(0.5f, 0.5f), new Vector2(0, -262), new Vector2(240, 72), RecordSprites.NextTip, view.Next);
-            Button(card, "CloseButton", new Vector2(0.5f, 0.5f), new Vector2(0, -350), new Vector2(220, 66), Sprites.Close, gc.OnCloseRecordPanel);
+            view.text = Label(card, "Text", new Vector2(0, -130), new Vector2(450, 90), "", 21, false, 0.85f);
+            Button(card, "NextTipButton", new Vector2(0.5f, 0.5f), new Vector2(0, -222), new Vector2(240, 64), RecordSprites.NextTip, view.Next);
+            Button(card, "CloseButton", new Vector2(0.5f, 0.5f), new Vector2(0, -300), new Vector2(220, 60), Sprites.Close, gc.OnCloseRecordPanel);
             layer.SetActive(false);
             return layer;
         }
