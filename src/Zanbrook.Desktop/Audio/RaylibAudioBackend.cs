@@ -196,7 +196,8 @@ public sealed unsafe class RaylibAudioBackend : MixerBackend, IDisposable
             StopAudioStream(stream);
             UnloadAudioStream(stream);
             CloseAudioDevice();
-        }) { IsBackground = true, Name = "sound device close" };
+        })
+        { IsBackground = true, Name = "sound device close" };
         closing.Start();
         if (!closing.Join(CloseTimeout))
         {

@@ -19,7 +19,10 @@ public sealed record LabOperation(string Text, string Name, Coordinate Direction
             case "move":
                 var dir = arg switch
                 {
-                    "right" => Coordinate.Right, "left" => Coordinate.Left, "up" => Coordinate.Up, "down" => Coordinate.Down,
+                    "right" => Coordinate.Right,
+                    "left" => Coordinate.Left,
+                    "up" => Coordinate.Up,
+                    "down" => Coordinate.Down,
                     _ => throw new FormatException($"bad operation '{word}': move wants right, left, up or down"),
                 };
                 return new(word, name, dir, default, 0);
