@@ -31,7 +31,7 @@ trap 'rm -rf "$work"' EXIT
 
 # A copy of the sources, so that a runtime-specific restore never touches the working tree's build.
 mkdir -p "$work/src"
-cp "$root/Directory.Build.props" "$work/"
+cp "$root/Directory.Build.props" "$root/.editorconfig" "$work/"
 [ -f "$root/nuget.config" ] && cp "$root/nuget.config" "$work/"
 cp -r "$root/assets" "$work/"
 for p in Zanbrook.Engine Zanbrook.Game Zanbrook.Desktop; do
