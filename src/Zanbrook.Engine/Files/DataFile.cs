@@ -18,11 +18,23 @@ public static class DataFile
     /// </summary>
     public static byte[]? Read(string path, string what, DateTime utcNow, int maxBytes = MaxBytes)
     {
+        var bytes = TryReadBytes(path, maxBytes, out var problem);
+        if (problem != null) SetAside(path, what, problem, utcNow);
+        return bytes;
+    }
+
+    /// <summary>
+    /// The same read without touching the file: null with <paramref name="problem"/> set when the file is there
+    /// but cannot be read (a folder in its place, too large, unreadable); null and no problem when it is missing.
+    /// </summary>
+    public static byte[]? TryReadBytes(string path, int maxBytes, out string? problem)
+    {
+        problem = null;
         try
         {
             if (Directory.Exists(path))
             {
-                SetAside(path, what, "is a folder, not a file", utcNow);
+                problem = "is a folder, not a file";
                 return null;
             }
             using var stream = new FileStream(path, FileMode.Open, FileAccess.Read, FileShare.Read, 1, FileOptions.SequentialScan);
@@ -34,8 +46,7 @@ public static class DataFile
                 read.Write(chunk, 0, n);
             if (read.Length > maxBytes)
             {
-                stream.Dispose();
-                SetAside(path, what, $"is larger than {maxBytes} bytes", utcNow);
+                problem = $"is larger than {maxBytes} bytes";
                 return null;
             }
             return read.ToArray();
@@ -46,7 +57,7 @@ public static class DataFile
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {
-            SetAside(path, what, $"cannot be read ({e.Message})", utcNow);
+            problem = $"cannot be read ({e.Message})";
             return null;
         }
     }

@@ -45,17 +45,11 @@ public static class RecordFiles
         problem = null;
         unreadable = false;
         if (path == null) return null;
+        var bytes = DataFile.TryReadBytes(path, MaxBytes, out var fault);
+        if (fault != null) { problem = fault; unreadable = true; return null; }
+        if (bytes == null) return null;
         try
         {
-            if (Directory.Exists(path)) { problem = "a folder in its place"; unreadable = true; return null; }
-            if (!File.Exists(path)) return null;
-            byte[] bytes;
-            using (var f = new FileStream(path, FileMode.Open, FileAccess.Read, FileShare.Read))
-            {
-                if (f.Length > MaxBytes) { problem = $"{f.Length} bytes, more than {MaxBytes}"; unreadable = true; return null; }
-                bytes = new byte[f.Length];
-                f.ReadExactly(bytes);
-            }
             using var doc = JsonDocument.Parse(bytes, new JsonDocumentOptions { MaxDepth = 16 });
             return read(doc.RootElement) ?? throw new FormatException("nothing in it");
         }
@@ -66,25 +60,13 @@ public static class RecordFiles
             unreadable = true;
             return null;
         }
-        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
-        {
-            problem = e.Message;
-            return null;
-        }
     }
 
     public static void SetAside(string path, string problem)
     {
         try
         {
-            string target;
-            if (Directory.Exists(path))
-            {
-                target = path + ".corrupt-" + DateTime.UtcNow.ToString("yyyyMMdd'T'HHmmss'Z'", System.Globalization.CultureInfo.InvariantCulture);
-                for (int n = 1; File.Exists(target) || Directory.Exists(target); n++) target = path + ".corrupt-" + n;
-                Directory.Move(path, target);
-            }
-            else target = AtomicFile.MoveAside(path, DateTime.UtcNow);
+            string target = AtomicFile.MoveAside(path, DateTime.UtcNow);
             Log.Warning($"{path} could not be read ({problem}); moved it to {target}.");
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
