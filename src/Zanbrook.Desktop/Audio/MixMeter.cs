@@ -41,8 +41,8 @@ public static class MixMeter
         var k = new float[x.Length];
         x.CopyTo(k);
         // The two K-weighting stages at 48 kHz: a high shelf of about +4 dB over 1.5 kHz, then a high-pass near 38 Hz.
-        Biquad(k, 1.53512485958697, -2.69169618940638, 1.19839281085285, -1.69065929318241, 0.73248077421585);
-        Biquad(k, 1.0, -2.0, 1.0, -1.99004745483398, 0.99007225036621);
+        Zanbrook.Game.SoundDesign.Biquad(k, 1.53512485958697, -2.69169618940638, 1.19839281085285, -1.69065929318241, 0.73248077421585);
+        Zanbrook.Game.SoundDesign.Biquad(k, 1.0, -2.0, 1.0, -1.99004745483398, 0.99007225036621);
         int block = Rate * 4 / 10, hop = block / 4;
         var powers = new List<double>();
         for (int from = 0; from + block <= k.Length; from += hop)
@@ -69,7 +69,7 @@ public static class MixMeter
         foreach (double q in new[] { 0.5411961, 1.3065630 })
         {
             double alpha = Math.Sin(w) / (2 * q), a0 = 1 + alpha;
-            Biquad(h, (1 + cos) / 2 / a0, -(1 + cos) / a0, (1 + cos) / 2 / a0, -2 * cos / a0, (1 - alpha) / a0);
+            Zanbrook.Game.SoundDesign.Biquad(h, (1 + cos) / 2 / a0, -(1 + cos) / a0, (1 + cos) / 2 / a0, -2 * cos / a0, (1 - alpha) / a0);
         }
         return Db(Rms(h));
     }
@@ -80,18 +80,6 @@ public static class MixMeter
         double sq = 0;
         foreach (var v in x) sq += (double)v * v;
         return Math.Sqrt(sq / x.Length);
-    }
-
-    static void Biquad(float[] d, double b0, double b1, double b2, double a1, double a2)
-    {
-        double x1 = 0, x2 = 0, y1 = 0, y2 = 0;
-        for (int i = 0; i < d.Length; i++)
-        {
-            double x = d[i];
-            double y = b0 * x + b1 * x1 + b2 * x2 - a1 * y1 - a2 * y2;
-            x2 = x1; x1 = x; y2 = y1; y1 = y;
-            d[i] = (float)y;
-        }
     }
 
     /// <summary>A capture file (float32 stereo): one channel, 0 left, 1 right, or −1 for their mean.</summary>
