@@ -111,24 +111,7 @@ public class PackageTests
 
     static (int code, string output) Sh(string file, IEnumerable<string> args, IDictionary<string, string> env, int timeoutSeconds)
     {
-        var psi = new ProcessStartInfo(file) { RedirectStandardOutput = true, RedirectStandardError = true, UseShellExecute = false };
-        foreach (var a in args) psi.ArgumentList.Add(a);
-        psi.Environment["LP_NUM_THREADS"] = "2";
-        if (env != null)
-            foreach (var kv in env)
-            {
-                if (kv.Value == null) psi.Environment.Remove(kv.Key);
-                else psi.Environment[kv.Key] = kv.Value;
-            }
-        using var p = Process.Start(psi)!;
-        var so = p.StandardOutput.ReadToEndAsync();
-        var se = p.StandardError.ReadToEndAsync();
-        if (!p.WaitForExit(timeoutSeconds * 1000))
-        {
-            try { p.Kill(entireProcessTree: true); } catch (InvalidOperationException) { }
-            p.WaitForExit();
-            return (-1, $"timed out after {timeoutSeconds} s\n{so.Result}\n{se.Result}");
-        }
-        return (p.ExitCode, so.Result + se.Result);
+        var r = WindowRun.Exec(file, args, env, timeoutSeconds);
+        return (r.ExitCode, (r.TimedOut ? $"timed out after {timeoutSeconds} s\n" : "") + r.Stdout + r.Stderr);
     }
 }

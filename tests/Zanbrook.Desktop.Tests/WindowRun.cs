@@ -65,6 +65,19 @@ public static class WindowRun
             psi.ArgumentList.Add(DesktopDll);
         }
         foreach (var a in args) psi.ArgumentList.Add(a);
+        return Finish(WithEnvironment(psi, env), timeoutSeconds);
+    }
+
+    /// <summary>Any program, with the tests' environment (a null value removes a variable), ended after the timeout.</summary>
+    public static Result Exec(string file, IEnumerable<string> args, IDictionary<string, string> env, int timeoutSeconds)
+    {
+        var psi = new ProcessStartInfo(file) { RedirectStandardOutput = true, RedirectStandardError = true, UseShellExecute = false };
+        foreach (var a in args) psi.ArgumentList.Add(a);
+        return Finish(WithEnvironment(psi, env), timeoutSeconds);
+    }
+
+    static ProcessStartInfo WithEnvironment(ProcessStartInfo psi, IDictionary<string, string> env)
+    {
         // Software rendering takes every core unless told otherwise.
         psi.Environment["LP_NUM_THREADS"] = "2";
         if (env != null)
@@ -73,7 +86,7 @@ public static class WindowRun
                 if (kv.Value == null) psi.Environment.Remove(kv.Key);
                 else psi.Environment[kv.Key] = kv.Value;
             }
-        return Finish(psi, timeoutSeconds);
+        return psi;
     }
 
     /// <summary>
