@@ -67,7 +67,7 @@ static class GameCheck
     {
         Log.WriteToStandardError = false;
         int bad = 0;
-        foreach (var (name, make) in new (string, Func<Zanbrook.Game.HeadlessGame>)[]
+        foreach (var (name, make) in new (string, Func<HeadlessGame>)[]
                  { ("menu idle", () => GameRuns.InMenu()), ("swipe wait", () => GameRuns.AwaitingSwipe()),
                    ("swipe wait, saving games", () => GameRuns.WithRecords(GameRuns.AwaitingSwipe)) })
         {

@@ -9,7 +9,7 @@ public sealed class DesktopOptions
     public string ScriptFile;
     /// <summary>A board in the text notation every game of this run starts from.</summary>
     public string BoardFile;
-    public Zanbrook.Game.BoardText.Board Board;
+    public BoardText.Board Board;
     /// <summary>A replay file to watch.</summary>
     public string ReplayFile;
     public ulong? Seed;

@@ -38,16 +38,16 @@ public static class Program
             {
                 // A board is a few dozen characters: anything far larger is not one.
                 if (new FileInfo(options.BoardFile).Length > 64 * 1024) throw new IOException("too large to be a board");
-                options.Board = Zanbrook.Game.BoardText.Parse(File.ReadAllText(options.BoardFile));
+                options.Board = BoardText.Parse(File.ReadAllText(options.BoardFile));
             }
-            catch (Exception e) when (e is Zanbrook.Game.BoardText.FormatError or IOException or UnauthorizedAccessException)
+            catch (Exception e) when (e is BoardText.FormatError or IOException or UnauthorizedAccessException)
             {
                 Console.Error.WriteLine($"{options.BoardFile}: {e.Message}");
                 return 2;
             }
         }
 
-        if (options.ReplayFile != null && Zanbrook.Game.Replay.ReadFile(options.ReplayFile, out var unreadable) == null)
+        if (options.ReplayFile != null && Replay.ReadFile(options.ReplayFile, out var unreadable) == null)
         {
             Console.Error.WriteLine($"{options.ReplayFile}: cannot be read: {unreadable}");
             return 2;

@@ -78,6 +78,6 @@ public class ScreenSpaceTests : IDisposable
         var s = OnScreen(new Vector3(x, 0, y));
         Assert.Equal(sx, MathF.Sign(s.X));
         Assert.Equal(sy, MathF.Sign(s.Y));
-        Assert.Equal(new Zanbrook.Game.Coordinate(x, y), Zanbrook.Game.GameController.DirectionOfSwipe(s, Zanbrook.Game.Coordinate.Zero));
+        Assert.Equal(new Coordinate(x, y), GameController.DirectionOfSwipe(s, Coordinate.Zero));
     }
 }

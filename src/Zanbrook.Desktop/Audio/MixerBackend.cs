@@ -206,7 +206,7 @@ public class MixerBackend : IAudioBackend
 
         if (GroupOf(s.outputAudioMixerGroup) == VoiceGroup)
         {
-            int priority = Zanbrook.Game.SoundBank.LinePriority(clip.name);
+            int priority = SoundBank.LinePriority(clip.name);
             if (at < _lineEnd)
             {
                 long wait = _lineEnd + LineGap - at;

@@ -1,7 +1,7 @@
 using System.Collections;
 using Zanbrook.Engine;
 
-namespace Zanbrook.Game;
+namespace Zanbrook.Game.Core;
 
 /// <summary>A coloured block; a bonus block is static and wears a pulsing decoration.</summary>
 public class Block : Cube

@@ -1,4 +1,4 @@
-namespace Zanbrook.Game;
+namespace Zanbrook.Game.Core;
 
 /// <summary>What must hold of the board between turns; the bots check it after every turn.</summary>
 public static class BoardInvariants

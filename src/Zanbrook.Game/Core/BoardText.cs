@@ -1,7 +1,7 @@
 using System.Text;
 using Zanbrook.Engine;
 
-namespace Zanbrook.Game;
+namespace Zanbrook.Game.Core;
 
 /// <summary>A board as text: gameSize lines of gameSize symbols, top row first.</summary>
 public static class BoardText

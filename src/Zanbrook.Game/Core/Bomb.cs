@@ -1,7 +1,7 @@
 using System.Collections;
 using Zanbrook.Engine;
 
-namespace Zanbrook.Game;
+namespace Zanbrook.Game.Core;
 
 /// <summary>Worth a point when crushed; several crushed at once sound higher and higher.</summary>
 public class Bomb : Cube

@@ -2,7 +2,7 @@ using System.Globalization;
 using System.Numerics;
 using Zanbrook.Engine;
 
-namespace Zanbrook.Game;
+namespace Zanbrook.Game.Core;
 
 /// <summary>A board cell, or a step between cells: x is the column (rightwards), y the row (upwards).</summary>
 public struct Coordinate : IEquatable<Coordinate>

@@ -1,7 +1,7 @@
 using System.Collections;
 using Zanbrook.Engine;
 
-namespace Zanbrook.Game;
+namespace Zanbrook.Game.Core;
 
 /// <summary>Explodes along its row and column when crushed.</summary>
 public class CrossBomb : Cube

@@ -2,7 +2,7 @@ using System.Collections;
 using System.Numerics;
 using Zanbrook.Engine;
 
-namespace Zanbrook.Game;
+namespace Zanbrook.Game.Core;
 
 /// <summary>The waves an explosion sends along its row and column, recycled between explosions.</summary>
 public sealed class CrossBombWavePool : Component

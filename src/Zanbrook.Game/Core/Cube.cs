@@ -2,7 +2,7 @@ using System.Collections;
 using System.Numerics;
 using Zanbrook.Engine;
 
-namespace Zanbrook.Game;
+namespace Zanbrook.Game.Core;
 
 /// <summary>Anything that stands on a board cell. Knows its cell and animates its own arrival, moves and departure.</summary>
 public abstract partial class Cube : Component

@@ -1,6 +1,6 @@
 using Zanbrook.Engine;
 
-namespace Zanbrook.Game;
+namespace Zanbrook.Game.Core;
 
 /// <summary>The kinds of pooled pieces; indexes the templates and the queues.</summary>
 public enum ObjectType { BLOCK = 0, BOMB = 1, CROSSBOMB = 2, COUNT = 3 }

@@ -1,4 +1,4 @@
-namespace Zanbrook.Game;
+namespace Zanbrook.Game.Core;
 
 /// <summary>What a move towards a direction is worth to a simple player: the bots and the window's scripts use it.</summary>
 public static class MoveValue

@@ -1,7 +1,7 @@
 using System.Numerics;
 using Zanbrook.Engine;
 
-namespace Zanbrook.Game;
+namespace Zanbrook.Game.Core;
 
 /// <summary>The bonus decoration: its sprites breathe in brightness and height.</summary>
 public sealed class BlockBonusView : Component

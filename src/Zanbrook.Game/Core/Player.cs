@@ -1,7 +1,7 @@
 using System.Numerics;
 using Zanbrook.Engine;
 
-namespace Zanbrook.Game;
+namespace Zanbrook.Game.Core;
 
 /// <summary>The player's cube; its head turns to face each move.</summary>
 public partial class Player : Cube

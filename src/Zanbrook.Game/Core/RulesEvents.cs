@@ -1,7 +1,7 @@
 using System.Globalization;
 using Zanbrook.Engine;
 
-namespace Zanbrook.Game;
+namespace Zanbrook.Game.Core;
 
 /// <summary>One timed moment of the rules: a bomb crushed, a cross bomb going off, a block turned, a piece placed.</summary>
 public readonly record struct RulesEvent(double Time, string Kind, Coordinate Cell, int Score)

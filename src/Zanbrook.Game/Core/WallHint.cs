@@ -2,7 +2,7 @@ using System.Collections;
 using System.Numerics;
 using Zanbrook.Engine;
 
-namespace Zanbrook.Game;
+namespace Zanbrook.Game.Core;
 
 /// <summary>The four walls around the board, indexed like <see cref="WallHint.walls"/>.</summary>
 public enum Face { Up = 0, Down = 1, Left = 2, Right = 3, Count = 4 }

@@ -1,6 +1,6 @@
 using Zanbrook.Engine;
 
-namespace Zanbrook.Game;
+namespace Zanbrook.Game.Foundation;
 
 public sealed class FloatVariable { public float Value; }
 public sealed class IntVariable { public int value; }

@@ -2,7 +2,7 @@ using System.Reflection;
 using System.Runtime.ExceptionServices;
 using Zanbrook.Engine;
 
-namespace Zanbrook.Game;
+namespace Zanbrook.Game.Foundation;
 
 /// <summary>Finds or makes the one live component of type T.</summary>
 public abstract class OrvixSingleton<T> : Component where T : Component, new()

@@ -1,6 +1,6 @@
 using System.Numerics;
 
-namespace Zanbrook.Game;
+namespace Zanbrook.Game.Foundation;
 
 public static class Vector2Extension
 {

@@ -1,6 +1,6 @@
 using Zanbrook.Engine;
 
-namespace Zanbrook.Game;
+namespace Zanbrook.Game.Foundation;
 
 /// <summary>Shared wait objects, so that routines do not allocate one at every wait.</summary>
 public static class Yielders

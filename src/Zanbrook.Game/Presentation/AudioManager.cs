@@ -1,7 +1,7 @@
 using System.Collections;
 using Zanbrook.Engine;
 
-namespace Zanbrook.Game;
+namespace Zanbrook.Game.Presentation;
 
 /// <summary>The mixer group a sound goes to.</summary>
 public enum AudioOutput { Sfx = 0, Voice = 1 }

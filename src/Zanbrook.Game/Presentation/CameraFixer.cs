@@ -1,6 +1,6 @@
 using Zanbrook.Engine;
 
-namespace Zanbrook.Game;
+namespace Zanbrook.Game.Presentation;
 
 /// <summary>Fits the orthographic size to the screen so the board fills portrait and landscape screens alike.</summary>
 public sealed class CameraFixer : Component

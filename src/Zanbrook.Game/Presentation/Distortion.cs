@@ -2,7 +2,7 @@ using System.Collections;
 using System.Numerics;
 using Zanbrook.Engine;
 
-namespace Zanbrook.Game;
+namespace Zanbrook.Game.Presentation;
 
 /// <summary>One screen-distortion ripple: grows and fades its distortion strength along authored curves.</summary>
 public sealed class Distortion : Component

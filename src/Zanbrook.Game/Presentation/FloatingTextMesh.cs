@@ -2,7 +2,7 @@ using System.Collections;
 using System.Numerics;
 using Zanbrook.Engine;
 
-namespace Zanbrook.Game;
+namespace Zanbrook.Game.Presentation;
 
 /// <summary>A world-space text that rises, grows and fades in along authored curves, then goes back to the pool.</summary>
 public sealed class FloatingTextMesh : Component

@@ -1,7 +1,7 @@
 using System.Numerics;
 using Zanbrook.Engine;
 
-namespace Zanbrook.Game;
+namespace Zanbrook.Game.Presentation;
 
 /// <summary>One page of the how-to-play panel: its words, and a little board played as frames.</summary>
 public sealed record HowToPlayLesson(string Title, string Text, string[] Frames, HintType[] Hints = null);

@@ -1,7 +1,7 @@
 using System.Numerics;
 using Zanbrook.Engine;
 
-namespace Zanbrook.Game;
+namespace Zanbrook.Game.Presentation;
 
 /// <summary>
 /// The splash logo's motion, read off the logo animation's clock: the mark pops in with an overshoot,

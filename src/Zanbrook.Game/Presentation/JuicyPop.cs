@@ -3,7 +3,7 @@ using System.Globalization;
 using System.Numerics;
 using Zanbrook.Engine;
 
-namespace Zanbrook.Game;
+namespace Zanbrook.Game.Presentation;
 
 /// <summary>What the popping texts share: how a pop starts, how it looks at a fraction, how a shown number is read.</summary>
 internal static class JuicyPop

@@ -2,7 +2,7 @@ using System.Collections;
 using System.Numerics;
 using Zanbrook.Engine;
 
-namespace Zanbrook.Game;
+namespace Zanbrook.Game.Presentation;
 
 /// <summary>
 /// A UI text that pops whenever it changes: it shows at <see cref="startScale"/> and transparent and

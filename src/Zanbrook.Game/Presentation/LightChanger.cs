@@ -2,7 +2,7 @@ using System.Collections;
 using System.Numerics;
 using Zanbrook.Engine;
 
-namespace Zanbrook.Game;
+namespace Zanbrook.Game.Presentation;
 
 /// <summary>One light palette: the rig's direction, colour lift and gain, and each light's intensity.</summary>
 public sealed class LightChangerProp

@@ -1,7 +1,7 @@
 using System.Collections;
 using Zanbrook.Engine;
 
-namespace Zanbrook.Game;
+namespace Zanbrook.Game.Presentation;
 
 /// <summary>The splash: the logo animation plays while the game scene loads behind it.</summary>
 public sealed class Logo : Component

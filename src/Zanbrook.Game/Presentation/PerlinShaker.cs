@@ -2,7 +2,7 @@ using System.Collections;
 using System.Numerics;
 using Zanbrook.Engine;
 
-namespace Zanbrook.Game;
+namespace Zanbrook.Game.Presentation;
 
 /// <summary>Shakes nodes with smooth noise that dies away; runs every shake of the process.</summary>
 public sealed class PerlinShaker : Component

@@ -1,6 +1,6 @@
 using Zanbrook.Engine;
 
-namespace Zanbrook.Game;
+namespace Zanbrook.Game.Presentation;
 
 /// <summary>The menu's words and panels for what the game keeps: the saved game to continue, or a new one.</summary>
 public sealed class RecordsMenu : Component

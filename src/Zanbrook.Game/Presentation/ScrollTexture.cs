@@ -1,7 +1,7 @@
 using System.Numerics;
 using Zanbrook.Engine;
 
-namespace Zanbrook.Game;
+namespace Zanbrook.Game.Presentation;
 
 /// <summary>Scrolls a background texture and lets its tiling breathe.</summary>
 public sealed class ScrollTexture : Component

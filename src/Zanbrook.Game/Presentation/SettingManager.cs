@@ -1,6 +1,6 @@
 using Zanbrook.Engine;
 
-namespace Zanbrook.Game;
+namespace Zanbrook.Game.Presentation;
 
 public enum Quality { LOW = 0, MEDIUM = 1, HIGH = 2, COUNT = 3 }
 

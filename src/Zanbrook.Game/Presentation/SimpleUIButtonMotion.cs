@@ -1,7 +1,7 @@
 using System.Numerics;
 using Zanbrook.Engine;
 
-namespace Zanbrook.Game;
+namespace Zanbrook.Game.Presentation;
 
 /// <summary>Press, release and click motion of a button, with sounds; runs on real time so it works while paused.</summary>
 public sealed class SimpleUIButtonMotion : Component

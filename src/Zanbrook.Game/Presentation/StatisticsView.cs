@@ -2,7 +2,7 @@ using System.Globalization;
 using System.Numerics;
 using Zanbrook.Engine;
 
-namespace Zanbrook.Game;
+namespace Zanbrook.Game.Presentation;
 
 /// <summary>Fills the statistics panel from the stored record each time it opens.</summary>
 public sealed class StatisticsView : Component

@@ -2,7 +2,7 @@ using System.Collections;
 using System.Numerics;
 using Zanbrook.Engine;
 
-namespace Zanbrook.Game;
+namespace Zanbrook.Game.Presentation;
 
 /// <summary>Flies the two title words in and out, and keeps the title fitted to the camera.</summary>
 public sealed class TitleAnimation : Component

@@ -1,7 +1,7 @@
 using System.Globalization;
 using Zanbrook.Engine;
 
-namespace Zanbrook.Game;
+namespace Zanbrook.Game.Records;
 
 /// <summary>
 /// Typed values over the preference store. Everything is stored as text and parsed on reading;

@@ -1,6 +1,6 @@
 using System.Globalization;
 
-namespace Zanbrook.Game;
+namespace Zanbrook.Game.Records;
 
 /// <summary>The records kept between runs: best score, total time played, rated flag.</summary>
 public static class GameDataManager

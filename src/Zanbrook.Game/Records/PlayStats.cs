@@ -1,6 +1,6 @@
 using System.Text.Json;
 
-namespace Zanbrook.Game;
+namespace Zanbrook.Game.Records;
 
 /// <summary>What one finished game adds to the record.</summary>
 public readonly record struct GameFigures(int score, int rounds, double seconds, int bombsCrushed, int crossBombs, int biggestChain, int continues);

@@ -1,7 +1,7 @@
 using System.Text.Json;
 using Zanbrook.Engine;
 
-namespace Zanbrook.Game;
+namespace Zanbrook.Game.Records;
 
 /// <summary>
 /// Reading and writing the game's own record files (the saved game, replays, statistics): atomic writes,

@@ -3,7 +3,7 @@ using System.Text;
 using System.Text.Json;
 using Zanbrook.Engine;
 
-namespace Zanbrook.Game;
+namespace Zanbrook.Game.Records;
 
 /// <summary>A finished game as it can be played again: where both generators stood, its moves and when each came.</summary>
 public sealed class Replay

@@ -2,7 +2,7 @@ using System.Text;
 using System.Text.Json;
 using Zanbrook.Engine;
 
-namespace Zanbrook.Game;
+namespace Zanbrook.Game.Records;
 
 /// <summary>What a game's rules are: a saved game or a replay from other rules would play a different game.</summary>
 public static class GameVersion

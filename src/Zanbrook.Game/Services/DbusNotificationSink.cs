@@ -1,6 +1,6 @@
 using Tmds.DBus.Protocol;
 
-namespace Zanbrook.Game;
+namespace Zanbrook.Game.Services;
 
 /// <summary>The desktop's notification service on the session bus.</summary>
 public sealed class DbusNotificationSink : INotificationSink, IDisposable

@@ -1,7 +1,7 @@
 using System.Globalization;
 using Zanbrook.Engine;
 
-namespace Zanbrook.Game;
+namespace Zanbrook.Game.Services;
 
 /// <summary>What the desktop shows in place of the phone's own dialogs and views; the window draws it.</summary>
 public sealed class NativeOverlay

@@ -3,7 +3,7 @@ using System.Reactive.Concurrency;
 using System.Reflection;
 using Zanbrook.Engine;
 
-namespace Zanbrook.Game;
+namespace Zanbrook.Game.Services;
 
 /// <summary>Where due notifications are shown: the desktop's notification service, reached from any thread.</summary>
 public interface INotificationSink

@@ -4,7 +4,7 @@ using System.Reactive.Concurrency;
 using System.Reflection;
 using Zanbrook.Engine;
 
-namespace Zanbrook.Game;
+namespace Zanbrook.Game.Services;
 
 /// <summary>
 /// The whole desktop plug-in: notifications, sharing into the pictures folder, sign-out and permission answers

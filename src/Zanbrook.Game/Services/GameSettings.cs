@@ -1,4 +1,4 @@
-namespace Zanbrook.Game;
+namespace Zanbrook.Game.Services;
 
 /// <summary>
 /// Identifiers and links fixed by the build, each overridable from the environment (ZANBROOK_APP_ID,

@@ -1,6 +1,6 @@
 using Zanbrook.Engine;
 
-namespace Zanbrook.Game;
+namespace Zanbrook.Game.Services;
 
 /// <summary>Device permissions the plug-in knows; the member's name is what the plug-in receives.</summary>
 public enum AndroidPermission

@@ -6,7 +6,7 @@ using System.Text;
 using System.Text.Json;
 using Zanbrook.Engine;
 
-namespace Zanbrook.Game;
+namespace Zanbrook.Game.Services;
 
 /// <summary>One promoted app, as the promotion service answers it. Member names are the JSON names, case included.</summary>
 public sealed class AdObject

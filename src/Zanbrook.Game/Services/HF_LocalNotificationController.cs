@@ -1,6 +1,6 @@
 using Zanbrook.Engine;
 
-namespace Zanbrook.Game;
+namespace Zanbrook.Game.Services;
 
 /// <summary>
 /// Schedules, repeats, cancels and clears local notifications through the plug-in's notification class.

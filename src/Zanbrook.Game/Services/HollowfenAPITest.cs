@@ -1,8 +1,8 @@
 using System.Collections;
 using Zanbrook.Engine;
-using N = Zanbrook.Game.HF_LocalNotificationController;
+using N = Zanbrook.Game.Services.HF_LocalNotificationController;
 
-namespace Zanbrook.Game;
+namespace Zanbrook.Game.Services;
 
 /// <summary>A screen of buttons that tries every call of the plug-in with fixed test values.</summary>
 public sealed class HollowfenAPITest : Component

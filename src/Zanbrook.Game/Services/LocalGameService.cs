@@ -2,7 +2,7 @@ using System.Globalization;
 using System.Text.Json;
 using Zanbrook.Engine;
 
-namespace Zanbrook.Game;
+namespace Zanbrook.Game.Services;
 
 /// <summary>
 /// The game service as a desktop keeps it: a local leaderboard of the best ten scores with their dates,

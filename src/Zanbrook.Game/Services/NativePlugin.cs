@@ -1,7 +1,7 @@
 using System.Text;
 using Zanbrook.Engine;
 
-namespace Zanbrook.Game;
+namespace Zanbrook.Game.Services;
 
 /// <summary>
 /// The publisher's device plug-in, reached by the class's fully qualified name and a static method name.

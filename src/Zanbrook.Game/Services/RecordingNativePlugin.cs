@@ -1,4 +1,4 @@
-namespace Zanbrook.Game;
+namespace Zanbrook.Game.Services;
 
 /// <summary>One call that reached the plug-in.</summary>
 public readonly record struct NativeCall(string className, string methodName, object[] args)

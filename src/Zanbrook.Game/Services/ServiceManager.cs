@@ -1,4 +1,4 @@
-namespace Zanbrook.Game;
+namespace Zanbrook.Game.Services;
 
 /// <summary>Identifiers of the game service and the store.</summary>
 public static class ServiceIDs

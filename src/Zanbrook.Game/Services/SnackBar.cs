@@ -1,7 +1,7 @@
 using System.Numerics;
 using Zanbrook.Engine;
 
-namespace Zanbrook.Game;
+namespace Zanbrook.Game.Services;
 
 /// <summary>A bar with a message and one button that slides up from the bottom edge and hides itself after two seconds.</summary>
 public sealed class SnackBar : Component

@@ -1,7 +1,7 @@
 using System.Diagnostics;
 using Zanbrook.Engine;
 
-namespace Zanbrook.Game;
+namespace Zanbrook.Game.Services;
 
 /// <summary>
 /// Hands web addresses to the desktop's opener. Only http, https and the store link's scheme pass,

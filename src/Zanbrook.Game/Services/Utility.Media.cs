@@ -2,7 +2,7 @@ using System.Collections;
 using System.Reflection;
 using Zanbrook.Engine;
 
-namespace Zanbrook.Game;
+namespace Zanbrook.Game.Services;
 
 public static partial class Utility
 {

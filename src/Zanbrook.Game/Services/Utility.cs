@@ -1,4 +1,4 @@
-namespace Zanbrook.Game;
+namespace Zanbrook.Game.Services;
 
 /// <summary>Small helpers for the platform services.</summary>
 public static partial class Utility

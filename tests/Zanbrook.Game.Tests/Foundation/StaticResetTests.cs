@@ -21,8 +21,8 @@ public class StaticResetTests : IDisposable
         "Zanbrook.Engine.Component._overrideCache",
         "Zanbrook.Engine.GameObject._nextSerial",
         "Zanbrook.Engine.World._serial",
-        "Zanbrook.Game.Yielders._internalCounter",
-        "Zanbrook.Game.Yielders._waitForSecondsYielders",
+        "Zanbrook.Game.Foundation.Yielders._internalCounter",
+        "Zanbrook.Game.Foundation.Yielders._waitForSecondsYielders",
     };
 
     static IEnumerable<Type> TypesWithState()

@@ -1,6 +1,6 @@
 using System.Diagnostics;
 using Zanbrook.Engine;
-using N = Zanbrook.Game.HF_LocalNotificationController;
+using N = Zanbrook.Game.Services.HF_LocalNotificationController;
 
 namespace Zanbrook.Game.Tests.Platform;
 

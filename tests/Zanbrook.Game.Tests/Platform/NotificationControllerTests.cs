@@ -1,5 +1,5 @@
 using Zanbrook.Engine;
-using N = Zanbrook.Game.HF_LocalNotificationController;
+using N = Zanbrook.Game.Services.HF_LocalNotificationController;
 
 namespace Zanbrook.Game.Tests.Platform;
 

@@ -72,7 +72,7 @@ public sealed class UtilityMediaTests : PlatformTest
     }
 
     [Theory]
-    [InlineData("Zanbrook.Game.Utility", typeof(Utility))]
+    [InlineData("Zanbrook.Game.Services.Utility", typeof(Utility))]
     [InlineData("Zanbrook.Engine.Texture", typeof(Texture))]
     [InlineData("System.Text.StringBuilder", typeof(System.Text.StringBuilder))]
     [InlineData("Nowhere.Thing", null)]

@@ -1,7 +1,7 @@
 using System.Runtime.CompilerServices;
 using System.Runtime.InteropServices;
 
-namespace Zanbrook.Game;
+namespace Zanbrook.Game.Presentation.Sound;
 
 /// <summary>
 /// The small maths of the synthesiser: wave tables, pitches, a filter. The tables are built once

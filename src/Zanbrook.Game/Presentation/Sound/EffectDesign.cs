@@ -1,4 +1,4 @@
-namespace Zanbrook.Game;
+namespace Zanbrook.Game.Presentation.Sound;
 
 /// <summary>
 /// The sound effects, each a short recipe for the synthesiser. Everything pitched sits in

@@ -1,4 +1,4 @@
-namespace Zanbrook.Game;
+namespace Zanbrook.Game.Presentation.Sound;
 
 /// <summary>
 /// One line of a track. A pattern has one character per sixteenth note: a digit starts a note

@@ -1,7 +1,7 @@
 using System.Runtime.CompilerServices;
 using Zanbrook.Engine;
 
-namespace Zanbrook.Game;
+namespace Zanbrook.Game.Presentation.Sound;
 
 /// <summary>How one pitched note sounds. Times in seconds; the note's own pitch and length are given when it is played.</summary>
 internal sealed record Instrument

@@ -1,7 +1,7 @@
 using System.Runtime.CompilerServices;
 using System.Buffers.Binary;
 
-namespace Zanbrook.Game;
+namespace Zanbrook.Game.Presentation.Sound;
 
 /// <summary>Reads and writes RIFF WAVE files with 16-bit PCM samples, mono or interleaved channels.</summary>
 public static class WavFile

@@ -1,6 +1,6 @@
 using Zanbrook.Engine;
 
-namespace Zanbrook.Game;
+namespace Zanbrook.Game.Scenes;
 
 /// <summary>
 /// Every clip the game plays, by name and length. On the headless host a clip is only its name and

@@ -2,7 +2,7 @@ using System.Collections;
 using System.Numerics;
 using Zanbrook.Engine;
 
-namespace Zanbrook.Game;
+namespace Zanbrook.Game.Controller;
 
 /// <summary>Which panels show: written into the UI state machine's "State".</summary>
 public enum UIState { Menu = 0, M_Option = 1, Game = 2, G_Option = 3 }

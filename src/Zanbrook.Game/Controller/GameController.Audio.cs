@@ -1,6 +1,6 @@
 using Zanbrook.Engine;
 
-namespace Zanbrook.Game;
+namespace Zanbrook.Game.Controller;
 
 // The per-frame music step and the scene effects that follow the high-score state.
 public sealed partial class GameController

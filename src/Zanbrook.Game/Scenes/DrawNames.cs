@@ -1,6 +1,6 @@
 using System.Reflection;
 
-namespace Zanbrook.Game;
+namespace Zanbrook.Game.Scenes;
 
 /// <summary>
 /// The names the scene gives its sprites; the window draws each one by name. Both sides use these

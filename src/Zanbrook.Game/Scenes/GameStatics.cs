@@ -1,6 +1,6 @@
 using Zanbrook.Engine;
 
-namespace Zanbrook.Game;
+namespace Zanbrook.Game.Scenes;
 
 /// <summary>Forgets every class-level instance the game keeps, as a new process would start.</summary>
 public static class GameStatics

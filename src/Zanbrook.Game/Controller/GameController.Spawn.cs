@@ -1,7 +1,7 @@
 using System.Collections;
 using Zanbrook.Engine;
 
-namespace Zanbrook.Game;
+namespace Zanbrook.Game.Controller;
 
 // The round-by-round schedule and where each piece goes.
 public sealed partial class GameController

@@ -1,4 +1,4 @@
-namespace Zanbrook.Game;
+namespace Zanbrook.Game.Scenes;
 
 /// <summary>The words on the buttons the window draws by sprite name; the scene's other words sit on its own text nodes.</summary>
 public static class ButtonWords

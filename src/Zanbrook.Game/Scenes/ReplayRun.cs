@@ -1,6 +1,6 @@
 using Zanbrook.Engine;
 
-namespace Zanbrook.Game;
+namespace Zanbrook.Game.Scenes;
 
 /// <summary>Plays a replay on the headless host, turn by turn, as the console tool and the tests do.</summary>
 public static class ReplayRun

@@ -1,6 +1,6 @@
 using System.Collections;
 
-namespace Zanbrook.Game;
+namespace Zanbrook.Game.Controller;
 
 // The rules' timed events, for the console tool and the tests; nothing is kept without a log.
 public sealed partial class GameController

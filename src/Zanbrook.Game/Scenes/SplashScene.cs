@@ -1,8 +1,8 @@
 using System.Numerics;
 using Zanbrook.Engine;
-using static Zanbrook.Game.SceneKit;
+using static Zanbrook.Game.Scenes.SceneKit;
 
-namespace Zanbrook.Game;
+namespace Zanbrook.Game.Scenes;
 
 /// <summary>The scene the game opens on: the logo, its jingle and the loading icon.</summary>
 public static class SplashScene

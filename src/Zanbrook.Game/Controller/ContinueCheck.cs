@@ -1,7 +1,7 @@
 using System.Collections;
 using Zanbrook.Engine;
 
-namespace Zanbrook.Game;
+namespace Zanbrook.Game.Controller;
 
 /// <summary>The continue offer: a countdown from five with accept and skip.</summary>
 public sealed partial class ContinueCheck : Component

@@ -2,7 +2,7 @@ using System.Collections;
 using System.Numerics;
 using Zanbrook.Engine;
 
-namespace Zanbrook.Game;
+namespace Zanbrook.Game.Controller;
 
 // Crushed bombs, cross-bomb explosions with their chains, and the sweep at game over.
 public sealed partial class GameController

@@ -1,8 +1,8 @@
 using System.Numerics;
 using Zanbrook.Engine;
-using static Zanbrook.Game.SceneKit;
+using static Zanbrook.Game.Scenes.SceneKit;
 
-namespace Zanbrook.Game;
+namespace Zanbrook.Game.Scenes;
 
 /// <summary>The plug-in test screen, as data: a button per handler, named after it, the two promotion images and the screen's log.</summary>
 public static class PluginTestScene

@@ -2,7 +2,7 @@ using System.Numerics;
 using System.Text;
 using Zanbrook.Engine;
 
-namespace Zanbrook.Game;
+namespace Zanbrook.Game.Controller;
 
 /// <summary>The record panels the menu opens.</summary>
 public enum RecordPanel { None, Statistics, HowToPlay }

@@ -1,7 +1,7 @@
 using System.Numerics;
 using Zanbrook.Engine;
 
-namespace Zanbrook.Game;
+namespace Zanbrook.Game.Controller;
 
 // The board: the list of pieces on it and the questions the rules ask of it.
 public sealed partial class GameController

@@ -2,7 +2,7 @@ using System.Collections;
 using System.Numerics;
 using Zanbrook.Engine;
 
-namespace Zanbrook.Game;
+namespace Zanbrook.Game.Controller;
 
 // Complete lines turn into bombs; the score, the new best and the score levels.
 public sealed partial class GameController

@@ -2,7 +2,7 @@ using System.Collections;
 using System.Numerics;
 using Zanbrook.Engine;
 
-namespace Zanbrook.Game;
+namespace Zanbrook.Game.Controller;
 
 // The end of a game: its animation, the single continue, the revive, the record and the rate-us prompt.
 public sealed partial class GameController

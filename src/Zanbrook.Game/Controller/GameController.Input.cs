@@ -2,7 +2,7 @@ using System.Collections;
 using System.Numerics;
 using Zanbrook.Engine;
 
-namespace Zanbrook.Game;
+namespace Zanbrook.Game.Controller;
 
 // One move: the swipe, the slide that shoves every piece in the way, the bump.
 public sealed partial class GameController
