@@ -1,68 +1,15 @@
 using System.Collections;
-using System.Numerics;
 using Zanbrook.Engine;
 
 namespace Zanbrook.Game.Presentation;
 
 /// <summary>A popping plain UI text, without a sound of its own.</summary>
-public sealed class JuicyUIText : Component
+public sealed class JuicyUIText : JuicyTextBase
 {
-    public UIText _textComponent;
-    public Shadow shadow;
-    public Color initShadowColor;
-    public Vector3 startScale = new(2f, 2f, 2f);
-    public float animationDuration = 0.5f;
-    public Ease animationEaseType = Ease.OutCubic;
-    public ParticleSystem _particleToPlay;
-    public Ease numberEaseType = Ease.InOutCubic;
-
-    Routine _textAnimation;
-    Routine _numberAnimation;
-
-    public bool isHasShadow => shadow != null;
-
-    UIText textComponent => _textComponent ??= GetComponent<UIText>();
-
-    protected override void Awake()
-    {
-        shadow = GetComponent<Shadow>();
-        if (shadow != null) initShadowColor = shadow.effectColor;
-    }
-
-    public void SetTextInstant(string text) => textComponent.text = text;
-    public void ClearTextInstant() => SetTextInstant("");
-    public void SetTextColor(Color color) => textComponent.color = color;
-
-    public Routine SetTextAnimation(string text)
-    {
-        StopRoutine(_textAnimation);
-        if (_particleToPlay != null) _particleToPlay.Play();
-        _textAnimation = StartRoutine(ChangeTextAnimation(text));
-        return _textAnimation;
-    }
-
-    public Routine PlayAnimation() => SetTextAnimation(textComponent.text);
-
-    public Routine SetNumberAnimation(int number, float numberDuration)
-    {
-        StopRoutine(_numberAnimation);
-        _numberAnimation = StartRoutine(ChangeNumberAnimation(number, numberDuration));
-        return _numberAnimation;
-    }
-
-    public void SetTextLerpView(float param) =>
-        JuicyPop.View(textComponent, shadow, initShadowColor, transform, startScale, animationEaseType, param);
-
-    public IEnumerator ChangeTextAnimation(string text)
-    {
-        JuicyPop.Begin(textComponent, transform, text, startScale);
-        return JuicyPop.Pop(SetTextLerpView, animationDuration);
-    }
+    public Routine SetNumberAnimation(int number, float numberDuration) => StartCount(number, numberDuration, 0f, NumberText.Of);
 
     public IEnumerator ChangeNumberAnimation(int targetNumber, float numberDuration) =>
-        JuicyPop.Count(textComponent, targetNumber, numberDuration, numberEaseType, 0f, ShowNumber);
-
-    void ShowNumber(int n) => SetTextAnimation(NumberText.Of(n));
+        JuicyPop.Count(textComponent, targetNumber, numberDuration, numberEaseType, 0f, n => SetTextAnimation(NumberText.Of(n)));
 }
 
 /// <summary>Which node a <see cref="JuicyText"/> pop scales.</summary>
@@ -72,49 +19,15 @@ public enum ScaleTarget { Self = 0, Parent = 1 }
 /// A popping plain UI text that can scale its parent instead of itself, and count with a prefix,
 /// a suffix and a start delay.
 /// </summary>
-public sealed class JuicyText : Component
+public sealed class JuicyText : JuicyTextBase
 {
-    public UIText _textComponent;
-    public Shadow shadow;
-    public Color initShadowColor;
-    public Vector3 startScale = new(2f, 2f, 2f);
-    public float animationDuration = 0.5f;
-    public Ease animationEaseType = Ease.OutCubic;
-    public ParticleSystem _particleToPlay;
     /// <summary>Played at every pop when set; none by default.</summary>
     public AudioClip _sfxToPlay;
-    public Ease numberEaseType = Ease.InOutCubic;
     public ScaleTarget scaleTarget = ScaleTarget.Self;
 
-    Routine _textAnimation;
-    Routine _numberAnimation;
+    protected override AudioClip popSound => _sfxToPlay;
 
-    public bool isHasShadow => shadow != null;
-
-    UIText textComponent => _textComponent ??= GetComponent<UIText>();
-
-    Transform scaledNode => scaleTarget == ScaleTarget.Parent && transform.parent != null ? transform.parent : transform;
-
-    protected override void Awake()
-    {
-        shadow = GetComponent<Shadow>();
-        if (shadow != null) initShadowColor = shadow.effectColor;
-    }
-
-    public void SetTextInstant(string text) => textComponent.text = text;
-    public void ClearTextInstant() => SetTextInstant("");
-    public void SetTextColor(Color color) => textComponent.color = color;
-
-    public Routine SetTextAnimation(string text)
-    {
-        StopRoutine(_textAnimation);
-        if (_particleToPlay != null) _particleToPlay.Play();
-        if (_sfxToPlay != null) AudioManager.PlaySFX(_sfxToPlay, AudioOutput.Sfx, 1.0f);
-        _textAnimation = StartRoutine(ChangeTextAnimation(text));
-        return _textAnimation;
-    }
-
-    public Routine PlayAnimation() => SetTextAnimation(textComponent.text);
+    protected override Transform scaledNode => scaleTarget == ScaleTarget.Parent && transform.parent != null ? transform.parent : transform;
 
     /// <summary>
     /// Counts from the shown number to <paramref name="number"/>, showing each as
@@ -123,18 +36,8 @@ public sealed class JuicyText : Component
     /// </summary>
     public Routine SetNumberAnimation(int number, float numberDuration, string extraTextInFront, string extraTextInEnd, float delay)
     {
-        StopRoutine(_numberAnimation);
-        _numberAnimation = StartRoutine(ChangeNumberAnimation(number, numberDuration, extraTextInFront ?? "", extraTextInEnd ?? "", delay));
-        return _numberAnimation;
-    }
-
-    public void SetTextLerpView(float param) =>
-        JuicyPop.View(textComponent, shadow, initShadowColor, scaledNode, startScale, animationEaseType, param);
-
-    public IEnumerator ChangeTextAnimation(string text)
-    {
-        JuicyPop.Begin(textComponent, scaledNode, text, startScale);
-        return JuicyPop.Pop(SetTextLerpView, animationDuration);
+        string front = extraTextInFront ?? "", end = extraTextInEnd ?? "";
+        return StartCount(number, numberDuration, delay, n => front + NumberText.Of(n) + end);
     }
 
     public IEnumerator ChangeNumberAnimation(int targetNumber, float numberDuration, string front, string end, float delay) =>
