@@ -202,39 +202,34 @@ public sealed partial class GameController
         hintImage.enabled = hintType != HintType.None;
     }
 
+    /// <summary>Takes a piece of the kind from the pool, readies it, and drops it into the cell with its spawn animation.</summary>
+    T PlacePiece<T>(Coordinate coordinate, Action<T> ready = null) where T : Cube
+    {
+        var piece = CubeObjectPool.Pop<T>();
+        ready?.Invoke(piece);
+        piece.transform.SetParent(environment, false);
+        piece.MoveToCoordinate(coordinate, true, Cube.moveDuration, 0f, Ease.OutSine);
+        piece.PlaySpawnAnimation();
+        allCube.Add(piece);
+        return piece;
+    }
+
     public Block SpawnBlockAtCoodinate(Coordinate coordinate, bool isBonus)
     {
-        var block = CubeObjectPool.Pop<Block>();
-        block.SetIsBonus(isBonus);
-        block.transform.SetParent(environment, false);
-        block.MoveToCoordinate(coordinate, true, Cube.moveDuration, 0f, Ease.OutSine);
-        block.PlaySpawnAnimation();
+        var block = PlacePiece<Block>(coordinate, b => b.SetIsBonus(isBonus));
         blockList.Add(block);
-        allCube.Add(block);
         NoteEvent(RulesEvent.Spawn, coordinate);
         return block;
     }
 
     public Bomb SpawnBombAtCoodinate(Coordinate coordinate)
     {
-        var bomb = CubeObjectPool.Pop<Bomb>();
-        bomb.transform.SetParent(environment, false);
-        bomb.MoveToCoordinate(coordinate, true, Cube.moveDuration, 0f, Ease.OutSine);
-        bomb.PlaySpawnAnimation();
-        allCube.Add(bomb);
+        var bomb = PlacePiece<Bomb>(coordinate);
         PlayCubeDestroyParticles(bomb.transform.position);
         return bomb;
     }
 
-    public CrossBomb SpawnCrossBombAtCoordinate(Coordinate coordinate)
-    {
-        var cross = CubeObjectPool.Pop<CrossBomb>();
-        cross.transform.SetParent(environment, false);
-        cross.MoveToCoordinate(coordinate, true, Cube.moveDuration, 0f, Ease.OutSine);
-        cross.PlaySpawnAnimation();
-        allCube.Add(cross);
-        return cross;
-    }
+    public CrossBomb SpawnCrossBombAtCoordinate(Coordinate coordinate) => PlacePiece<CrossBomb>(coordinate);
 
     public bool SpawnBombRandomly(out Cube bomb)
     {

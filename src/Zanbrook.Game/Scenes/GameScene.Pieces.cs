@@ -64,35 +64,41 @@ public static partial class GameScene
                 bl.flashColor = new Color(1, 1, 1, 1);
             });
 
-            var bomb = Node("BombTemplate", templates.transform);
-            var bombVisual = Node("Visual", bomb.transform);
-            bombVisual.transform.localScale = new Vector3(0.7f);
-            Mesh(bombVisual, MeshKind.Sphere, new Material("bomb", LookNames.Lit) { color = Hex(0x3a3f58), emission = Hex(0xff6a3d) });
-            var bombCore = bomb.With<Bomb>(bo =>
-            {
-                bo.collideMode = Cube.CollideMode.NONE;
-                bo.spawnSFX = s.spawnBomb;
-                bo.popOutCurve = PopOutCurve();
-                bo.explode = s.popBomb;
-            });
-            bombVisual.With<BombView>(v => { v.owner = bombCore; v.duration = 1.4f; v.magnetude = new Vector3(0, 0.12f, 0); v.paramScale = 6f; });
-
-            var cross = Node("CrossBombTemplate", templates.transform);
-            var crossVisual = Node("Visual", cross.transform);
-            crossVisual.transform.localScale = new Vector3(0.75f);
-            Mesh(crossVisual, MeshKind.Sphere, new Material("cross_bomb", LookNames.Lit) { color = Hex(0x2e3350), emission = Hex(0x5ad7ff) });
-            var plus = Node("Plus", crossVisual.transform, new Vector3(0, 0.55f, 0));
-            Mesh(plus, MeshKind.Cross, new Material("cross_mark", LookNames.Glow) { color = Hex(0x9af0ff) });
-            var crossCore = cross.With<CrossBomb>(cb =>
-            {
-                cb.collideMode = Cube.CollideMode.NONE;
-                cb.spawnSFX = s.spawnCross;
-                cb.popOutCurve = PopOutCurve();
-                cb.explode = s.popCross;
-            });
-            crossVisual.With<BombView>(v => { v.owner = crossCore; v.duration = 1.1f; v.magnetude = new Vector3(0, 0.15f, 0); v.paramScale = 6f; });
+            var bombCore = BombTemplate<Bomb>(templates.transform, "BombTemplate", 0.7f,
+                new Material("bomb", LookNames.Lit) { color = Hex(0x3a3f58), emission = Hex(0xff6a3d) }, s.spawnBomb, 1.4f, 0.12f,
+                bo => { bo.popOutCurve = PopOutCurve(); bo.explode = s.popBomb; });
+            var crossCore = BombTemplate<CrossBomb>(templates.transform, "CrossBombTemplate", 0.75f,
+                new Material("cross_bomb", LookNames.Lit) { color = Hex(0x2e3350), emission = Hex(0x5ad7ff) }, s.spawnCross, 1.1f, 0.15f,
+                cb => { cb.popOutCurve = PopOutCurve(); cb.explode = s.popCross; },
+                visual =>
+                {
+                    var plus = Node("Plus", visual.transform, new Vector3(0, 0.55f, 0));
+                    Mesh(plus, MeshKind.Cross, new Material("cross_mark", LookNames.Glow) { color = Hex(0x9af0ff) });
+                });
 
             Node("CubeObjectPool").With<CubeObjectPool>(p => p.pieceTemplates = new Cube[] { block.GetComponent<Block>(), bombCore, crossCore });
+        }
+
+        /// <summary>
+        /// A bomb's template: a lit sphere that bobs in place (cells nearer the far corner a little later), on a
+        /// piece that is walked into, not pushed. <paramref name="decorate"/> adds marks to the sphere.
+        /// </summary>
+        static T BombTemplate<T>(Transform templates, string name, float size, Material look, AudioClip spawn,
+            float bobSeconds, float bobHeight, Action<T> setup, Action<GameObject> decorate = null) where T : Cube, new()
+        {
+            var go = Node(name, templates);
+            var visual = Node("Visual", go.transform);
+            visual.transform.localScale = new Vector3(size);
+            Mesh(visual, MeshKind.Sphere, look);
+            decorate?.Invoke(visual);
+            var core = go.With<T>(c =>
+            {
+                c.collideMode = Cube.CollideMode.NONE;
+                c.spawnSFX = spawn;
+                setup(c);
+            });
+            visual.With<BombView>(v => { v.owner = core; v.duration = bobSeconds; v.magnetude = new Vector3(0, bobHeight, 0); v.paramScale = 6f; });
+            return core;
         }
 
         static ParticleSystem Particles(string name, Transform parent, Vector3 at, Action<ParticleSystem> setup)
