@@ -1,3 +1,4 @@
+#nullable enable
 using System.Reflection;
 using System.Runtime.ExceptionServices;
 using Zanbrook.Engine;
@@ -7,11 +8,11 @@ namespace Zanbrook.Game.Foundation;
 /// <summary>Finds or makes the one live component of type T.</summary>
 public abstract class OrvixSingleton<T> : Component where T : Component, new()
 {
-    static T instance;
+    static T? instance;
     static readonly object lockObj = new();
     static bool applicationIsQuitting;
 
-    public static T Instance
+    public static T? Instance
     {
         get
         {
@@ -39,11 +40,11 @@ public abstract class OrvixSingleton<T> : Component where T : Component, new()
 /// <summary>Gives the process a place to start frame routines on.</summary>
 public sealed class RoutineHost : Component
 {
-    static RoutineHost instance;
+    static RoutineHost? instance;
     static readonly object lockObj = new();
     static bool applicationIsQuitting;
 
-    public static RoutineHost Instance
+    public static RoutineHost? Instance
     {
         get
         {
@@ -76,12 +77,12 @@ static class SingletonLookup
         if (count == 1)
         {
             Log.Info(string.Format("[Singleton] {0} was created", found));
-            return found;
+            return found!;
         }
         if (count > 1)
         {
             Log.Error(string.Format("[Singleton] {0} already has {1} in the scene", typeof(T).Name, count));
-            return found;
+            return found!;
         }
         var go = new GameObject("Singleton_" + typeof(T).Name);
         var created = go.AddComponent<T>();
@@ -94,7 +95,7 @@ static class SingletonLookup
 /// <summary>The one instance of a plain class, made on first request.</summary>
 public static class Singletion<T> where T : class, new()
 {
-    static T instance;
+    static T? instance;
     static readonly object lockObj = new();
 
     public static T Instance
@@ -112,7 +113,7 @@ public static class Singletion<T> where T : class, new()
                         ExceptionDispatchInfo.Throw(e.InnerException);
                     }
                 }
-                return instance;
+                return instance!;
             }
         }
     }

@@ -1,3 +1,4 @@
+#nullable enable
 using System.Globalization;
 using Zanbrook.Engine;
 
@@ -51,6 +52,6 @@ public static class GameDataBridge
         float f => f.ToString("G7", Invariant),
         TimeSpan t => t.ToString("c", Invariant),
         IFormattable other => other.ToString(null, Invariant),
-        _ => value.ToString(),
+        _ => value.ToString() ?? "",
     };
 }

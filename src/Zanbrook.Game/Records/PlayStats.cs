@@ -1,3 +1,4 @@
+#nullable enable
 using System.Text.Json;
 
 namespace Zanbrook.Game.Records;
@@ -23,7 +24,7 @@ public sealed class PlayStats
 
     public double average => games == 0 ? 0 : totalScore / (double)games;
 
-    public static string PathIn(string folder) => folder == null ? null : Path.Combine(folder, FileName);
+    public static string? PathIn(string? folder) => folder == null ? null : Path.Combine(folder, FileName);
 
     public void Add(GameFigures g)
     {
@@ -41,14 +42,14 @@ public sealed class PlayStats
     }
 
     /// <summary>The record in the folder; a fresh one when there is none, or when it could not be read (it is set aside).</summary>
-    public static PlayStats Load(string folder) => RecordFiles.Read(PathIn(folder), FromJson) ?? new PlayStats();
+    public static PlayStats Load(string? folder) => RecordFiles.Read(PathIn(folder), FromJson) ?? new PlayStats();
 
     /// <summary>Adds a finished game to the stored record and writes it back.</summary>
-    public static PlayStats Record(string folder, GameFigures g)
+    public static PlayStats Record(string? folder, GameFigures g)
     {
         var s = Load(folder);
         s.Add(g);
-        if (folder != null) RecordFiles.Write(PathIn(folder), s.ToJson());
+        if (folder != null) RecordFiles.Write(PathIn(folder)!, s.ToJson());
         return s;
     }
 

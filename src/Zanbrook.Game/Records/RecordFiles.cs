@@ -1,3 +1,4 @@
+#nullable enable
 using System.Text.Json;
 using Zanbrook.Engine;
 
@@ -10,7 +11,7 @@ namespace Zanbrook.Game.Records;
 public static class RecordFiles
 {
     /// <summary>The data folder the records live in; null keeps nothing on disk (tests and tools choose one).</summary>
-    public static string Folder { get; set; }
+    public static string? Folder { get; set; }
 
     /// <summary>Read as hostile input: anything bigger than this is not one of ours.</summary>
     public const int MaxBytes = 256 * 1024;
@@ -28,10 +29,11 @@ public static class RecordFiles
     /// The file's JSON root, handed to <paramref name="read"/>; null when there is no file. A file that is too big,
     /// not JSON, or that <paramref name="read"/> refuses (by throwing FormatException and the like) is set aside.
     /// </summary>
-    public static T Read<T>(string path, Func<JsonElement, T> read) where T : class
+    public static T? Read<T>(string? path, Func<JsonElement, T?> read) where T : class
     {
         var result = TryRead(path, read, out var problem, out bool unreadable);
-        if (unreadable) SetAside(path, problem);
+        // Only a file that was there and read is unreadable: the path and the problem are both set then.
+        if (unreadable) SetAside(path!, problem!);
         else if (problem != null) Log.Error($"Could not read {path}: {problem}");
         return result;
     }
@@ -40,7 +42,7 @@ public static class RecordFiles
     /// Reads without touching the file: null with <paramref name="problem"/> set when it cannot be read;
     /// <paramref name="unreadable"/> says the file itself is at fault (not the disk), so it may be set aside.
     /// </summary>
-    public static T TryRead<T>(string path, Func<JsonElement, T> read, out string problem, out bool unreadable) where T : class
+    public static T? TryRead<T>(string? path, Func<JsonElement, T?> read, out string? problem, out bool unreadable) where T : class
     {
         problem = null;
         unreadable = false;
@@ -90,7 +92,7 @@ public static class RecordFiles
         if (!double.IsFinite(d)) throw new FormatException(name + " is not finite");
         return d;
     }
-    public static string String(JsonElement o, string name) => Prop(o, name, JsonValueKind.String).GetString();
+    public static string String(JsonElement o, string name) => Prop(o, name, JsonValueKind.String).GetString()!;
     public static bool Bool(JsonElement o, string name)
     {
         var p = Prop(o, name, null);

@@ -1,3 +1,4 @@
+#nullable enable
 using System.Globalization;
 using System.Text;
 using System.Text.Json;
@@ -57,7 +58,7 @@ public sealed class Replay
         $"This replay was recorded with rules {rules}; this game plays rules {GameVersion.Rules}, so it would play a different game.";
 
     /// <summary>A replay from a file, left where it is; null and the problem when it cannot be read.</summary>
-    public static Replay ReadFile(string path, out string problem)
+    public static Replay? ReadFile(string path, out string? problem)
     {
         var r = RecordFiles.TryRead(path, FromJson, out problem, out _);
         if (r == null && problem == null) problem = File.Exists(path) ? "empty" : "no such file";
@@ -71,10 +72,10 @@ public static class ReplayStore
     public const string FolderName = "replays";
     public const int KeepLast = 50, KeepBest = 10;
 
-    public static string FolderIn(string data) => data == null ? null : Path.Combine(data, FolderName);
+    public static string? FolderIn(string? data) => data == null ? null : Path.Combine(data, FolderName);
 
     /// <summary>Writes the replay and lets go of the ones neither among the last 50 nor the best 10; returns its path.</summary>
-    public static string Add(string data, Replay r)
+    public static string? Add(string? data, Replay r)
     {
         var folder = FolderIn(data);
         if (folder == null) return null;
@@ -89,7 +90,7 @@ public static class ReplayStore
         return path;
     }
 
-    public static IReadOnlyList<(string path, DateTime when, int score)> List(string data)
+    public static IReadOnlyList<(string path, DateTime when, int score)> List(string? data)
     {
         var folder = FolderIn(data);
         var list = new List<(string, DateTime, int)>();

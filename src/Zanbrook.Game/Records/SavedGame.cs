@@ -1,3 +1,4 @@
+#nullable enable
 using System.Text;
 using System.Text.Json;
 using Zanbrook.Engine;
@@ -21,7 +22,7 @@ public sealed class SavedGame
     public const string FileName = "savegame.json";
 
     public int rules = GameVersion.Rules;
-    public string board;
+    public string? board;
     public int score, round, lastColorRound, lastScoreLevel, reviveTime;
     public HintType hint;
     public bool isHighScore;
@@ -37,7 +38,7 @@ public sealed class SavedGame
     public double playSeconds;
     public int bombsCrushed, crossBombs, biggestChain;
 
-    public static string PathIn(string folder) => folder == null ? null : Path.Combine(folder, FileName);
+    public static string? PathIn(string? folder) => folder == null ? null : Path.Combine(folder, FileName);
 
     public byte[] ToJson() => RecordFiles.Json(w =>
     {
@@ -105,10 +106,10 @@ public sealed class SavedGame
     }
 
     /// <summary>The saved game in the folder, or null; one that cannot be read or is of other rules is set aside.</summary>
-    public static SavedGame Load(string folder) => RecordFiles.Read(PathIn(folder), Read);
+    public static SavedGame? Load(string? folder) => RecordFiles.Read(PathIn(folder), Read);
 
     /// <summary>A saved game from any file, left where it is; null and the problem when it cannot be read.</summary>
-    public static SavedGame ReadFile(string path, out string problem)
+    public static SavedGame? ReadFile(string path, out string? problem)
     {
         var g = RecordFiles.TryRead(path, Read, out problem, out _);
         if (g == null && problem == null) problem = File.Exists(path) ? "empty" : "no such file";
