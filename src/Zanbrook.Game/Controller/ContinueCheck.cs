@@ -75,9 +75,3 @@ public sealed partial class ContinueCheck : Component
 
     public void OnSkip() => remain = MathF.Ceiling(remain - 1f);
 }
-
-/// <summary>The tutorial's scene object; its animation hides it when done.</summary>
-public sealed class Tutorial : Component
-{
-    public void Disactive() => gameObject.SetActive(false);
-}

@@ -136,11 +136,3 @@ public sealed class HollowfenAPITest : Component
         HF_APIController.Share(path, text, text, ShareType.Image);
     }
 }
-
-/// <summary>Hears the plug-in's permission answers and writes them down.</summary>
-public sealed class HF_CallbackTest : Component
-{
-    public void OnAllow(string permission) => HollowfenAPITest.Write("OnAllow" + permission);
-    public void OnDeny(string permission) => HollowfenAPITest.Write("OnDeny" + permission);
-    public void OnDenyAndNeverAskAgain(string permission) => HollowfenAPITest.Write("OnDenyAndNeverAskAgain" + permission);
-}
