@@ -43,15 +43,10 @@ public sealed class DesktopApp : IScriptHost
     ReplayViewer _replay;
     string _replayScratch;
     bool _wasFocused;
-    bool _firstMenuReported, _firstFrameReported;
     DesktopAudio _audio;
-    int _gcAtStart, _gamesStarted;
-    GamePhase _lastPhase = GamePhase.Boot;
-    long _allocAtStart, _allocAtEnd;
-    string _shotDir;
-    double[] _frameMs;
-    int _benchFrame;
-    long _meshSum;
+    readonly StartupTimes _startup;
+    FrameCapture _capture;
+    FrameBench _bench;
 
     public WindowInput Input => _input;
     public NativeOverlay Overlay => _overlay;
@@ -65,6 +60,7 @@ public sealed class DesktopApp : IScriptHost
     {
         _opt = options;
         _sinceStart = sinceStart;
+        _startup = new StartupTimes(sinceStart, options.IsScripted);
     }
 
     public int Run()
@@ -101,8 +97,7 @@ public sealed class DesktopApp : IScriptHost
             SetupFrameRate();
             SetupScript();
             Loop();
-            if (_opt.IsScripted)
-                Console.WriteLine(FormattableString.Invariant($"quitting: {_sinceStart.Elapsed.TotalSeconds:0.000} s after start"));
+            _startup.Quitting();
         }
         finally
         {
@@ -114,7 +109,7 @@ public sealed class DesktopApp : IScriptHost
             if (_replayScratch != null)
                 try { if (Directory.Exists(_replayScratch)) Directory.Delete(_replayScratch, true); } catch (IOException) { }
         }
-        if (_frameMs != null) ReportBench();
+        _bench?.Report(Width, Height, _opt.Quality ?? (SettingManager.instance?.quality.ToString().ToLowerInvariant() ?? "?"));
         return ExitCode;
     }
 
@@ -223,29 +218,24 @@ public sealed class DesktopApp : IScriptHost
         if (!_opt.IsScripted) return;
         string text = _opt.ScriptFile != null ? File.ReadAllText(_opt.ScriptFile) : BuiltInScript.Text;
         _script = new ScriptPlayer(ScriptParser.Parse(text));
-        if (_opt.CaptureDir != null)
-        {
-            _shotDir = Path.GetFullPath(_opt.CaptureDir);
-            Directory.CreateDirectory(_shotDir);
-        }
-        _script.TakeShots = _shotDir != null;
+        _capture = FrameCapture.For(_opt.CaptureDir);
+        _script.TakeShots = _capture != null;
         if (_opt.BenchFrames > 0)
         {
             _script.Loop = true;
-            _frameMs = new double[_opt.BenchFrames];
+            _bench = new FrameBench(_opt.BenchFrames);
         }
     }
 
     void Loop()
     {
-        var frameClock = new Stopwatch();
         bool first = true;
         while (true)
         {
             // Closing the window quits as the back key does, so that the game hears it (a finished game is recorded).
             if (WindowShouldClose()) Application.Quit();
             if (Application.QuitRequested) break;
-            frameClock.Restart();
+            _bench?.FrameStarts();
             Width = GetScreenWidth();
             Height = GetScreenHeight();
             Screen.width = Width;
@@ -276,7 +266,7 @@ public sealed class DesktopApp : IScriptHost
                     ExitCode = 1;
                     break;
                 }
-                if (_script.Finished && _frameMs == null) break;
+                if (_script.Finished && _bench == null) break;
             }
             ReadPad();
             _nav.Update(Width, Height, Time.unscaledTime);
@@ -287,17 +277,7 @@ public sealed class DesktopApp : IScriptHost
             CheckSettings();
             PlaceBoard();
 
-            if (_frameMs != null)
-            {
-                _frameMs[_benchFrame++] = frameClock.Elapsed.TotalMilliseconds;
-                _meshSum += _renderer?.DrawnMeshes ?? 0;
-                var phase = GameController.instance?.phase ?? GamePhase.Boot;
-                if (phase == GamePhase.Starting && _lastPhase != GamePhase.Starting) _gamesStarted++;
-                _lastPhase = phase;
-                // Allocations count once the first frames have warmed up every path.
-                if (_benchFrame == WarmUp(_frameMs.Length)) { _gcAtStart = GC.CollectionCount(0); _allocAtStart = GC.GetAllocatedBytesForCurrentThread(); }
-                if (_benchFrame >= _frameMs.Length) { _allocAtEnd = GC.GetAllocatedBytesForCurrentThread(); break; }
-            }
+            if (_bench != null && _bench.FrameDone(_renderer?.DrawnMeshes ?? 0, GameController.instance?.phase ?? GamePhase.Boot)) break;
         }
     }
 
@@ -537,40 +517,8 @@ public sealed class DesktopApp : IScriptHost
         else ClearBackground(Raylib_cs.Color.Black);
         EndDrawing();
 
-        if (!_firstFrameReported)
-        {
-            _firstFrameReported = true;
-            if (_opt.IsScripted)
-                Console.WriteLine(FormattableString.Invariant($"first frame: {_sinceStart.Elapsed.TotalSeconds:0.000} s after start"));
-        }
-        if (!_firstMenuReported && GameController.instance?.phase == GamePhase.Menu)
-        {
-            _firstMenuReported = true;
-            if (_opt.IsScripted)
-                Console.WriteLine(FormattableString.Invariant($"first menu frame: {_sinceStart.Elapsed.TotalSeconds:0.000} s after start"));
-        }
-        if (_script?.PendingShot != null && _shotDir != null)
-        {
-            string path = Path.Combine(_shotDir, _script.PendingShot + ".png");
-            SaveFrame(path);
-            // What the rules stood at, so that two runs can be compared whatever their looks.
-            var gc = GameController.instance;
-            if (gc != null)
-                Console.WriteLine(FormattableString.Invariant(
-                    $"shot {_script.PendingShot}: round={gc.round} score={gc.score} board={BoardText.Format(gc).Replace(" ", "").TrimEnd('\n').Replace('\n', '/')}"));
-        }
-    }
-
-    /// <summary>
-    /// The frame just drawn, pixel for pixel: the library's own screen grab multiplies by the content scale,
-    /// which on a high-density screen reads past the frame.
-    /// </summary>
-    static unsafe void SaveFrame(string path)
-    {
-        int w = GetRenderWidth(), h = GetRenderHeight();
-        var img = new Image { Data = Rlgl.ReadScreenPixels(w, h), Width = w, Height = h, Mipmaps = 1, Format = PixelFormat.UncompressedR8G8B8A8 };
-        ExportImage(img, path);
-        UnloadImage(img);
+        _startup.FrameDrawn(GameController.instance?.phase ?? GamePhase.Boot);
+        _capture?.AfterDraw(_script, GameController.instance);
     }
 
     public void ApplyQuality(string level)
@@ -584,29 +532,6 @@ public sealed class DesktopApp : IScriptHost
 
     public void ToggleFullscreen() => ToggleBorderlessWindowed();
 
-    int GamesStarted => _gamesStarted;
-
-    static int WarmUp(int frames) => Math.Min(200, frames / 5);
-
     public bool TryFindButton(string name, out Vector2 screen) =>
         _overlayView.TryFindButton(name, out screen) || (!_overlay.isModal && UiFinder.TryFind(name, out screen));
-
-    void ReportBench()
-    {
-        int n = _benchFrame;
-        if (n == 0) return;
-        var sorted = _frameMs.AsSpan(0, n).ToArray();
-        Array.Sort(sorted);
-        double median = sorted[n / 2];
-        double p95 = sorted[Math.Min(n - 1, (int)(n * 0.95))];
-        double mean = 0;
-        for (int i = 0; i < n; i++) mean += sorted[i];
-        mean /= n;
-        string q = _opt.Quality ?? (SettingManager.instance?.quality.ToString().ToLowerInvariant() ?? "?");
-        int gcs = GC.CollectionCount(0) - _gcAtStart;
-        if (_allocAtEnd == 0) _allocAtEnd = GC.GetAllocatedBytesForCurrentThread();
-        double bytesPerFrame = (_allocAtEnd - _allocAtStart) / (double)Math.Max(1, n - WarmUp(_frameMs.Length));
-        Console.WriteLine(FormattableString.Invariant(
-            $"bench: {n} frames at {Width}x{Height}, quality {q}, {(double)_meshSum / n:0.0} meshes a frame: median {median:0.000} ms, p95 {p95:0.000} ms, {1000.0 / mean:0} fps, {gcs} collections, {bytesPerFrame:0} bytes allocated a frame, {GamesStarted} games"));
-    }
 }
