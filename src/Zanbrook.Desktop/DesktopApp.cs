@@ -33,7 +33,9 @@ public sealed class DesktopApp : IScriptHost
     readonly SceneCollector _scene = new();
     Fonts _fonts;
     Renderer _renderer;
-    readonly UiRenderer _ui = new();
+    /// <summary>All the window reads of the game, and the requests it makes of it.</summary>
+    readonly WindowView _view = new();
+    readonly UiRenderer _ui;
     NativeOverlay _overlay;
     OverlayView _overlayView;
     /// <summary>Device work the splash waits for; each part of the window adds its step.</summary>
@@ -52,6 +54,7 @@ public sealed class DesktopApp : IScriptHost
     public NativeOverlay Overlay => _overlay;
     public FocusNavigator Navigator => _nav;
     public GamepadReader Pad => _pad;
+    public WindowView View => _view;
     public int Width { get; private set; }
     public int Height { get; private set; }
     public int ExitCode { get; private set; }
@@ -61,6 +64,7 @@ public sealed class DesktopApp : IScriptHost
         _opt = options;
         _sinceStart = sinceStart;
         _startup = new StartupTimes(sinceStart, options.IsScripted);
+        _ui = new UiRenderer(_view);
     }
 
     public int Run()
@@ -90,7 +94,7 @@ public sealed class DesktopApp : IScriptHost
                 _ui.SetFonts(_fonts);
                 _overlayView.SetText(_ui.Text);
             });
-            _preload.Add("shaders", () => _renderer = new Renderer(_scene, _fonts));
+            _preload.Add("shaders", () => _renderer = new Renderer(_scene, _fonts, _view));
             StartGame();
             RestoreWindow();
             if (IsWindowHidden()) ClearWindowState(ConfigFlags.HiddenWindow);
@@ -109,7 +113,7 @@ public sealed class DesktopApp : IScriptHost
             if (_replayScratch != null)
                 try { if (Directory.Exists(_replayScratch)) Directory.Delete(_replayScratch, true); } catch (IOException) { }
         }
-        _bench?.Report(Width, Height, _opt.Quality ?? (SettingManager.instance?.quality.ToString().ToLowerInvariant() ?? "?"));
+        _bench?.Report(Width, Height, _opt.Quality ?? _view.QualityName ?? "?");
         return ExitCode;
     }
 
@@ -150,14 +154,14 @@ public sealed class DesktopApp : IScriptHost
         NativePlugin.Current = new DesktopPlatformPlugin(new DesktopNativePlugin(_overlay, new LocalGameService(AppPaths.DataDir), OpenAddress));
         ScreenCapture.Reader = new WindowPixelReader();
         MainThreadDispatcher.Instance.gameObject.AddComponent<ScreenshotKey>();
-        _nav = new FocusNavigator(_input, _overlayView);
+        _nav = new FocusNavigator(_input, _overlayView, _view);
         // The saved game, replays and statistics live beside the leaderboard.
         RecordFiles.Folder = AppPaths.DataDir;
         GameController.OffersHowToPlay = !_opt.IsScripted;
         if (_opt.ReplayFile != null) WatchReplay();
         Application.UrlOpener = u => OpenAddress(u);
         _host = new EngineHost { Draw = DrawFrame };
-        _audio = DesktopAudio.Start(_opt);
+        _audio = DesktopAudio.Start(_opt, _view);
         Ui.Icons.NoSoundDevice = !_audio.Live;
         if (_audio.Preload != null) _preload.Add("sounds", _audio.Preload);
         if (_opt.PluginTest)
@@ -186,12 +190,12 @@ public sealed class DesktopApp : IScriptHost
     /// <summary>Once the game scene's settings exist: the low level when a shader failed, and the --quality of this run.</summary>
     void CheckSettings()
     {
-        if (_settingsChecked || _renderer == null || SettingManager.instance == null) return;
+        if (_settingsChecked || _renderer == null || !_view.SettingsReady) return;
         _settingsChecked = true;
         if (!_renderer.GlowAvailable || !_renderer.SurfaceAvailable)
         {
             Log.Warning("Falling back to the low quality level.");
-            SettingManager.instance.OnLowQuality();
+            _view.FallBackToLowQuality();
         }
         if (_opt.Quality != null) ApplyQuality(_opt.Quality);
     }
@@ -210,7 +214,7 @@ public sealed class DesktopApp : IScriptHost
         Prefs.Current = prefs;
         _replayScratch = Path.Combine(Path.GetTempPath(), "zanbrook-replay-" + Environment.ProcessId);
         NativePlugin.Current = new DesktopNativePlugin(_overlay, new LocalGameService(_replayScratch), OpenAddress);
-        _replay = new ReplayViewer(replay, _input);
+        _replay = new ReplayViewer(replay, _input, _view);
     }
 
     void SetupScript()
@@ -277,7 +281,7 @@ public sealed class DesktopApp : IScriptHost
             CheckSettings();
             PlaceBoard();
 
-            if (_bench != null && _bench.FrameDone(_renderer?.DrawnMeshes ?? 0, GameController.instance?.phase ?? GamePhase.Boot)) break;
+            if (_bench != null && _bench.FrameDone(_renderer?.DrawnMeshes ?? 0, _view.Phase)) break;
         }
     }
 
@@ -287,8 +291,8 @@ public sealed class DesktopApp : IScriptHost
     void PlaceBoard()
     {
         if (_opt.Board == null) return;
-        var gc = GameController.instance;
-        if (gc == null || !EngineObject.IsAlive(gc)) return;
+        var gc = _view.Game;
+        if (gc == null) return;
         if (gc.phase == GamePhase.Starting) _boardPending = true;
         else if (_boardPending && gc.phase == GamePhase.Playing && gc.IsAwaitingSwipe)
         {
@@ -333,8 +337,7 @@ public sealed class DesktopApp : IScriptHost
 
         public void Volume(int step)
         {
-            var s = SettingManager.instance;
-            if (s != null && EngineObject.IsAlive(s)) s.OnVolumeStep(step);
+            _app._view.StepVolume(step);
         }
 
         // Enter and space press the focused button, or in the menu the middle of the window: the play area.
@@ -353,7 +356,7 @@ public sealed class DesktopApp : IScriptHost
             }
             if (key is not (KeyboardKey.T or KeyboardKey.H or KeyboardKey.N)) return;
             // From the menu: T opens the statistics, H how to play, N a new game (which asks first when a game is saved).
-            var gc = GameController.instance;
+            var gc = _app._view.Game;
             if (gc == null || gc.phase != GamePhase.Menu || gc.isPause || _app._input.SyntheticActive) return;
             if (key == KeyboardKey.T) gc.OnStatistics();
             else if (key == KeyboardKey.H) gc.OnHowToPlay();
@@ -403,13 +406,11 @@ public sealed class DesktopApp : IScriptHost
         if (_opt.IsScripted) return;
         double now = _sinceStart.Elapsed.TotalSeconds;
         if (InputThisFrame()) _lastInput = now;
-        var gc = GameController.instance;
-        bool alive = gc != null && EngineObject.IsAlive(gc);
         var st = new PaceState(
             Hidden: IsWindowMinimized() || Width < TinySide || Height < TinySide,
             Focused: IsWindowFocused(),
-            Paused: alive && gc.isPause,
-            MenuStill: alive && gc.phase == GamePhase.Menu && !_overlay.isModal && _overlay.toast == null,
+            Paused: _view.Paused,
+            MenuStill: _view.Phase == GamePhase.Menu && !_overlay.isModal && _overlay.toast == null,
             SinceInput: (float)(now - _lastInput));
         _cap = FramePacer.Cap(st, _fullFps);
         int loop = FramePacer.LoopFps(_cap);
@@ -494,8 +495,8 @@ public sealed class DesktopApp : IScriptHost
         bool lostFocus = _wasFocused && !focused && !_opt.IsScripted;
         _wasFocused = focused;
         if (!lostFocus && !hidden) return;
-        var gc = GameController.instance;
-        if (gc != null && EngineObject.IsAlive(gc) && gc.isGaming && !gc.isPause) gc.OnPuase();
+        var gc = _view.Game;
+        if (gc != null && gc.isGaming && !gc.isPause) gc.OnPuase();
     }
 
     void DrawFrame()
@@ -517,15 +518,13 @@ public sealed class DesktopApp : IScriptHost
         else ClearBackground(Raylib_cs.Color.Black);
         EndDrawing();
 
-        _startup.FrameDrawn(GameController.instance?.phase ?? GamePhase.Boot);
-        _capture?.AfterDraw(_script, GameController.instance);
+        _startup.FrameDrawn(_view.Phase);
+        _capture?.AfterDraw(_script, _view.Game);
     }
 
     public void ApplyQuality(string level)
     {
-        var sm = SettingManager.instance;
-        if (sm == null) return;
-        sm.OnChangeQuality(level switch { "low" => Quality.LOW, "high" => Quality.HIGH, _ => Quality.MEDIUM });
+        _view.SetQuality(level switch { "low" => Quality.LOW, "high" => Quality.HIGH, _ => Quality.MEDIUM });
     }
 
     public void Resize(int width, int height) => SetWindowSize(width, height);

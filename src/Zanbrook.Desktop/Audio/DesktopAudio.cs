@@ -28,7 +28,7 @@ public sealed class DesktopAudio : IDisposable
     }
 
     /// <summary>Opens the sound device and installs its backend; call after the engine was reset.</summary>
-    public static DesktopAudio Start(DesktopOptions options)
+    public static DesktopAudio Start(DesktopOptions options, WindowView game)
     {
         var backend = RaylibAudioBackend.TryOpen(out string problem);
         if (backend == null)
@@ -38,7 +38,7 @@ public sealed class DesktopAudio : IDisposable
             return new DesktopAudio(null, null);
         }
         backend.PaceToDevice = options.IsScripted && !options.IsBench;
-        if (AudioProbe.MarkersRequested) backend.Observer = new ProbeLog(Console.Out);
+        if (AudioProbe.MarkersRequested) backend.Observer = new ProbeLog(Console.Out, game);
         backend.Mixer.SoloGroup = AudioProbe.SoloGroup;
         Audio.Backend = backend;
         return new DesktopAudio(backend, new SoundLoad(AudioProbe.TonesRequested ? AudioProbe.Render : null));

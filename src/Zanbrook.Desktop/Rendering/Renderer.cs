@@ -33,8 +33,11 @@ public sealed unsafe class Renderer : IDisposable
     public bool SurfaceAvailable => _surface.Valid;
     public int DrawnMeshes { get; private set; }
 
-    public Renderer(SceneCollector scene, Fonts fonts)
+    readonly WindowView _game;
+
+    public Renderer(SceneCollector scene, Fonts fonts, WindowView game)
     {
+        _game = game;
         _scene = scene;
         _fonts = fonts;
         _surface = new SurfaceShader();
@@ -216,13 +219,11 @@ public sealed unsafe class Renderer : IDisposable
     public bool Wide { get; private set; }
 
     /// <summary>The slab's box with room above it for the pieces, in engine space.</summary>
-    static bool TableBox(out (Vector3 centre, float half, float bottom, float top) box)
+    bool TableBox(out (Vector3 centre, float half, float bottom, float top) box)
     {
         box = default;
-        var gc = GameController.instance;
-        if (gc == null || !EngineObject.IsAlive(gc) || gc.table == null) return false;
-        var c = gc.table.position;
-        float half = 0.5f * (gc.gameSize + 0.6f);
+        if (!_game.TryTable(out var c, out int size)) return false;
+        float half = 0.5f * (size + 0.6f);
         box = (c, half, c.Y - 0.5f, c.Y + 1.25f);
         return true;
     }
@@ -231,13 +232,16 @@ public sealed unsafe class Renderer : IDisposable
     /// What the shakes add to the camera, along its right and up: its offset from the rig, less the glide between
     /// the menu's and the game's heights, which a wide window does not need.
     /// </summary>
-    static Vector2 ShakeOf(Camera cam)
+    Vector2 ShakeOf(Camera cam)
     {
         var local = cam.transform.localPosition;
-        var ui = GameController.instance?.uiManager;
-        float lo = 0f, hi = 0f;
-        if (ui != null) { lo = MathF.Min(ui.camTitlePos.Y, ui.camGamePos.Y); hi = MathF.Max(ui.camTitlePos.Y, ui.camGamePos.Y); }
-        float glideX = ui != null ? ui.camGamePos.X : 0f;
+        float lo = 0f, hi = 0f, glideX = 0f;
+        if (_game.TryCameraStops(out var title, out var game))
+        {
+            lo = MathF.Min(title.Y, game.Y);
+            hi = MathF.Max(title.Y, game.Y);
+            glideX = game.X;
+        }
         return new Vector2(local.X - glideX, local.Y - Math.Clamp(local.Y, lo, hi));
     }
 
@@ -281,19 +285,9 @@ public sealed unsafe class Renderer : IDisposable
 
     static EColor Mix(EColor a, EColor b, float t) => new(a.r + (b.r - a.r) * t, a.g + (b.g - a.g) * t, a.b + (b.b - a.b) * t, 1f);
 
-    static Vector3 BoardCentre()
-    {
-        var gc = GameController.instance;
-        if (gc != null && EngineObject.IsAlive(gc) && gc.table != null) return gc.table.position;
-        return new Vector3(2, 0, 2);
-    }
+    Vector3 BoardCentre() => _game.TryTable(out var centre, out _) ? centre : new Vector3(2, 0, 2);
 
-    static float TableTop()
-    {
-        var gc = GameController.instance;
-        if (gc != null && EngineObject.IsAlive(gc) && gc.table != null) return gc.table.position.Y;
-        return float.NaN;
-    }
+    float TableTop() => _game.TryTable(out var centre, out _) ? centre.Y : float.NaN;
 
     void DrawMeshes(float time)
     {

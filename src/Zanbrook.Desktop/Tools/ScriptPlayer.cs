@@ -9,6 +9,8 @@ namespace Zanbrook.Desktop;
 public interface IScriptHost
 {
     WindowInput Input { get; }
+    /// <summary>The game as the window sees it.</summary>
+    WindowView View { get; }
     /// <summary>The window's dialogs and views, for the conditions that wait on them.</summary>
     NativeOverlay Overlay { get; }
     int Width { get; }
@@ -95,7 +97,7 @@ public sealed class ScriptPlayer
                     if (KeyDrag.DirectionOf(c.Key, out var dir))
                     {
                         // As the keyboard does: the cube during a turn, the focus anywhere else.
-                        if (nav == null || FocusNavigator.BoardHasTheKeys(host.Overlay)) input.QueueDrag(dir);
+                        if (nav == null || FocusNavigator.BoardHasTheKeys(host.View, host.Overlay)) input.QueueDrag(dir);
                         else nav.Direction(dir, now);
                     }
                     else if (c.Key == KeyCode.F11) host.ToggleFullscreen();
@@ -139,18 +141,18 @@ public sealed class ScriptPlayer
                 Application.NetworkReachable = c.Name == "on" ? Online : Offline;
                 return true;
             case ScriptOp.Show:
-                var game = GameController.instance;
+                var game = host.View.Game;
                 if (game == null) { Fail(c, "there is no game to ask"); return false; }
                 if (c.Name == "rate") game.OnRateUs();
                 else game.OnLeaderboard();
                 return true;
             case ScriptOp.Until:
-                if (c.Condition == ScriptCondition.Focus ? host.Navigator?.FocusedName == c.Name : ScriptParser.Holds(c.Condition, GameController.instance, host.Overlay)) return true;
+                if (c.Condition == ScriptCondition.Focus ? host.Navigator?.FocusedName == c.Name : ScriptParser.Holds(c.Condition, host.View.Game, host.Overlay)) return true;
                 _elapsed += dt;
                 if (_elapsed > c.Seconds)
                     Fail(c, c.Condition == ScriptCondition.Focus
                         ? $"the focus was not on '{c.Name}' within {c.Seconds:0.#} s (it is on '{host.Navigator?.FocusedName ?? "nothing"}')"
-                        : $"the game was not at '{c.Condition.ToString().ToLowerInvariant()}' within {c.Seconds:0.#} s (phase {GameController.instance?.phase})");
+                        : $"the game was not at '{c.Condition.ToString().ToLowerInvariant()}' within {c.Seconds:0.#} s (phase {host.View.Game?.phase})");
                 return false;
             case ScriptOp.Shot:
                 if (first)
@@ -239,7 +241,7 @@ public sealed class ScriptPlayer
     /// <summary>Swipes whenever the turn waits for one, until the continue is offered or the game is over.</summary>
     bool Play(ScriptCommand c, float dt, IScriptHost host, bool first)
     {
-        var gc = GameController.instance;
+        var gc = host.View.Game;
         if (gc == null) { Fail(c, "there is no game to play"); return false; }
         if (first)
         {
@@ -273,7 +275,7 @@ public sealed class ScriptPlayer
     /// <summary>Plays like <c>play</c>, and shoots each moment the first time it happens, holding the next move until then.</summary>
     bool PlayMoments(ScriptCommand c, float dt, IScriptHost host, bool first)
     {
-        var gc = GameController.instance;
+        var gc = host.View.Game;
         if (first)
         {
             _moments = new Moments();

@@ -36,10 +36,13 @@ public sealed class FocusNavigator
     /// <summary>Buttons a panel opens with the focus on, before reading order.</summary>
     static readonly string[] Preferred = { "ResumeButton", "ContinueButton", "StartButton" };
 
-    public FocusNavigator(WindowInput input, OverlayView overlay)
+    readonly WindowView _game;
+
+    public FocusNavigator(WindowInput input, OverlayView overlay, WindowView game)
     {
         _input = input;
         _overlay = overlay;
+        _game = game;
     }
 
     public IReadOnlyList<FocusTarget> Targets => _targets;
@@ -92,17 +95,16 @@ public sealed class FocusNavigator
     }
 
     /// <summary>The game waits for a move, or slides one: directions go to the cube.</summary>
-    public static bool BoardHasTheKeys(NativeOverlay overlay)
+    public static bool BoardHasTheKeys(WindowView game, NativeOverlay overlay)
     {
-        var gc = GameController.instance;
-        if (gc == null || !EngineObject.IsAlive(gc) || overlay.isModal) return false;
-        return gc.isGaming && !gc.isPause && gc.phase is GamePhase.Playing or GamePhase.Starting;
+        if (overlay.isModal) return false;
+        return game.InGame && !game.Paused && game.Phase is GamePhase.Playing or GamePhase.Starting;
     }
 
     /// <summary>A direction key or push: slides the cube during a turn, moves the focus elsewhere.</summary>
     public void Direction(Coordinate dir, float now)
     {
-        if (BoardHasTheKeys(_overlay.Overlay))
+        if (BoardHasTheKeys(_game, _overlay.Overlay))
         {
             PointerUsed();
             _input.MovementKey(dir, now);
@@ -152,15 +154,14 @@ public sealed class FocusNavigator
             if (!_input.SyntheticActive) _input.QueueTap(new Vector2(f.Centre.X, _height - f.Centre.Y));
             return;
         }
-        var gc = GameController.instance;
         bool modal = _overlay.Overlay.isModal;
-        if (!modal && gc != null && EngineObject.IsAlive(gc) && gc.phase == GamePhase.Menu && !gc.isPause)
+        if (!modal && _game.Phase == GamePhase.Menu && !_game.Paused)
         {
             if (!_input.SyntheticActive) _input.QueueTap(new Vector2(_width * 0.5f, _height * 0.5f));
             return;
         }
         // Anywhere else a first press shows where the focus is; the next one presses.
-        if (!BoardHasTheKeys(_overlay.Overlay)) Reveal(now);
+        if (!BoardHasTheKeys(_game, _overlay.Overlay)) Reveal(now);
     }
 
     /// <summary>B and Escape: the back key, which the dialogs and the game already answer.</summary>
@@ -169,12 +170,11 @@ public sealed class FocusNavigator
     /// <summary>Start: pauses or resumes a game; elsewhere it presses, as A does.</summary>
     public void Pause(float now)
     {
-        var gc = GameController.instance;
-        if (gc != null && EngineObject.IsAlive(gc) && gc.isGaming && !_overlay.Overlay.isModal && gc.phase == GamePhase.Playing)
+        if (_game.InGame && !_overlay.Overlay.isModal && _game.Phase == GamePhase.Playing)
         {
             Back();
             // A pad has no pointer: the pause panel opens with the ring on it.
-            if (!gc.isPause) { Visible = true; _shownAt = now; }
+            if (!_game.Paused) { Visible = true; _shownAt = now; }
         }
         else Press(now);
     }

@@ -23,6 +23,9 @@ public sealed class UiRenderer
     Icons _icons;
     int _height;
     float _scale, _time;
+    readonly WindowView _game;
+
+    public UiRenderer(WindowView game) => _game = game;
 
     /// <summary>Texts are drawn once the fonts are loaded; images need none.</summary>
     public void SetFonts(Fonts fonts)
@@ -85,12 +88,7 @@ public sealed class UiRenderer
     }
 
     /// <summary>The continue button shows the offer's time left.</summary>
-    static float ProgressOf(string sprite)
-    {
-        if (sprite != SpriteNames.ContinueFree) return -1f;
-        var cc = GameController.instance?.continueCheck;
-        return cc != null ? Math.Clamp(cc.remain / ContinueCheck.max_wait, 0f, 1f) : -1f;
-    }
+    float ProgressOf(string sprite) => sprite == SpriteNames.ContinueFree ? _game.ContinueLeft : -1f;
 
     const string PadKeysText = "or use the D-pad or the stick";
 
