@@ -44,7 +44,7 @@ public sealed class DesktopApp : IScriptHost
     ScriptPlayer _script;
     ReplayViewer _replay;
     string _replayScratch;
-    bool _wasFocused;
+    bool _wasFocused, _focusSeen;
     DesktopAudio _audio;
     readonly StartupTimes _startup;
     FrameCapture _capture;
@@ -354,13 +354,9 @@ public sealed class DesktopApp : IScriptHost
                 else if (key == KeyboardKey.P) replay.TogglePause();
                 return;
             }
-            if (key is not (KeyboardKey.T or KeyboardKey.H or KeyboardKey.N)) return;
-            // From the menu: T opens the statistics, H how to play, N a new game (which asks first when a game is saved).
-            var gc = _app._view.Game;
-            if (gc == null || gc.phase != GamePhase.Menu || gc.isPause || _app._input.SyntheticActive) return;
-            if (key == KeyboardKey.T) gc.OnStatistics();
-            else if (key == KeyboardKey.H) gc.OnHowToPlay();
-            else gc.OnNewGame();
+            // The menu's own keys are the game's to answer; not while a scripted press is playing.
+            var code = key switch { KeyboardKey.T => KeyCode.T, KeyboardKey.H => KeyCode.H, KeyboardKey.N => KeyCode.N, _ => KeyCode.None };
+            if (code != KeyCode.None && !_app._input.SyntheticActive) WindowEvents.RaiseKeyPressed(code);
         }
     }
 
@@ -487,16 +483,17 @@ public sealed class DesktopApp : IScriptHost
         catch (Exception e) when (e is IOException or UnauthorizedAccessException) { Log.Warning("Could not keep the window's place: " + e.Message); }
     }
 
-    /// <summary>A game in progress pauses when the window loses focus, is minimised or made tiny.</summary>
+    /// <summary>Tells the game when the window loses focus (a game in progress pauses), is minimised or made tiny, and when focus comes back.</summary>
     void WatchWindow()
     {
         bool focused = IsWindowFocused();
         bool hidden = IsWindowMinimized() || Width < TinySide || Height < TinySide;
         bool lostFocus = _wasFocused && !focused && !_opt.IsScripted;
+        bool focusBack = _focusSeen && !_wasFocused && focused && !_opt.IsScripted;
         _wasFocused = focused;
-        if (!lostFocus && !hidden) return;
-        var gc = _view.Game;
-        if (gc != null && gc.isGaming && !gc.isPause) gc.OnPuase();
+        _focusSeen = true;
+        if (focusBack) WindowEvents.RaiseFocusBack();
+        if (lostFocus || hidden) WindowEvents.RaiseFocusLost();
     }
 
     void DrawFrame()

@@ -86,7 +86,9 @@ public sealed partial class GameController : Component
         }
     }
 
-    protected override void Awake() => instance = this;
+    protected override void Awake() { instance = this; _window = WindowResponses.Listen(this); }
+    protected override void OnDestroy() => _window?.Dispose();
+    WindowResponses _window;
 
     internal static void ResetForTests()
     {
