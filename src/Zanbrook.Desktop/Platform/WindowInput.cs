@@ -93,11 +93,7 @@ public sealed class WindowInput : IInputBackend
         _pendingSince = now;
     }
 
-    static bool Listening()
-    {
-        var gc = GameController.instance;
-        return gc != null && EngineObject.IsAlive(gc) && gc.IsAwaitingSwipe && !gc.isPause;
-    }
+    static bool Listening() => Input.swipeListened;
 
     /// <summary>Plays a kept movement key once the game listens; drops it when it waited too long.</summary>
     public void Tick(float now)
