@@ -23,32 +23,34 @@ public sealed class DesktopApp : IScriptHost
 
     readonly DesktopOptions _opt;
     readonly Stopwatch _sinceStart;
-    EngineHost _host;
+    // Made by StartGame, which Run calls before the loop and before anything reads them.
+    EngineHost _host = null!;
     readonly WindowInput _input = new();
     readonly GamepadReader _pad = new();
     readonly GamepadMapper _padMap = new();
     readonly List<NavAction> _padActions = new(8);
-    FocusNavigator _nav;
+    FocusNavigator _nav = null!;
     Vector2 _lastMouse;
     readonly SceneCollector _scene = new();
-    Fonts _fonts;
-    Renderer _renderer;
+    // Loaded by the splash's preload: null until then.
+    Fonts? _fonts;
+    Renderer? _renderer;
     /// <summary>All the window reads of the game, and the requests it makes of it.</summary>
     readonly WindowView _view = new();
     readonly UiRenderer _ui;
-    NativeOverlay _overlay;
-    OverlayView _overlayView;
+    NativeOverlay _overlay = null!;
+    OverlayView _overlayView = null!;
     /// <summary>Device work the splash waits for; each part of the window adds its step.</summary>
     readonly Preload _preload = new();
     bool _settingsChecked;
-    ScriptPlayer _script;
-    ReplayViewer _replay;
-    string _replayScratch;
+    ScriptPlayer? _script;
+    ReplayViewer? _replay;
+    string? _replayScratch;
     bool _wasFocused, _focusSeen;
-    DesktopAudio _audio;
+    DesktopAudio? _audio;
     readonly StartupTimes _startup;
-    FrameCapture _capture;
-    FrameBench _bench;
+    FrameCapture? _capture;
+    FrameBench? _bench;
 
     public WindowInput Input => _input;
     public NativeOverlay Overlay => _overlay;
@@ -91,10 +93,10 @@ public sealed class DesktopApp : IScriptHost
             _preload.Add("fonts", () =>
             {
                 _fonts = new Fonts();
-                _ui.SetFonts(_fonts);
-                _overlayView.SetText(_ui.Text);
+                _overlayView.SetText(_ui.SetFonts(_fonts));
             });
-            _preload.Add("shaders", () => _renderer = new Renderer(_scene, _fonts, _view));
+            // The preload runs its steps in order: the fonts are loaded by now.
+            _preload.Add("shaders", () => _renderer = new Renderer(_scene, _fonts!, _view));
             StartGame();
             RestoreWindow();
             if (IsWindowHidden()) ClearWindowState(ConfigFlags.HiddenWindow);
@@ -221,9 +223,9 @@ public sealed class DesktopApp : IScriptHost
     {
         if (!_opt.IsScripted) return;
         string text = _opt.ScriptFile != null ? File.ReadAllText(_opt.ScriptFile) : BuiltInScript.Text;
-        _script = new ScriptPlayer(ScriptParser.Parse(text));
+        var script = _script = new ScriptPlayer(ScriptParser.Parse(text));
         _capture = FrameCapture.For(_opt.CaptureDir);
-        _script.TakeShots = _capture != null;
+        script.TakeShots = _capture != null;
         if (_opt.BenchFrames > 0)
         {
             _script.Loop = true;
@@ -317,7 +319,7 @@ public sealed class DesktopApp : IScriptHost
 
     readonly KeyReader _keyReader = new();
     readonly RaylibKeys _keys = new();
-    KeyActions _keyActions;
+    KeyActions? _keyActions;
 
     sealed class KeyActions : KeyReader.IActions
     {
@@ -507,7 +509,7 @@ public sealed class DesktopApp : IScriptHost
         if (!hidden)
         {
             if (splash) UiRenderer.DrawBackdrop(Width, Height, Camera.main?.backgroundColor ?? new Zanbrook.Engine.Color(0.04f, 0.05f, 0.09f));
-            else _renderer.Draw(Width, Height, Time.unscaledTime);
+            else _renderer?.Draw(Width, Height, Time.unscaledTime);
             _ui.Draw(Width, Height, Time.unscaledTime);
             _overlayView.Draw();
             _nav.Draw(_overlay.isModal ? _overlayView.Layout.Scale : UILayout.Scale, Time.unscaledTime);

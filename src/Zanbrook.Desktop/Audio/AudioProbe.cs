@@ -90,7 +90,7 @@ public sealed class ProbeLog : IAudioObserver
     public ProbeLog(TextWriter output, WindowView game) { _out = output; _game = game; }
 
     public void Played(AudioSource source, long frame) =>
-        Write(string.Create(CultureInfo.InvariantCulture, $"play {source.clip.name} {source.pitch:0.000} {frame}"));
+        Write(string.Create(CultureInfo.InvariantCulture, $"play {source.clip?.name} {source.pitch:0.000} {frame}"));
 
     public void Frame(long frame)
     {

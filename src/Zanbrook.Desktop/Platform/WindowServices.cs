@@ -87,7 +87,7 @@ public sealed class ScreenshotKey : Component
         try
         {
             var path = Path.Combine(Application.temporaryCachePath, FileName);
-            Directory.CreateDirectory(Path.GetDirectoryName(path));
+            Directory.CreateDirectory(Application.temporaryCachePath);
             File.WriteAllBytes(path, Utility.CaptureWindowPng());
             HF_APIController.Share(path, "", "", ShareType.Image);
         }

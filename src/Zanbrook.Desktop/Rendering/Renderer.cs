@@ -79,7 +79,7 @@ public sealed unsafe class Renderer : IDisposable
     /// <summary>Rows across each rounded edge of a piece: software rendering pays for every triangle on one core.</summary>
     public const int PieceBevelRows = 1;
 
-    static bool IsPlayer(Material m) => m != null && m.name.StartsWith("player", StringComparison.Ordinal);
+    static bool IsPlayer(Material? m) => m != null && m.name.StartsWith("player", StringComparison.Ordinal);
 
     /// <summary>
     /// The player thrown off the board at a game over, and dropping back at a revive, shrinks away above the board
@@ -90,7 +90,7 @@ public sealed unsafe class Renderer : IDisposable
     public static bool IsOpaqueLook(int look) => look is Shaders.LookLit or Shaders.LookBomb or Shaders.LookTable;
 
     /// <summary>Which of our looks draws a material.</summary>
-    public static int LookOf(MeshRenderer r, Material m)
+    public static int LookOf(MeshRenderer r, Material? m)
     {
         switch (m?.shader)
         {
@@ -180,7 +180,7 @@ public sealed unsafe class Renderer : IDisposable
         float strength = 0f;
         if (bloom)
         {
-            strength = BloomStrength(post.bloomIntensity);
+            strength = BloomStrength(post!.bloomIntensity);
             _post.Glow();
         }
         // Without glow (the low level) the ripples go too: both are the composite's extra work.
@@ -418,7 +418,7 @@ public sealed unsafe class Renderer : IDisposable
             float x0 = -0.5f, x1 = 0.5f, y0 = -0.5f, y1 = 0.5f, z = 0f, gain = 1.3f;
             EColor tint = EColor.white;
             // The bonus block's frame: broad bright gold bands that read at a glance.
-            if (r.sprite.name == SpriteNames.BonusFrame) { y0 = 0f; y1 = 0.5f; z = -0.5f; tint = new EColor(1f, 0.8f, 0.3f, 1f); gain = 2.2f; }
+            if (r.sprite?.name == SpriteNames.BonusFrame) { y0 = 0f; y1 = 0.5f; z = -0.5f; tint = new EColor(1f, 0.8f, 0.3f, 1f); gain = 2.2f; }
             var m = ScreenSpace.WorldMatrix(item.at.position, item.at.rotation, s);
             float k = c.a * gain;
             Rlgl.Color4f(MathF.Min(1f, c.r * tint.r * k), MathF.Min(1f, c.g * tint.g * k), MathF.Min(1f, c.b * tint.b * k), 1f);
@@ -501,7 +501,8 @@ public sealed unsafe class Renderer : IDisposable
         var r = _rippleData.AsSpan();
         r.Clear();
         int n = 0;
-        float view = _scene.Camera.orthographicSize * 2f;
+        // Only Draw asks, once it has a camera.
+        float view = _scene.Camera!.orthographicSize * 2f;
         for (int i = 0; i < _scene.Ripples.Count && n < r.Length; i++)
         {
             var item = _scene.Ripples[i];
@@ -559,7 +560,7 @@ public sealed unsafe class Renderer : IDisposable
         return path > 1e-4f ? Math.Clamp(Vector3.Distance(word.localPosition, end) / path, 0f, 1.5f) : 0f;
     }
 
-    static TitleAnimation TitleOf(TextMesh tm) => tm.transform.parent?.gameObject.GetComponent<TitleAnimation>();
+    static TitleAnimation? TitleOf(TextMesh tm) => tm.transform.parent?.gameObject.GetComponent<TitleAnimation>();
 
     /// <summary>World units of text height per unit of font size times character size.</summary>
     public const float WorldTextScale = 0.8f;

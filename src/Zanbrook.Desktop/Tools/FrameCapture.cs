@@ -12,7 +12,7 @@ public sealed class FrameCapture
     FrameCapture(string dir) => _dir = dir;
 
     /// <summary>The capture for a folder asked for, made if it is missing; none when no folder was asked for.</summary>
-    public static FrameCapture For(string folder)
+    public static FrameCapture? For(string? folder)
     {
         if (folder == null) return null;
         string dir = Path.GetFullPath(folder);
@@ -21,7 +21,7 @@ public sealed class FrameCapture
     }
 
     /// <summary>After a frame is drawn: saves the shot the script waits for, if any.</summary>
-    public void AfterDraw(ScriptPlayer script, GameController game)
+    public void AfterDraw(ScriptPlayer? script, GameController? game)
     {
         if (script?.PendingShot == null) return;
         string path = Path.Combine(_dir, script.PendingShot + ".png");

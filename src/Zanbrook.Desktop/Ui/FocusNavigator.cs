@@ -8,7 +8,7 @@ using Transform = Zanbrook.Engine.Transform;
 namespace Zanbrook.Desktop.Ui;
 
 /// <summary>A button the focus can rest on: its rectangle in window pixels (y down).</summary>
-public readonly record struct FocusTarget(string Name, Rectangle Rect, PointerEventHub Hub, int OverlayButton)
+public readonly record struct FocusTarget(string Name, Rectangle Rect, PointerEventHub? Hub, int OverlayButton)
 {
     public Vector2 Centre => UiDraw.Centre(Rect);
     public bool Same(in FocusTarget o) => Hub != null ? ReferenceEquals(Hub, o.Hub) : o.Hub == null && OverlayButton == o.OverlayButton && OverlayButton >= 0;
@@ -46,7 +46,7 @@ public sealed class FocusNavigator
     }
 
     public IReadOnlyList<FocusTarget> Targets => _targets;
-    public string FocusedName => Visible && _focus is { } f ? f.Name : null;
+    public string? FocusedName => Visible && _focus is { } f ? f.Name : null;
 
     /// <summary>Before the frame's input: what can be focused now; a focus whose button went away moves to the new panel's first.</summary>
     public void Update(int width, int height, float time)
@@ -114,19 +114,20 @@ public sealed class FocusNavigator
         var d = dir == Coordinate.Up ? new Vector2(0, -1) : dir == Coordinate.Down ? new Vector2(0, 1) : dir == Coordinate.Left ? new Vector2(-1, 0) : new Vector2(1, 0);
         if (!Reveal(now)) return;
         // What lies that way within about fifty degrees; failing that, anything on that side.
-        int best = Nearest(d, 1.25f);
-        if (best < 0) best = Nearest(d, float.MaxValue);
+        var from = _focus.Value;
+        int best = Nearest(from, d, 1.25f);
+        if (best < 0) best = Nearest(from, d, float.MaxValue);
         if (best >= 0) _focus = _targets[best];
     }
 
-    int Nearest(Vector2 d, float maxSlope)
+    int Nearest(in FocusTarget focus, Vector2 d, float maxSlope)
     {
-        var from = _focus.Value.Centre;
+        var from = focus.Centre;
         int best = -1;
         float bestScore = float.MaxValue;
         for (int i = 0; i < _targets.Count; i++)
         {
-            if (_targets[i].Same(_focus.Value)) continue;
+            if (_targets[i].Same(focus)) continue;
             var to = _targets[i].Centre - from;
             float along = Vector2.Dot(to, d);
             float across = MathF.Abs(to.X * d.Y - to.Y * d.X);
@@ -196,6 +197,7 @@ public sealed class FocusNavigator
     }
 
     /// <summary>Shows the ring; true when it was already on a button, so that the key may move it.</summary>
+    [System.Diagnostics.CodeAnalysis.MemberNotNullWhen(true, nameof(_focus))]
     bool Reveal(float now)
     {
         bool was = Visible && _focus != null;
