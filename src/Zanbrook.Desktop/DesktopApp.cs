@@ -82,6 +82,12 @@ public sealed class DesktopApp : IScriptHost
         var (sw, sh) = WithContentScale(_opt.Width, _opt.Height, _opt.SizeGiven);
         var (w, h) = FitToScreen(sw, sh, _opt.SizeGiven);
         InitWindow(w, h, "Zanbrook");
+        if (!IsWindowReady())
+        {
+            // A display answered the probe but gave no window (no OpenGL context): the same answer as no display.
+            Console.Error.WriteLine("Zanbrook could not open its window (no OpenGL context on this display).");
+            return 3;
+        }
         SetExitKey(KeyboardKey.Null);
         AppIcon.SetOnWindow();
         SetWindowMinSize(1, 1);

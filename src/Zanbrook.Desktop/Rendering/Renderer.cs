@@ -53,6 +53,9 @@ public sealed unsafe class Renderer : IDisposable
         UnloadImage(img);
         SetTextureFilter(_dot, TextureFilter.Bilinear);
         _strip = StripTexture();
+        // Without them the shadows, glowing strips and sparks would be drawn as plain squares: they are left out.
+        if (!IsTextureValid(_dot) || !IsTextureValid(_strip))
+            Log.Warning("A soft-light texture could not be made; drawing without shadows, glowing strips and sparks.");
     }
 
     /// <summary>A glowing strip: bright along its base, fading upwards and towards both ends.</summary>
@@ -153,6 +156,7 @@ public sealed unsafe class Renderer : IDisposable
         int rw = Math.Max(1, (int)MathF.Round(width * scale)), rh = Math.Max(1, (int)MathF.Round(height * scale));
         float cap = smooth ? FullGlowCap : GlowCap;
         _post.Ensure(rw, rh, bloom, (int)(width * cap), (int)(height * cap));
+        if (!_post.SceneReady) return;
 
         SetupCamera(cam);
         var lights = Palette();
@@ -353,6 +357,7 @@ public sealed unsafe class Renderer : IDisposable
     /// <summary>A soft dark patch on the table under every lit piece, fainter as the piece rises; all in one batch.</summary>
     void DrawShadows()
     {
+        if (!IsTextureValid(_dot)) return;
         float top = TableTop();
         if (float.IsNaN(top)) return;
         var centre = BoardCentre();
@@ -401,7 +406,7 @@ public sealed unsafe class Renderer : IDisposable
     void DrawSprites()
     {
         var sprites = _scene.Sprites;
-        if (sprites.Count == 0) return;
+        if (sprites.Count == 0 || !IsTextureValid(_strip)) return;
         BeginAdditive();
         Rlgl.DisableBackfaceCulling();
         Rlgl.SetTexture(_strip.Id);
@@ -442,6 +447,7 @@ public sealed unsafe class Renderer : IDisposable
 
     void DrawParticles()
     {
+        if (!IsTextureValid(_dot)) return;
         var list = _scene.Particles;
         var src = new Rectangle(0, 0, _dot.Width, _dot.Height);
         BeginAdditive();

@@ -8,6 +8,7 @@ namespace Zanbrook.Desktop;
 public sealed class FrameCapture
 {
     readonly string _dir;
+    bool _warned;
 
     FrameCapture(string dir) => _dir = dir;
 
@@ -36,11 +37,14 @@ public sealed class FrameCapture
     /// The frame just drawn, pixel for pixel: the library's own screen grab multiplies by the content scale,
     /// which on a high-density screen reads past the frame.
     /// </summary>
-    static unsafe void SaveFrame(string path)
+    unsafe void SaveFrame(string path)
     {
         int w = GetRenderWidth(), h = GetRenderHeight();
         var img = new Image { Data = Rlgl.ReadScreenPixels(w, h), Width = w, Height = h, Mipmaps = 1, Format = PixelFormat.UncompressedR8G8B8A8 };
-        ExportImage(img, path);
+        bool written = ExportImage(img, path);
         UnloadImage(img);
+        if (written || _warned) return;
+        _warned = true;
+        Zanbrook.Engine.Log.Warning($"Could not write the shot {path}; the run goes on without it.");
     }
 }
