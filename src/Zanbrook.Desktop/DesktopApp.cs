@@ -23,40 +23,40 @@ public sealed class DesktopApp : IScriptHost
 
     readonly DesktopOptions _opt;
     readonly Stopwatch _sinceStart;
-    EngineHost _host;
+    // Made by StartGame, which Run calls before the loop and before anything reads them.
+    EngineHost _host = null!;
     readonly WindowInput _input = new();
     readonly GamepadReader _pad = new();
     readonly GamepadMapper _padMap = new();
     readonly List<NavAction> _padActions = new(8);
-    FocusNavigator _nav;
+    FocusNavigator _nav = null!;
     Vector2 _lastMouse;
     readonly SceneCollector _scene = new();
-    Fonts _fonts;
-    Renderer _renderer;
-    readonly UiRenderer _ui = new();
-    NativeOverlay _overlay;
-    OverlayView _overlayView;
+    // Loaded by the splash's preload: null until then.
+    Fonts? _fonts;
+    Renderer? _renderer;
+    /// <summary>All the window reads of the game, and the requests it makes of it.</summary>
+    readonly WindowView _view = new();
+    readonly UiRenderer _ui;
+    NativeOverlay _overlay = null!;
+    OverlayView _overlayView = null!;
     /// <summary>Device work the splash waits for; each part of the window adds its step.</summary>
     readonly Preload _preload = new();
     bool _settingsChecked;
-    ScriptPlayer _script;
-    ReplayViewer _replay;
-    string _replayScratch;
-    bool _wasFocused;
-    bool _firstMenuReported, _firstFrameReported;
-    DesktopAudio _audio;
-    int _gcAtStart, _gamesStarted;
-    GamePhase _lastPhase = GamePhase.Boot;
-    long _allocAtStart, _allocAtEnd;
-    string _shotDir;
-    double[] _frameMs;
-    int _benchFrame;
-    long _meshSum;
+    ScriptPlayer? _script;
+    ReplayViewer? _replay;
+    string? _replayScratch;
+    bool _wasFocused, _focusSeen;
+    DesktopAudio? _audio;
+    readonly StartupTimes _startup;
+    FrameCapture? _capture;
+    FrameBench? _bench;
 
     public WindowInput Input => _input;
     public NativeOverlay Overlay => _overlay;
     public FocusNavigator Navigator => _nav;
     public GamepadReader Pad => _pad;
+    public WindowView View => _view;
     public int Width { get; private set; }
     public int Height { get; private set; }
     public int ExitCode { get; private set; }
@@ -65,6 +65,8 @@ public sealed class DesktopApp : IScriptHost
     {
         _opt = options;
         _sinceStart = sinceStart;
+        _startup = new StartupTimes(sinceStart, options.IsScripted);
+        _ui = new UiRenderer(_view);
     }
 
     public int Run()
@@ -80,6 +82,12 @@ public sealed class DesktopApp : IScriptHost
         var (sw, sh) = WithContentScale(_opt.Width, _opt.Height, _opt.SizeGiven);
         var (w, h) = FitToScreen(sw, sh, _opt.SizeGiven);
         InitWindow(w, h, "Zanbrook");
+        if (!IsWindowReady())
+        {
+            // A display answered the probe but gave no window (no OpenGL context): the same answer as no display.
+            Console.Error.WriteLine("Zanbrook could not open its window (no OpenGL context on this display).");
+            return 3;
+        }
         SetExitKey(KeyboardKey.Null);
         AppIcon.SetOnWindow();
         SetWindowMinSize(1, 1);
@@ -91,18 +99,17 @@ public sealed class DesktopApp : IScriptHost
             _preload.Add("fonts", () =>
             {
                 _fonts = new Fonts();
-                _ui.SetFonts(_fonts);
-                _overlayView.SetText(_ui.Text);
+                _overlayView.SetText(_ui.SetFonts(_fonts));
             });
-            _preload.Add("shaders", () => _renderer = new Renderer(_scene, _fonts));
+            // The preload runs its steps in order: the fonts are loaded by now.
+            _preload.Add("shaders", () => _renderer = new Renderer(_scene, _fonts!, _view));
             StartGame();
             RestoreWindow();
             if (IsWindowHidden()) ClearWindowState(ConfigFlags.HiddenWindow);
             SetupFrameRate();
             SetupScript();
             Loop();
-            if (_opt.IsScripted)
-                Console.WriteLine(FormattableString.Invariant($"quitting: {_sinceStart.Elapsed.TotalSeconds:0.000} s after start"));
+            _startup.Quitting();
         }
         finally
         {
@@ -114,7 +121,7 @@ public sealed class DesktopApp : IScriptHost
             if (_replayScratch != null)
                 try { if (Directory.Exists(_replayScratch)) Directory.Delete(_replayScratch, true); } catch (IOException) { }
         }
-        if (_frameMs != null) ReportBench();
+        _bench?.Report(Width, Height, _opt.Quality ?? _view.QualityName ?? "?");
         return ExitCode;
     }
 
@@ -155,14 +162,14 @@ public sealed class DesktopApp : IScriptHost
         NativePlugin.Current = new DesktopPlatformPlugin(new DesktopNativePlugin(_overlay, new LocalGameService(AppPaths.DataDir), OpenAddress));
         ScreenCapture.Reader = new WindowPixelReader();
         MainThreadDispatcher.Instance.gameObject.AddComponent<ScreenshotKey>();
-        _nav = new FocusNavigator(_input, _overlayView);
+        _nav = new FocusNavigator(_input, _overlayView, _view);
         // The saved game, replays and statistics live beside the leaderboard.
         RecordFiles.Folder = AppPaths.DataDir;
         GameController.OffersHowToPlay = !_opt.IsScripted;
         if (_opt.ReplayFile != null) WatchReplay();
         Application.UrlOpener = u => OpenAddress(u);
         _host = new EngineHost { Draw = DrawFrame };
-        _audio = DesktopAudio.Start(_opt);
+        _audio = DesktopAudio.Start(_opt, _view);
         Ui.Icons.NoSoundDevice = !_audio.Live;
         if (_audio.Preload != null) _preload.Add("sounds", _audio.Preload);
         if (_opt.PluginTest)
@@ -191,12 +198,12 @@ public sealed class DesktopApp : IScriptHost
     /// <summary>Once the game scene's settings exist: the low level when a shader failed, and the --quality of this run.</summary>
     void CheckSettings()
     {
-        if (_settingsChecked || _renderer == null || SettingManager.instance == null) return;
+        if (_settingsChecked || _renderer == null || !_view.SettingsReady) return;
         _settingsChecked = true;
         if (!_renderer.GlowAvailable || !_renderer.SurfaceAvailable)
         {
             Log.Warning("Falling back to the low quality level.");
-            SettingManager.instance.OnLowQuality();
+            _view.FallBackToLowQuality();
         }
         if (_opt.Quality != null) ApplyQuality(_opt.Quality);
     }
@@ -215,37 +222,32 @@ public sealed class DesktopApp : IScriptHost
         Prefs.Current = prefs;
         _replayScratch = Path.Combine(Path.GetTempPath(), "zanbrook-replay-" + Environment.ProcessId);
         NativePlugin.Current = new DesktopNativePlugin(_overlay, new LocalGameService(_replayScratch), OpenAddress);
-        _replay = new ReplayViewer(replay, _input);
+        _replay = new ReplayViewer(replay, _input, _view);
     }
 
     void SetupScript()
     {
         if (!_opt.IsScripted) return;
         string text = _opt.ScriptFile != null ? File.ReadAllText(_opt.ScriptFile) : BuiltInScript.Text;
-        _script = new ScriptPlayer(ScriptParser.Parse(text));
-        if (_opt.CaptureDir != null)
-        {
-            _shotDir = Path.GetFullPath(_opt.CaptureDir);
-            Directory.CreateDirectory(_shotDir);
-        }
-        _script.TakeShots = _shotDir != null;
+        var script = _script = new ScriptPlayer(ScriptParser.Parse(text));
+        _capture = FrameCapture.For(_opt.CaptureDir);
+        script.TakeShots = _capture != null;
         if (_opt.BenchFrames > 0)
         {
             _script.Loop = true;
-            _frameMs = new double[_opt.BenchFrames];
+            _bench = new FrameBench(_opt.BenchFrames);
         }
     }
 
     void Loop()
     {
-        var frameClock = new Stopwatch();
         bool first = true;
         while (true)
         {
             // Closing the window quits as the back key does, so that the game hears it (a finished game is recorded).
             if (WindowShouldClose()) Application.Quit();
             if (Application.QuitRequested) break;
-            frameClock.Restart();
+            _bench?.FrameStarts();
             Width = GetScreenWidth();
             Height = GetScreenHeight();
             Screen.width = Width;
@@ -276,7 +278,7 @@ public sealed class DesktopApp : IScriptHost
                     ExitCode = 1;
                     break;
                 }
-                if (_script.Finished && _frameMs == null) break;
+                if (_script.Finished && _bench == null) break;
             }
             ReadPad();
             _nav.Update(Width, Height, Time.unscaledTime);
@@ -287,17 +289,7 @@ public sealed class DesktopApp : IScriptHost
             CheckSettings();
             PlaceBoard();
 
-            if (_frameMs != null)
-            {
-                _frameMs[_benchFrame++] = frameClock.Elapsed.TotalMilliseconds;
-                _meshSum += _renderer?.DrawnMeshes ?? 0;
-                var phase = GameController.instance?.phase ?? GamePhase.Boot;
-                if (phase == GamePhase.Starting && _lastPhase != GamePhase.Starting) _gamesStarted++;
-                _lastPhase = phase;
-                // Allocations count once the first frames have warmed up every path.
-                if (_benchFrame == WarmUp(_frameMs.Length)) { _gcAtStart = GC.CollectionCount(0); _allocAtStart = GC.GetAllocatedBytesForCurrentThread(); }
-                if (_benchFrame >= _frameMs.Length) { _allocAtEnd = GC.GetAllocatedBytesForCurrentThread(); break; }
-            }
+            if (_bench != null && _bench.FrameDone(_renderer?.DrawnMeshes ?? 0, _view.Phase)) break;
         }
     }
 
@@ -307,8 +299,8 @@ public sealed class DesktopApp : IScriptHost
     void PlaceBoard()
     {
         if (_opt.Board == null) return;
-        var gc = GameController.instance;
-        if (gc == null || !EngineObject.IsAlive(gc)) return;
+        var gc = _view.Game;
+        if (gc == null) return;
         if (gc.phase == GamePhase.Starting) _boardPending = true;
         else if (_boardPending && gc.phase == GamePhase.Playing && gc.IsAwaitingSwipe)
         {
@@ -333,7 +325,7 @@ public sealed class DesktopApp : IScriptHost
 
     readonly KeyReader _keyReader = new();
     readonly RaylibKeys _keys = new();
-    KeyActions _keyActions;
+    KeyActions? _keyActions;
 
     sealed class KeyActions : KeyReader.IActions
     {
@@ -353,8 +345,7 @@ public sealed class DesktopApp : IScriptHost
 
         public void Volume(int step)
         {
-            var s = SettingManager.instance;
-            if (s != null && EngineObject.IsAlive(s)) s.OnVolumeStep(step);
+            _app._view.StepVolume(step);
         }
 
         // Enter and space press the focused button, or in the menu the middle of the window: the play area.
@@ -371,13 +362,9 @@ public sealed class DesktopApp : IScriptHost
                 else if (key == KeyboardKey.P) replay.TogglePause();
                 return;
             }
-            if (key is not (KeyboardKey.T or KeyboardKey.H or KeyboardKey.N)) return;
-            // From the menu: T opens the statistics, H how to play, N a new game (which asks first when a game is saved).
-            var gc = GameController.instance;
-            if (gc == null || gc.phase != GamePhase.Menu || gc.isPause || _app._input.SyntheticActive) return;
-            if (key == KeyboardKey.T) gc.OnStatistics();
-            else if (key == KeyboardKey.H) gc.OnHowToPlay();
-            else gc.OnNewGame();
+            // The menu's own keys are the game's to answer; not while a scripted press is playing.
+            var code = key switch { KeyboardKey.T => KeyCode.T, KeyboardKey.H => KeyCode.H, KeyboardKey.N => KeyCode.N, _ => KeyCode.None };
+            if (code != KeyCode.None && !_app._input.SyntheticActive) WindowEvents.RaiseKeyPressed(code);
         }
     }
 
@@ -423,13 +410,11 @@ public sealed class DesktopApp : IScriptHost
         if (_opt.IsScripted) return;
         double now = _sinceStart.Elapsed.TotalSeconds;
         if (InputThisFrame()) _lastInput = now;
-        var gc = GameController.instance;
-        bool alive = gc != null && EngineObject.IsAlive(gc);
         var st = new PaceState(
             Hidden: IsWindowMinimized() || Width < TinySide || Height < TinySide,
             Focused: IsWindowFocused(),
-            Paused: alive && gc.isPause,
-            MenuStill: alive && gc.phase == GamePhase.Menu && !_overlay.isModal && _overlay.toast == null,
+            Paused: _view.Paused,
+            MenuStill: _view.Phase == GamePhase.Menu && !_overlay.isModal && _overlay.toast == null,
             SinceInput: (float)(now - _lastInput));
         _cap = FramePacer.Cap(st, _fullFps);
         int loop = FramePacer.LoopFps(_cap);
@@ -506,16 +491,17 @@ public sealed class DesktopApp : IScriptHost
         catch (Exception e) when (e is IOException or UnauthorizedAccessException) { Log.Warning("Could not keep the window's place: " + e.Message); }
     }
 
-    /// <summary>A game in progress pauses when the window loses focus, is minimised or made tiny.</summary>
+    /// <summary>Tells the game when the window loses focus (a game in progress pauses), is minimised or made tiny, and when focus comes back.</summary>
     void WatchWindow()
     {
         bool focused = IsWindowFocused();
         bool hidden = IsWindowMinimized() || Width < TinySide || Height < TinySide;
         bool lostFocus = _wasFocused && !focused && !_opt.IsScripted;
+        bool focusBack = _focusSeen && !_wasFocused && focused && !_opt.IsScripted;
         _wasFocused = focused;
-        if (!lostFocus && !hidden) return;
-        var gc = GameController.instance;
-        if (gc != null && EngineObject.IsAlive(gc) && gc.isGaming && !gc.isPause) gc.OnPuase();
+        _focusSeen = true;
+        if (focusBack) WindowEvents.RaiseFocusBack();
+        if (lostFocus || hidden) WindowEvents.RaiseFocusLost();
     }
 
     void DrawFrame()
@@ -529,7 +515,7 @@ public sealed class DesktopApp : IScriptHost
         if (!hidden)
         {
             if (splash) UiRenderer.DrawBackdrop(Width, Height, Camera.main?.backgroundColor ?? new Zanbrook.Engine.Color(0.04f, 0.05f, 0.09f));
-            else _renderer.Draw(Width, Height, Time.unscaledTime);
+            else _renderer?.Draw(Width, Height, Time.unscaledTime);
             _ui.Draw(Width, Height, Time.unscaledTime);
             _overlayView.Draw();
             _nav.Draw(_overlay.isModal ? _overlayView.Layout.Scale : UILayout.Scale, Time.unscaledTime);
@@ -537,76 +523,19 @@ public sealed class DesktopApp : IScriptHost
         else ClearBackground(Raylib_cs.Color.Black);
         EndDrawing();
 
-        if (!_firstFrameReported)
-        {
-            _firstFrameReported = true;
-            if (_opt.IsScripted)
-                Console.WriteLine(FormattableString.Invariant($"first frame: {_sinceStart.Elapsed.TotalSeconds:0.000} s after start"));
-        }
-        if (!_firstMenuReported && GameController.instance?.phase == GamePhase.Menu)
-        {
-            _firstMenuReported = true;
-            if (_opt.IsScripted)
-                Console.WriteLine(FormattableString.Invariant($"first menu frame: {_sinceStart.Elapsed.TotalSeconds:0.000} s after start"));
-        }
-        if (_script?.PendingShot != null && _shotDir != null)
-        {
-            string path = Path.Combine(_shotDir, _script.PendingShot + ".png");
-            SaveFrame(path);
-            // What the rules stood at, so that two runs can be compared whatever their looks.
-            var gc = GameController.instance;
-            if (gc != null)
-                Console.WriteLine(FormattableString.Invariant(
-                    $"shot {_script.PendingShot}: round={gc.round} score={gc.score} board={BoardText.Format(gc).Replace(" ", "").TrimEnd('\n').Replace('\n', '/')}"));
-        }
-    }
-
-    /// <summary>
-    /// The frame just drawn, pixel for pixel: the library's own screen grab multiplies by the content scale,
-    /// which on a high-density screen reads past the frame.
-    /// </summary>
-    static unsafe void SaveFrame(string path)
-    {
-        int w = GetRenderWidth(), h = GetRenderHeight();
-        var img = new Image { Data = Rlgl.ReadScreenPixels(w, h), Width = w, Height = h, Mipmaps = 1, Format = PixelFormat.UncompressedR8G8B8A8 };
-        ExportImage(img, path);
-        UnloadImage(img);
+        _startup.FrameDrawn(_view.Phase);
+        _capture?.AfterDraw(_script, _view.Game);
     }
 
     public void ApplyQuality(string level)
     {
-        var sm = SettingManager.instance;
-        if (sm == null) return;
-        sm.OnChangeQuality(level switch { "low" => Quality.LOW, "high" => Quality.HIGH, _ => Quality.MEDIUM });
+        _view.SetQuality(level switch { "low" => Quality.LOW, "high" => Quality.HIGH, _ => Quality.MEDIUM });
     }
 
     public void Resize(int width, int height) => SetWindowSize(width, height);
 
     public void ToggleFullscreen() => ToggleBorderlessWindowed();
 
-    int GamesStarted => _gamesStarted;
-
-    static int WarmUp(int frames) => Math.Min(200, frames / 5);
-
     public bool TryFindButton(string name, out Vector2 screen) =>
         _overlayView.TryFindButton(name, out screen) || (!_overlay.isModal && UiFinder.TryFind(name, out screen));
-
-    void ReportBench()
-    {
-        int n = _benchFrame;
-        if (n == 0) return;
-        var sorted = _frameMs.AsSpan(0, n).ToArray();
-        Array.Sort(sorted);
-        double median = sorted[n / 2];
-        double p95 = sorted[Math.Min(n - 1, (int)(n * 0.95))];
-        double mean = 0;
-        for (int i = 0; i < n; i++) mean += sorted[i];
-        mean /= n;
-        string q = _opt.Quality ?? (SettingManager.instance?.quality.ToString().ToLowerInvariant() ?? "?");
-        int gcs = GC.CollectionCount(0) - _gcAtStart;
-        if (_allocAtEnd == 0) _allocAtEnd = GC.GetAllocatedBytesForCurrentThread();
-        double bytesPerFrame = (_allocAtEnd - _allocAtStart) / (double)Math.Max(1, n - WarmUp(_frameMs.Length));
-        Console.WriteLine(FormattableString.Invariant(
-            $"bench: {n} frames at {Width}x{Height}, quality {q}, {(double)_meshSum / n:0.0} meshes a frame: median {median:0.000} ms, p95 {p95:0.000} ms, {1000.0 / mean:0} fps, {gcs} collections, {bytesPerFrame:0} bytes allocated a frame, {GamesStarted} games"));
-    }
 }

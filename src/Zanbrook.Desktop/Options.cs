@@ -5,19 +5,19 @@ namespace Zanbrook.Desktop;
 /// <summary>What the command line asked for.</summary>
 public sealed class DesktopOptions
 {
-    public string CaptureDir;
-    public string ScriptFile;
+    public string? CaptureDir;
+    public string? ScriptFile;
     /// <summary>A board in the text notation every game of this run starts from.</summary>
-    public string BoardFile;
-    public BoardText.Board Board;
+    public string? BoardFile;
+    public BoardText.Board? Board;
     /// <summary>A replay file to watch.</summary>
-    public string ReplayFile;
+    public string? ReplayFile;
     public ulong? Seed;
-    public string ProfileDir;
+    public string? ProfileDir;
     public int BenchFrames;
     public int BaselineFrames;
     /// <summary>A quality level to play at without storing it: low, medium or high.</summary>
-    public string Quality;
+    public string? Quality;
     public int Width = 540, Height = 960;
     /// <summary>--size was given: this run's size, neither restored nor remembered.</summary>
     public bool SizeGiven;

@@ -63,8 +63,8 @@ public static class Program
         if (options.BaselineFrames > 0) return BaselineBench.Run(options);
 
         Zanbrook.Engine.AppPaths.ProfileDir = options.ProfileDir;
-        Zanbrook.Engine.ProfileLock profile;
-        string inUse;
+        Zanbrook.Engine.ProfileLock? profile;
+        string? inUse;
         try { profile = Zanbrook.Engine.ProfileLock.TryAcquire(Zanbrook.Engine.AppPaths.ConfigDir, out inUse); }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {
@@ -74,7 +74,8 @@ public static class Program
         if (profile == null)
         {
             Console.Error.WriteLine(inUse);
-            if (!options.IsScripted) InUseNotice.Show(inUse);
+            // No lock means the line saying who holds it.
+            if (!options.IsScripted) InUseNotice.Show(inUse!);
             return Zanbrook.Engine.ProfileLock.InUseExitCode;
         }
         using (profile)

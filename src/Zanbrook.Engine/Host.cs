@@ -12,7 +12,7 @@ public class EngineHost
 
     /// <summary>
     /// One frame:
-    /// 0. the clock advances by the scaled frame time; background scene loads take a step; physics steps that fall due run;
+    /// 0. window events handed over from other threads are delivered; the clock advances by the scaled frame time; background scene loads take a step; physics steps that fall due run;
     /// 1. input is sampled;
     /// 2. components that became active get their first-activation call, in creation order;
     /// 3. every active component's per-frame step, in creation order;
@@ -24,6 +24,7 @@ public class EngineHost
     /// </summary>
     public void RunFrame(float unscaledDt)
     {
+        WindowEvents.DeliverWaiting();
         Time.Advance(unscaledDt);
         SceneManager.StepLoads();
         _fixedAccumulator += Time.deltaTime;
@@ -54,6 +55,7 @@ public class EngineHost
         Tweens.Reset();
         Time.Reset();
         Input.Reset();
+        WindowEvents.Reset();
         Audio.Reset();
         RenderSettings.Reset();
         Application.Reset();

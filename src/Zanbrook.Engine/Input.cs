@@ -5,7 +5,7 @@ namespace Zanbrook.Engine;
 public enum KeyCode
 {
     None, Escape, Return, Space, Up, Down, Left, Right, W, A, S, D, F11, Tab, Backspace,
-    F12,
+    F12, T, H, N,
 }
 
 /// <summary>What the device reported for one frame.</summary>
@@ -14,7 +14,6 @@ public struct InputFrame
     public bool pointerPressed;     // the primary pointer is down now
     public Vector2 pointerPosition; // screen pixels, x to the right, y upwards
     public KeyCode[]? keysReleased;  // released during this frame (may be null)
-    public KeyCode[]? keysPressed;
 }
 
 /// <summary>A source of input: the window, a script, or nothing.</summary>
@@ -36,7 +35,13 @@ public static class Input
     static bool _wasPressed, _uiHasPress;
     /// <summary>The current press belongs to the UI.</summary>
     public static bool pointerOverUI => _uiHasPress;
-    static readonly HashSet<KeyCode> _released = new(), _pressed = new();
+    static readonly HashSet<KeyCode> _released = new();
+
+    /// <summary>
+    /// The game listens for a swipe now: its turn waits for a press and it is not paused. The game sets it; the
+    /// window reads it to play a movement key at once or hold it a moment.
+    /// </summary>
+    public static bool swipeListened { get; set; }
 
     public static Vector2 pointerPosition => _frame.pointerPosition;
     public static bool pointerHeld => _frame.pointerPressed;
@@ -46,13 +51,11 @@ public static class Input
     public static bool pointerUp { get; private set; }
 
     public static bool GetKeyUp(KeyCode k) => _released.Contains(k);
-    public static bool GetKeyDown(KeyCode k) => _pressed.Contains(k);
 
     internal static void Sample()
     {
         var previousPosition = _frame.pointerPosition;
         _frame.keysReleased = null;
-        _frame.keysPressed = null;
         _frame.pointerPosition = previousPosition;
         Backend.Sample(ref _frame);
         bool down = _frame.pointerPressed && !_wasPressed;
@@ -65,9 +68,7 @@ public static class Input
         pointerUp = up && !_uiHasPress;
         if (up) _uiHasPress = false;
         if (_released.Count > 0) _released.Clear();
-        if (_pressed.Count > 0) _pressed.Clear();
         if (_frame.keysReleased != null) foreach (var k in _frame.keysReleased) _released.Add(k);
-        if (_frame.keysPressed != null) foreach (var k in _frame.keysPressed) _pressed.Add(k);
     }
 
     internal static void Reset()
@@ -75,7 +76,8 @@ public static class Input
         Backend = new NullInput();
         _frame = default; _wasPressed = false; _uiHasPress = false; pointerDown = pointerUp = false;
         EventSystem.Reset();
-        _released.Clear(); _pressed.Clear();
+        _released.Clear();
+        swipeListened = false;
     }
 }
 

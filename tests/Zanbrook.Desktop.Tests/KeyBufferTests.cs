@@ -49,6 +49,35 @@ public class KeyBufferTests
             Assert.Equal(Coordinate.Left, g.Game.input_dir);
         }
     }
+
+    [Fact]
+    public void TheGameTellsTheEngineWhenItListensPausedOrNotAndAKeyWaitsForIt()
+    {
+        var (g, input) = Start();
+        using (g)
+        {
+            Assert.True(Input.swipeListened);
+            g.Game.OnPuase();
+            Assert.False(Input.swipeListened);
+            int before = g.Game.AttemptCount;
+            input.MovementKey(Coordinate.Right, Time.unscaledTime);
+            Assert.False(input.SyntheticActive);
+            g.Game.OnResume();
+            Assert.True(Input.swipeListened);
+            input.Tick(Time.unscaledTime);
+            // While the move slides nobody listens.
+            Assert.True(g.StepUntil(() => !g.Game.IsAwaitingSwipe, 10));
+            Assert.False(Input.swipeListened);
+            Assert.True(g.StepUntil(() => g.Game.AttemptCount > before, 300));
+            Assert.Equal(Coordinate.Right, g.Game.input_dir);
+            // Listening again, until the game is gone.
+            Assert.True(g.StepUntil(() => g.Game.IsAwaitingSwipe, 600));
+            Assert.True(Input.swipeListened);
+            EngineObject.Destroy(g.Game);
+            g.Step();
+            Assert.False(Input.swipeListened);
+        }
+    }
 }
 
 public class BloomStrengthTests

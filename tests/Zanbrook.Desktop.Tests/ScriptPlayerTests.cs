@@ -10,6 +10,7 @@ public class ScriptPlayerTests : IDisposable
     sealed class Host : IScriptHost
     {
         public WindowInput Input { get; } = new();
+        public WindowView View { get; } = new();
         public NativeOverlay Overlay { get; } = new();
         public readonly Dictionary<string, Vector2> Buttons = new();
         public int Width => 540;

@@ -99,4 +99,39 @@ public class WindowInputTests : IDisposable
         _host.Step();
         Assert.False(Input.pointerHeld);
     }
+
+    [Fact]
+    public void AMovementKeyFollowsTheEnginesListeningFlagAlone()
+    {
+        // No game at all: only the flag the game would set decides.
+        Input.swipeListened = true;
+        _input.MovementKey(Coordinate.Up, now: 0f);
+        Assert.True(_input.SyntheticActive);
+        _host.Step(KeyDrag.Frames);
+        Assert.False(_input.SyntheticActive);
+
+        Input.swipeListened = false;
+        _input.MovementKey(Coordinate.Right, now: 1f);
+        _input.Tick(1.1f);
+        Assert.False(_input.SyntheticActive);
+        Input.swipeListened = true;
+        _input.Tick(1.2f);
+        Assert.True(_input.SyntheticActive);
+        _host.Step();
+        var down = Input.pointerPosition;
+        _host.Step();
+        Assert.Equal(Coordinate.Right, GameController.DirectionOfSwipe(Input.pointerPosition - down, Coordinate.Zero));
+        _host.Step();
+        // Played once only.
+        _input.Tick(1.3f);
+        Assert.False(_input.SyntheticActive);
+    }
+
+    [Fact]
+    public void TheEngineForgetsTheListeningFlagOnReset()
+    {
+        Input.swipeListened = true;
+        EngineHost.ResetAll();
+        Assert.False(Input.swipeListened);
+    }
 }

@@ -85,10 +85,12 @@ public sealed class ProbeLog : IAudioObserver
     float _listener = float.NaN, _musicDb = float.NaN;
     int _pause = -1, _lowPass = -1, _tracks = -1, _slow = -1;
 
-    public ProbeLog(TextWriter output) { _out = output; }
+    readonly WindowView _game;
+
+    public ProbeLog(TextWriter output, WindowView game) { _out = output; _game = game; }
 
     public void Played(AudioSource source, long frame) =>
-        Write(string.Create(CultureInfo.InvariantCulture, $"play {source.clip.name} {source.pitch:0.000} {frame}"));
+        Write(string.Create(CultureInfo.InvariantCulture, $"play {source.clip?.name} {source.pitch:0.000} {frame}"));
 
     public void Frame(long frame)
     {
@@ -97,8 +99,8 @@ public sealed class ProbeLog : IAudioObserver
             _listener = AudioListener.volume;
             Write(string.Create(CultureInfo.InvariantCulture, $"listener {_listener:0.000} {frame}"));
         }
-        var gc = GameController.instance;
-        if (gc == null || !EngineObject.IsAlive(gc)) return;
+        var gc = _game.Game;
+        if (gc == null) return;
         float db = 0f;
         gc.musicMixerGroup?.audioMixer?.GetFloat(MixerBackend.VolumeParameter, out db);
         if (db != _musicDb)

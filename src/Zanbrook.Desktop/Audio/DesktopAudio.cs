@@ -9,28 +9,28 @@ namespace Zanbrook.Desktop;
 /// </summary>
 public sealed class DesktopAudio : IDisposable
 {
-    readonly RaylibAudioBackend _backend;
-    readonly SoundLoad _load;
+    readonly RaylibAudioBackend? _backend;
+    readonly SoundLoad? _load;
 
     /// <summary>The clips the scene is built with; they get their sound in <see cref="Preload"/>.</summary>
     public SoundBank Bank { get; }
     /// <summary>The loading step that makes the sounds, reporting 0..1; null when silent.</summary>
-    public Func<IEnumerable<float>> Preload { get; }
+    public Func<IEnumerable<float>>? Preload { get; }
     public bool Live => _backend != null;
-    public RaylibAudioBackend Backend => _backend;
+    public RaylibAudioBackend? Backend => _backend;
 
-    DesktopAudio(RaylibAudioBackend backend, SoundLoad load)
+    DesktopAudio(RaylibAudioBackend? backend, SoundLoad? load)
     {
         _backend = backend;
         _load = load;
         Bank = load?.Bank ?? new SoundBank();
-        if (load != null) Preload = MakeSounds;
+        if (load != null) Preload = () => MakeSounds(load);
     }
 
     /// <summary>Opens the sound device and installs its backend; call after the engine was reset.</summary>
-    public static DesktopAudio Start(DesktopOptions options)
+    public static DesktopAudio Start(DesktopOptions options, WindowView game)
     {
-        var backend = RaylibAudioBackend.TryOpen(out string problem);
+        var backend = RaylibAudioBackend.TryOpen(out string? problem);
         if (backend == null)
         {
             Log.Warning("No sound: " + problem + ". The game runs silent.");
@@ -38,16 +38,16 @@ public sealed class DesktopAudio : IDisposable
             return new DesktopAudio(null, null);
         }
         backend.PaceToDevice = options.IsScripted && !options.IsBench;
-        if (AudioProbe.MarkersRequested) backend.Observer = new ProbeLog(Console.Out);
+        if (AudioProbe.MarkersRequested) backend.Observer = new ProbeLog(Console.Out, game);
         backend.Mixer.SoloGroup = AudioProbe.SoloGroup;
         Audio.Backend = backend;
         return new DesktopAudio(backend, new SoundLoad(AudioProbe.TonesRequested ? AudioProbe.Render : null));
     }
 
-    IEnumerable<float> MakeSounds()
+    static IEnumerable<float> MakeSounds(SoundLoad load)
     {
-        foreach (var p in _load.Steps()) yield return p;
-        Log.Info($"{_load.ClipCount} sounds made in {_load.Elapsed.TotalMilliseconds:0} ms");
+        foreach (var p in load.Steps()) yield return p;
+        Log.Info($"{load.ClipCount} sounds made in {load.Elapsed.TotalMilliseconds:0} ms");
     }
 
     public void Dispose()

@@ -175,7 +175,7 @@ public sealed class MixerVoice
     public volatile int Group = -1;
 
     // Handed over by Start, published by the serial.
-    float[] _nextData;
+    float[]? _nextData;
     int _nextChannels;
     double _nextStep;
     long _nextStartAt;
@@ -184,7 +184,7 @@ public sealed class MixerVoice
 
     // Device thread.
     int _seen;
-    float[] _data;
+    float[]? _data;
     int _channels, _length;
     double _step, _pos;
     long _startAt;
@@ -201,7 +201,7 @@ public sealed class MixerVoice
     /// Main thread: plays <paramref name="samples"/> (mono or interleaved stereo) from their start, at mixer frame
     /// <paramref name="atFrame"/>, or with the next block when that is <see cref="Now"/> or already past.
     /// </summary>
-    public void Start(float[] samples, int channels, int sampleRate, long atFrame = Now)
+    public void Start(float[]? samples, int channels, int sampleRate, long atFrame = Now)
     {
         _nextData = samples;
         _nextChannels = channels == 2 ? 2 : 1;
@@ -264,6 +264,8 @@ public sealed class MixerVoice
         bool filtered = Filtered;
         if (filtered) UpdateCoefficients(Cutoff);
         var data = _data;
+        // A voice never given samples has nothing to play.
+        if (data == null) return;
         int len = _length, ch = _channels;
         bool loop = Loop;
         int count = frames - first;

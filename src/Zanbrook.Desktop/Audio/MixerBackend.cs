@@ -42,7 +42,7 @@ public class MixerBackend : IAudioBackend
     int _linePriority;
 
     /// <summary>Sees every start and every frame (the listening test's markers); null in play.</summary>
-    public IAudioObserver Observer { get; set; }
+    public IAudioObserver? Observer { get; set; }
 
     public MixerBackend(int voices = DefaultVoices) : this(new Mixer(voices)) { }
 
@@ -67,9 +67,9 @@ public class MixerBackend : IAudioBackend
     {
         public readonly MixerBackend owner;
         public readonly MixerVoice voice;
-        public AudioSource source;
-        public AudioClip clip;
-        public AudioLowPassFilter filter;
+        public AudioSource? source;
+        public AudioClip? clip;
+        public AudioLowPassFilter? filter;
         public int seenFrame;
         // Started in this frame: handed to the mixer with the frame's final settings.
         public bool pending;
@@ -77,13 +77,13 @@ public class MixerBackend : IAudioBackend
         public bool started;
         public float boost = 1f;
         // The clip the voice last played and when it was started, kept after the source lets go while it rings out.
-        public AudioClip sounding;
+        public AudioClip? sounding;
         public long soundingSince;
         public float soundingPitch;
         public Slot(MixerBackend owner, MixerVoice voice) { this.owner = owner; this.voice = voice; }
     }
 
-    Slot SlotOf(AudioSource s) => s.deviceData is Slot slot && slot.owner == this && slot.source == s ? slot : null;
+    Slot? SlotOf(AudioSource s) => s.deviceData is Slot slot && slot.owner == this && slot.source == s ? slot : null;
 
     public void OnPlay(AudioSource source)
     {
@@ -164,12 +164,14 @@ public class MixerBackend : IAudioBackend
         v.Loop = s.loop;
         var f = slot.filter;
         bool filtered = f != null && f.isActiveAndEnabled;
-        if (filtered) v.Cutoff = f.cutoffFrequency;
+        if (f != null && filtered) v.Cutoff = f.cutoffFrequency;
         v.Filtered = filtered;
         if (slot.started) return;
         slot.started = true;
-        v.Start(slot.clip.samples, slot.clip.channels, slot.clip.sampleRate, slot.startAt);
-        slot.sounding = slot.clip;
+        // Begin set the clip, from a source that had one, before the slot was committed.
+        var clip = slot.clip!;
+        v.Start(clip.samples, clip.channels, clip.sampleRate, slot.startAt);
+        slot.sounding = clip;
         slot.soundingSince = slot.startAt < 0 ? Mixer.FramesMixed + Mixer.LookAheadFrames : slot.startAt;
         slot.soundingPitch = v.Pitch;
         if (_startedCount < _startedThisFrame.Length) _startedThisFrame[_startedCount++] = slot;
@@ -184,7 +186,8 @@ public class MixerBackend : IAudioBackend
     /// </summary>
     bool Arrange(Slot slot, AudioSource s)
     {
-        var clip = slot.clip;
+        // Begin set the clip, from a source that had one.
+        var clip = slot.clip!;
         float pitch = MathF.Abs(s.pitch);
         int spread = 0;
         for (int i = 0; i < _startedCount; i++)
@@ -219,7 +222,7 @@ public class MixerBackend : IAudioBackend
 
         // The oldest voices of this clip beyond the limit fade out.
         int count = 0;
-        Slot oldest = null;
+        Slot? oldest = null;
         for (int i = 0; i < _slots.Length; i++)
         {
             var other = _slots[i];
@@ -247,7 +250,7 @@ public class MixerBackend : IAudioBackend
     /// <summary>Marks a source that plays on unheard (merged into another start, dropped, or given way).</summary>
     static readonly object Silenced = new();
 
-    static int GroupOf(AudioMixerGroup group) => group?.name switch
+    static int GroupOf(AudioMixerGroup? group) => group?.name switch
     {
         "Music" => MusicGroup,
         "Sfx" => EffectsGroup,
@@ -256,7 +259,7 @@ public class MixerBackend : IAudioBackend
     };
 
     /// <summary>A group's level from its mixer's "Volume" in decibels; −80 dB or less is silence. No group or no such parameter: full.</summary>
-    public static float GroupGain(AudioMixerGroup group)
+    public static float GroupGain(AudioMixerGroup? group)
     {
         var mixer = group?.audioMixer;
         if (mixer == null || !mixer.GetFloat(VolumeParameter, out float db)) return 1f;
@@ -264,7 +267,7 @@ public class MixerBackend : IAudioBackend
         return MathF.Min(1f, MathF.Pow(10f, db / 20f));
     }
 
-    Slot Take(AudioSource source)
+    Slot? Take(AudioSource source)
     {
         if (_freeCount == 0)
         {

@@ -15,7 +15,7 @@ namespace Zanbrook.Desktop;
 public sealed unsafe class RaylibAudioBackend : MixerBackend, IDisposable
 {
     // The device calls a plain function; it finds the mixer here. One device per process.
-    static volatile Mixer s_mixer;
+    static volatile Mixer? s_mixer;
     static volatile bool s_failed;
     // The library's stream at the centre of the stereo field gives each side 0.6875 of the stream; this undoes it.
     const float CentrePanGain = 1f / 0.6875f;
@@ -55,7 +55,7 @@ public sealed unsafe class RaylibAudioBackend : MixerBackend, IDisposable
     RaylibAudioBackend() { }
 
     /// <summary>Opens the default sound device; null and a reason when there is none.</summary>
-    public static RaylibAudioBackend TryOpen(out string problem)
+    public static RaylibAudioBackend? TryOpen([System.Diagnostics.CodeAnalysis.NotNullWhen(false)] out string? problem)
     {
         problem = null;
         if (s_mixer != null) { problem = "the sound device is already open"; return null; }

@@ -117,6 +117,11 @@ public static class AppIcon
     public static void SetOnWindow()
     {
         var img = ToImage(64);
+        if (!IsImageValid(img))
+        {
+            Zanbrook.Engine.Log.Warning("The window's icon could not be made; it keeps the desktop's default one.");
+            return;
+        }
         SetWindowIcon(img);
         UnloadImage(img);
     }

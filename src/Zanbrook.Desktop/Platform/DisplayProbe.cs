@@ -23,7 +23,7 @@ public static partial class DisplayProbe
     private static partial int XQueryExtension(IntPtr display, string name, out int opcode, out int firstEvent, out int firstError);
 
     /// <summary>Null when a display with GLX answers; otherwise why not, in one line.</summary>
-    public static string Problem()
+    public static string? Problem()
     {
         if (!OperatingSystem.IsLinux()) return null;
         IntPtr d;
@@ -32,7 +32,7 @@ public static partial class DisplayProbe
         catch (EntryPointNotFoundException) { return "Zanbrook needs a graphical display (libX11 is unusable)."; }
         if (d == IntPtr.Zero)
         {
-            string name = Environment.GetEnvironmentVariable("DISPLAY");
+            string? name = Environment.GetEnvironmentVariable("DISPLAY");
             return string.IsNullOrEmpty(name)
                 ? "Zanbrook needs a graphical display (no X display found: DISPLAY is not set)."
                 : $"Zanbrook needs a graphical display (no X display answers at {name}).";

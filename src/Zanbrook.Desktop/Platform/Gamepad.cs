@@ -85,7 +85,7 @@ public sealed class GamepadReader
 {
     const int Slots = 4;
     int _slot = -1;
-    string _name;
+    string? _name;
 
     /// <summary>Set by a script: its pad is read instead of the devices.</summary>
     public PadState? Virtual;

@@ -34,7 +34,7 @@ public sealed class WindowInput : IInputBackend
     /// <summary>Whether the real pointer is read; scripted runs leave it out.</summary>
     public bool UseRealPointer = true;
     /// <summary>Gets every pointer frame and key before the game does.</summary>
-    public IInputFilter Filter;
+    public IInputFilter? Filter;
     public int ScreenWidth = 540, ScreenHeight = 960;
 
     /// <summary>How long a movement key waits for the game to listen before it is dropped.</summary>
@@ -93,11 +93,7 @@ public sealed class WindowInput : IInputBackend
         _pendingSince = now;
     }
 
-    static bool Listening()
-    {
-        var gc = GameController.instance;
-        return gc != null && EngineObject.IsAlive(gc) && gc.IsAwaitingSwipe && !gc.isPause;
-    }
+    static bool Listening() => Input.swipeListened;
 
     /// <summary>Plays a kept movement key once the game listens; drops it when it waited too long.</summary>
     public void Tick(float now)

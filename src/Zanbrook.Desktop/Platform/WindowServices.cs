@@ -11,9 +11,19 @@ namespace Zanbrook.Desktop;
 /// <summary>The window's pixels for the engine's screen reads: the frame just drawn, origin bottom left.</summary>
 public sealed class WindowPixelReader : IScreenPixelReader
 {
+    bool _warned;
+
     public unsafe void Read(int x, int y, int width, int height, Span<byte> rgba)
     {
         var image = LoadImageFromScreen();
+        if (!IsImageValid(image))
+        {
+            // Nothing could be read: the caller gets a black picture rather than stale bytes.
+            rgba.Clear();
+            if (!_warned) Zanbrook.Engine.Log.Warning("The window's pixels could not be read.");
+            _warned = true;
+            return;
+        }
         try
         {
             if (image.Format != PixelFormat.UncompressedR8G8B8A8) ImageFormat(ref image, PixelFormat.UncompressedR8G8B8A8);
@@ -36,6 +46,7 @@ public sealed class WindowPixelReader : IScreenPixelReader
 public sealed class TextureUploads : IDisposable
 {
     readonly Dictionary<ETexture, (RTexture gpu, int version)> _uploaded = new(ReferenceEqualityComparer.Instance);
+    bool _warned;
 
     public unsafe RTexture Get(ETexture t)
     {
@@ -49,6 +60,12 @@ public sealed class TextureUploads : IDisposable
         {
             var image = new Image { Data = p, Width = t.width, Height = t.height, Mipmaps = 1, Format = PixelFormat.UncompressedR8G8B8A8 };
             gpu = LoadTextureFromImage(image);
+        }
+        if (!IsTextureValid(gpu) && !_warned)
+        {
+            // The texture is drawn as nothing; said once.
+            _warned = true;
+            Zanbrook.Engine.Log.Warning($"A {t.width}x{t.height} picture could not be put on the graphics card; it is not shown.");
         }
         SetTextureFilter(gpu, t.filterMode == Zanbrook.Engine.FilterMode.Point ? TextureFilter.Point : TextureFilter.Bilinear);
         _uploaded[t] = (gpu, t.version);
@@ -87,7 +104,7 @@ public sealed class ScreenshotKey : Component
         try
         {
             var path = Path.Combine(Application.temporaryCachePath, FileName);
-            Directory.CreateDirectory(Path.GetDirectoryName(path));
+            Directory.CreateDirectory(Application.temporaryCachePath);
             File.WriteAllBytes(path, Utility.CaptureWindowPng());
             HF_APIController.Share(path, "", "", ShareType.Image);
         }

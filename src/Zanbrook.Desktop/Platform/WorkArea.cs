@@ -38,7 +38,7 @@ public static partial class WorkArea
     }
 
     /// <summary>Reads Xft.dpi out of the X resources; anything odd counts as an ordinary screen.</summary>
-    public static float ScaleFromResources(string resources)
+    public static float ScaleFromResources(string? resources)
     {
         if (string.IsNullOrEmpty(resources)) return 1f;
         foreach (var raw in resources.Split('\n'))

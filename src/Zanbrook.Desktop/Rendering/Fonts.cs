@@ -34,6 +34,11 @@ public sealed class Fonts : IDisposable
             return GetFontDefault();
         }
         var f = LoadFontEx(path, BaseSize, codepoints, codepoints.Length);
+        if (!IsFontValid(f))
+        {
+            Zanbrook.Engine.Log.Warning("Font unreadable: " + path + "; using the built-in one.");
+            return GetFontDefault();
+        }
         GenTextureMipmaps(ref f.Texture);
         SetTextureFilter(f.Texture, TextureFilter.Trilinear);
         return f;

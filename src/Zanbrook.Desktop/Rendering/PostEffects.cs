@@ -17,7 +17,9 @@ public sealed unsafe class PostEffects : IDisposable
     readonly int _threshold, _direction, _bloomTex, _bloomStrength, _ripples, _rippleCount, _aspect, _vignette, _bgTop, _bgBottom, _bgPoolColor, _bgPool, _resolve;
     public RenderTexture2D Scene, GlowA, GlowB;
     int _w, _h, _gw, _gh;
-    bool _hasGlow;
+    bool _hasGlow, _glowFailed, _sceneWarned;
+    /// <summary>False when the scene's render texture could not be made at this size: the frame shows the backdrop only.</summary>
+    public bool SceneReady { get; private set; }
     /// <summary>False when one of the shaders did not compile.</summary>
     public bool Available { get; }
 
@@ -56,18 +58,36 @@ public sealed unsafe class PostEffects : IDisposable
     {
         if (w != _w || h != _h)
         {
-            if (_w > 0) UnloadRenderTexture(Scene);
+            if (_w > 0 && SceneReady) UnloadRenderTexture(Scene);
             Scene = LoadRenderTexture(w, h);
-            SetTextureFilter(Scene.Texture, TextureFilter.Bilinear);
-            SetTextureWrap(Scene.Texture, TextureWrap.Clamp);
+            SceneReady = IsRenderTextureValid(Scene);
+            if (SceneReady)
+            {
+                SetTextureFilter(Scene.Texture, TextureFilter.Bilinear);
+                SetTextureWrap(Scene.Texture, TextureWrap.Clamp);
+            }
+            else if (!_sceneWarned)
+            {
+                _sceneWarned = true;
+                Log.Warning($"The scene's {w}x{h} render texture could not be made; the board is not drawn at this size.");
+            }
             _w = w; _h = h;
             DropGlow();
         }
-        if (glow && !_hasGlow)
+        if (glow && !_hasGlow && !_glowFailed)
         {
             _gw = Math.Max(1, Math.Min(w / 2, glowCapW)); _gh = Math.Max(1, Math.Min(h / 2, glowCapH));
             GlowA = LoadRenderTexture(_gw, _gh);
             GlowB = LoadRenderTexture(_gw, _gh);
+            if (!IsRenderTextureValid(GlowA) || !IsRenderTextureValid(GlowB))
+            {
+                // Drawn without glow from now on, as the low level is.
+                _glowFailed = true;
+                if (IsRenderTextureValid(GlowA)) UnloadRenderTexture(GlowA);
+                if (IsRenderTextureValid(GlowB)) UnloadRenderTexture(GlowB);
+                Log.Warning("The glow's render textures could not be made; drawing without glow.");
+                return;
+            }
             SetTextureFilter(GlowA.Texture, TextureFilter.Bilinear);
             SetTextureFilter(GlowB.Texture, TextureFilter.Bilinear);
             SetTextureWrap(GlowA.Texture, TextureWrap.Clamp);
@@ -156,7 +176,7 @@ public sealed unsafe class PostEffects : IDisposable
 
     public void Dispose()
     {
-        if (_w > 0) UnloadRenderTexture(Scene);
+        if (_w > 0 && SceneReady) UnloadRenderTexture(Scene);
         DropGlow();
         if (Available) { UnloadShader(_bright); UnloadShader(_blur); UnloadShader(_composite); }
     }

@@ -33,8 +33,11 @@ public sealed unsafe class Renderer : IDisposable
     public bool SurfaceAvailable => _surface.Valid;
     public int DrawnMeshes { get; private set; }
 
-    public Renderer(SceneCollector scene, Fonts fonts)
+    readonly WindowView _game;
+
+    public Renderer(SceneCollector scene, Fonts fonts, WindowView game)
     {
+        _game = game;
         _scene = scene;
         _fonts = fonts;
         _surface = new SurfaceShader();
@@ -50,6 +53,9 @@ public sealed unsafe class Renderer : IDisposable
         UnloadImage(img);
         SetTextureFilter(_dot, TextureFilter.Bilinear);
         _strip = StripTexture();
+        // Without them the shadows, glowing strips and sparks would be drawn as plain squares: they are left out.
+        if (!IsTextureValid(_dot) || !IsTextureValid(_strip))
+            Log.Warning("A soft-light texture could not be made; drawing without shadows, glowing strips and sparks.");
     }
 
     /// <summary>A glowing strip: bright along its base, fading upwards and towards both ends.</summary>
@@ -76,7 +82,7 @@ public sealed unsafe class Renderer : IDisposable
     /// <summary>Rows across each rounded edge of a piece: software rendering pays for every triangle on one core.</summary>
     public const int PieceBevelRows = 1;
 
-    static bool IsPlayer(Material m) => m != null && m.name.StartsWith("player", StringComparison.Ordinal);
+    static bool IsPlayer(Material? m) => m != null && m.name.StartsWith("player", StringComparison.Ordinal);
 
     /// <summary>
     /// The player thrown off the board at a game over, and dropping back at a revive, shrinks away above the board
@@ -87,7 +93,7 @@ public sealed unsafe class Renderer : IDisposable
     public static bool IsOpaqueLook(int look) => look is Shaders.LookLit or Shaders.LookBomb or Shaders.LookTable;
 
     /// <summary>Which of our looks draws a material.</summary>
-    public static int LookOf(MeshRenderer r, Material m)
+    public static int LookOf(MeshRenderer r, Material? m)
     {
         switch (m?.shader)
         {
@@ -150,6 +156,7 @@ public sealed unsafe class Renderer : IDisposable
         int rw = Math.Max(1, (int)MathF.Round(width * scale)), rh = Math.Max(1, (int)MathF.Round(height * scale));
         float cap = smooth ? FullGlowCap : GlowCap;
         _post.Ensure(rw, rh, bloom, (int)(width * cap), (int)(height * cap));
+        if (!_post.SceneReady) return;
 
         SetupCamera(cam);
         var lights = Palette();
@@ -177,7 +184,7 @@ public sealed unsafe class Renderer : IDisposable
         float strength = 0f;
         if (bloom)
         {
-            strength = BloomStrength(post.bloomIntensity);
+            strength = BloomStrength(post!.bloomIntensity);
             _post.Glow();
         }
         // Without glow (the low level) the ripples go too: both are the composite's extra work.
@@ -216,13 +223,11 @@ public sealed unsafe class Renderer : IDisposable
     public bool Wide { get; private set; }
 
     /// <summary>The slab's box with room above it for the pieces, in engine space.</summary>
-    static bool TableBox(out (Vector3 centre, float half, float bottom, float top) box)
+    bool TableBox(out (Vector3 centre, float half, float bottom, float top) box)
     {
         box = default;
-        var gc = GameController.instance;
-        if (gc == null || !EngineObject.IsAlive(gc) || gc.table == null) return false;
-        var c = gc.table.position;
-        float half = 0.5f * (gc.gameSize + 0.6f);
+        if (!_game.TryTable(out var c, out int size)) return false;
+        float half = 0.5f * (size + 0.6f);
         box = (c, half, c.Y - 0.5f, c.Y + 1.25f);
         return true;
     }
@@ -231,13 +236,16 @@ public sealed unsafe class Renderer : IDisposable
     /// What the shakes add to the camera, along its right and up: its offset from the rig, less the glide between
     /// the menu's and the game's heights, which a wide window does not need.
     /// </summary>
-    static Vector2 ShakeOf(Camera cam)
+    Vector2 ShakeOf(Camera cam)
     {
         var local = cam.transform.localPosition;
-        var ui = GameController.instance?.uiManager;
-        float lo = 0f, hi = 0f;
-        if (ui != null) { lo = MathF.Min(ui.camTitlePos.Y, ui.camGamePos.Y); hi = MathF.Max(ui.camTitlePos.Y, ui.camGamePos.Y); }
-        float glideX = ui != null ? ui.camGamePos.X : 0f;
+        float lo = 0f, hi = 0f, glideX = 0f;
+        if (_game.TryCameraStops(out var title, out var game))
+        {
+            lo = MathF.Min(title.Y, game.Y);
+            hi = MathF.Max(title.Y, game.Y);
+            glideX = game.X;
+        }
         return new Vector2(local.X - glideX, local.Y - Math.Clamp(local.Y, lo, hi));
     }
 
@@ -281,19 +289,9 @@ public sealed unsafe class Renderer : IDisposable
 
     static EColor Mix(EColor a, EColor b, float t) => new(a.r + (b.r - a.r) * t, a.g + (b.g - a.g) * t, a.b + (b.b - a.b) * t, 1f);
 
-    static Vector3 BoardCentre()
-    {
-        var gc = GameController.instance;
-        if (gc != null && EngineObject.IsAlive(gc) && gc.table != null) return gc.table.position;
-        return new Vector3(2, 0, 2);
-    }
+    Vector3 BoardCentre() => _game.TryTable(out var centre, out _) ? centre : new Vector3(2, 0, 2);
 
-    static float TableTop()
-    {
-        var gc = GameController.instance;
-        if (gc != null && EngineObject.IsAlive(gc) && gc.table != null) return gc.table.position.Y;
-        return float.NaN;
-    }
+    float TableTop() => _game.TryTable(out var centre, out _) ? centre.Y : float.NaN;
 
     void DrawMeshes(float time)
     {
@@ -359,6 +357,7 @@ public sealed unsafe class Renderer : IDisposable
     /// <summary>A soft dark patch on the table under every lit piece, fainter as the piece rises; all in one batch.</summary>
     void DrawShadows()
     {
+        if (!IsTextureValid(_dot)) return;
         float top = TableTop();
         if (float.IsNaN(top)) return;
         var centre = BoardCentre();
@@ -407,7 +406,7 @@ public sealed unsafe class Renderer : IDisposable
     void DrawSprites()
     {
         var sprites = _scene.Sprites;
-        if (sprites.Count == 0) return;
+        if (sprites.Count == 0 || !IsTextureValid(_strip)) return;
         BeginAdditive();
         Rlgl.DisableBackfaceCulling();
         Rlgl.SetTexture(_strip.Id);
@@ -424,7 +423,7 @@ public sealed unsafe class Renderer : IDisposable
             float x0 = -0.5f, x1 = 0.5f, y0 = -0.5f, y1 = 0.5f, z = 0f, gain = 1.3f;
             EColor tint = EColor.white;
             // The bonus block's frame: broad bright gold bands that read at a glance.
-            if (r.sprite.name == SpriteNames.BonusFrame) { y0 = 0f; y1 = 0.5f; z = -0.5f; tint = new EColor(1f, 0.8f, 0.3f, 1f); gain = 2.2f; }
+            if (r.sprite?.name == SpriteNames.BonusFrame) { y0 = 0f; y1 = 0.5f; z = -0.5f; tint = new EColor(1f, 0.8f, 0.3f, 1f); gain = 2.2f; }
             var m = ScreenSpace.WorldMatrix(item.at.position, item.at.rotation, s);
             float k = c.a * gain;
             Rlgl.Color4f(MathF.Min(1f, c.r * tint.r * k), MathF.Min(1f, c.g * tint.g * k), MathF.Min(1f, c.b * tint.b * k), 1f);
@@ -448,6 +447,7 @@ public sealed unsafe class Renderer : IDisposable
 
     void DrawParticles()
     {
+        if (!IsTextureValid(_dot)) return;
         var list = _scene.Particles;
         var src = new Rectangle(0, 0, _dot.Width, _dot.Height);
         BeginAdditive();
@@ -507,7 +507,8 @@ public sealed unsafe class Renderer : IDisposable
         var r = _rippleData.AsSpan();
         r.Clear();
         int n = 0;
-        float view = _scene.Camera.orthographicSize * 2f;
+        // Only Draw asks, once it has a camera.
+        float view = _scene.Camera!.orthographicSize * 2f;
         for (int i = 0; i < _scene.Ripples.Count && n < r.Length; i++)
         {
             var item = _scene.Ripples[i];
@@ -565,7 +566,7 @@ public sealed unsafe class Renderer : IDisposable
         return path > 1e-4f ? Math.Clamp(Vector3.Distance(word.localPosition, end) / path, 0f, 1.5f) : 0f;
     }
 
-    static TitleAnimation TitleOf(TextMesh tm) => tm.transform.parent?.gameObject.GetComponent<TitleAnimation>();
+    static TitleAnimation? TitleOf(TextMesh tm) => tm.transform.parent?.gameObject.GetComponent<TitleAnimation>();
 
     /// <summary>World units of text height per unit of font size times character size.</summary>
     public const float WorldTextScale = 0.8f;

@@ -38,9 +38,9 @@ public sealed class SceneCollector
     public readonly List<LightItem> Lights = new(8);
     public readonly List<ParticleSystem> Particles = new(32);
     public readonly List<MeshItem> Ripples = new(8);
-    public Camera Camera;
+    public Camera? Camera;
     public Placement CameraAt;
-    public PostProcessing Post;
+    public PostProcessing? Post;
     /// <summary>The canvas roots found: the interface renderer walks them.</summary>
     public readonly List<Transform> Canvases = new(4);
 

@@ -86,7 +86,7 @@ public sealed unsafe class SurfaceShader : IDisposable
         SetShaderValue(Shader, _time, time, ShaderUniformDataType.Float);
     }
 
-    public void Draw(Mesh mesh, Matrix4x4 world, int look, EMaterial m, Vector4 p)
+    public void Draw(Mesh mesh, Matrix4x4 world, int look, EMaterial? m, Vector4 p)
     {
         var color = m?.color ?? EColor.white;
         var e = m?.emission ?? EColor.black;

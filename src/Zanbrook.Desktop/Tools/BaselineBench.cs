@@ -22,6 +22,11 @@ public static class BaselineBench
         SetTraceLogLevel(TraceLogLevel.Warning);
         SetConfigFlags(ConfigFlags.ResizableWindow);
         InitWindow(opt.Width, opt.Height, "Zanbrook baseline");
+        if (!IsWindowReady())
+        {
+            Console.Error.WriteLine("Zanbrook could not open its window (no OpenGL context on this display).");
+            return 3;
+        }
         SetTargetFPS(0);
         var fonts = new Fonts();
         var surface = new SurfaceShader();

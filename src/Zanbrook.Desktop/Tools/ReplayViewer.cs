@@ -14,6 +14,7 @@ public sealed class ReplayViewer
 
     readonly Replay _replay;
     readonly WindowInput _input;
+    readonly WindowView _game;
     int _next;
     bool _started, _done;
     double _startClock;
@@ -23,10 +24,11 @@ public sealed class ReplayViewer
     public bool Finished => _done;
     public int MovesPlayed => _next;
 
-    public ReplayViewer(Replay replay, WindowInput input)
+    public ReplayViewer(Replay replay, WindowInput input, WindowView game)
     {
         _replay = replay;
         _input = input;
+        _game = game;
     }
 
     public void SetSpeed(float speed)
@@ -40,8 +42,8 @@ public sealed class ReplayViewer
     /// <summary>Before each frame: starts the game from the menu once, then feeds it its moves.</summary>
     public void BeforeFrame()
     {
-        var gc = GameController.instance;
-        if (gc == null || !EngineObject.IsAlive(gc)) return;
+        var gc = _game.Game;
+        if (gc == null) return;
         Time.timeScale = _started && !_done ? Speed : 1f;
         gc.replayCaption = Caption();
         if (!_replay.SameRules) return;

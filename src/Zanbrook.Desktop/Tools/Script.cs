@@ -18,7 +18,9 @@ public sealed record ScriptCommand(ScriptOp Op, int Line)
     public KeyCode Key { get; init; }
     public float X { get; init; }
     public float Y { get; init; }
-    public string Name { get; init; }
+    public string? Name { get; init; }
+    /// <summary>The name of a command that always has one (tap, press, shot, quality, pad, fail): the parser sets it.</summary>
+    public string Named => Name ?? throw new InvalidOperationException($"line {Line}: a {Op} command without a name");
     public ScriptCondition Condition { get; init; }
 }
 
@@ -71,7 +73,7 @@ public static class ScriptParser
             string line = lines[i];
             int hash = line.IndexOf('#');
             if (hash >= 0) line = line[..hash];
-            var w = line.Split((char[])null, StringSplitOptions.RemoveEmptyEntries);
+            var w = line.Split((char[]?)null, StringSplitOptions.RemoveEmptyEntries);
             if (w.Length == 0) continue;
             list.Add(ParseLine(w, i + 1));
         }
@@ -240,7 +242,7 @@ public static class ScriptParser
     };
 
     /// <summary>Whether the game stands where the condition asks.</summary>
-    public static bool Holds(ScriptCondition c, GameController gc, NativeOverlay overlay = null)
+    public static bool Holds(ScriptCondition c, GameController? gc, NativeOverlay? overlay = null)
     {
         switch (c)
         {

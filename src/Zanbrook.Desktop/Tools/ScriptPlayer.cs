@@ -9,6 +9,8 @@ namespace Zanbrook.Desktop;
 public interface IScriptHost
 {
     WindowInput Input { get; }
+    /// <summary>The game as the window sees it.</summary>
+    WindowView View { get; }
     /// <summary>The window's dialogs and views, for the conditions that wait on them.</summary>
     NativeOverlay Overlay { get; }
     int Width { get; }
@@ -20,9 +22,9 @@ public interface IScriptHost
     /// <summary>Where a press reaches the named button, in the game's screen pixels (y up).</summary>
     bool TryFindButton(string name, out Vector2 screen);
     /// <summary>Where keys and pads move the focus; null where there is none.</summary>
-    FocusNavigator Navigator => null;
+    FocusNavigator? Navigator => null;
     /// <summary>The pad the window reads; a script's pad replaces the devices.</summary>
-    GamepadReader Pad => null;
+    GamepadReader? Pad => null;
 }
 
 /// <summary>Plays a script before each frame: commands run until one has to wait for frames to pass.</summary>
@@ -39,14 +41,14 @@ public sealed class ScriptPlayer
     /// <summary>Shots are skipped when false (benchmarks, or a script without a capture folder).</summary>
     public bool TakeShots = true;
     public bool Finished { get; private set; }
-    public string Error { get; private set; }
+    public string? Error { get; private set; }
     /// <summary>The shot asked for in this frame, taken after it is drawn.</summary>
-    public string PendingShot;
+    public string? PendingShot;
     public readonly List<string> Shots = new();
 
     public ScriptPlayer(List<ScriptCommand> commands) { _commands = commands; }
 
-    public ScriptCommand Current => _pc < _commands.Count ? _commands[_pc] : null;
+    public ScriptCommand? Current => _pc < _commands.Count ? _commands[_pc] : null;
 
     /// <summary>Runs commands for the frame about to play, which will last <paramref name="dt"/> seconds.</summary>
     public void BeforeFrame(float dt, IScriptHost host)
@@ -95,7 +97,7 @@ public sealed class ScriptPlayer
                     if (KeyDrag.DirectionOf(c.Key, out var dir))
                     {
                         // As the keyboard does: the cube during a turn, the focus anywhere else.
-                        if (nav == null || FocusNavigator.BoardHasTheKeys(host.Overlay)) input.QueueDrag(dir);
+                        if (nav == null || FocusNavigator.BoardHasTheKeys(host.View, host.Overlay)) input.QueueDrag(dir);
                         else nav.Direction(dir, now);
                     }
                     else if (c.Key == KeyCode.F11) host.ToggleFullscreen();
@@ -118,7 +120,7 @@ public sealed class ScriptPlayer
             case ScriptOp.Press:
                 if (!_pressed)
                 {
-                    if (host.TryFindButton(c.Name, out var at))
+                    if (host.TryFindButton(c.Named, out var at))
                     {
                         input.QueueTap(at);
                         _pressed = true;
@@ -139,34 +141,34 @@ public sealed class ScriptPlayer
                 Application.NetworkReachable = c.Name == "on" ? Online : Offline;
                 return true;
             case ScriptOp.Show:
-                var game = GameController.instance;
+                var game = host.View.Game;
                 if (game == null) { Fail(c, "there is no game to ask"); return false; }
                 if (c.Name == "rate") game.OnRateUs();
                 else game.OnLeaderboard();
                 return true;
             case ScriptOp.Until:
-                if (c.Condition == ScriptCondition.Focus ? host.Navigator?.FocusedName == c.Name : ScriptParser.Holds(c.Condition, GameController.instance, host.Overlay)) return true;
+                if (c.Condition == ScriptCondition.Focus ? host.Navigator?.FocusedName == c.Name : ScriptParser.Holds(c.Condition, host.View.Game, host.Overlay)) return true;
                 _elapsed += dt;
                 if (_elapsed > c.Seconds)
                     Fail(c, c.Condition == ScriptCondition.Focus
                         ? $"the focus was not on '{c.Name}' within {c.Seconds:0.#} s (it is on '{host.Navigator?.FocusedName ?? "nothing"}')"
-                        : $"the game was not at '{c.Condition.ToString().ToLowerInvariant()}' within {c.Seconds:0.#} s (phase {GameController.instance?.phase})");
+                        : $"the game was not at '{c.Condition.ToString().ToLowerInvariant()}' within {c.Seconds:0.#} s (phase {host.View.Game?.phase})");
                 return false;
             case ScriptOp.Shot:
                 if (first)
                 {
-                    if (TakeShots) { PendingShot = c.Name; Shots.Add(c.Name); }
+                    if (TakeShots) { PendingShot = c.Named; Shots.Add(c.Named); }
                     return false;
                 }
                 return true;
             case ScriptOp.Quality:
-                host.ApplyQuality(c.Name);
+                host.ApplyQuality(c.Named);
                 return true;
             case ScriptOp.Resize:
                 if (first) { host.Resize((int)c.X, (int)c.Y); return false; }
                 return true;
             case ScriptOp.Fail:
-                Fail(c, c.Name);
+                Fail(c, c.Named);
                 return false;
             case ScriptOp.Quit:
                 // A looping script plays again instead.
@@ -205,13 +207,13 @@ public sealed class ScriptPlayer
         if (_frames == 1)
         {
             _pad.Connected = true;
-            SetButton(ref _pad, c.Name, true);
+            SetButton(ref _pad, c.Named, true);
             reader.Virtual = _pad;
             return false;
         }
         if (_frames == 2)
         {
-            SetButton(ref _pad, c.Name, false);
+            SetButton(ref _pad, c.Named, false);
             reader.Virtual = _pad;
             return false;
         }
@@ -239,7 +241,7 @@ public sealed class ScriptPlayer
     /// <summary>Swipes whenever the turn waits for one, until the continue is offered or the game is over.</summary>
     bool Play(ScriptCommand c, float dt, IScriptHost host, bool first)
     {
-        var gc = GameController.instance;
+        var gc = host.View.Game;
         if (gc == null) { Fail(c, "there is no game to play"); return false; }
         if (first)
         {
@@ -263,7 +265,7 @@ public sealed class ScriptPlayer
         return false;
     }
 
-    Moments _moments;
+    Moments _moments = new();
     readonly bool[] _seenNow = new bool[Moments.All.Length];
     readonly float[] _shootAt = new float[Moments.All.Length];
     readonly bool[] _shot = new bool[Moments.All.Length];
@@ -273,7 +275,7 @@ public sealed class ScriptPlayer
     /// <summary>Plays like <c>play</c>, and shoots each moment the first time it happens, holding the next move until then.</summary>
     bool PlayMoments(ScriptCommand c, float dt, IScriptHost host, bool first)
     {
-        var gc = GameController.instance;
+        var gc = host.View.Game;
         if (first)
         {
             _moments = new Moments();
@@ -304,7 +306,7 @@ public sealed class ScriptPlayer
             if (Unreached.Count > 0) Log.Warning("The capture could not reach: " + string.Join(", ", Unreached) + ".");
             return true;
         }
-        if (first && gc.phase is not (GamePhase.Playing or GamePhase.Starting)) { Fail(c, $"moments wants a game in progress (phase {gc.phase})"); return false; }
+        if (first && gc != null && gc.phase is not (GamePhase.Playing or GamePhase.Starting)) { Fail(c, $"moments wants a game in progress (phase {gc.phase})"); return false; }
         if (over) { _elapsed += dt; return false; }
         // A calm moment is shot with the board at rest: the next move waits for it.
         for (int i = 0; i < _shootAt.Length; i++)

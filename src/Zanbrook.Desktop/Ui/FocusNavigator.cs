@@ -8,7 +8,7 @@ using Transform = Zanbrook.Engine.Transform;
 namespace Zanbrook.Desktop.Ui;
 
 /// <summary>A button the focus can rest on: its rectangle in window pixels (y down).</summary>
-public readonly record struct FocusTarget(string Name, Rectangle Rect, PointerEventHub Hub, int OverlayButton)
+public readonly record struct FocusTarget(string Name, Rectangle Rect, PointerEventHub? Hub, int OverlayButton)
 {
     public Vector2 Centre => UiDraw.Centre(Rect);
     public bool Same(in FocusTarget o) => Hub != null ? ReferenceEquals(Hub, o.Hub) : o.Hub == null && OverlayButton == o.OverlayButton && OverlayButton >= 0;
@@ -36,14 +36,17 @@ public sealed class FocusNavigator
     /// <summary>Buttons a panel opens with the focus on, before reading order.</summary>
     static readonly string[] Preferred = { "ResumeButton", "ContinueButton", "StartButton" };
 
-    public FocusNavigator(WindowInput input, OverlayView overlay)
+    readonly WindowView _game;
+
+    public FocusNavigator(WindowInput input, OverlayView overlay, WindowView game)
     {
         _input = input;
         _overlay = overlay;
+        _game = game;
     }
 
     public IReadOnlyList<FocusTarget> Targets => _targets;
-    public string FocusedName => Visible && _focus is { } f ? f.Name : null;
+    public string? FocusedName => Visible && _focus is { } f ? f.Name : null;
 
     /// <summary>Before the frame's input: what can be focused now; a focus whose button went away moves to the new panel's first.</summary>
     public void Update(int width, int height, float time)
@@ -92,17 +95,16 @@ public sealed class FocusNavigator
     }
 
     /// <summary>The game waits for a move, or slides one: directions go to the cube.</summary>
-    public static bool BoardHasTheKeys(NativeOverlay overlay)
+    public static bool BoardHasTheKeys(WindowView game, NativeOverlay overlay)
     {
-        var gc = GameController.instance;
-        if (gc == null || !EngineObject.IsAlive(gc) || overlay.isModal) return false;
-        return gc.isGaming && !gc.isPause && gc.phase is GamePhase.Playing or GamePhase.Starting;
+        if (overlay.isModal) return false;
+        return game.InGame && !game.Paused && game.Phase is GamePhase.Playing or GamePhase.Starting;
     }
 
     /// <summary>A direction key or push: slides the cube during a turn, moves the focus elsewhere.</summary>
     public void Direction(Coordinate dir, float now)
     {
-        if (BoardHasTheKeys(_overlay.Overlay))
+        if (BoardHasTheKeys(_game, _overlay.Overlay))
         {
             PointerUsed();
             _input.MovementKey(dir, now);
@@ -112,19 +114,20 @@ public sealed class FocusNavigator
         var d = dir == Coordinate.Up ? new Vector2(0, -1) : dir == Coordinate.Down ? new Vector2(0, 1) : dir == Coordinate.Left ? new Vector2(-1, 0) : new Vector2(1, 0);
         if (!Reveal(now)) return;
         // What lies that way within about fifty degrees; failing that, anything on that side.
-        int best = Nearest(d, 1.25f);
-        if (best < 0) best = Nearest(d, float.MaxValue);
+        var from = _focus.Value;
+        int best = Nearest(from, d, 1.25f);
+        if (best < 0) best = Nearest(from, d, float.MaxValue);
         if (best >= 0) _focus = _targets[best];
     }
 
-    int Nearest(Vector2 d, float maxSlope)
+    int Nearest(in FocusTarget focus, Vector2 d, float maxSlope)
     {
-        var from = _focus.Value.Centre;
+        var from = focus.Centre;
         int best = -1;
         float bestScore = float.MaxValue;
         for (int i = 0; i < _targets.Count; i++)
         {
-            if (_targets[i].Same(_focus.Value)) continue;
+            if (_targets[i].Same(focus)) continue;
             var to = _targets[i].Centre - from;
             float along = Vector2.Dot(to, d);
             float across = MathF.Abs(to.X * d.Y - to.Y * d.X);
@@ -152,15 +155,14 @@ public sealed class FocusNavigator
             if (!_input.SyntheticActive) _input.QueueTap(new Vector2(f.Centre.X, _height - f.Centre.Y));
             return;
         }
-        var gc = GameController.instance;
         bool modal = _overlay.Overlay.isModal;
-        if (!modal && gc != null && EngineObject.IsAlive(gc) && gc.phase == GamePhase.Menu && !gc.isPause)
+        if (!modal && _game.Phase == GamePhase.Menu && !_game.Paused)
         {
             if (!_input.SyntheticActive) _input.QueueTap(new Vector2(_width * 0.5f, _height * 0.5f));
             return;
         }
         // Anywhere else a first press shows where the focus is; the next one presses.
-        if (!BoardHasTheKeys(_overlay.Overlay)) Reveal(now);
+        if (!BoardHasTheKeys(_game, _overlay.Overlay)) Reveal(now);
     }
 
     /// <summary>B and Escape: the back key, which the dialogs and the game already answer.</summary>
@@ -169,12 +171,11 @@ public sealed class FocusNavigator
     /// <summary>Start: pauses or resumes a game; elsewhere it presses, as A does.</summary>
     public void Pause(float now)
     {
-        var gc = GameController.instance;
-        if (gc != null && EngineObject.IsAlive(gc) && gc.isGaming && !_overlay.Overlay.isModal && gc.phase == GamePhase.Playing)
+        if (_game.InGame && !_overlay.Overlay.isModal && _game.Phase == GamePhase.Playing)
         {
             Back();
             // A pad has no pointer: the pause panel opens with the ring on it.
-            if (!gc.isPause) { Visible = true; _shownAt = now; }
+            if (!_game.Paused) { Visible = true; _shownAt = now; }
         }
         else Press(now);
     }
@@ -196,6 +197,7 @@ public sealed class FocusNavigator
     }
 
     /// <summary>Shows the ring; true when it was already on a button, so that the key may move it.</summary>
+    [System.Diagnostics.CodeAnalysis.MemberNotNullWhen(true, nameof(_focus))]
     bool Reveal(float now)
     {
         bool was = Visible && _focus != null;

@@ -128,14 +128,14 @@ public sealed class Icons
     }
 
     /// <summary>A disc with a glyph; on a card a short label sits under it, inside the button's box.</summary>
-    void RoundButton(Rectangle r, float a, float s, bool onCard, string label, Glyph glyph)
+    void RoundButton(Rectangle r, float a, float s, bool onCard, string? label, Glyph glyph)
     {
         bool labelled = label != null && r.Height > r.Width * 1.04f;
         float rad = MathF.Min(r.Width, labelled ? r.Height - 34f * s : r.Height) * 0.5f;
         var c = labelled ? new Vector2(r.X + r.Width * 0.5f, r.Y + rad) : Centre(r);
         Disc(c, rad, a, s, onCard);
         DrawGlyph(glyph, c, rad * 0.48f, WithA(White, 240, a));
-        if (labelled)
+        if (labelled && label != null)
             _text.DrawIn(label, new Rectangle(r.X - 6f * s, r.Y + r.Height - 28f * s, r.Width + 12f * s, 28f * s), MathF.Max(21f * s, TextPainter.MinReadable),
                 EColor.white.WithAlpha(0.8f), a, false, Shadowed(LabelShadow, s), 0.5f);
     }

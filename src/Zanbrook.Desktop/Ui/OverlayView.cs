@@ -19,16 +19,16 @@ public sealed class OverlayView : IInputFilter
 {
     readonly NativeOverlay _overlay;
     public readonly OverlayLayout Layout = new();
-    TextPainter _text;
+    TextPainter? _text;
     int _width = 540, _height = 960;
     float _time;
 
     bool _wasPressed, _capturing;
     int _downOn = OverlayLayout.Outside;
-    NativeOverlay.Dialog _shownDialog;
+    NativeOverlay.Dialog? _shownDialog;
     NativeOverlay.View _shownView;
     float _shownFor;
-    string _snackButtonOf, _snackButtonText;
+    string? _snackButtonOf, _snackButtonText;
 
     public OverlayView(NativeOverlay overlay) { _overlay = overlay; }
 
@@ -36,6 +36,9 @@ public sealed class OverlayView : IInputFilter
 
     /// <summary>Text can be drawn once the fonts are loaded.</summary>
     public void SetText(TextPainter text) => _text = text;
+
+    /// <summary>The words' painter; the overlay draws nothing before the fonts are loaded.</summary>
+    TextPainter Painter => _text ?? throw new InvalidOperationException("The overlay is drawn only once the fonts are loaded.");
 
     /// <summary>Counts the toast down and lays out what is open, before the frame's input is read.</summary>
     public void Update(float unscaledDt, int width, int height)
@@ -142,7 +145,7 @@ public sealed class OverlayView : IInputFilter
             bool accent = i == Layout.AccentButton;
             Pill(r, accent, a, s);
             var colour = accent ? new EColor(52 / 255f, 36 / 255f, 12 / 255f, 1f) : EColor.white;
-            _text.DrawIn(ButtonLabel(i), Shift(r, 0, accent ? -2f * s : 0), MathF.Min(30f * s, r.Height * 0.42f), colour, a, true, default, 0.5f);
+            Painter.DrawIn(ButtonLabel(i), Shift(r, 0, accent ? -2f * s : 0), MathF.Min(30f * s, r.Height * 0.42f), colour, a, true, default, 0.5f);
         }
     }
 
@@ -161,9 +164,9 @@ public sealed class OverlayView : IInputFilter
             }
         }
         var shadow = Soft with { Offset = Soft.Offset * s, Blur = s };
-        if (Layout.Title.Height > 0) _text.DrawIn(d.title, Layout.Title, 34f * s, EColor.white, a, true, shadow, 0.5f);
+        if (Layout.Title.Height > 0) Painter.DrawIn(d.title, Layout.Title, 34f * s, EColor.white, a, true, shadow, 0.5f);
         bool headline = Layout.Title.Height <= 0;
-        _text.DrawIn(d.message, Layout.Message, (headline ? 40f : 28f) * s, EColor.white.WithAlpha(headline ? 1f : 0.85f), a, headline, shadow, 0.5f);
+        Painter.DrawIn(d.message, Layout.Message, (headline ? 40f : 28f) * s, EColor.white.WithAlpha(headline ? 1f : 0.85f), a, headline, shadow, 0.5f);
     }
 
     static void Star(Vector2 c, float k, RColor col)
@@ -179,7 +182,7 @@ public sealed class OverlayView : IInputFilter
     }
 
     // Row texts, made when the list changes rather than every frame.
-    object _rowsOf;
+    object? _rowsOf;
     readonly string[] _rowMain = new string[OverlayLayout.Rows], _rowSide = new string[OverlayLayout.Rows];
     int _rowCount;
     static readonly string[] Ranks = { "1", "2", "3", "4", "5", "6", "7", "8", "9", "10" };
@@ -226,11 +229,11 @@ public sealed class OverlayView : IInputFilter
         FillRows();
         bool board = _overlay.view == NativeOverlay.View.Leaderboard;
         var shadow = Soft with { Offset = Soft.Offset * s, Blur = s };
-        _text.DrawIn(board ? "Best scores" : "Achievements", Layout.Title, 38f * s, EColor.white, a, true, shadow, 0.5f);
+        Painter.DrawIn(board ? "Best scores" : "Achievements", Layout.Title, 38f * s, EColor.white, a, true, shadow, 0.5f);
         if (_rowCount == 0)
         {
             var middle = new Rectangle(Layout.List.X, Layout.List.Y + Layout.List.Height * 0.35f, Layout.List.Width, 40f * s);
-            _text.DrawIn(board ? "No scores yet. Play a game!" : "Nothing unlocked yet.", middle, 26f * s, EColor.white.WithAlpha(0.6f), a, false, default, 0.5f);
+            Painter.DrawIn(board ? "No scores yet. Play a game!" : "Nothing unlocked yet.", middle, 26f * s, EColor.white.WithAlpha(0.6f), a, false, default, 0.5f);
             return;
         }
         for (int i = 0; i < _rowCount; i++)
@@ -244,7 +247,7 @@ public sealed class OverlayView : IInputFilter
             {
                 var medal = i switch { 0 => Accent, 1 => new RColor(205, 212, 230, 255), 2 => new RColor(222, 150, 96, 255), _ => new RColor(255, 255, 255, 40) };
                 DrawCircleV(badge, rad, Faded(medal, a));
-                _text.DrawIn(Ranks[i], new Rectangle(badge.X - rad, badge.Y - rad, rad * 2, rad * 2), rad * 1.15f,
+                Painter.DrawIn(Ranks[i], new Rectangle(badge.X - rad, badge.Y - rad, rad * 2, rad * 2), rad * 1.15f,
                     i < 3 ? new EColor(0.16f, 0.12f, 0.05f, 1f) : EColor.white, a, true, default, 0.5f);
             }
             else
@@ -254,8 +257,8 @@ public sealed class OverlayView : IInputFilter
             float left = badge.X + rad + 16f * s;
             var main = new Rectangle(left, inner.Y, inner.Width * 0.55f, inner.Height);
             var side = new Rectangle(inner.X + inner.Width * 0.45f, inner.Y, inner.Width * 0.55f - 18f * s, inner.Height);
-            _text.DrawIn(_rowMain[i], main, MathF.Min(30f * s, inner.Height * 0.55f), EColor.white, a, true, default, 0f);
-            _text.DrawIn(_rowSide[i], side, MathF.Min(20f * s, inner.Height * 0.4f), EColor.white.WithAlpha(0.55f), a, false, default, 1f);
+            Painter.DrawIn(_rowMain[i], main, MathF.Min(30f * s, inner.Height * 0.55f), EColor.white, a, true, default, 0f);
+            Painter.DrawIn(_rowSide[i], side, MathF.Min(20f * s, inner.Height * 0.4f), EColor.white.WithAlpha(0.55f), a, false, default, 1f);
         }
     }
 
@@ -266,14 +269,14 @@ public sealed class OverlayView : IInputFilter
         if (a <= 0.003f) return;
         float size = 24f * s;
         var block = RichText.Parse(_overlay.toast, rich: false);
-        var m = _text.Measure(block, size, 1f, false);
+        var m = Painter.Measure(block, size, 1f, false);
         float w = MathF.Min(m.X + 56f * s, _width - 24f * s), h = 64f * s;
         float rise = (1f - Easing.Evaluate(Ease.OutCubic, Math.Clamp(shownFor / 0.25f, 0f, 1f))) * 16f * s;
         var r = new Rectangle((_width - w) * 0.5f, _height - 110f * s - h * 0.5f + rise, w, h);
         SoftShadow(r, h * 0.5f, s, a);
         Rounded(r, h * 0.5f, Rgba(24, 27, 44, (235 * a)));
         RoundedOutline(r, h * 0.5f, MathF.Max(1f, 1.5f * s), Rgba(255, 255, 255, (40 * a)));
-        _text.DrawIn(_overlay.toast, Grow(r, -20f * s), size, EColor.white, a, false, default, 0.5f);
+        Painter.DrawIn(_overlay.toast, Grow(r, -20f * s), size, EColor.white, a, false, default, 0.5f);
     }
 
     void DrawSnackBar(float s)
@@ -288,7 +291,7 @@ public sealed class OverlayView : IInputFilter
         Rounded(r, 14f * s, Rgba(32, 35, 54, (245 * a)));
         bool hasButton = !string.IsNullOrEmpty(_overlay.snackBarButton);
         var textBox = new Rectangle(r.X + 22f * s, r.Y, r.Width * (hasButton ? 0.68f : 1f) - 30f * s, h);
-        _text.DrawIn(_overlay.snackBar, textBox, 24f * s, EColor.white, a, false, default, 0f);
+        Painter.DrawIn(_overlay.snackBar, textBox, 24f * s, EColor.white, a, false, default, 0f);
         if (hasButton)
         {
             var b = new Rectangle(r.X + r.Width * 0.68f, r.Y, r.Width * 0.32f - 22f * s, h);
@@ -297,7 +300,8 @@ public sealed class OverlayView : IInputFilter
                 _snackButtonOf = _overlay.snackBarButton;
                 _snackButtonText = _snackButtonOf.ToUpperInvariant();
             }
-            _text.DrawIn(_snackButtonText, b, 22f * s, new EColor(1f, 0.83f, 0.35f, 1f), a, true, default, 1f);
+            // Made from the button just above whenever it changed.
+            Painter.DrawIn(_snackButtonText!, b, 22f * s, new EColor(1f, 0.83f, 0.35f, 1f), a, true, default, 1f);
         }
     }
 }

@@ -14,8 +14,8 @@ public static class RichText
     /// <summary>A stretch of one look. <see cref="Utf8"/> is NUL-terminated, ready for the drawing library.</summary>
     public sealed class Run
     {
-        public string Text;
-        public byte[] Utf8;
+        public required string Text;
+        public required byte[] Utf8;
         public bool HasColor;
         public Color Color;
         /// <summary>Size in reference pixels, or 0 to use the element's own.</summary>
@@ -27,13 +27,13 @@ public static class RichText
 
     public sealed class Line
     {
-        public Run[] Runs;
+        public required Run[] Runs;
     }
 
     public sealed class Block
     {
-        public string Plain;
-        public Line[] Lines;
+        public required string Plain;
+        public required Line[] Lines;
     }
 
     const int CacheLimit = 512;
@@ -148,7 +148,7 @@ public static class RichText
         Bold = bold,
     };
 
-    static bool TryTag(ReadOnlySpan<char> inside, out string tag, out string value, out bool closing)
+    static bool TryTag(ReadOnlySpan<char> inside, out string tag, out string? value, out bool closing)
     {
         closing = inside.Length > 0 && inside[0] == '/';
         if (closing) inside = inside[1..];
@@ -159,7 +159,7 @@ public static class RichText
         return tag.Length > 0 && (closing ? value == null : true);
     }
 
-    static bool ParseSize(string v, out (float size, float scale) result)
+    static bool ParseSize(string? v, out (float size, float scale) result)
     {
         result = (0f, 1f);
         if (string.IsNullOrEmpty(v)) return false;
@@ -175,7 +175,7 @@ public static class RichText
         return true;
     }
 
-    public static Color? ParseColor(string v)
+    public static Color? ParseColor(string? v)
     {
         if (string.IsNullOrEmpty(v)) return null;
         if (v[0] == '#')

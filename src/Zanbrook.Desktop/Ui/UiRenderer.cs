@@ -18,20 +18,25 @@ namespace Zanbrook.Desktop.Ui;
 /// </summary>
 public sealed class UiRenderer
 {
-    TextPainter _text;
+    TextPainter? _text;
     readonly TextureUploads _textures = new();
-    Icons _icons;
+    Icons? _icons;
     int _height;
     float _scale, _time;
+    readonly WindowView _game;
+
+    public UiRenderer(WindowView game) => _game = game;
 
     /// <summary>Texts are drawn once the fonts are loaded; images need none.</summary>
-    public void SetFonts(Fonts fonts)
+    public TextPainter SetFonts(Fonts fonts)
     {
         _text = new TextPainter(fonts);
         _icons = new Icons(_text);
+        return _text;
     }
 
-    public TextPainter Text => _text;
+    /// <summary>Null until the fonts are loaded.</summary>
+    public TextPainter? Text => _text;
 
     /// <summary>A pad is in use: the tutorial shows its D-pad instead of the arrow keys.</summary>
     public bool PadHints;
@@ -85,17 +90,13 @@ public sealed class UiRenderer
     }
 
     /// <summary>The continue button shows the offer's time left.</summary>
-    static float ProgressOf(string sprite)
-    {
-        if (sprite != SpriteNames.ContinueFree) return -1f;
-        var cc = GameController.instance?.continueCheck;
-        return cc != null ? Math.Clamp(cc.remain / ContinueCheck.max_wait, 0f, 1f) : -1f;
-    }
+    float ProgressOf(string sprite) => sprite == SpriteNames.ContinueFree ? _game.ContinueLeft : -1f;
 
     const string PadKeysText = "or use the D-pad or the stick";
 
-    void DrawText(UIText text, Shadow shadow, Rectangle rect, float nodeScale, float alpha, string instead = null)
+    void DrawText(UIText text, Shadow? shadow, Rectangle rect, float nodeScale, float alpha, string? instead = null)
     {
+        if (_text == null) return;
         var block = RichText.Parse(instead ?? text.text, text.richText);
         // The floor applies before the node's own scale, so that pops and tweens still start from nothing.
         float unit = text.fontSize * _scale;

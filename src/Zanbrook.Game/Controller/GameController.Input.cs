@@ -28,7 +28,8 @@ public sealed partial class GameController
     readonly List<Coordinate> _crossBombCells = new(8);
 
     /// <summary>True while the turn waits for a press: tools and tests drive input from it.</summary>
-    public bool IsAwaitingSwipe { get; private set; }
+    public bool IsAwaitingSwipe { get => _awaitingSwipe; private set { _awaitingSwipe = value; Input.swipeListened = value && !isPause; } }
+    bool _awaitingSwipe;
     /// <summary>Counts finished slide attempts (moves and bumps), and whether the last one moved anything.</summary>
     public int AttemptCount { get; private set; }
     public bool LastAttemptMoved { get; private set; }

@@ -33,7 +33,8 @@ public sealed partial class GameController : Component
     public bool isGaming;
     public bool isGameStart;
     public bool isGiveUpGame;
-    public bool isPause;
+    public bool isPause { get => _isPause; set { _isPause = value; Input.swipeListened = IsAwaitingSwipe && !value; } }
+    bool _isPause;
     public bool isHighScore;
     public bool isCrossBomb;
     public bool isBombAnyCrossBomb;
@@ -86,7 +87,9 @@ public sealed partial class GameController : Component
         }
     }
 
-    protected override void Awake() => instance = this;
+    protected override void Awake() { instance = this; _window = WindowResponses.Listen(this); }
+    protected override void OnDestroy() { _window?.Dispose(); Input.swipeListened = false; }
+    WindowResponses _window;
 
     internal static void ResetForTests()
     {

@@ -58,7 +58,7 @@ public sealed class Replay
         $"This replay was recorded with rules {rules}; this game plays rules {GameVersion.Rules}, so it would play a different game.";
 
     /// <summary>A replay from a file, left where it is; null and the problem when it cannot be read.</summary>
-    public static Replay? ReadFile(string path, out string? problem)
+    public static Replay? ReadFile(string? path, out string? problem)
     {
         var r = RecordFiles.TryRead(path, FromJson, out problem, out _);
         if (r == null && problem == null) problem = File.Exists(path) ? "empty" : "no such file";

@@ -109,7 +109,7 @@ public sealed class SavedGame
     public static SavedGame? Load(string? folder) => RecordFiles.Read(PathIn(folder), Read);
 
     /// <summary>A saved game from any file, left where it is; null and the problem when it cannot be read.</summary>
-    public static SavedGame? ReadFile(string path, out string? problem)
+    public static SavedGame? ReadFile(string? path, out string? problem)
     {
         var g = RecordFiles.TryRead(path, Read, out problem, out _);
         if (g == null && problem == null) problem = File.Exists(path) ? "empty" : "no such file";

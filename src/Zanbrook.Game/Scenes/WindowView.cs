@@ -1,0 +1,81 @@
+#nullable enable
+using System.Numerics;
+using Zanbrook.Engine;
+
+namespace Zanbrook.Game.Scenes;
+
+/// <summary>
+/// The one door between the window and the game: what the window reads of the running game, and the few requests
+/// it makes. It looks the live game up on every read, so that it stays true across scene loads; with no game yet
+/// (the splash, a test screen) it answers as a game at boot would.
+/// </summary>
+public sealed class WindowView
+{
+    /// <summary>The running game, for the tools (scripts, replays, the sound probe); null before the game scene is built.</summary>
+    public GameController? Game
+    {
+        get
+        {
+            var gc = GameController.instance;
+            return EngineObject.IsAlive(gc) ? gc : null;
+        }
+    }
+
+    static SettingManager? Settings
+    {
+        get
+        {
+            var s = SettingManager.instance;
+            return EngineObject.IsAlive(s) ? s : null;
+        }
+    }
+
+    public GamePhase Phase => Game?.phase ?? GamePhase.Boot;
+    public bool Paused => Game?.isPause ?? false;
+    /// <summary>A game is in progress (from the deal to its end), paused or not.</summary>
+    public bool InGame => Game?.isGaming ?? false;
+
+    /// <summary>How much of the continue offer's time is left, 0..1; below zero when the game has no offer to make.</summary>
+    public float ContinueLeft
+    {
+        get
+        {
+            var cc = Game?.continueCheck;
+            return cc != null ? Math.Clamp(cc.remain / ContinueCheck.max_wait, 0f, 1f) : -1f;
+        }
+    }
+
+    /// <summary>Where the table stands and how many cells a side has; false until the board is built.</summary>
+    public bool TryTable(out Vector3 centre, out int size)
+    {
+        var gc = Game;
+        if (gc == null || gc.table == null) { centre = default; size = 0; return false; }
+        centre = gc.table.position;
+        size = gc.gameSize;
+        return true;
+    }
+
+    /// <summary>The camera's two resting places, the title's and the game's, between which it glides.</summary>
+    public bool TryCameraStops(out Vector3 title, out Vector3 game)
+    {
+        var ui = Game?.uiManager;
+        if (ui == null) { title = game = default; return false; }
+        title = ui.camTitlePos;
+        game = ui.camGamePos;
+        return true;
+    }
+
+    /// <summary>The settings exist once the game scene is built: before that the window's requests wait.</summary>
+    public bool SettingsReady => Settings != null;
+
+    /// <summary>The stored quality level in lower case, or null before the settings exist.</summary>
+    public string? QualityName => Settings?.quality.ToString().ToLowerInvariant();
+
+    /// <summary>A shader the window needs failed: the low level, which does without it.</summary>
+    public void FallBackToLowQuality() => Settings?.OnLowQuality();
+
+    public void SetQuality(Quality level) => Settings?.OnChangeQuality(level);
+
+    /// <summary>The volume keys: a tenth down or up.</summary>
+    public void StepVolume(int steps) => Settings?.OnVolumeStep(steps);
+}
