@@ -1,5 +1,6 @@
 using System.Globalization;
 using Zanbrook.Desktop;
+using Zanbrook.Desktop.Sound;
 using Zanbrook.Game;
 
 namespace Zanbrook.Bench;

@@ -1,6 +1,7 @@
 using System.Diagnostics;
 using BenchmarkDotNet.Attributes;
 using Zanbrook.Desktop;
+using Zanbrook.Desktop.Sound;
 using Zanbrook.Engine;
 
 namespace Zanbrook.Bench;

@@ -2,7 +2,7 @@ using System.Numerics;
 using Raylib_cs;
 using static Raylib_cs.Raylib;
 
-namespace Zanbrook.Desktop;
+namespace Zanbrook.Desktop.Platform;
 
 /// <summary>
 /// The game's icon, drawn by code: a warm lit cube on a dark rounded square. Drawn on the CPU, so that the

@@ -1,6 +1,6 @@
 using System.Runtime.InteropServices;
 
-namespace Zanbrook.Desktop;
+namespace Zanbrook.Desktop.Platform;
 
 /// <summary>
 /// Asks the X server for a display with GLX before the window is opened: without one the window library

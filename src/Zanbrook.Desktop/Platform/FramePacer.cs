@@ -1,4 +1,4 @@
-namespace Zanbrook.Desktop;
+namespace Zanbrook.Desktop.Platform;
 
 /// <summary>The player's frame rate setting: the display's own rate (vsync), a fixed cap, or as fast as it goes.</summary>
 public enum FrameRateSetting { Display, Fps30, Fps60, Uncapped }

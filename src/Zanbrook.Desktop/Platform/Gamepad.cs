@@ -1,7 +1,7 @@
 using Raylib_cs;
 using static Raylib_cs.Raylib;
 
-namespace Zanbrook.Desktop;
+namespace Zanbrook.Desktop.Platform;
 
 /// <summary>What the player asks for, from any keyboard or pad: the window decides what it means where the game stands.</summary>
 public enum NavAction { Up, Down, Left, Right, Next, Previous, Press, Back, Pause }

@@ -1,7 +1,7 @@
 using Raylib_cs;
 using static Raylib_cs.Raylib;
 
-namespace Zanbrook.Desktop;
+namespace Zanbrook.Desktop.Platform;
 
 /// <summary>
 /// A player who starts the game twice sees why the second window closes at once, not only a line in a terminal

@@ -2,7 +2,7 @@ using System.Numerics;
 using Zanbrook.Engine;
 using Zanbrook.Game;
 
-namespace Zanbrook.Desktop;
+namespace Zanbrook.Desktop.Platform;
 
 /// <summary>
 /// Keys move along the board's directions as they are drawn: up-left is the board's Up, up-right its Right.

@@ -3,7 +3,7 @@ using Zanbrook.Engine;
 using Zanbrook.Game;
 using KeyCode = Zanbrook.Engine.KeyCode;
 
-namespace Zanbrook.Desktop;
+namespace Zanbrook.Desktop.Platform;
 
 /// <summary>What the keyboard told the window since the last frame.</summary>
 public interface IKeyDevice

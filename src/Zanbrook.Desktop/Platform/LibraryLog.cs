@@ -3,7 +3,7 @@ using System.Runtime.InteropServices;
 using Raylib_cs;
 using Zanbrook.Engine;
 
-namespace Zanbrook.Desktop;
+namespace Zanbrook.Desktop.Platform;
 
 /// <summary>
 /// The window library's own messages (its sound device among them), through our log and held to a few lines: a

@@ -1,6 +1,6 @@
 using System.Numerics;
 
-namespace Zanbrook.Desktop;
+namespace Zanbrook.Desktop.Platform;
 
 /// <summary>
 /// The game's coordinates against the window's. The game's world is left-handed (x right, y up, z forward)

@@ -2,7 +2,7 @@ using System.Numerics;
 using Zanbrook.Engine;
 using Zanbrook.Game;
 
-namespace Zanbrook.Desktop;
+namespace Zanbrook.Desktop.Platform;
 
 /// <summary>Sees every pointer frame and released key before the game does; what it takes, the game never gets.</summary>
 public interface IInputFilter

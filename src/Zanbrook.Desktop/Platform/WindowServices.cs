@@ -6,7 +6,7 @@ using static Raylib_cs.Raylib;
 using ETexture = Zanbrook.Engine.Texture;
 using RTexture = Raylib_cs.Texture2D;
 
-namespace Zanbrook.Desktop;
+namespace Zanbrook.Desktop.Platform;
 
 /// <summary>The window's pixels for the engine's screen reads: the frame just drawn, origin bottom left.</summary>
 public sealed class WindowPixelReader : IScreenPixelReader

@@ -1,6 +1,6 @@
 using System.Runtime.InteropServices;
 
-namespace Zanbrook.Desktop;
+namespace Zanbrook.Desktop.Platform;
 
 /// <summary>
 /// The part of the screen a window may use (the desktop's work area, or the whole screen where no window

@@ -1,6 +1,6 @@
 using Zanbrook.Game;
 
-namespace Zanbrook.Desktop;
+namespace Zanbrook.Desktop.Tools;
 
 /// <summary>
 /// The scripts' simple player: it takes the move that crushes the most bombs, or else any move that slides,

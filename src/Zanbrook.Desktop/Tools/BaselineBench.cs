@@ -5,7 +5,7 @@ using Zanbrook.Desktop.Rendering;
 using static Raylib_cs.Raylib;
 using EColor = Zanbrook.Engine.Color;
 
-namespace Zanbrook.Desktop;
+namespace Zanbrook.Desktop.Tools;
 
 /// <summary>
 /// The yardstick for the game's frame cost: the same number of lit cubes, the same lighting shader, the same

@@ -1,4 +1,4 @@
-namespace Zanbrook.Desktop;
+namespace Zanbrook.Desktop.Tools;
 
 /// <summary>
 /// The game the capture and the benchmark play: the window's own simple player plays until each moment worth a

@@ -1,7 +1,7 @@
 using System.Diagnostics;
 using Zanbrook.Game;
 
-namespace Zanbrook.Desktop;
+namespace Zanbrook.Desktop.Tools;
 
 /// <summary>
 /// The --bench measure: each frame's time, meshes drawn and games begun, and the allocations once the first

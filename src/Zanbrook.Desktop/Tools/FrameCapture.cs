@@ -2,7 +2,7 @@ using Raylib_cs;
 using Zanbrook.Game;
 using static Raylib_cs.Raylib;
 
-namespace Zanbrook.Desktop;
+namespace Zanbrook.Desktop.Tools;
 
 /// <summary>The --capture folder: a script's shots saved as PNG files, each with a line of what the rules stood at.</summary>
 public sealed class FrameCapture

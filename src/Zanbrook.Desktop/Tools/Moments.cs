@@ -1,6 +1,6 @@
 using Zanbrook.Game;
 
-namespace Zanbrook.Desktop;
+namespace Zanbrook.Desktop.Tools;
 
 /// <summary>
 /// The moments of a game worth a picture, told from the game's state frame by frame: the first crush, the

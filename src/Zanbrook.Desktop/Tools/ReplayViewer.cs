@@ -2,7 +2,7 @@ using System.Globalization;
 using Zanbrook.Engine;
 using Zanbrook.Game;
 
-namespace Zanbrook.Desktop;
+namespace Zanbrook.Desktop.Tools;
 
 /// <summary>
 /// Plays a replay file in the window: each move when the game waits for a swipe and the game's clock has come

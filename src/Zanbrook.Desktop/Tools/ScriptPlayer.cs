@@ -3,7 +3,7 @@ using Zanbrook.Desktop.Ui;
 using Zanbrook.Engine;
 using Zanbrook.Game;
 
-namespace Zanbrook.Desktop;
+namespace Zanbrook.Desktop.Tools;
 
 /// <summary>What a script needs from the window it runs in.</summary>
 public interface IScriptHost

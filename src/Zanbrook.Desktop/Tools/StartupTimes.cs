@@ -1,7 +1,7 @@
 using System.Diagnostics;
 using Zanbrook.Game;
 
-namespace Zanbrook.Desktop;
+namespace Zanbrook.Desktop.Tools;
 
 /// <summary>Scripted runs say how long after start the first frame, the first menu frame and the quitting came.</summary>
 public sealed class StartupTimes

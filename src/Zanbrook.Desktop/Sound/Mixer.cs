@@ -1,4 +1,4 @@
-namespace Zanbrook.Desktop;
+namespace Zanbrook.Desktop.Sound;
 
 /// <summary>
 /// Our own mixer: sums its voices into interleaved stereo at 48 kHz, on whatever thread the device calls it from.

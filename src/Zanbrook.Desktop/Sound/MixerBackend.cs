@@ -1,6 +1,6 @@
 using Zanbrook.Engine;
 
-namespace Zanbrook.Desktop;
+namespace Zanbrook.Desktop.Sound;
 
 /// <summary>
 /// Plays the engine's sources on our mixer: each playing source gets a voice with its clip, and once a frame the

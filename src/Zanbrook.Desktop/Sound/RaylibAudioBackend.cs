@@ -5,7 +5,7 @@ using Raylib_cs;
 using Zanbrook.Engine;
 using static Raylib_cs.Raylib;
 
-namespace Zanbrook.Desktop;
+namespace Zanbrook.Desktop.Sound;
 
 /// <summary>
 /// The sound card, through the window library's audio device: one float stereo stream at 48 kHz whose every block

@@ -1,4 +1,4 @@
-namespace Zanbrook.Desktop;
+namespace Zanbrook.Desktop.Sound;
 
 /// <summary>
 /// Measures a recording of the mix (float samples at 48 kHz, one channel): its peak, how often it sat at the

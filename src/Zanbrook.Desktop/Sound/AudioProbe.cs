@@ -2,7 +2,7 @@ using System.Globalization;
 using Zanbrook.Engine;
 using Zanbrook.Game;
 
-namespace Zanbrook.Desktop;
+namespace Zanbrook.Desktop.Sound;
 
 /// <summary>
 /// For the listening test: tones that a recording tells apart at a glance, and markers that say, in the mixer's

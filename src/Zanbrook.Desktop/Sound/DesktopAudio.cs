@@ -1,7 +1,7 @@
 using Zanbrook.Engine;
 using Zanbrook.Game;
 
-namespace Zanbrook.Desktop;
+namespace Zanbrook.Desktop.Sound;
 
 /// <summary>
 /// The desktop's sound: opens the device and installs its backend, and gives the scene its bank with the step
