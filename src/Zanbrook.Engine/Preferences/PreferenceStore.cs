@@ -78,6 +78,7 @@ public static class Prefs
     /// Falls back to a memory store, so nothing touches the player's files unless the host
     /// installs a file store on purpose.
     /// </summary>
+    [System.Diagnostics.CodeAnalysis.AllowNull]
     public static PreferenceStore Current
     {
         get => _current ??= new MemoryPreferenceStore();

@@ -1,10 +1,11 @@
+#nullable enable
 namespace Zanbrook.Game.Core;
 
 /// <summary>What must hold of the board between turns; the bots check it after every turn.</summary>
 public static class BoardInvariants
 {
     /// <summary>Null when the board is sound, else what is wrong.</summary>
-    public static string Check(GameController gc)
+    public static string? Check(GameController gc)
     {
         var list = gc.allCube;
         if (list.Count == 0 || list[0] != gc.player) return "the player is not the first piece on the board";

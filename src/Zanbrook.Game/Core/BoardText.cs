@@ -1,3 +1,4 @@
+#nullable enable
 using System.Text;
 using Zanbrook.Engine;
 
@@ -110,7 +111,7 @@ public static class BoardText
             for (int y = 0; y < board.Size; y++)
             {
                 var c = new Coordinate(x, y);
-                Cube piece = board[x, y] switch
+                Cube? piece = board[x, y] switch
                 {
                     BlockSymbol => gc.SpawnBlockAtCoodinate(c, false),
                     BonusSymbol => gc.SpawnBlockAtCoodinate(c, true),

@@ -1,3 +1,4 @@
+#nullable enable
 using System.Globalization;
 using System.Numerics;
 using Zanbrook.Engine;
@@ -30,7 +31,7 @@ public struct Coordinate : IEquatable<Coordinate>
     public static Coordinate operator *(Coordinate a, int n) => new Coordinate(a.x * n, a.y * n);
 
     public readonly bool Equals(Coordinate other) => this == other;
-    public override readonly bool Equals(object obj) => obj is Coordinate other && this == other;
+    public override readonly bool Equals(object? obj) => obj is Coordinate other && this == other;
 
     // Fixed mixing rather than a per-process seeded hash, so hashed sets iterate alike on every run.
     public override readonly int GetHashCode() => unchecked(x * 397 ^ y);

@@ -1,3 +1,4 @@
+#nullable enable
 using System.Collections;
 using System.Globalization;
 using Zanbrook.Engine;
@@ -13,7 +14,8 @@ public sealed record LabOperation(string Text, string Name, Coordinate Direction
     public static LabOperation Parse(string word)
     {
         var parts = word.Split(':', 2);
-        string name = parts[0], arg = parts.Length > 1 ? parts[1] : null;
+        string name = parts[0];
+        string? arg = parts.Length > 1 ? parts[1] : null;
         switch (name)
         {
             case "move":
@@ -49,7 +51,7 @@ public sealed record LabOperation(string Text, string Name, Coordinate Direction
 
 /// <summary>What an operation left behind once everything it started has ended.</summary>
 public sealed record LabOutcome(
-    string Board, int Score, bool Moved, bool CrossChained, HintType Hint, bool Result, Cube Spawned,
+    string Board, int Score, bool Moved, bool CrossChained, HintType Hint, bool Result, Cube? Spawned,
     string Status, IReadOnlyList<string> Events);
 
 /// <summary>
@@ -75,7 +77,7 @@ public sealed class BoardLab : IDisposable
 
     /// <param name="audio">The sound device, set before the game boots (null keeps the host's).</param>
     /// <param name="quiet">Keeps the log off standard error (tests); the tool lets it through.</param>
-    public BoardLab(ulong seed = DefaultSeed, IAudioBackend audio = null, bool quiet = true)
+    public BoardLab(ulong seed = DefaultSeed, IAudioBackend? audio = null, bool quiet = true)
     {
         _log = Log.Capture(quiet);
         Host = new HeadlessGame(seed);
@@ -111,7 +113,7 @@ public sealed class BoardLab : IDisposable
     {
         Events.Restart();
         bool result = false;
-        Cube spawned = null;
+        Cube? spawned = null;
         switch (op.Name)
         {
             case "move":

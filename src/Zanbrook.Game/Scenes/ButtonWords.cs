@@ -1,3 +1,4 @@
+#nullable enable
 namespace Zanbrook.Game.Scenes;
 
 /// <summary>The words on the buttons the window draws by sprite name; the scene's other words sit on its own text nodes.</summary>

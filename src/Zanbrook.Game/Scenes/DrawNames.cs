@@ -1,3 +1,4 @@
+#nullable enable
 using System.Reflection;
 
 namespace Zanbrook.Game.Scenes;
@@ -29,7 +30,7 @@ public static class SpriteNames
     internal static IReadOnlyList<string> ConstantsOf(Type t) =>
         t.GetFields(BindingFlags.Public | BindingFlags.Static)
             .Where(f => f.IsLiteral && f.FieldType == typeof(string))
-            .Select(f => (string)f.GetRawConstantValue())
+            .Select(f => (string)f.GetRawConstantValue()!)
             .ToArray();
 }
 

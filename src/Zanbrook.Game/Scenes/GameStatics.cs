@@ -1,3 +1,4 @@
+#nullable enable
 using Zanbrook.Engine;
 
 namespace Zanbrook.Game.Scenes;

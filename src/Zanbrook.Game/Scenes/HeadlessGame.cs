@@ -1,3 +1,4 @@
+#nullable enable
 using System.Numerics;
 using Zanbrook.Engine;
 
@@ -17,7 +18,7 @@ public sealed class HeadlessGame : IDisposable
 
     public GameController Game => GameController.instance;
 
-    public HeadlessGame(ulong seed, PreferenceStore prefs = null, float frameTime = 1f / 30f)
+    public HeadlessGame(ulong seed, PreferenceStore? prefs = null, float frameTime = 1f / 30f)
     {
         GameStatics.Reset();
         Zanbrook.Engine.Random.InitState(seed);

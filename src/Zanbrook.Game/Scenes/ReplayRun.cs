@@ -1,3 +1,4 @@
+#nullable enable
 using Zanbrook.Engine;
 
 namespace Zanbrook.Game.Scenes;
@@ -20,7 +21,7 @@ public static class ReplayRun
     /// the board), and the game through to the menu. Returns the final score, or -1 when the moves did not fit
     /// the game (a move where no swipe was awaited, a continue where none was offered).
     /// </summary>
-    public static int Play(HeadlessGame g, Replay r, Action<int> turn = null)
+    public static int Play(HeadlessGame g, Replay r, Action<int>? turn = null)
     {
         Begin(g, r);
         for (int i = 0; i < r.moves.Length; i++)

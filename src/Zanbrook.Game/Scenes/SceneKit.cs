@@ -1,3 +1,4 @@
+#nullable enable
 using System.Numerics;
 using Zanbrook.Engine;
 
@@ -6,14 +7,14 @@ namespace Zanbrook.Game.Scenes;
 /// <summary>Small helpers for building scenes as data.</summary>
 internal static class SceneKit
 {
-    public static GameObject Node(string name, Transform parent = null, Vector3 localPosition = default)
+    public static GameObject Node(string name, Transform? parent = null, Vector3 localPosition = default)
     {
         var go = parent == null ? new GameObject(name) : new GameObject(name, parent);
         go.transform.localPosition = localPosition;
         return go;
     }
 
-    public static T With<T>(this GameObject go, Action<T> setup = null) where T : Component, new()
+    public static T With<T>(this GameObject go, Action<T>? setup = null) where T : Component, new()
     {
         var c = go.AddComponent<T>();
         setup?.Invoke(c);

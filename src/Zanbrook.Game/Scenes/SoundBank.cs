@@ -1,3 +1,4 @@
+#nullable enable
 using Zanbrook.Engine;
 
 namespace Zanbrook.Game.Scenes;
@@ -10,7 +11,7 @@ namespace Zanbrook.Game.Scenes;
 public sealed class SoundBank
 {
     public readonly Dictionary<string, AudioClip> Clips = new();
-    readonly Func<string, float, AudioClip> _makeClip;
+    readonly Func<string, float, AudioClip>? _makeClip;
 
     public AudioClip this[string name] => Clips[name];
 
@@ -53,7 +54,7 @@ public sealed class SoundBank
     public SoundBank() : this(null) { }
 
     /// <param name="makeClip">Makes the clip of a name, given its declared length in seconds; null makes silent clips of that length.</param>
-    public SoundBank(Func<string, float, AudioClip> makeClip)
+    public SoundBank(Func<string, float, AudioClip>? makeClip)
     {
         _makeClip = makeClip;
         slide = Add("slide", 0.32f);

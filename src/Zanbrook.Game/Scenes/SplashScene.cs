@@ -1,3 +1,4 @@
+#nullable enable
 using System.Numerics;
 using Zanbrook.Engine;
 using static Zanbrook.Game.Scenes.SceneKit;
@@ -14,7 +15,7 @@ public static class SplashScene
     /// The splash, with the game scene registered for it to load. <paramref name="preload"/> is device work
     /// (fonts, shaders, sounds) done in steps before the game scene is built, reporting progress 0..1.
     /// </summary>
-    public static SceneDefinition Definition(SoundBank sounds = null, Func<IEnumerable<float>> preload = null)
+    public static SceneDefinition Definition(SoundBank? sounds = null, Func<IEnumerable<float>>? preload = null)
     {
         sounds ??= new SoundBank();
         SceneManager.Register(GameScene.Definition(sounds, preload));
