@@ -1,2 +1,48 @@
-// The engine keeps one world, one clock and one log per process, so tests in an assembly run one at a time.
-[assembly: CollectionBehavior(DisableTestParallelization = true)]
+using Xunit.Abstractions;
+
+// Test classes run in parallel (at most maxParallelThreads at once, see xunit.runner.json): a window test starts
+// its own game in a child process, on its own virtual display, with its own profile and temporary folder, so such
+// classes share nothing. Two kinds of class must not run beside others; each is marked with a collection below.
+[assembly: CollectionBehavior(CollectionBehavior.CollectionPerClass, DisableTestParallelization = false)]
+[assembly: TestCollectionOrderer("Zanbrook.Desktop.Tests.LongestFirst", "Zanbrook.Desktop.Tests")]
+
+namespace Zanbrook.Desktop.Tests;
+
+/// <summary>
+/// Classes that drive the engine inside the test process: its world, clock, input, log and preferences are one per
+/// process. They run one at a time, beside the window tests (which touch none of it).
+/// </summary>
+[CollectionDefinition(Name)]
+public sealed class EngineState { public const string Name = "EngineState"; }
+
+/// <summary>
+/// Classes that need the machine to themselves: they act in real time (keys sent by the clock, a bound on how long
+/// quitting takes) and would fail on a loaded machine for want of CPU, not for a fault. They run after every other
+/// class has finished, one at a time; the sound capture tests (<see cref="Listening"/>) run the same way.
+/// </summary>
+[CollectionDefinition(Name, DisableParallelization = true)]
+public sealed class Alone { public const string Name = "Alone"; }
+
+/// <summary>
+/// Starts the longest chains first: the engine's collection (its classes run one after another) and the classes that
+/// play several whole games; started last, any of them would keep the parallel part going long after the rest.
+/// </summary>
+public sealed class LongestFirst : ITestCollectionOrderer
+{
+    // Measured, longest first; a class not named here only starts later, it runs all the same.
+    static readonly string[] Longest =
+    {
+        EngineState.Name, nameof(WindowReplayTests), nameof(CaptureSeedTests), nameof(WindowFlowTests),
+        nameof(FocusNavigationTests), nameof(WindowSmokeTests), nameof(PieceLookTests), nameof(PackageTests),
+    };
+
+    static int Rank(ITestCollection c)
+    {
+        // A class's own collection is named after the class ("Test collection for Namespace.Class").
+        int i = Array.FindIndex(Longest, n => c.DisplayName == n || c.DisplayName.EndsWith("." + n, StringComparison.Ordinal));
+        return i < 0 ? Longest.Length : i;
+    }
+
+    public IEnumerable<ITestCollection> OrderTestCollections(IEnumerable<ITestCollection> testCollections) =>
+        testCollections.OrderBy(Rank).ThenBy(c => c.UniqueID);
+}

@@ -199,6 +199,9 @@ quit";
     static Recording Sound(CapturedRun r) => r.Sound;
 }
 
-/// <summary>The listening tests record in real time: one class of them at a time, so the machine keeps up with the sound.</summary>
-[CollectionDefinition(Name)]
+/// <summary>
+/// The listening tests record in real time: one class of them at a time, with the machine to themselves (after the
+/// parallel classes), so that it keeps up with the sound.
+/// </summary>
+[CollectionDefinition(Name, DisableParallelization = true)]
 public sealed class Listening { public const string Name = "Listening"; }

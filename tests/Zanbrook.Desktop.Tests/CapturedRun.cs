@@ -20,7 +20,6 @@ sealed class CapturedRun : IDisposable
     public int ExitCode { get; private set; } = -1;
     public List<Marker> Markers { get; } = new();
     public Recording Sound { get; private set; }
-    static int _runs;
 
     public string SoundFile => Path.Combine(_dir, "sound.raw");
     // The probe's mode ("1": its tones; "markers": the game's own sounds) and the group heard alone, if any.
@@ -57,19 +56,15 @@ sealed class CapturedRun : IDisposable
             RedirectStandardError = true,
             UseShellExecute = false,
         };
-        // xvfb-run -a searches for a free display from one number up, and runs started together can race for the
-        // same one; each run searches from a number of its own.
-        int display = 1000 + Environment.ProcessId % 3000 * 10 + Interlocked.Increment(ref _runs) % 10;
-        foreach (var a in new[] { "-n", display.ToString(CultureInfo.InvariantCulture), "-a", "-s", "-screen 0 1280x1024x24",
+        foreach (var a in WindowRun.DisplayArgs().Concat(new[] {
                      Environment.GetEnvironmentVariable("DOTNET_HOST_PATH") ?? "dotnet", WindowRun.DesktopDll,
-                     "--script", _script, "--profile", _profile, "--seed", _seed.ToString(CultureInfo.InvariantCulture) })
+                     "--script", _script, "--profile", _profile, "--seed", _seed.ToString(CultureInfo.InvariantCulture) }))
             start.ArgumentList.Add(a);
         start.Environment["ALSA_CONFIG_PATH"] = "/usr/share/alsa/alsa.conf:" + Path.Combine(AppContext.BaseDirectory, "capture-alsa.conf");
         start.Environment["ZANBROOK_AUDIO_CAPTURE"] = SoundFile;
         start.Environment[AudioProbe.Variable] = _probe;
         if (_solo != null) start.Environment[AudioProbe.SoloVariable] = _solo;
-        // Several runs share the machine: a few drawing threads each are plenty.
-        start.Environment["LP_NUM_THREADS"] = "2";
+        WindowRun.Isolated(start);
 
         lock (_output) _output.Clear();
         lock (_errors) _errors.Clear();

@@ -5,6 +5,7 @@ using Zanbrook.Game;
 
 namespace Zanbrook.Desktop.Tests;
 
+[Collection(EngineState.Name)]
 public class KeyDragTests
 {
     public static TheoryData<KeyCode, int, int> Keys => new()

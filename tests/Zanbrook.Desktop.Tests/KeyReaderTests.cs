@@ -85,6 +85,7 @@ public class KeyReaderTests
     }
 }
 
+[Collection(Alone.Name)]
 public class RealKeyTapTests
 {
     /// <summary>
@@ -115,7 +116,7 @@ public class RealKeyTapTests
                 echo "taps $n"
                 if kill -0 $pid 2>/dev/null; then kill $pid; wait $pid; exit 9; fi
                 wait $pid
-                """, dir, "-screen 0 1280x1024x24", new[] { WindowRun.DesktopDll, Path.Combine(dir, "profile") });
+                """, dir, WindowRun.Screen, new[] { WindowRun.DesktopDll, Path.Combine(dir, "profile") });
             Assert.False(r.TimedOut, "the run did not end");
             Assert.True(r.ExitCode == 0, $"the game did not quit on the taps (exit {r.ExitCode}): {r.Stdout}\n{r.Stderr}");
             string output = r.Stdout;

@@ -8,6 +8,7 @@ namespace Zanbrook.Desktop.Tests;
 /// quality button pressed every other frame), many times over: every file must stay whole, the stored best must
 /// never drop, and the next start must find its profile free and clean.
 /// </summary>
+[Collection(EngineState.Name)]
 public sealed class KillTests : IDisposable
 {
     const int Kills = 30;
@@ -32,7 +33,8 @@ public sealed class KillTests : IDisposable
     string StartDisplay()
     {
         var psi = new ProcessStartInfo(Which("Xvfb")) { RedirectStandardOutput = true, RedirectStandardError = true, UseShellExecute = false };
-        foreach (var a in new[] { "-displayfd", "1", "-screen", "0", "1280x1024x24", "-nolisten", "tcp" }) psi.ArgumentList.Add(a);
+        // -noreset: each game is the display's only client, and a server resetting after the last one refuses the next.
+        foreach (var a in new[] { "-displayfd", "1", "-screen", "0", "1280x1024x24", "-nolisten", "tcp", "-noreset" }) psi.ArgumentList.Add(a);
         _xvfb = Process.Start(psi)!;
         _xvfb.ErrorDataReceived += (_, _) => { };
         _xvfb.BeginErrorReadLine();

@@ -6,6 +6,7 @@ using Zanbrook.Game;
 namespace Zanbrook.Desktop.Tests;
 
 /// <summary>The window's dialogs and views over the real game on the headless host, through the window's input path.</summary>
+[Collection(EngineState.Name)]
 public class OverlayTests : IDisposable
 {
     readonly HeadlessGame _g = new(3);

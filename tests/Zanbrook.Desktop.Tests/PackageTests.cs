@@ -68,8 +68,8 @@ public class PackageTests
             var script = Path.Combine(work, "moves.txt");
             File.WriteAllText(script, Script);
             var installedShots = Path.Combine(work, "shots-installed");
-            var run = Sh(WindowRun.Xvfb, new[] { "-a", "-s", "-screen 0 1280x1024x24", bin, "--script", script, "--capture", installedShots,
-                                                 "--seed", "7", "--profile", Path.Combine(work, "profile-installed") }, env, 300);
+            var run = Sh(WindowRun.Xvfb, WindowRun.DisplayArgs().Concat(new[] { bin, "--script", script, "--capture", installedShots,
+                                                 "--seed", "7", "--profile", Path.Combine(work, "profile-installed") }), env, 300);
             Assert.True(run.code == 0, "the installed program failed:\n" + run.output);
 
             // The same moves in the working tree's build: the installed program must draw what it draws.

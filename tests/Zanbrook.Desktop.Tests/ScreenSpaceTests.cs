@@ -5,6 +5,7 @@ using Zanbrook.Engine;
 
 namespace Zanbrook.Desktop.Tests;
 
+[Collection(EngineState.Name)]
 public class ScreenSpaceTests : IDisposable
 {
     public ScreenSpaceTests() => EngineHost.ResetAll();

@@ -5,6 +5,7 @@ using Zanbrook.Game;
 
 namespace Zanbrook.Desktop.Tests;
 
+[Collection(EngineState.Name)]
 public class ScriptPlayerTests : IDisposable
 {
     sealed class Host : IScriptHost

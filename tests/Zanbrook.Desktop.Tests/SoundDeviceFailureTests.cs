@@ -6,6 +6,7 @@ namespace Zanbrook.Desktop.Tests;
 /// Sound devices that misbehave, made with ALSA's file plugin: one whose pipe is never read (it stops taking sound
 /// and its close blocks for good), one whose pipe is closed (every write fails). Neither may hold or flood the game.
 /// </summary>
+[Collection(Alone.Name)]
 public sealed class SoundDeviceFailureTests : IDisposable
 {
     readonly string _dir = WindowRun.TempDir("sound-device");
@@ -28,10 +29,10 @@ public sealed class SoundDeviceFailureTests : IDisposable
     (int code, string stdout, string stderr, TimeSpan quitToExit) Run(string config, string script)
     {
         var psi = new ProcessStartInfo(WindowRun.Xvfb) { RedirectStandardOutput = true, RedirectStandardError = true, UseShellExecute = false };
-        foreach (var a in new[] { "-a", "-s", "-screen 0 1280x1024x24", "dotnet", WindowRun.DesktopDll, "--script", script, "--profile", Path.Combine(_dir, "profile") })
+        foreach (var a in WindowRun.DisplayArgs().Concat(new[] { "dotnet", WindowRun.DesktopDll, "--script", script, "--profile", Path.Combine(_dir, "profile") }))
             psi.ArgumentList.Add(a);
         psi.Environment["ALSA_CONFIG_PATH"] = "/usr/share/alsa/alsa.conf:" + config;
-        psi.Environment["LP_NUM_THREADS"] = "2";
+        WindowRun.Isolated(psi);
         var clock = Stopwatch.StartNew();
         TimeSpan quitAt = TimeSpan.Zero;
         var stdout = new System.Text.StringBuilder();

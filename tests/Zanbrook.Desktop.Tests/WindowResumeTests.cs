@@ -94,10 +94,9 @@ quit
     static string RunAndKill(string[] args)
     {
         var psi = new ProcessStartInfo { FileName = WindowRun.Xvfb, RedirectStandardOutput = true, RedirectStandardError = true, UseShellExecute = false };
-        foreach (var a in new[] { "-a", "-s", "-screen 0 1280x1024x24", "dotnet", WindowRun.DesktopDll }) psi.ArgumentList.Add(a);
+        foreach (var a in WindowRun.DisplayArgs().Concat(new[] { "dotnet", WindowRun.DesktopDll })) psi.ArgumentList.Add(a);
         foreach (var a in args) psi.ArgumentList.Add(a);
-        psi.Environment["LP_NUM_THREADS"] = "2";
-        using var p = Process.Start(psi)!;
+        using var p = Process.Start(WindowRun.Isolated(psi))!;
         var stderr = p.StandardError.ReadToEndAsync();
         string before = null;
         var deadline = DateTime.UtcNow.AddSeconds(180);

@@ -1,4 +1,5 @@
 using System.Diagnostics;
+using System.Globalization;
 
 namespace Zanbrook.Desktop.Tests;
 
@@ -40,12 +41,42 @@ public static class WindowRun
         return null;
     }
 
+    static int _displays;
+
+    /// <summary>The virtual screen the window tests are drawn on.</summary>
+    public const string Screen = "-screen 0 1280x1024x24";
+
+    /// <summary>
+    /// xvfb-run's arguments for a display of this run's own on <paramref name="screen"/>. With -a alone every run
+    /// searches up from the same number, and runs started together race for it; here each run searches from its own
+    /// place in a range of this test process's (a free number further up is still taken when that one is busy).
+    /// </summary>
+    public static string[] DisplayArgs(string screen = Screen)
+    {
+        int run = Interlocked.Increment(ref _displays);
+        int from = 1000 + Environment.ProcessId % 1500 * 40 + run % 20 * 2;
+        // The server resets whenever its last client leaves, and the game's display probe is its first client: the
+        // window connecting just after the probe may find the server mid-reset and be refused. Not resetting closes that gap.
+        if (!screen.Contains("-noreset", StringComparison.Ordinal)) screen += " -noreset";
+        return new[] { "-n", from.ToString(CultureInfo.InvariantCulture), "-a", "-s", screen };
+    }
+
+    /// <summary>What every game started by a test gets: a few drawing threads, and no session bus of the machine's.</summary>
+    public static ProcessStartInfo Isolated(ProcessStartInfo psi)
+    {
+        // Software rendering takes every core unless told otherwise, and several games run at once.
+        psi.Environment["LP_NUM_THREADS"] = "2";
+        // Games started together would all talk to the desktop's bus; a test that wants one brings its own.
+        psi.Environment.Remove("DBUS_SESSION_BUS_ADDRESS");
+        return psi;
+    }
+
     public static Result Run(IEnumerable<string> args, bool underXvfb, IDictionary<string, string> env = null, int timeoutSeconds = 480)
     {
         var list = args.ToList();
         var r = RunOnce(list, underXvfb, env, timeoutSeconds);
-        // Virtual displays started together now and then race for one number, and the loser's window cannot
-        // connect before anything has run: that is the display, not the game; try again.
+        // Should a virtual display still refuse the window's connection before anything has run, that is the display,
+        // not the game: try again, on another number.
         for (int again = 0; again < 2 && underXvfb && r.ExitCode != 0 && r.Stderr.Contains("Failed to open display", StringComparison.Ordinal); again++)
             r = RunOnce(list, underXvfb, env, timeoutSeconds);
         return r;
@@ -57,7 +88,7 @@ public static class WindowRun
         if (underXvfb)
         {
             psi.FileName = Xvfb ?? throw new InvalidOperationException(SkipReason);
-            foreach (var a in new[] { "-a", "-s", "-screen 0 1280x1024x24", "dotnet", DesktopDll }) psi.ArgumentList.Add(a);
+            foreach (var a in DisplayArgs().Concat(new[] { "dotnet", DesktopDll })) psi.ArgumentList.Add(a);
         }
         else
         {
@@ -78,8 +109,7 @@ public static class WindowRun
 
     static ProcessStartInfo WithEnvironment(ProcessStartInfo psi, IDictionary<string, string> env)
     {
-        // Software rendering takes every core unless told otherwise.
-        psi.Environment["LP_NUM_THREADS"] = "2";
+        Isolated(psi);
         if (env != null)
             foreach (var kv in env)
             {
@@ -100,9 +130,8 @@ public static class WindowRun
         if (!OperatingSystem.IsWindows())
             File.SetUnixFileMode(wrapper, UnixFileMode.UserRead | UnixFileMode.UserWrite | UnixFileMode.UserExecute);
         var psi = new ProcessStartInfo(Xvfb ?? throw new InvalidOperationException(SkipReason)) { RedirectStandardOutput = true, RedirectStandardError = true };
-        foreach (var a in new[] { "-a", "-s", screen, wrapper }.Concat(args)) psi.ArgumentList.Add(a);
-        psi.Environment["LP_NUM_THREADS"] = "2";
-        return Finish(psi, timeoutSeconds);
+        foreach (var a in DisplayArgs(screen).Append(wrapper).Concat(args)) psi.ArgumentList.Add(a);
+        return Finish(Isolated(psi), timeoutSeconds);
     }
 
     /// <summary>Starts the process, reads what it says, and ends it (with its children) when it outstays the timeout.</summary>

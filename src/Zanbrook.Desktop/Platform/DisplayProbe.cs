@@ -37,12 +37,17 @@ public static partial class DisplayProbe
                 ? "Zanbrook needs a graphical display (no X display found: DISPLAY is not set)."
                 : $"Zanbrook needs a graphical display (no X display answers at {name}).";
         }
-        try
+        if (XQueryExtension(d, "GLX", out _, out _, out _) == 0)
         {
-            return XQueryExtension(d, "GLX", out _, out _, out _) == 0
-                ? "Zanbrook needs a graphical display with OpenGL (the X display has no GLX)."
-                : null;
+            CloseDisplay(d);
+            return "Zanbrook needs a graphical display with OpenGL (the X display has no GLX).";
         }
-        finally { CloseDisplay(d); }
+        // Kept open while the game runs: were the probe the server's only client, closing it would make a bare
+        // server reset, and the window connecting a moment later could be refused mid-reset.
+        if (_held != IntPtr.Zero) CloseDisplay(_held);
+        _held = d;
+        return null;
     }
+
+    static IntPtr _held;
 }
