@@ -1,7 +1,7 @@
 #nullable enable
 using Zanbrook.Engine;
 
-namespace Zanbrook.Game.Scenes;
+namespace Zanbrook.Game.Controller;
 
 /// <summary>
 /// How a game answers the window's events: looking away pauses a game in progress; in the menu, T opens the
