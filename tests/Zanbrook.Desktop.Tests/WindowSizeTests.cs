@@ -58,7 +58,8 @@ public class WindowSizeTests
         try
         {
             var script = Path.Combine(dir, "s.txt");
-            File.WriteAllText(script, "until menu\nshot s\nquit\n");
+            // F12 after the shot: the saved picture is read from the same doubled frame.
+            File.WriteAllText(script, "until menu\nwait 1.5\nshot s\nkey f12\nwait 0.5\nquit\n");
             var r = WindowRun.Run(new[] { "--script", script, "--capture", dir, "--profile", Path.Combine(dir, "p"), "--size", "5000x5000" }, underXvfb: true, timeoutSeconds: 120);
             Assert.True(r.ExitCode == 0, r.Stderr);
             Assert.Contains("larger than the screen's work area (1280x1024)", r.Stderr + r.Stdout);
@@ -69,7 +70,7 @@ public class WindowSizeTests
     }
 
     [SkippableFact]
-    public void OnADoubledScreenTheDefaultWindowIsTwiceAsLarge()
+    public void OnADoubledScreenTheDefaultWindowIsTwiceAsLargeAndF12SavesAllOfIt()
     {
         Skip.IfNot(WindowRun.CanShowWindows, WindowRun.SkipReason);
         Skip.If(CaptureTools.OnPath("xrdb") == null, "xrdb is not installed: the desktop's dpi cannot be set");
@@ -77,7 +78,8 @@ public class WindowSizeTests
         try
         {
             var script = Path.Combine(dir, "s.txt");
-            File.WriteAllText(script, "until menu\nshot s\nquit\n");
+            // F12 after the shot: the saved picture is read from the same doubled frame.
+            File.WriteAllText(script, "until menu\nwait 1.5\nshot s\nkey f12\nwait 0.5\nquit\n");
             // Without -noreset the server forgets the setting when xrdb, its only client, leaves.
             var r = WindowRun.RunWrapped("#!/bin/sh\necho 'Xft.dpi: 192' | xrdb -nocpp -merge\nexec \"$@\"\n", dir, "-screen 0 1920x2000x24 -noreset",
                 new[] { "dotnet", WindowRun.DesktopDll, "--script", script, "--capture", dir, "--profile", Path.Combine(dir, "p") });
@@ -86,6 +88,9 @@ public class WindowSizeTests
             var shot = Png.Read(Path.Combine(dir, "s.png"));
             Assert.Equal((1080, 1920), (shot.Width, shot.Height));
             Assert.True(shot.LumaVariance() > 40, "the doubled window drew nothing");
+            var saved = Png.Read(Assert.Single(Directory.GetFiles(Path.Combine(dir, "p", "pictures", "Zanbrook"))));
+            Assert.Equal((shot.Width, shot.Height), (saved.Width, saved.Height));
+            Assert.True(saved.MeanDifference(shot) < 2.0, $"the F12 picture is not the doubled window ({saved.MeanDifference(shot):0.00})");
         }
         finally { Directory.Delete(dir, true); }
     }

@@ -15,7 +15,7 @@ public sealed class WindowPixelReader : IScreenPixelReader
 
     public unsafe void Read(int x, int y, int width, int height, Span<byte> rgba)
     {
-        var image = LoadImageFromScreen();
+        var image = FramePixels.Read();
         if (!IsImageValid(image))
         {
             // Nothing could be read: the caller gets a black picture rather than stale bytes.
@@ -26,7 +26,6 @@ public sealed class WindowPixelReader : IScreenPixelReader
         }
         try
         {
-            if (image.Format != PixelFormat.UncompressedR8G8B8A8) ImageFormat(ref image, PixelFormat.UncompressedR8G8B8A8);
             var src = new ReadOnlySpan<byte>(image.Data, image.Width * image.Height * 4);
             for (int row = 0; row < height; row++)
             {

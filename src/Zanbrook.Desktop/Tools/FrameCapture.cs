@@ -33,14 +33,9 @@ public sealed class FrameCapture
                 $"shot {script.PendingShot}: round={game.round} score={game.score} board={BoardText.Format(game).Replace(" ", "").TrimEnd('\n').Replace('\n', '/')}"));
     }
 
-    /// <summary>
-    /// The frame just drawn, pixel for pixel: the library's own screen grab multiplies by the content scale,
-    /// which on a high-density screen reads past the frame.
-    /// </summary>
-    unsafe void SaveFrame(string path)
+    void SaveFrame(string path)
     {
-        int w = GetRenderWidth(), h = GetRenderHeight();
-        var img = new Image { Data = Rlgl.ReadScreenPixels(w, h), Width = w, Height = h, Mipmaps = 1, Format = PixelFormat.UncompressedR8G8B8A8 };
+        var img = FramePixels.Read();
         bool written = ExportImage(img, path);
         UnloadImage(img);
         if (written || _warned) return;
