@@ -81,18 +81,11 @@ public static class GameRuns
     public static (long bytes, double micros, int turns, double bytesPerTurn) SaveCost(int turns)
     {
         var g = WithRecords(_ => AwaitingSwipe());
-        var rng = new Pcg32(3);
         long total = 0;
         int played = 0;
-        while (played < turns)
+        foreach (long used in MovedTurns(g, takeContinue: true).Take(turns))
         {
-            if (g.InMenu) { g.StartGame(); continue; }
-            if (g.Game.phase == GamePhase.Continue) { g.AnswerContinue(true); continue; }
-            if (!g.Game.IsAwaitingSwipe) { g.StepUntil(() => g.Game.IsAwaitingSwipe || g.InMenu || g.Game.phase == GamePhase.Continue); continue; }
-            long before = GC.GetAllocatedBytesForCurrentThread();
-            g.PlayAttempt(Dirs[rng.Range(0, 4)]);
-            if (!g.Game.LastAttemptMoved) continue;
-            total += GC.GetAllocatedBytesForCurrentThread() - before;
+            total += used;
             played++;
             if (g.Game.IsAwaitingSwipe && g.Game.MovesSoFar.Length >= 60) break;
         }
@@ -117,23 +110,31 @@ public static class GameRuns
     public static (int turns, long bytes, long max) TurnAllocations(int turns)
     {
         var g = AwaitingSwipe();
-        var rng = new Pcg32(3);
         long total = 0, max = 0;
         int played = 0;
-        while (played < turns)
+        foreach (long used in MovedTurns(g, takeContinue: false).Take(turns))
         {
-            if (g.InMenu) { g.StartGame(); continue; }
-            if (g.Game.phase == GamePhase.Continue) { g.AnswerContinue(false); continue; }
-            if (!g.Game.IsAwaitingSwipe) { g.StepUntil(() => g.Game.IsAwaitingSwipe || g.InMenu || g.Game.phase == GamePhase.Continue); continue; }
-            long before = GC.GetAllocatedBytesForCurrentThread();
-            g.PlayAttempt(Dirs[rng.Range(0, 4)]);
-            long used = GC.GetAllocatedBytesForCurrentThread() - before;
-            if (!g.Game.LastAttemptMoved) continue;
             total += used;
             max = Math.Max(max, used);
             played++;
         }
         g.Dispose();
         return (played, total, max);
+    }
+
+    /// <summary>Random swipes for as long as the caller takes them, a new game after each end: the bytes each turn that moved allocated.</summary>
+    static IEnumerable<long> MovedTurns(HeadlessGame g, bool takeContinue)
+    {
+        var rng = new Pcg32(3);
+        while (true)
+        {
+            if (g.InMenu) { g.StartGame(); continue; }
+            if (g.Game.phase == GamePhase.Continue) { g.AnswerContinue(takeContinue); continue; }
+            if (!g.Game.IsAwaitingSwipe) { g.StepUntil(() => g.Game.IsAwaitingSwipe || g.InMenu || g.Game.phase == GamePhase.Continue); continue; }
+            long before = GC.GetAllocatedBytesForCurrentThread();
+            g.PlayAttempt(Dirs[rng.Range(0, 4)]);
+            long used = GC.GetAllocatedBytesForCurrentThread() - before;
+            if (g.Game.LastAttemptMoved) yield return used;
+        }
     }
 }
