@@ -55,8 +55,7 @@ public class WindowSmokeTests : IClassFixture<CaptureRun>
         for (int i = 0; i < frames.Count; i++)
             for (int j = i + 1; j < frames.Count; j++)
             {
-                double d = frames[i].png.MeanDifference(frames[j].png);
-                Assert.True(d > 1.5, $"{frames[i].m} and {frames[j].m} are nearly the same picture ({d:0.00})");
+                ReferenceImages.AssertDiffers(frames[j].png, frames[i].png, $"{frames[i].m} and {frames[j].m} are nearly the same picture");
             }
     }
 }
