@@ -100,6 +100,17 @@ public class ReferenceComparisonTests
     }
 
     [Fact]
+    public void APartOfTheFrameSeesOnlyWhatIsInsideIt()
+    {
+        var reference = Flat(W, H, 100);
+        var actual = Flat(W, H, 100);
+        Block(actual, 300, 400, 36, 36);
+        Assert.True(ReferenceImages.Compare(ReferenceImages.Crop(actual, 0, 0, 300, 400), ReferenceImages.Crop(reference, 0, 0, 300, 400)).Matches);
+        var inside = ReferenceImages.Compare(ReferenceImages.Crop(actual, 290, 390, 340, 440), ReferenceImages.Crop(reference, 290, 390, 340, 440));
+        Assert.Equal((50, 50, 36 * 36, new ReferenceImages.Box(10, 10, 36, 36)), (inside.Width, inside.Height, inside.LargestPatch, inside.PatchBounds));
+    }
+
+    [Fact]
     public void AFrameOfAnotherSizeNeverMatches()
     {
         Assert.False(ReferenceImages.Compare(Flat(540, 960, 0), Flat(960, 540, 0)).Matches);

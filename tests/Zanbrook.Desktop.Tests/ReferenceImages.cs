@@ -184,6 +184,17 @@ public static class ReferenceImages
         return $"{result.Describe()}; expected, shot and differences (failing patches and tiles boxed): {sheet}";
     }
 
+    /// <summary>The rectangle from (x0, y0) up to (x1, y1) of a frame (window pixels, y down), to compare one part of it.</summary>
+    public static Png Crop(Png p, int x0, int y0, int x1, int y1)
+    {
+        int w = x1 - x0, h = y1 - y0;
+        var c = new Png { Width = w, Height = h, Channels = 3, Pixels = new byte[w * h * 3] };
+        for (int y = 0; y < h; y++)
+            for (int x = 0; x < w; x++)
+                for (int k = 0; k < 3; k++) c.Pixels[(y * w + x) * 3 + k] = p.Pixels[((y0 + y) * p.Width + x0 + x) * p.Channels + k];
+        return c;
+    }
+
     static byte[] Rgb(Png p)
     {
         var rgb = new byte[p.Width * p.Height * 3];
