@@ -7,6 +7,10 @@ public sealed class DesktopOptions
 {
     public string? CaptureDir;
     public string? ScriptFile;
+    /// <summary>The script as read once, at start: the file is never opened twice.</summary>
+    public string? ScriptText;
+    /// <summary>A script of commands, a line each; far more than any script needs.</summary>
+    public const int MaxScriptBytes = 1 << 20;
     /// <summary>A board in the text notation every game of this run starts from.</summary>
     public string? BoardFile;
     public BoardText.Board? Board;
@@ -48,13 +52,21 @@ public sealed class DesktopOptions
     public static DesktopOptions Parse(IReadOnlyList<string> args)
     {
         var o = new DesktopOptions();
+        var seen = new HashSet<string>(StringComparer.Ordinal);
         for (int i = 0; i < args.Count; i++)
         {
             string a = args[i];
             if (a is "-h" or "--help") { o.Help = true; continue; }
             if (a == "--") throw new OptionsError("'--' means nothing here");
-            if (a == "--plugin-test") { o.PluginTest = true; continue; }
+            if (a == "--plugin-test")
+            {
+                if (!seen.Add(a)) throw new OptionsError($"{a} is given twice");
+                o.PluginTest = true;
+                continue;
+            }
             if (!a.StartsWith("--", StringComparison.Ordinal)) throw new OptionsError($"unexpected argument '{a}'");
+            if (!Valued.Contains(a)) throw new OptionsError($"unknown option '{a}'");
+            if (!seen.Add(a)) throw new OptionsError($"{a} is given twice");
             // An option never takes the next option as its value.
             if (i + 1 >= args.Count || args[i + 1].StartsWith("--", StringComparison.Ordinal)) throw new OptionsError($"{a} needs a value");
             string v = args[++i];
@@ -78,7 +90,7 @@ public sealed class DesktopOptions
                     o.Quality = q;
                     break;
                 case "--frame-rate":
-                    if (!FramePacer.TryParse(v, out var rate)) throw new OptionsError($"--frame-rate is display, 30, 60 or uncapped, not '{v}'");
+                    if (v.ToLowerInvariant() is not ("display" or "30" or "60" or "uncapped") || !FramePacer.TryParse(v, out var rate)) throw new OptionsError($"--frame-rate is display, 30, 60 or uncapped, not '{v}'");
                     o.FrameRate = rate;
                     break;
                 case "--size":
@@ -97,6 +109,11 @@ public sealed class DesktopOptions
         if (o.BenchFrames > 0 && o.BaselineFrames > 0) throw new OptionsError("--bench and --bench-baseline run one at a time");
         return o;
     }
+
+    static readonly HashSet<string> Valued = new(StringComparer.Ordinal)
+    {
+        "--capture", "--script", "--board", "--profile", "--replay", "--seed", "--bench", "--bench-baseline", "--quality", "--frame-rate", "--size",
+    };
 
     /// <summary>An empty name would put the files in the current folder, and a file cannot hold them: both are refused.</summary>
     public static string ProfileFolder(string v)

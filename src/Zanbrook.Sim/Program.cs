@@ -140,7 +140,7 @@ public static class Program
         {
             throw new UsageException($"cannot use the profile folder {AppPaths.ConfigDir}: {e.Message}");
         }
-        held.RemoveStaleTemporaryFiles(AppPaths.ConfigDir, AppPaths.DataDir);
+        held.RemoveStaleTemporaryFiles(AppPaths.ConfigDir, AppPaths.DataDir, Path.Combine(AppPaths.DataDir, ReplayStore.FolderName));
         return new FilePreferenceStore(AppPaths.PreferencesFile);
     }
 
@@ -263,6 +263,10 @@ public static class Program
         log.Restart();
     }
 
+    const int MaxBumps = 64;
+    /// <summary>A board is a few dozen characters: anything far larger is not one.</summary>
+    const int MaxBoardBytes = 64 * 1024;
+
     static int Bots(Options o)
     {
         int games = (int)o.GetLong("games", 100, 1, MaxGames);
@@ -280,14 +284,21 @@ public static class Program
         for (int i = 0; i < games; i++)
         {
             g.StartGame();
-            int lastRound = g.Game.round;
+            int lastRound = g.Game.round, bumps = 0;
             while (g.Game.isGaming || g.Game.phase == GamePhase.Playing)
             {
                 lastRound = g.Game.round;
                 if (g.Game.phase == GamePhase.Continue) { g.AnswerContinue(false); break; }
                 if (!g.Game.IsAwaitingSwipe) { g.StepUntil(() => g.Game.IsAwaitingSwipe || g.Game.phase != GamePhase.Playing); continue; }
-                var dir = kind == "random" ? Bot.Random(botRandom) : Bot.Greedy(g.Game, botRandom);
+                var dir = kind == "random" ? Bot.Random(g.Game, botRandom) : Bot.Greedy(g.Game, botRandom);
                 g.PlayAttempt(dir);
+                // The bots bump only when nothing moves, and then the game ends: a run of bumps is a game that never would.
+                bumps = g.Game.LastAttemptMoved ? 0 : bumps + 1;
+                if (bumps > MaxBumps)
+                {
+                    Console.Error.WriteLine($"game {i + 1}, round {g.Game.round}: {bumps} moves in a row moved nothing and the game did not end\n{BoardText.Format(g.Game)}");
+                    return 1;
+                }
                 var broken = BoardInvariants.Check(g.Game);
                 if (broken != null && g.Game.phase == GamePhase.Playing)
                 {
@@ -318,7 +329,7 @@ public static class Program
     {
         var file = o.Get("board") ?? throw new UsageException("lab needs --board FILE");
         string text;
-        try { text = File.ReadAllText(file); }
+        try { text = DataFile.ReadText(file, MaxBoardBytes); }
         catch (Exception e) { throw new UsageException($"cannot read {file}: {e.Message}"); }
         BoardText.Board board;
         try { board = BoardText.Parse(text); }
@@ -357,7 +368,15 @@ static class Bot
 {
     static readonly Coordinate[] Dirs = { Coordinate.Up, Coordinate.Down, Coordinate.Left, Coordinate.Right };
 
-    public static Coordinate Random(Pcg32 rng) => Dirs[rng.Range(0, 4)];
+    /// <summary>Any direction that moves, at random; a bump only when nothing moves.</summary>
+    public static Coordinate Random(GameController gc, Pcg32 rng)
+    {
+        Span<int> moving = stackalloc int[4];
+        int n = 0;
+        for (int i = 0; i < 4; i++)
+            if (Value(gc, Dirs[i]) > 0) moving[n++] = i;
+        return n == 0 ? Dirs[rng.Range(0, 4)] : Dirs[moving[rng.Range(0, n)]];
+    }
 
     /// <summary>Crush the most bombs; otherwise any direction that moves; otherwise anything.</summary>
     public static Coordinate Greedy(GameController gc, Pcg32 rng)

@@ -12,6 +12,8 @@ public class WindowSizeTests
     [InlineData(5000, 5000, 1280, 1024, 1024, 1024)]
     [InlineData(1920, 1080, 1280, 1024, 1280, 720)]
     [InlineData(540, 1920, 1280, 1024, 288, 1024)]
+    [InlineData(64, 8192, 1280, 1024, 64, 1024)]
+    [InlineData(8192, 64, 1280, 1024, 1280, 64)]
     public void AWindowTooLargeForTheScreenShrinksKeepingItsShape(int w, int h, int aw, int ah, int ew, int eh)
     {
         Assert.Equal((ew, eh), WorkArea.Fit(w, h, aw, ah));

@@ -160,6 +160,7 @@ public class ResumeTests : IDisposable
         var s = new SavedGame
         {
             board = ". . . . .\n. . . . .\n. . P . .\n. . . . .\n. . . . .\n",
+            round = -20, lastColorRound = -20,
             rulesState = new Pcg32State(1, 3), looksState = new Pcg32State(1, 5),
             startRules = new Pcg32State(1, 3), startLooks = new Pcg32State(1, 5),
         };
