@@ -71,8 +71,19 @@ public class OptionsTests
     [InlineData("--profile", "  ")]
     [InlineData("--")]
     [InlineData("--", "--seed", "1")]
+    [InlineData("--seed", "1", "--seed", "2")]
+    [InlineData("--plugin-test", "--plugin-test")]
+    [InlineData("--frame-rate", "0")]
+    [InlineData("--frame-rate", "vsync")]
     public void RejectsBadOptions(params string[] args) =>
         Assert.Contains(args[0], Assert.Throws<OptionsError>(() => DesktopOptions.Parse(args)).Message);
+
+    [Theory]
+    [InlineData("unknown option '--what'", "--what")]
+    [InlineData("unknown option '--what'", "--what", "--seed", "1")]
+    [InlineData("--seed is given twice", "--seed", "1", "--seed", "2")]
+    public void SaysWhatIsWrongInWords(string words, params string[] args) =>
+        Assert.Contains(words, Assert.Throws<OptionsError>(() => DesktopOptions.Parse(args)).Message);
 
     [Fact]
     public void A_profile_that_names_a_file_is_refused()

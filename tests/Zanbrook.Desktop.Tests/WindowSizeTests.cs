@@ -136,6 +136,35 @@ public class BoardOptionTests
         }
         finally { Directory.Delete(dir, true); }
     }
+
+    [Theory]
+    [InlineData("--board", "fifo", "a FIFO")]
+    [InlineData("--board", "/dev/zero", "a device")]
+    [InlineData("--board", "/dev/urandom", "a device")]
+    [InlineData("--script", "fifo", "a FIFO")]
+    [InlineData("--script", "/dev/zero", "a device")]
+    [InlineData("--replay", "fifo", "a FIFO")]
+    [InlineData("--replay", "/dev/zero", "a device")]
+    public void AFifoOrADeviceGivenAsAFileIsRefusedAtOnce(string option, string file, string kind)
+    {
+        var dir = WindowRun.TempDir("device");
+        try
+        {
+            if (file == "fifo")
+            {
+                file = Path.Combine(dir, "fifo");
+                using var p = System.Diagnostics.Process.Start("mkfifo", file);
+                p.WaitForExit();
+                Assert.Equal(0, p.ExitCode);
+            }
+            // Refused before any window: no display needed, and no read that waits or runs on.
+            var r = WindowRun.Run(new[] { option, file, "--profile", Path.Combine(dir, "p") }, underXvfb: false, timeoutSeconds: 30);
+            Assert.True(r.ExitCode == 2, $"{option} {file}: exit {r.ExitCode}\n{r.Stderr}");
+            Assert.Contains(kind, r.Stderr);
+            Assert.DoesNotContain("   at ", r.Stderr);
+        }
+        finally { Directory.Delete(dir, true); }
+    }
 }
 
 public class FramingTests

@@ -377,6 +377,28 @@ public class ResumeTests : IDisposable
         catch (System.ComponentModel.Win32Exception) { return false; }
     }
 
+    [Theory]
+    [InlineData(SavedGame.FileName)]
+    [InlineData(PlayStats.FileName)]
+    public async Task A_fifo_in_the_place_of_a_record_is_set_aside_without_waiting(string name)
+    {
+        var f = Folder("fifo");
+        string path = Path.Combine(f, name);
+        using (var p = System.Diagnostics.Process.Start("mkfifo", path)) { p.WaitForExit(); Assert.Equal(0, p.ExitCode); }
+        var run = Task.Run(() =>
+        {
+            using var g = Boot(5, f);
+            Assert.True(g.StepUntil(() => g.InMenu));
+            Assert.Null(g.Game.savedGame);
+            Assert.Equal(0, PlayStats.Load(f).games);
+        });
+        Assert.True(await Task.WhenAny(run, Task.Delay(TimeSpan.FromSeconds(30))) == run, "the game waited on the FIFO");
+        await run;
+        Assert.False(File.Exists(path));
+        Assert.Single(Directory.GetFiles(f, name + ".corrupt-*"));
+        Assert.Contains("a FIFO", Assert.Single(log.Entries, e => e.Level >= LogLevel.Warning).Message);
+    }
+
     [Fact]
     public void A_save_beginning_with_a_byte_order_mark_continues()
     {
