@@ -11,7 +11,7 @@ namespace Zanbrook.Game.Tests.Platform;
 /// </summary>
 public sealed class TestHttpServer : IDisposable
 {
-    public sealed record Answer(int status, byte[] body, int delayMs = 0, string contentType = "application/octet-stream", bool sendLength = true);
+    public sealed record Answer(int status, byte[] body, int delayMs = 0, string contentType = "application/octet-stream", bool sendLength = true, string location = null);
 
     readonly TcpListener _listener = new(IPAddress.Loopback, 0);
     readonly CancellationTokenSource _stop = new();
@@ -30,6 +30,7 @@ public sealed class TestHttpServer : IDisposable
     public void Json(string target, string json, int delayMs = 0) => Answers[target] = new Answer(200, Encoding.UTF8.GetBytes(json), delayMs, "application/json");
     public void Bytes(string target, byte[] body, int delayMs = 0, bool sendLength = true) => Answers[target] = new Answer(200, body, delayMs, "image/png", sendLength);
     public void Status(string target, int status) => Answers[target] = new Answer(status, Encoding.UTF8.GetBytes("no"));
+    public void Redirect(string target, string location) => Answers[target] = new Answer(302, Encoding.UTF8.GetBytes("moved"), location: location);
 
     async Task AcceptLoop()
     {
@@ -60,7 +61,8 @@ public sealed class TestHttpServer : IDisposable
                 Targets.Enqueue(target);
                 var a = Answers.TryGetValue(target, out var found) ? found : new Answer(404, Encoding.UTF8.GetBytes("missing"));
                 if (a.delayMs > 0) await Task.Delay(a.delayMs, _stop.Token);
-                var sb = new StringBuilder($"HTTP/1.1 {a.status} {(a.status == 200 ? "OK" : a.status == 404 ? "Not Found" : "Error")}\r\n");
+                var sb = new StringBuilder($"HTTP/1.1 {a.status} {(a.status == 200 ? "OK" : a.status == 404 ? "Not Found" : a.status == 302 ? "Found" : "Error")}\r\n");
+                if (a.location != null) sb.Append($"Location: {a.location}\r\n");
                 sb.Append($"Content-Type: {a.contentType}\r\nConnection: close\r\n");
                 if (a.sendLength) sb.Append($"Content-Length: {a.body.Length}\r\n");
                 sb.Append("\r\n");
