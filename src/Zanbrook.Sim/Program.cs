@@ -196,6 +196,8 @@ public static class Program
             g.PlayAttempt(m, stopAtGameOver: true);
             Console.Write(BoardText.Format(g.Game));
             Console.WriteLine(g.StatusLine());
+            // A pop can land after the turn is over: the next slide would forget it.
+            if (events) g.StepUntil(() => g.Game.PendingRulesEvents == 0 || !g.Game.IsAwaitingSwipe, 300);
             PrintEvents(log, events);
         }
         if (!g.Game.IsAwaitingSwipe) EndOfGame(g, answer == "accept", log, events);

@@ -112,6 +112,20 @@ public class SimToolTests : IDisposable
         Assert.Contains("event t=0.200 crush-cross 3,0\nevent t=0.233 explode 3,0 score=1\n", events.Out);
     }
 
+    [Fact]
+    public void Play_prints_a_crushed_bombs_pop_that_lands_after_the_turn_is_over()
+    {
+        // The last move crushes the bomb at 0,4; its pop lands after the turn loop is done with the attempt.
+        var moves = "R,U,R,D,L,U,R,U,R,D,L,L,D,L,U";
+        var plain = Sim("play", "--seed", "88", "--moves", moves);
+        var events = Sim("play", "--events", "--seed", "88", "--moves", moves);
+        Assert.Equal(0, events.Code);
+        Assert.Equal(plain.Out, WithoutEvents(events.Out));
+        Assert.EndsWith("round=-7 score=1 moved=true stuck=false hint=None\nevent t=0.300 crush-bomb 0,4\n", events.Out);
+        // Printed once: waiting for it does not repeat it.
+        Assert.Equal(1, events.Out.Split('\n').Count(l => l.Contains("crush-bomb")));
+    }
+
     [Theory]
     [InlineData("move:sideways", "move wants right, left, up or down")]
     [InlineData("explode:1", "explode wants X,Y")]
