@@ -213,7 +213,8 @@ public sealed class DesktopApp : IScriptHost
     /// </summary>
     void WatchReplay()
     {
-        var replay = Replay.ReadFile(_opt.ReplayFile, out var problem) ?? throw new InvalidOperationException(problem);
+        // Read once, at start: a file swapped since is never read again.
+        var replay = _opt.Replay!;
         if (!replay.SameRules) Console.Error.WriteLine(replay.OtherRulesMessage);
         RecordFiles.Folder = null;
         var prefs = new MemoryPreferenceStore();

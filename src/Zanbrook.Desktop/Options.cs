@@ -16,6 +16,8 @@ public sealed class DesktopOptions
     public BoardText.Board? Board;
     /// <summary>A replay file to watch.</summary>
     public string? ReplayFile;
+    /// <summary>The replay as read once, at start.</summary>
+    public Replay? Replay;
     public ulong? Seed;
     public string? ProfileDir;
     public int BenchFrames;

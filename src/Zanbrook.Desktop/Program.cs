@@ -46,7 +46,7 @@ public static class Program
             }
         }
 
-        if (options.ReplayFile != null && Replay.ReadFile(options.ReplayFile, out var unreadable) == null)
+        if (options.ReplayFile != null && (options.Replay = Replay.ReadFile(options.ReplayFile, out var unreadable)) == null)
         {
             Console.Error.WriteLine($"{options.ReplayFile}: cannot be read: {unreadable}");
             return 2;

@@ -101,6 +101,18 @@ public class SimRecordsTests : IDisposable
     }
 
     [Fact]
+    public void Temporary_files_a_kill_left_among_the_replays_are_removed_at_start()
+    {
+        string replays = Path.Combine(_dir, "data", ReplayStore.FolderName);
+        Directory.CreateDirectory(replays);
+        string stale = Path.Combine(replays, "20260101T000000Z-s5.json.tmp");
+        File.WriteAllText(stale, "{ half a repl");
+        var (code, _, err) = Sim("bots", "--games", "1", "--seed", "3", "--profile", _dir);
+        Assert.True(code == 0, err);
+        Assert.False(File.Exists(stale));
+    }
+
+    [Fact]
     public void A_replay_whose_moves_do_not_fit_its_game_says_so()
     {
         var file = PlayKeeping(8, 0, toTheEnd: true);
