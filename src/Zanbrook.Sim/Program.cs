@@ -366,7 +366,7 @@ public static class Program
 }
 
 /// <summary>Simple players for the bots command.</summary>
-static class Bot
+public static class Bot
 {
     static readonly Coordinate[] Dirs = { Coordinate.Up, Coordinate.Down, Coordinate.Left, Coordinate.Right };
 

@@ -384,7 +384,7 @@ public class ResumeTests : IDisposable
     {
         var f = Folder("fifo");
         string path = Path.Combine(f, name);
-        using (var p = System.Diagnostics.Process.Start("mkfifo", path)) { p.WaitForExit(); Assert.Equal(0, p.ExitCode); }
+        Zanbrook.Game.Tests.Tools.SimCommandLineTests.MakeFifo(path);
         var run = Task.Run(() =>
         {
             using var g = Boot(5, f);

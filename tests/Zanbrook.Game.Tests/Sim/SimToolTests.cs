@@ -112,6 +112,24 @@ public class SimToolTests : IDisposable
         Assert.Contains("event t=0.200 crush-cross 3,0\nevent t=0.233 explode 3,0 score=1\n", events.Out);
     }
 
+    [Theory]
+    [InlineData(". . . . .\n. . . . .\n. . . . .\nB . . . .\nP . . . .\n", "R")]
+    [InlineData(". . . . .\n. . . . .\n. . . . .\n. . . . .\nB P B . .\n", "U")]
+    [InlineData("P B . . .\n. . . . .\n. . . . .\n. . . . .\n. . . . .\n", "D")]
+    public void The_bots_never_choose_a_move_that_cannot_move_when_one_can(string board, string only)
+    {
+        using var g = new HeadlessGame(3);
+        g.Game.startBoard = BoardText.Parse(board);
+        g.StartGame();
+        Assert.True(g.Game.IsAwaitingSwipe);
+        var rng = new Pcg32(9);
+        for (int i = 0; i < 64; i++)
+        {
+            Assert.Equal(only, Moves.Letter(Zanbrook.Sim.Bot.Random(g.Game, rng)).ToString());
+            Assert.Equal(only, Moves.Letter(Zanbrook.Sim.Bot.Greedy(g.Game, rng)).ToString());
+        }
+    }
+
     [Fact]
     public void Play_prints_a_crushed_bombs_pop_that_lands_after_the_turn_is_over()
     {
