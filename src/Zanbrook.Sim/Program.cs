@@ -1,3 +1,5 @@
+using System.CommandLine;
+using System.CommandLine.Parsing;
 using System.Diagnostics;
 using System.Globalization;
 using Zanbrook.Engine;
@@ -79,31 +81,48 @@ public static class Program
 
         public static Options Parse(string command, string[] args, string[] known)
         {
-            var o = new Options();
-            for (int i = 0; i < args.Length; i++)
+            // "--" would end the options and turn the rest into operations or stray words: it means nothing here.
+            if (args.Contains("--")) throw new UsageException($"'--' means nothing to {command}");
+            var cmd = new RootCommand(command);
+            cmd.Options.Remove(cmd.Options.OfType<VersionOption>().Single());
+            var named = known.ToDictionary(name => name, name =>
             {
-                string a = args[i];
-                if (a is "--help" or "-h") { o.Help = true; continue; }
-                if (a == "--") throw new UsageException($"'--' means nothing to {command}");
-                if (a.StartsWith("--", StringComparison.Ordinal) && Flags.Contains(a[2..]) && command is "play" or "lab")
+                var option = new Option<string>("--" + name);
+                option.Validators.Add(r =>
                 {
-                    o._flags.Add(a[2..]);
-                    continue;
-                }
-                if (a.StartsWith('-') && !(command == "lab" && a.Contains(':')))
-                {
-                    string name = a.TrimStart('-');
-                    if (!a.StartsWith("--", StringComparison.Ordinal) || !known.Contains(name))
-                        throw new UsageException($"unknown option '{a}' for {command}");
-                    if (o._named.ContainsKey(name)) throw new UsageException($"{a} is given twice");
+                    if (r.IdentifierTokenCount > 1) r.AddError($"--{name} is given twice");
                     // An option never takes the next option as its value.
-                    if (i + 1 >= args.Length || args[i + 1].StartsWith("--", StringComparison.Ordinal))
-                        throw new UsageException($"{a} needs a value");
-                    o._named[name] = args[++i];
+                    else if (r.Tokens.Count > 0 && r.Tokens[0].Value.StartsWith("--", StringComparison.Ordinal)) r.AddError($"--{name} needs a value");
+                });
+                cmd.Options.Add(option);
+                return option;
+            });
+            var flags = new Dictionary<string, Option<bool>>();
+            if (command is "play" or "lab")
+                foreach (var flag in Flags)
+                {
+                    var option = new Option<bool>("--" + flag) { Arity = ArgumentArity.Zero };
+                    option.Validators.Add(r => { if (r.IdentifierTokenCount > 1) r.AddError($"--{flag} is given twice"); });
+                    cmd.Options.Add(option);
+                    flags[flag] = option;
                 }
-                else if (command == "lab") o.Positional.Add(a);
-                else throw new UsageException($"unexpected argument '{a}' for {command}");
+            var operations = new Argument<string[]>("operation") { Arity = ArgumentArity.ZeroOrMore };
+            if (command == "lab") cmd.Arguments.Add(operations);
+            // No response files: an "@name" would be read as more options.
+            var result = cmd.Parse(args, new ParserConfiguration { ResponseFileTokenReplacer = null, EnablePosixBundling = false });
+            var o = new Options { Help = result.Action is System.CommandLine.Help.HelpAction };
+            if (o.Help) return o;
+            if (result.Errors.Count > 0)
+            {
+                // What an option says of itself comes before the stray words it leaves behind.
+                var first = result.Errors.OrderBy(e => e.SymbolResult is OptionResult ? 0 : 1).First();
+                throw new UsageException($"{first.Message.TrimEnd('.')} ({command})");
             }
+            foreach (var (name, option) in named)
+                if (result.GetValue(option) is { } v) o._named[name] = v;
+            foreach (var (name, option) in flags)
+                if (result.GetValue(option)) o._flags.Add(name);
+            if (command == "lab") o.Positional.AddRange(result.GetValue(operations) ?? Array.Empty<string>());
             return o;
         }
 

@@ -79,9 +79,13 @@ public class OptionsTests
         Assert.Contains(args[0], Assert.Throws<OptionsError>(() => DesktopOptions.Parse(args)).Message);
 
     [Theory]
-    [InlineData("unknown option '--what'", "--what")]
-    [InlineData("unknown option '--what'", "--what", "--seed", "1")]
-    [InlineData("--seed is given twice", "--seed", "1", "--seed", "2")]
+    [InlineData("Unrecognized command or argument '--what'", "--what")]
+    [InlineData("Unrecognized command or argument '--what'", "--what", "--seed", "1")]
+    [InlineData("'--seed' expects a single argument but 2 were provided", "--seed", "1", "--seed", "2")]
+    [InlineData("--plugin-test is given twice", "--plugin-test", "--plugin-test")]
+    [InlineData("--profile needs a value", "--profile", "--seed", "1")]
+    [InlineData("--capture", "--capture")]
+    [InlineData("Unrecognized command or argument '@args.txt'", "@args.txt")]
     public void SaysWhatIsWrongInWords(string words, params string[] args) =>
         Assert.Contains(words, Assert.Throws<OptionsError>(() => DesktopOptions.Parse(args)).Message);
 
