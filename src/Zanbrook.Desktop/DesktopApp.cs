@@ -214,7 +214,8 @@ public sealed class DesktopApp : IScriptHost
     /// </summary>
     void WatchReplay()
     {
-        var replay = Replay.ReadFile(_opt.ReplayFile, out var problem) ?? throw new InvalidOperationException(problem);
+        // Read once, at start: a file swapped since is never read again.
+        var replay = _opt.Replay!;
         if (!replay.SameRules) Console.Error.WriteLine(replay.OtherRulesMessage);
         RecordFiles.Folder = null;
         var prefs = new MemoryPreferenceStore();
@@ -229,7 +230,7 @@ public sealed class DesktopApp : IScriptHost
     void SetupScript()
     {
         if (!_opt.IsScripted) return;
-        string text = _opt.ScriptFile != null ? File.ReadAllText(_opt.ScriptFile) : BuiltInScript.Text;
+        string text = _opt.ScriptText ?? BuiltInScript.Text;
         var script = _script = new ScriptPlayer(ScriptParser.Parse(text));
         _capture = FrameCapture.For(_opt.CaptureDir);
         script.TakeShots = _capture != null;
@@ -294,20 +295,10 @@ public sealed class DesktopApp : IScriptHost
         }
     }
 
-    bool _boardPending;
-
     /// <summary>With --board, every game's first turn starts from that board instead of the dealt one.</summary>
     void PlaceBoard()
     {
-        if (_opt.Board == null) return;
-        var gc = _view.Game;
-        if (gc == null) return;
-        if (gc.phase == GamePhase.Starting) _boardPending = true;
-        else if (_boardPending && gc.phase == GamePhase.Playing && gc.IsAwaitingSwipe)
-        {
-            _boardPending = false;
-            BoardText.Load(gc, _opt.Board);
-        }
+        if (_opt.Board != null && _view.Game is { } gc) gc.startBoard ??= _opt.Board;
     }
 
     /// <summary>Pointer, touch and keys of the real devices, for the next frame.</summary>

@@ -1,3 +1,4 @@
+using System.CommandLine;
 using System.Globalization;
 
 namespace Zanbrook.Desktop;
@@ -7,11 +8,17 @@ public sealed class DesktopOptions
 {
     public string? CaptureDir;
     public string? ScriptFile;
+    /// <summary>The script as read once, at start: the file is never opened twice.</summary>
+    public string? ScriptText;
+    /// <summary>A script of commands, a line each; far more than any script needs.</summary>
+    public const int MaxScriptBytes = 1 << 20;
     /// <summary>A board in the text notation every game of this run starts from.</summary>
     public string? BoardFile;
     public BoardText.Board? Board;
     /// <summary>A replay file to watch.</summary>
     public string? ReplayFile;
+    /// <summary>The replay as read once, at start.</summary>
+    public Replay? Replay;
     public ulong? Seed;
     public string? ProfileDir;
     public int BenchFrames;
@@ -47,55 +54,94 @@ public sealed class DesktopOptions
 
     public static DesktopOptions Parse(IReadOnlyList<string> args)
     {
-        var o = new DesktopOptions();
-        for (int i = 0; i < args.Count; i++)
+        // "--" would end the options and leave the rest as stray words: it means nothing here.
+        if (args.Contains("--")) throw new OptionsError("'--' means nothing here");
+        var values = Valued.ToDictionary(name => name, name => Valued_(name));
+        var pluginTest = Flag("--plugin-test");
+        var root = new RootCommand("Zanbrook") { pluginTest };
+        foreach (var v in values.Values) root.Options.Add(v);
+        // The version option reports the library's idea of a version, not ours.
+        root.Options.Remove(root.Options.OfType<VersionOption>().Single());
+        var result = root.Parse(args, CommandLineRules);
+        if (result.Errors.Count > 0) throw new OptionsError(FirstError(result));
+
+        var o = new DesktopOptions { Help = result.Action is System.CommandLine.Help.HelpAction, PluginTest = result.GetValue(pluginTest) };
+        string? Get(string name) => result.GetValue(values[name]);
+        o.CaptureDir = Get("--capture");
+        o.ScriptFile = Get("--script");
+        o.BoardFile = Get("--board");
+        o.ReplayFile = Get("--replay");
+        if (Get("--profile") is { } profile) o.ProfileDir = ProfileFolder(profile);
+        if (Get("--seed") is { } seedText)
         {
-            string a = args[i];
-            if (a is "-h" or "--help") { o.Help = true; continue; }
-            if (a == "--") throw new OptionsError("'--' means nothing here");
-            if (a == "--plugin-test") { o.PluginTest = true; continue; }
-            if (!a.StartsWith("--", StringComparison.Ordinal)) throw new OptionsError($"unexpected argument '{a}'");
-            // An option never takes the next option as its value.
-            if (i + 1 >= args.Count || args[i + 1].StartsWith("--", StringComparison.Ordinal)) throw new OptionsError($"{a} needs a value");
-            string v = args[++i];
-            switch (a)
-            {
-                case "--capture": o.CaptureDir = v; break;
-                case "--script": o.ScriptFile = v; break;
-                case "--board": o.BoardFile = v; break;
-                case "--profile": o.ProfileDir = ProfileFolder(v); break;
-                case "--replay": o.ReplayFile = v; break;
-                case "--seed":
-                    if (!ulong.TryParse(v, NumberStyles.None, CultureInfo.InvariantCulture, out var seed))
-                        throw new OptionsError($"--seed wants a whole number, not '{v}'");
-                    o.Seed = seed;
-                    break;
-                case "--bench": o.BenchFrames = Count(a, v); break;
-                case "--bench-baseline": o.BaselineFrames = Count(a, v); break;
-                case "--quality":
-                    var q = v.ToLowerInvariant();
-                    if (q is not ("low" or "medium" or "high")) throw new OptionsError($"--quality is low, medium or high, not '{v}'");
-                    o.Quality = q;
-                    break;
-                case "--frame-rate":
-                    if (!FramePacer.TryParse(v, out var rate)) throw new OptionsError($"--frame-rate is display, 30, 60 or uncapped, not '{v}'");
-                    o.FrameRate = rate;
-                    break;
-                case "--size":
-                    o.SizeGiven = true;
-                    var parts = v.ToLowerInvariant().Split('x');
-                    if (parts.Length != 2
-                        || !int.TryParse(parts[0], NumberStyles.None, CultureInfo.InvariantCulture, out o.Width)
-                        || !int.TryParse(parts[1], NumberStyles.None, CultureInfo.InvariantCulture, out o.Height)
-                        || o.Width < 64 || o.Height < 64 || o.Width > 8192 || o.Height > 8192)
-                        throw new OptionsError($"--size wants WIDTHxHEIGHT from 64x64 to 8192x8192, not '{v}'");
-                    o.SizeGiven = true;
-                    break;
-                default: throw new OptionsError($"unknown option '{a}'");
-            }
+            if (!ulong.TryParse(seedText, NumberStyles.None, CultureInfo.InvariantCulture, out var seed))
+                throw new OptionsError($"--seed wants a whole number, not '{seedText}'");
+            o.Seed = seed;
+        }
+        if (Get("--bench") is { } bench) o.BenchFrames = Count("--bench", bench);
+        if (Get("--bench-baseline") is { } baseline) o.BaselineFrames = Count("--bench-baseline", baseline);
+        if (Get("--quality") is { } quality)
+        {
+            var q = quality.ToLowerInvariant();
+            if (q is not ("low" or "medium" or "high")) throw new OptionsError($"--quality is low, medium or high, not '{quality}'");
+            o.Quality = q;
+        }
+        if (Get("--frame-rate") is { } rateText)
+        {
+            if (rateText.ToLowerInvariant() is not ("display" or "30" or "60" or "uncapped") || !FramePacer.TryParse(rateText, out var rate))
+                throw new OptionsError($"--frame-rate is display, 30, 60 or uncapped, not '{rateText}'");
+            o.FrameRate = rate;
+        }
+        if (Get("--size") is { } size)
+        {
+            var parts = size.ToLowerInvariant().Split('x');
+            if (parts.Length != 2
+                || !int.TryParse(parts[0], NumberStyles.None, CultureInfo.InvariantCulture, out o.Width)
+                || !int.TryParse(parts[1], NumberStyles.None, CultureInfo.InvariantCulture, out o.Height)
+                || o.Width < 64 || o.Height < 64 || o.Width > 8192 || o.Height > 8192)
+                throw new OptionsError($"--size wants WIDTHxHEIGHT from 64x64 to 8192x8192, not '{size}'");
+            o.SizeGiven = true;
         }
         if (o.BenchFrames > 0 && o.BaselineFrames > 0) throw new OptionsError("--bench and --bench-baseline run one at a time");
         return o;
+    }
+
+    /// <summary>
+    /// No response files (an "@name" would be read as more options: a FIFO there would hold the game) and no
+    /// bundling of short options, which the game has none of.
+    /// </summary>
+    internal static readonly ParserConfiguration CommandLineRules = new() { ResponseFileTokenReplacer = null, EnablePosixBundling = false };
+
+    static readonly string[] Valued =
+    {
+        "--capture", "--script", "--board", "--profile", "--replay", "--seed", "--bench", "--bench-baseline", "--quality", "--frame-rate", "--size",
+    };
+
+    /// <summary>What an option says of itself comes before the stray words it leaves behind.</summary>
+    internal static string FirstError(ParseResult result) =>
+        result.Errors.OrderBy(e => e.SymbolResult is System.CommandLine.Parsing.OptionResult ? 0 : 1).First().Message;
+
+    /// <summary>An option with a value; the next option is never taken as it.</summary>
+    static Option<string> Valued_(string name)
+    {
+        var option = new Option<string>(name);
+        option.Validators.Add(r =>
+        {
+            if (r.IdentifierTokenCount > 1) r.AddError($"{name} is given twice");
+            else if (r.Tokens.Count > 0 && r.Tokens[0].Value.StartsWith("--", StringComparison.Ordinal)) r.AddError($"{name} needs a value");
+        });
+        return option;
+    }
+
+    /// <summary>An option that stands alone, given once.</summary>
+    internal static Option<bool> Flag(string name)
+    {
+        var option = new Option<bool>(name) { Arity = ArgumentArity.Zero };
+        option.Validators.Add(r =>
+        {
+            if (r.IdentifierTokenCount > 1) r.AddError($"{name} is given twice");
+        });
+        return option;
     }
 
     /// <summary>An empty name would put the files in the current folder, and a file cannot hold them: both are refused.</summary>

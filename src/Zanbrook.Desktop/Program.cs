@@ -25,7 +25,7 @@ public static class Program
         if (options.Help) { Console.WriteLine(DesktopOptions.Usage); return 0; }
         if (options.ScriptFile != null)
         {
-            try { ScriptParser.Parse(File.ReadAllText(options.ScriptFile)); }
+            try { options.ScriptText = Zanbrook.Engine.DataFile.ReadText(options.ScriptFile, DesktopOptions.MaxScriptBytes); ScriptParser.Parse(options.ScriptText); }
             catch (Exception e) when (e is ScriptError or IOException or UnauthorizedAccessException)
             {
                 Console.Error.WriteLine($"{options.ScriptFile}: {e.Message}");
@@ -37,8 +37,7 @@ public static class Program
             try
             {
                 // A board is a few dozen characters: anything far larger is not one.
-                if (new FileInfo(options.BoardFile).Length > 64 * 1024) throw new IOException("too large to be a board");
-                options.Board = BoardText.Parse(File.ReadAllText(options.BoardFile));
+                options.Board = BoardText.Parse(Zanbrook.Engine.DataFile.ReadText(options.BoardFile, 64 * 1024));
             }
             catch (Exception e) when (e is BoardText.FormatError or IOException or UnauthorizedAccessException)
             {
@@ -47,7 +46,7 @@ public static class Program
             }
         }
 
-        if (options.ReplayFile != null && Replay.ReadFile(options.ReplayFile, out var unreadable) == null)
+        if (options.ReplayFile != null && (options.Replay = Replay.ReadFile(options.ReplayFile, out var unreadable)) == null)
         {
             Console.Error.WriteLine($"{options.ReplayFile}: cannot be read: {unreadable}");
             return 2;
@@ -68,8 +67,9 @@ public static class Program
         try { profile = Zanbrook.Engine.ProfileLock.TryAcquire(Zanbrook.Engine.AppPaths.ConfigDir, out inUse); }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {
-            Console.Error.WriteLine($"Cannot use the profile folder {Zanbrook.Engine.AppPaths.ConfigDir}: {e.Message}");
-            return 2;
+            // A read-only profile still plays: each file that cannot be written says so once.
+            Zanbrook.Engine.Log.Warning($"Cannot lock the profile in {Zanbrook.Engine.AppPaths.ConfigDir} ({e.Message}): the game runs, but may not be able to save.");
+            return new DesktopApp(options, sinceStart).Run();
         }
         if (profile == null)
         {
@@ -80,7 +80,7 @@ public static class Program
         }
         using (profile)
         {
-            profile.RemoveStaleTemporaryFiles(Zanbrook.Engine.AppPaths.ConfigDir, Zanbrook.Engine.AppPaths.DataDir);
+            profile.RemoveStaleTemporaryFiles(Zanbrook.Engine.AppPaths.ConfigDir, Zanbrook.Engine.AppPaths.DataDir, Path.Combine(Zanbrook.Engine.AppPaths.DataDir, ReplayStore.FolderName));
             return new DesktopApp(options, sinceStart).Run();
         }
     }

@@ -15,8 +15,16 @@ public static class Log
     public static void Info(string message) => Write(LogLevel.Info, message);
     public static void Warning(string message) => Write(LogLevel.Warning, message);
     public static void Error(string message) => Write(LogLevel.Error, message);
-    public static void Exception(Exception e, string? context = null) =>
-        Write(LogLevel.Exception, context == null ? e.ToString() : context + ": " + e);
+    /// <summary>Stack traces are for us: players see one line, unless ZANBROOK_DEBUG=1 asks for the frames.</summary>
+    public static bool Debug { get; set; } = Environment.GetEnvironmentVariable("ZANBROOK_DEBUG") == "1";
+
+    public static void Exception(Exception e, string? context = null)
+    {
+        string what = Debug ? e.ToString() : $"{e.GetType().Name}: {OneLine(e.Message)}";
+        Write(LogLevel.Exception, context == null ? what : context + ": " + what);
+    }
+
+    static string OneLine(string text) => text.ReplaceLineEndings(" ");
 
     public static void Write(LogLevel level, string message)
     {

@@ -1,3 +1,5 @@
+using System.CommandLine;
+using System.CommandLine.Parsing;
 using System.Diagnostics;
 using System.Globalization;
 using Zanbrook.Engine;
@@ -79,31 +81,48 @@ public static class Program
 
         public static Options Parse(string command, string[] args, string[] known)
         {
-            var o = new Options();
-            for (int i = 0; i < args.Length; i++)
+            // "--" would end the options and turn the rest into operations or stray words: it means nothing here.
+            if (args.Contains("--")) throw new UsageException($"'--' means nothing to {command}");
+            var cmd = new RootCommand(command);
+            cmd.Options.Remove(cmd.Options.OfType<VersionOption>().Single());
+            var named = known.ToDictionary(name => name, name =>
             {
-                string a = args[i];
-                if (a is "--help" or "-h") { o.Help = true; continue; }
-                if (a == "--") throw new UsageException($"'--' means nothing to {command}");
-                if (a.StartsWith("--", StringComparison.Ordinal) && Flags.Contains(a[2..]) && command is "play" or "lab")
+                var option = new Option<string>("--" + name);
+                option.Validators.Add(r =>
                 {
-                    o._flags.Add(a[2..]);
-                    continue;
-                }
-                if (a.StartsWith('-') && !(command == "lab" && a.Contains(':')))
-                {
-                    string name = a.TrimStart('-');
-                    if (!a.StartsWith("--", StringComparison.Ordinal) || !known.Contains(name))
-                        throw new UsageException($"unknown option '{a}' for {command}");
-                    if (o._named.ContainsKey(name)) throw new UsageException($"{a} is given twice");
+                    if (r.IdentifierTokenCount > 1) r.AddError($"--{name} is given twice");
                     // An option never takes the next option as its value.
-                    if (i + 1 >= args.Length || args[i + 1].StartsWith("--", StringComparison.Ordinal))
-                        throw new UsageException($"{a} needs a value");
-                    o._named[name] = args[++i];
+                    else if (r.Tokens.Count > 0 && r.Tokens[0].Value.StartsWith("--", StringComparison.Ordinal)) r.AddError($"--{name} needs a value");
+                });
+                cmd.Options.Add(option);
+                return option;
+            });
+            var flags = new Dictionary<string, Option<bool>>();
+            if (command is "play" or "lab")
+                foreach (var flag in Flags)
+                {
+                    var option = new Option<bool>("--" + flag) { Arity = ArgumentArity.Zero };
+                    option.Validators.Add(r => { if (r.IdentifierTokenCount > 1) r.AddError($"--{flag} is given twice"); });
+                    cmd.Options.Add(option);
+                    flags[flag] = option;
                 }
-                else if (command == "lab") o.Positional.Add(a);
-                else throw new UsageException($"unexpected argument '{a}' for {command}");
+            var operations = new Argument<string[]>("operation") { Arity = ArgumentArity.ZeroOrMore };
+            if (command == "lab") cmd.Arguments.Add(operations);
+            // No response files: an "@name" would be read as more options.
+            var result = cmd.Parse(args, new ParserConfiguration { ResponseFileTokenReplacer = null, EnablePosixBundling = false });
+            var o = new Options { Help = result.Action is System.CommandLine.Help.HelpAction };
+            if (o.Help) return o;
+            if (result.Errors.Count > 0)
+            {
+                // What an option says of itself comes before the stray words it leaves behind.
+                var first = result.Errors.OrderBy(e => e.SymbolResult is OptionResult ? 0 : 1).First();
+                throw new UsageException($"{first.Message.TrimEnd('.')} ({command})");
             }
+            foreach (var (name, option) in named)
+                if (result.GetValue(option) is { } v) o._named[name] = v;
+            foreach (var (name, option) in flags)
+                if (result.GetValue(option)) o._flags.Add(name);
+            if (command == "lab") o.Positional.AddRange(result.GetValue(operations) ?? Array.Empty<string>());
             return o;
         }
 
@@ -140,7 +159,7 @@ public static class Program
         {
             throw new UsageException($"cannot use the profile folder {AppPaths.ConfigDir}: {e.Message}");
         }
-        held.RemoveStaleTemporaryFiles(AppPaths.ConfigDir, AppPaths.DataDir);
+        held.RemoveStaleTemporaryFiles(AppPaths.ConfigDir, AppPaths.DataDir, Path.Combine(AppPaths.DataDir, ReplayStore.FolderName));
         return new FilePreferenceStore(AppPaths.PreferencesFile);
     }
 
@@ -196,6 +215,8 @@ public static class Program
             g.PlayAttempt(m, stopAtGameOver: true);
             Console.Write(BoardText.Format(g.Game));
             Console.WriteLine(g.StatusLine());
+            // A pop can land after the turn is over: the next slide would forget it.
+            if (events) g.StepUntil(() => g.Game.PendingRulesEvents == 0 || !g.Game.IsAwaitingSwipe, 300);
             PrintEvents(log, events);
         }
         if (!g.Game.IsAwaitingSwipe) EndOfGame(g, answer == "accept", log, events);
@@ -263,6 +284,10 @@ public static class Program
         log.Restart();
     }
 
+    const int MaxBumps = 64;
+    /// <summary>A board is a few dozen characters: anything far larger is not one.</summary>
+    const int MaxBoardBytes = 64 * 1024;
+
     static int Bots(Options o)
     {
         int games = (int)o.GetLong("games", 100, 1, MaxGames);
@@ -280,14 +305,21 @@ public static class Program
         for (int i = 0; i < games; i++)
         {
             g.StartGame();
-            int lastRound = g.Game.round;
+            int lastRound = g.Game.round, bumps = 0;
             while (g.Game.isGaming || g.Game.phase == GamePhase.Playing)
             {
                 lastRound = g.Game.round;
                 if (g.Game.phase == GamePhase.Continue) { g.AnswerContinue(false); break; }
                 if (!g.Game.IsAwaitingSwipe) { g.StepUntil(() => g.Game.IsAwaitingSwipe || g.Game.phase != GamePhase.Playing); continue; }
-                var dir = kind == "random" ? Bot.Random(botRandom) : Bot.Greedy(g.Game, botRandom);
+                var dir = kind == "random" ? Bot.Random(g.Game, botRandom) : Bot.Greedy(g.Game, botRandom);
                 g.PlayAttempt(dir);
+                // The bots bump only when nothing moves, and then the game ends: a run of bumps is a game that never would.
+                bumps = g.Game.LastAttemptMoved ? 0 : bumps + 1;
+                if (bumps > MaxBumps)
+                {
+                    Console.Error.WriteLine($"game {i + 1}, round {g.Game.round}: {bumps} moves in a row moved nothing and the game did not end\n{BoardText.Format(g.Game)}");
+                    return 1;
+                }
                 var broken = BoardInvariants.Check(g.Game);
                 if (broken != null && g.Game.phase == GamePhase.Playing)
                 {
@@ -318,7 +350,7 @@ public static class Program
     {
         var file = o.Get("board") ?? throw new UsageException("lab needs --board FILE");
         string text;
-        try { text = File.ReadAllText(file); }
+        try { text = DataFile.ReadText(file, MaxBoardBytes); }
         catch (Exception e) { throw new UsageException($"cannot read {file}: {e.Message}"); }
         BoardText.Board board;
         try { board = BoardText.Parse(text); }
@@ -353,11 +385,19 @@ public static class Program
 }
 
 /// <summary>Simple players for the bots command.</summary>
-static class Bot
+public static class Bot
 {
     static readonly Coordinate[] Dirs = { Coordinate.Up, Coordinate.Down, Coordinate.Left, Coordinate.Right };
 
-    public static Coordinate Random(Pcg32 rng) => Dirs[rng.Range(0, 4)];
+    /// <summary>Any direction that moves, at random; a bump only when nothing moves.</summary>
+    public static Coordinate Random(GameController gc, Pcg32 rng)
+    {
+        Span<int> moving = stackalloc int[4];
+        int n = 0;
+        for (int i = 0; i < 4; i++)
+            if (Value(gc, Dirs[i]) > 0) moving[n++] = i;
+        return n == 0 ? Dirs[rng.Range(0, 4)] : Dirs[moving[rng.Range(0, n)]];
+    }
 
     /// <summary>Crush the most bombs; otherwise any direction that moves; otherwise anything.</summary>
     public static Coordinate Greedy(GameController gc, Pcg32 rng)

@@ -40,4 +40,18 @@ public sealed class ProfileInUseTests : IDisposable
         var again = WindowRun.Run(new[] { "--script", script, "--profile", _dir }, underXvfb: true, timeoutSeconds: 120);
         Assert.True(again.ExitCode == 0, again.Stderr);
     }
+
+    [SkippableFact]
+    public void A_profile_that_cannot_be_locked_still_plays_and_says_so_once()
+    {
+        Skip.IfNot(WindowRun.CanShowWindows, WindowRun.SkipReason);
+        // A folder where the lock file goes: nothing can take it, and no other copy holds it either.
+        Directory.CreateDirectory(Path.Combine(_dir, "config", ProfileLock.FileName));
+        string script = Path.Combine(_dir, "script.txt");
+        File.WriteAllText(script, "until menu\nstart\nuntil awaiting\nquit\n");
+        var r = WindowRun.Run(new[] { "--script", script, "--profile", _dir }, underXvfb: true, timeoutSeconds: 120);
+        Assert.True(r.ExitCode == 0, r.Stderr);
+        Assert.Single(r.Stderr.Split('\n'), l => l.Contains("Cannot lock the profile"));
+        Assert.DoesNotContain("   at ", r.Stderr);
+    }
 }

@@ -71,8 +71,23 @@ public class OptionsTests
     [InlineData("--profile", "  ")]
     [InlineData("--")]
     [InlineData("--", "--seed", "1")]
+    [InlineData("--seed", "1", "--seed", "2")]
+    [InlineData("--plugin-test", "--plugin-test")]
+    [InlineData("--frame-rate", "0")]
+    [InlineData("--frame-rate", "vsync")]
     public void RejectsBadOptions(params string[] args) =>
         Assert.Contains(args[0], Assert.Throws<OptionsError>(() => DesktopOptions.Parse(args)).Message);
+
+    [Theory]
+    [InlineData("Unrecognized command or argument '--what'", "--what")]
+    [InlineData("Unrecognized command or argument '--what'", "--what", "--seed", "1")]
+    [InlineData("'--seed' expects a single argument but 2 were provided", "--seed", "1", "--seed", "2")]
+    [InlineData("--plugin-test is given twice", "--plugin-test", "--plugin-test")]
+    [InlineData("--profile needs a value", "--profile", "--seed", "1")]
+    [InlineData("--capture", "--capture")]
+    [InlineData("Unrecognized command or argument '@args.txt'", "@args.txt")]
+    public void SaysWhatIsWrongInWords(string words, params string[] args) =>
+        Assert.Contains(words, Assert.Throws<OptionsError>(() => DesktopOptions.Parse(args)).Message);
 
     [Fact]
     public void A_profile_that_names_a_file_is_refused()

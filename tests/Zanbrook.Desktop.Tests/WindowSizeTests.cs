@@ -12,6 +12,8 @@ public class WindowSizeTests
     [InlineData(5000, 5000, 1280, 1024, 1024, 1024)]
     [InlineData(1920, 1080, 1280, 1024, 1280, 720)]
     [InlineData(540, 1920, 1280, 1024, 288, 1024)]
+    [InlineData(64, 8192, 1280, 1024, 64, 1024)]
+    [InlineData(8192, 64, 1280, 1024, 1280, 64)]
     public void AWindowTooLargeForTheScreenShrinksKeepingItsShape(int w, int h, int aw, int ah, int ew, int eh)
     {
         Assert.Equal((ew, eh), WorkArea.Fit(w, h, aw, ah));
@@ -131,6 +133,35 @@ public class BoardOptionTests
                 Assert.True(r.ExitCode == 2, $"{file}: exit {r.ExitCode}\n{r.Stderr}");
                 Assert.DoesNotContain("   at ", r.Stderr);
             }
+        }
+        finally { Directory.Delete(dir, true); }
+    }
+
+    [Theory]
+    [InlineData("--board", "fifo", "a FIFO")]
+    [InlineData("--board", "/dev/zero", "a device")]
+    [InlineData("--board", "/dev/urandom", "a device")]
+    [InlineData("--script", "fifo", "a FIFO")]
+    [InlineData("--script", "/dev/zero", "a device")]
+    [InlineData("--replay", "fifo", "a FIFO")]
+    [InlineData("--replay", "/dev/zero", "a device")]
+    public void AFifoOrADeviceGivenAsAFileIsRefusedAtOnce(string option, string file, string kind)
+    {
+        var dir = WindowRun.TempDir("device");
+        try
+        {
+            if (file == "fifo")
+            {
+                file = Path.Combine(dir, "fifo");
+                using var p = System.Diagnostics.Process.Start("mkfifo", file);
+                p.WaitForExit();
+                Assert.Equal(0, p.ExitCode);
+            }
+            // Refused before any window: no display needed, and no read that waits or runs on.
+            var r = WindowRun.Run(new[] { option, file, "--profile", Path.Combine(dir, "p") }, underXvfb: false, timeoutSeconds: 30);
+            Assert.True(r.ExitCode == 2, $"{option} {file}: exit {r.ExitCode}\n{r.Stderr}");
+            Assert.Contains(kind, r.Stderr);
+            Assert.DoesNotContain("   at ", r.Stderr);
         }
         finally { Directory.Delete(dir, true); }
     }

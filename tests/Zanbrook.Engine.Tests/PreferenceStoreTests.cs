@@ -187,6 +187,39 @@ public sealed class PreferenceStoreTests : IDisposable
         Assert.True(log.Contains(LogLevel.Warning, "larger than"));
     }
 
+    /// <summary>
+    /// What is not a plain file is never opened for reading: a FIFO would hold the game on its open until someone
+    /// wrote to it, a device never ends. Each is set aside (a link as a link) with one warning and the store starts afresh.
+    /// </summary>
+    [Theory]
+    [InlineData("a FIFO", "fifo")]
+    [InlineData("a device", "/dev/zero")]
+    [InlineData("a device", "/dev/urandom")]
+    public async Task A_fifo_or_a_device_in_the_place_of_the_file_is_set_aside_unread(string kind, string what)
+    {
+        Directory.CreateDirectory(Path.GetDirectoryName(PrefsPath));
+        if (what == "fifo")
+        {
+            using var p = Process.Start("mkfifo", PrefsPath);
+            p.WaitForExit();
+            Assert.Equal(0, p.ExitCode);
+        }
+        else File.CreateSymbolicLink(PrefsPath, what);
+        using var log = Log.Capture();
+        var read = Task.Run(() =>
+        {
+            var store = new FilePreferenceStore(PrefsPath, () => Now);
+            store.SetInt("n", 3);
+            return store;
+        });
+        Assert.True(await Task.WhenAny(read, Task.Delay(TimeSpan.FromSeconds(20))) == read, "the store waited on " + kind);
+
+        Assert.Equal(3, new FilePreferenceStore(PrefsPath).GetInt("n"));
+        Assert.True(File.Exists(PrefsPath + CorruptSuffix) || new FileInfo(PrefsPath + CorruptSuffix).LinkTarget != null);
+        var warning = Assert.Single(log.Entries);
+        Assert.Contains(kind, warning.Message);
+    }
+
     [Fact]
     public void A_file_beyond_the_size_cap_is_moved_aside_unread()
     {

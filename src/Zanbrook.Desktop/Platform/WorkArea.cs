@@ -86,12 +86,18 @@ public static partial class WorkArea
     }
 
     /// <summary>
-    /// A window size that fits into the work area, keeping its shape: the size itself when it fits.
+    /// A window size that fits into the work area, keeping its shape: the size itself when it fits. A side never
+    /// shrinks below the smallest window the game takes (a sliver of a window is no window), so a very thin shape
+    /// gives way there.
     /// </summary>
     public static (int width, int height) Fit(int width, int height, int areaWidth, int areaHeight)
     {
         if (width <= areaWidth && height <= areaHeight) return (width, height);
         float k = MathF.Min(areaWidth / (float)width, areaHeight / (float)height);
-        return (Math.Max(1, (int)MathF.Floor(width * k)), Math.Max(1, (int)MathF.Floor(height * k)));
+        int min = Math.Min(MinSide, Math.Min(areaWidth, areaHeight));
+        return (Math.Max(min, (int)MathF.Floor(width * k)), Math.Max(min, (int)MathF.Floor(height * k)));
     }
+
+    /// <summary>The smallest side --size accepts.</summary>
+    public const int MinSide = 64;
 }

@@ -37,8 +37,9 @@ public static class DataFile
                 problem = "is a folder, not a file";
                 return null;
             }
-            using var stream = new FileStream(path, FileMode.Open, FileAccess.Read, FileShare.Read, 1, FileOptions.SequentialScan);
-            // Up to one byte beyond the cap, whatever size the file claims: a device or a growing file may claim none.
+            using var stream = RegularFile.OpenRead(path, out problem);
+            if (stream == null) return null;
+            // Up to one byte beyond the cap, whatever size the file claims: a growing file may claim less.
             var read = new MemoryStream();
             var chunk = new byte[64 * 1024];
             int n;
@@ -53,6 +54,7 @@ public static class DataFile
         }
         catch (Exception e) when (e is FileNotFoundException or DirectoryNotFoundException)
         {
+            problem = null;
             return null;
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
@@ -60,6 +62,19 @@ public static class DataFile
             problem = $"cannot be read ({e.Message})";
             return null;
         }
+    }
+
+    /// <summary>
+    /// A file named on the command line, as text: a regular file of at most <paramref name="maxBytes"/> bytes
+    /// (counted as they are read), else an IOException saying why in words.
+    /// </summary>
+    public static string ReadText(string path, int maxBytes)
+    {
+        var bytes = TryReadBytes(path, maxBytes, out var problem);
+        if (problem != null) throw new IOException(problem);
+        if (bytes == null) throw new FileNotFoundException("no such file");
+        try { return new System.Text.UTF8Encoding(false, throwOnInvalidBytes: true).GetString(bytes).TrimStart('\uFEFF'); }
+        catch (ArgumentException) { throw new IOException("is not UTF-8 text"); }
     }
 
     /// <summary>

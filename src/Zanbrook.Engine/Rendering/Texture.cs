@@ -133,9 +133,13 @@ public sealed class Texture
     }
 
     /// <summary>A new texture from an image file, or an <see cref="InvalidDataException"/> saying why not.</summary>
-    public static Texture Decode(ReadOnlySpan<byte> file, string name = "")
+    /// <remarks>
+    /// The header's size is checked against <paramref name="maxSide"/> and <paramref name="maxPixels"/> before a pixel is
+    /// decoded: a small file can claim a huge image, and decoding it would take gigabytes.
+    /// </remarks>
+    public static Texture Decode(ReadOnlySpan<byte> file, string name = "", int maxSide = MaxSide, long maxPixels = (long)MaxSide * MaxSide)
     {
-        if (!TryDecode(file, out int w, out int h, out var rgba, out var why)) throw new InvalidDataException(why);
+        if (!TryDecode(file, out int w, out int h, out var rgba, out var why, maxSide, maxPixels)) throw new InvalidDataException(why);
         var t = new Texture(1, 1) { name = name ?? "" };
         t.width = w;
         t.height = h;
@@ -143,7 +147,8 @@ public sealed class Texture
         return t;
     }
 
-    static bool TryDecode(ReadOnlySpan<byte> file, out int w, out int h, [System.Diagnostics.CodeAnalysis.NotNullWhen(true)] out byte[]? rgba, [System.Diagnostics.CodeAnalysis.NotNullWhen(false)] out string? why)
+    static bool TryDecode(ReadOnlySpan<byte> file, out int w, out int h, [System.Diagnostics.CodeAnalysis.NotNullWhen(true)] out byte[]? rgba, [System.Diagnostics.CodeAnalysis.NotNullWhen(false)] out string? why,
+        int maxSide = MaxSide, long maxPixels = (long)MaxSide * MaxSide)
     {
         w = h = 0;
         rgba = null;
@@ -154,8 +159,9 @@ public sealed class Texture
             var bytes = file.ToArray();
             var info = ImageInfo.FromStream(new MemoryStream(bytes));
             if (info == null) { why = "not an image"; return false; }
-            if (info.Value.Width < 1 || info.Value.Height < 1 || info.Value.Width > MaxSide || info.Value.Height > MaxSide)
-            { why = $"image of {info.Value.Width}x{info.Value.Height} pixels is too large"; return false; }
+            int iw = info.Value.Width, ih = info.Value.Height;
+            if (iw < 1 || ih < 1 || iw > maxSide || ih > maxSide || (long)iw * ih > maxPixels)
+            { why = $"an image of {iw}x{ih} pixels is too large (at most {maxSide}x{maxSide} and {maxPixels} pixels)"; return false; }
             var img = ImageResult.FromMemory(bytes, StbImageSharp.ColorComponents.RedGreenBlueAlpha);
             w = img.Width;
             h = img.Height;

@@ -14,12 +14,17 @@ public sealed partial class GameController
     void NoteEventLater(float delay, string kind, Coordinate cell)
     {
         if (rulesEvents == null) return;
+        PendingRulesEvents++;
         StartRoutine(NoteAfter(delay, kind, cell));
     }
+
+    /// <summary>Events noted for later that have not landed yet: a reader waits for them before it reads the log.</summary>
+    public int PendingRulesEvents { get; private set; }
 
     IEnumerator NoteAfter(float delay, string kind, Coordinate cell)
     {
         yield return Yielders.GetWaitForSeconds(delay);
+        PendingRulesEvents--;
         NoteEvent(kind, cell);
     }
 }

@@ -12,6 +12,8 @@ public sealed partial class GameController
 {
     /// <summary>A saved game found at start; the menu offers to continue it.</summary>
     public SavedGame savedGame;
+    /// <summary>A puzzle maker's board: every new game starts from it instead of the dealt one; null deals.</summary>
+    public BoardText.Board startBoard;
     /// <summary>Set while the menu asks whether to drop the saved game for a new one.</summary>
     public bool isAskingToDropSave;
     /// <summary>The process seed, kept with saves and replays.</summary>
@@ -39,6 +41,22 @@ public sealed partial class GameController
     {
         if (RecordFiles.Folder == null) return;
         savedGame = SavedGame.Load(RecordFiles.Folder);
+        // A game that ended where its save could not be removed is over: never offered again.
+        string ended = GameDataBridge.GetString(endedSaveKey, "");
+        if (savedGame != null && ended.Length > 0 && savedGame.Fingerprint == ended)
+        {
+            savedGame = null;
+            if (RecordFiles.Delete(SavePath)) GameDataBridge.SetString(endedSaveKey, "");
+        }
+    }
+
+    /// <summary>The game whose save is still on disk although it ended (a read-only or failing data folder).</summary>
+    public const string endedSaveKey = "ended_save";
+
+    /// <summary>Removes the save of a game that is over, or remembers that it is over when it cannot be removed.</summary>
+    void RemoveSave(string fingerprint)
+    {
+        if (!RecordFiles.Delete(SavePath)) GameDataBridge.SetString(endedSaveKey, fingerprint);
     }
 
     /// <summary>The menu's start: continues the saved game when there is one.</summary>
@@ -48,6 +66,7 @@ public sealed partial class GameController
         _moveTimes.Clear();
         isOfferingHowToPlay = false;
         gameBombsCrushed = gameCrossBombs = gameBiggestChain = _chainThisTurn = 0;
+        _saveFaulted = false;
         _resuming = savedGame;
         savedGame = null;
         isAskingToDropSave = false;
@@ -66,6 +85,9 @@ public sealed partial class GameController
         }
         else
         {
+            // The ended game's save is forgotten once it is gone, so that this game's own save is offered.
+            if (RecordFiles.Folder != null && GameDataBridge.GetString(endedSaveKey, "").Length > 0 && RecordFiles.Delete(SavePath))
+                GameDataBridge.SetString(endedSaveKey, "");
             _clockAtStart = Time.timeAsDouble;
             _startRules = Zanbrook.Engine.Random.Rules.State;
             _startLooks = Zanbrook.Engine.Random.Looks.State;
@@ -73,6 +95,29 @@ public sealed partial class GameController
     }
 
     bool IsResuming => _resuming != null;
+
+    /// <summary>Set when this game's save could not be applied or written: the game was dropped, its file left alone.</summary>
+    bool _saveFaulted;
+
+    /// <summary>A fault in the records must never stop the game's loop: the game goes, the menu comes back.</summary>
+    void DropGame(string what, Exception e)
+    {
+        Log.Error($"The game was dropped and the menu is back: its save could not be {what} ({e.GetType().Name}: {e.Message}).");
+        if (Log.Debug) Log.Exception(e);
+        _saveFaulted = true;
+        isGiveUpGame = true;
+    }
+
+    void ApplySavedGameOrDrop()
+    {
+        try { ApplySavedGame(); }
+        catch (Exception e)
+        {
+            _resuming = null;
+            DropGame("applied", e);
+            if (RecordFiles.Folder != null && File.Exists(SavePath)) RecordFiles.SetAside(SavePath, "it could not be continued");
+        }
+    }
 
     /// <summary>Puts the saved board, score and HUD back at once, in place of the first spawns.</summary>
     void ApplySavedGame()
@@ -166,14 +211,23 @@ public sealed partial class GameController
     {
         _chainThisTurn = 0;
         if (RecordFiles.Folder == null) return;
-        RecordFiles.Write(SavePath, CurrentSave().ToJson());
+        byte[] json;
+        try { json = CurrentSave().ToJson(); }
+        catch (Exception e)
+        {
+            // The last turn's save stays on disk as it was: it is readable, and the next start offers it.
+            DropGame("written", e);
+            return;
+        }
+        RecordFiles.Write(SavePath, json);
     }
 
     /// <summary>A game that ended, recorded or given up, leaves no save behind.</summary>
     void EndGameRecord(bool givenUp)
     {
         if (RecordFiles.Folder == null) return;
-        RecordFiles.Delete(SavePath);
+        if (_saveFaulted) return;
+        RemoveSave(SavedGame.Identify(_startRules, _startLooks, GameSeed));
         if (givenUp) return;
         if (OffersHowToPlay && !GameDataBridge.GetBool(howToPlayOfferedKey, false))
         {
@@ -202,10 +256,12 @@ public sealed partial class GameController
 
     public void OnDropSaveAndStart()
     {
+        var dropped = savedGame;
         savedGame = null;
         isAskingToDropSave = false;
         isPause = false;
-        RecordFiles.Delete(SavePath);
+        if (dropped != null) RemoveSave(dropped.Fingerprint);
+        else RecordFiles.Delete(SavePath);
         OnGameStart();
     }
 

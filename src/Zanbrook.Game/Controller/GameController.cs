@@ -237,17 +237,32 @@ public sealed partial class GameController : Component
             player.PlayRotateAnimation(Coordinate.Left);
             isGaming = true;
             yield return Yielders.GetWaitForSeconds(0.5f);
-            if (IsResuming) ApplySavedGame();
-            else yield return StartRoutine(SpawnInitBlock());
+            if (IsResuming) ApplySavedGameOrDrop();
+            else
+            {
+                yield return StartRoutine(SpawnInitBlock());
+                // Dealt first, so that a puzzle's board leaves the generators where a dealt game would have them.
+                if (startBoard != null) BoardText.Load(this, startBoard);
+            }
             if (GameDataManager.TopScore == 0 && _moves.Length == 0) OnShowTutorial();
             wallsParticles?.Play();
             phase = GamePhase.Playing;
 
-            // Turn loop, with the game-over sequence
+            // Turn loop, with the game-over sequence. A board can be stuck before its first move (a dealt one, a
+            // continued save, a puzzle's board): it goes straight to the game over instead of waiting for a move
+            // that can never come.
+            bool stuckBeforeTurn = CheckIsGameOver();
             while (true)
             {
                 if (!isGaming || isGiveUpGame) break;
+                if (stuckBeforeTurn)
+                {
+                    stuckBeforeTurn = false;
+                    isGaming = false;
+                    goto gameOver;
+                }
                 SaveTurn();
+                if (isGiveUpGame) break;
                 isCrossBomb = false;
                 yield return StartRoutine(InputManager());
                 if (!isGiveUpGame) yield return StartRoutine(CheckLine());
@@ -262,6 +277,7 @@ public sealed partial class GameController : Component
                 yield return StartRoutine(CheckLine());
                 isGaming = !CheckIsGameOver();
                 if (isGaming) continue;
+            gameOver:
                 yield return Yielders.GetWaitForSeconds(0.5f);
 
                 isBombAnyCrossBomb = false;

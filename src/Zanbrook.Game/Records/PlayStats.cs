@@ -11,6 +11,7 @@ public sealed class PlayStats
 {
     public const string FileName = "statistics.json";
     public const int LastCount = 10;
+    public const int MaxGames = 100_000_000, MaxRounds = 1_000_000;
 
     public int games;
     public long totalScore;
@@ -92,6 +93,12 @@ public sealed class PlayStats
         if (s.games < 0 || s.totalScore < 0 || s.best < 0 || s.totalSeconds < 0 || s.longestRounds < 0 || s.bombsCrushed < 0
             || s.crossBombs < 0 || s.biggestChain < 0 || s.continues < 0 || s.last.Any(x => x < 0))
             throw new FormatException("a negative count");
+        // Figures no player could have reached: the panel would show nonsense, or adding the next game overflow.
+        if (s.games > MaxGames || s.best > SavedGame.MaxScore || s.last.Any(x => x > s.best) || s.totalScore > (long)s.games * SavedGame.MaxScore
+            || s.totalSeconds > s.games * SavedGame.MaxSeconds || s.longestRounds > MaxRounds || s.biggestChain > s.crossBombs
+            || s.continues > s.games || s.last.Count > s.games || (s.games > 0 && s.best * (long)s.games < s.totalScore)
+            || s.bombsCrushed > (long)s.games * SavedGame.MaxCount || s.crossBombs > (long)s.games * SavedGame.MaxCount)
+            throw new FormatException("figures beyond what the games counted could reach");
         return s;
     }
 }

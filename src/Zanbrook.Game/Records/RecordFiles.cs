@@ -16,12 +16,27 @@ public static class RecordFiles
     /// <summary>Read as hostile input: anything bigger than this is not one of ours.</summary>
     public const int MaxBytes = 256 * 1024;
 
+    /// <summary>Files whose write or removal failed this run: each is said once, not at every turn.</summary>
+    static readonly HashSet<string> _failed = new();
+
+    internal static void ResetStatics()
+    {
+        lock (_failed) _failed.Clear();
+    }
+
+    static void SayOnce(string path, string message)
+    {
+        bool first;
+        lock (_failed) first = _failed.Add(path);
+        if (first) Log.Error(message);
+    }
+
     public static void Write(string path, byte[] bytes)
     {
         try { AtomicFile.WriteAllBytes(path, bytes); }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {
-            Log.Error($"Could not save {path}: {e.Message}");
+            SayOnce(path, $"Could not save {path}: {e.Message} (said once; the game goes on without saving it).");
         }
     }
 
@@ -52,7 +67,10 @@ public static class RecordFiles
         if (bytes == null) return null;
         try
         {
-            using var doc = JsonDocument.Parse(bytes, new JsonDocumentOptions { MaxDepth = 16 });
+            // A byte-order mark is what some editors put first; the preferences accept it, and so do these.
+            var json = bytes.AsMemory();
+            if (json.Span.StartsWith("\uFEFF"u8)) json = json[3..];
+            using var doc = JsonDocument.Parse(json, new JsonDocumentOptions { MaxDepth = 16 });
             return read(doc.RootElement) ?? throw new FormatException("nothing in it");
         }
         catch (Exception e) when (e is JsonException or FormatException or InvalidOperationException
@@ -77,10 +95,19 @@ public static class RecordFiles
         }
     }
 
-    public static void Delete(string path)
+    /// <summary>Removes the file; false (said once) when it is still there.</summary>
+    public static bool Delete(string path)
     {
-        try { if (path != null && File.Exists(path)) File.Delete(path); }
-        catch (Exception e) when (e is IOException or UnauthorizedAccessException) { Log.Error($"Could not remove {path}: {e.Message}"); }
+        try
+        {
+            if (path != null && File.Exists(path)) File.Delete(path);
+            return true;
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            SayOnce(path, $"Could not remove {path}: {e.Message}");
+            return false;
+        }
     }
 
     // Typed reads that refuse what is not there or not of the type.

@@ -49,6 +49,12 @@ public sealed class Replay
         r.times = RecordFiles.Times(o, "times");
         if (!Moves.IsValid(r.moves)) throw new FormatException("moves hold something other than R L U D C");
         if (r.times.Count != r.moves.Length) throw new FormatException("one time a move");
+        int slides = r.moves.Count(c => c != Moves.Continue);
+        if (r.moves.Length - slides > 1) throw new FormatException("more continues than one game grants");
+        if (r.score < 0 || r.score > SavedGame.MaxScore) throw new FormatException("score out of range");
+        if (r.rounds < 0 || r.rounds > slides + 1) throw new FormatException("more rounds than moves");
+        for (int i = 1; i < r.times.Count; i++)
+            if (r.times[i] < r.times[i - 1]) throw new FormatException("move times out of order");
         return r;
     }
 

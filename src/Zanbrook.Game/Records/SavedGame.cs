@@ -38,6 +38,12 @@ public sealed class SavedGame
     public double playSeconds;
     public int bombsCrushed, crossBombs, biggestChain;
 
+    /// <summary>Which game this is, whatever turn it stands at: the generators and the seed it began with.</summary>
+    public string Fingerprint => Identify(startRules, startLooks, seed);
+
+    public static string Identify(Pcg32State rules, Pcg32State looks, ulong seed) =>
+        RecordFiles.Hex(rules.State) + RecordFiles.Hex(rules.Increment) + RecordFiles.Hex(looks.State) + RecordFiles.Hex(looks.Increment) + RecordFiles.Hex(seed);
+
     public static string? PathIn(string? folder) => folder == null ? null : Path.Combine(folder, FileName);
 
     public byte[] ToJson() => RecordFiles.Json(w =>
@@ -95,14 +101,54 @@ public sealed class SavedGame
             biggestChain = RecordFiles.Int(o, "biggestChain"),
         };
         g.times = RecordFiles.Times(o, "times").ToArray();
-        if (g.times.Length != g.moves.Length) throw new FormatException("one time a move");
-        if (g.bombsCrushed < 0 || g.crossBombs < 0 || g.biggestChain < 0) throw new FormatException("a negative count");
-        if (!Enum.IsDefined(g.hint)) throw new FormatException("unknown hint");
-        if (g.score < 0 || g.round < -20 || g.reviveTime is < 0 or > 2 || g.lastScoreLevel < 0 || g.playSeconds < 0)
-            throw new FormatException("numbers out of range");
-        if (!Moves.IsValid(g.moves)) throw new FormatException("moves hold something other than R L U D C");
-        BoardText.Parse(g.board); // throws BoardText.FormatError, an ArgumentException's cousin: caught below
+        g.Check();
         return g;
+    }
+
+    /// <summary>Far beyond any game played; a bigger figure is not a game this build could have reached.</summary>
+    public const int MaxScore = 100_000_000, MaxCount = 10_000_000;
+    /// <summary>Three years of play in one game.</summary>
+    public const double MaxSeconds = 1e8;
+    public const float MaxHue = 1e4f;
+
+    /// <summary>FormatException unless every figure is one a game of these rules could stand at between turns.</summary>
+    public void Check()
+    {
+        if (!Moves.IsValid(moves)) throw new FormatException("moves hold something other than R L U D C");
+        if (times.Length != moves.Length) throw new FormatException("one time a move");
+        int slides = 0, continues = 0;
+        foreach (var c in moves)
+            if (c == Moves.Continue) continues++;
+            else slides++;
+        if (!Enum.IsDefined(hint)) throw new FormatException("unknown hint");
+        Range("score", score, 0, MaxScore);
+        // A round passes with every move that moved, and only then.
+        Range("round", round, -20, slides - 20);
+        Range("lastColorRound", lastColorRound, -20, round);
+        Range("lastScoreLevel", lastScoreLevel, 0, score / 100);
+        Range("reviveTime", reviveTime, 0, 2);
+        if (continues > 1 || (continues == 1 && reviveTime == 0)) throw new FormatException("more continues than one game grants");
+        Range("lightProp", lightProp, 0, 63);
+        Range("bombsCrushed", bombsCrushed, 0, MaxCount);
+        Range("crossBombs", crossBombs, 0, MaxCount);
+        Range("biggestChain", biggestChain, 0, crossBombs);
+        if (!float.IsFinite(hue) || MathF.Abs(hue) > MaxHue) throw new FormatException("hue out of range");
+        if (!double.IsFinite(playSeconds) || playSeconds < 0 || playSeconds > MaxSeconds) throw new FormatException("playSeconds out of range");
+        float last = 0;
+        foreach (var t in times)
+        {
+            if (!float.IsFinite(t) || t < last || t > playSeconds + 1) throw new FormatException("move times out of order or beyond the play time");
+            last = t;
+        }
+        foreach (var (name, st) in new[] { ("rulesState", rulesState), ("looksState", looksState), ("startRules", startRules), ("startLooks", startLooks) })
+            if ((st.Increment & 1) == 0) throw new FormatException(name + " has an even increment");
+        BoardText.Parse(board ?? throw new FormatException("no board")); // throws BoardText.FormatError, an ArgumentException's cousin: caught below
+    }
+
+    static void Range(string name, long value, long min, long max)
+    {
+        if (value < min || value > max)
+            throw new FormatException(FormattableString.Invariant($"{name} {value} is outside {min}..{max}"));
     }
 
     /// <summary>The saved game in the folder, or null; one that cannot be read or is of other rules is set aside.</summary>

@@ -25,5 +25,6 @@ public static class GameStatics
         TimeStampHelper.ResetForTests();
         RecordFiles.Folder = null;
         UrlOpener.LastAnswer = null;
+        RecordFiles.ResetStatics();
     }
 }

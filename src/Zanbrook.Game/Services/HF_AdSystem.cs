@@ -29,6 +29,11 @@ public static class HF_AdSystem
     /// <summary>The service answers a few hundred bytes; anything near this is not an answer of ours.</summary>
     public const int MaxAnswerBytes = 1 << 20;
     public const int MaxImageBytes = 8 << 20;
+    /// <summary>An image's size, read from its header before decoding: a few hundred kilobytes can claim gigabytes of pixels.</summary>
+    public const int MaxImageSide = 4096;
+    public const long MaxImagePixels = 16L << 20;
+    /// <summary>Redirects followed, each held to the rule of the base address.</summary>
+    public const int MaxRedirects = 3;
 
     static string _apiBaseUrl;
 
@@ -44,8 +49,8 @@ public static class HF_AdSystem
 
     static readonly HttpClient Client = new(new SocketsHttpHandler
     {
-        AllowAutoRedirect = true,
-        MaxAutomaticRedirections = 3,
+        // Each hop is checked before it is asked (see GetAsync): a redirect must not reach what the base may not.
+        AllowAutoRedirect = false,
         PooledConnectionLifetime = TimeSpan.FromMinutes(5),
     })
     {
@@ -64,16 +69,26 @@ public static class HF_AdSystem
         if (!Uri.TryCreate(url, UriKind.Absolute, out var uri)) return "not an absolute address";
         if (uri.Scheme == Uri.UriSchemeHttps) return null;
         if (uri.Scheme == Uri.UriSchemeHttp && uri.IsLoopback) return null;
-        return $"'{uri.Scheme}' to {uri.Host} is not allowed (https only, or http to this machine)";
+        string where = uri.Host.Length > 0 ? " to " + LogText.Escape(uri.Host) : "";
+        return $"'{LogText.Escape(uri.Scheme)}'{where} is not allowed (https only, or http to this machine)";
     }
 
-    /// <summary>Why an image address from the answer may not be fetched, or null.</summary>
+    /// <summary>Why an image address from the answer may not be fetched, or null: the base address's rule.</summary>
     public static string ImageRefusal(string url)
     {
         if (string.IsNullOrEmpty(url)) return "the answer has no image address";
-        if (!Uri.TryCreate(url, UriKind.Absolute, out var uri)) return $"'{Clip(url)}' is not an absolute address";
-        if (uri.Scheme != Uri.UriSchemeHttp && uri.Scheme != Uri.UriSchemeHttps) return $"scheme '{uri.Scheme}' is not allowed for an image";
-        return null;
+        if (!Uri.TryCreate(url, UriKind.Absolute, out _)) return $"'{Clip(LogText.Escape(url))}' is not an absolute address";
+        return BaseRefusal(url);
+    }
+
+    /// <summary>A failure in one line, in words; the frames only when ZANBROOK_DEBUG=1 asks for them.</summary>
+    static void Fail(string what, Exception e)
+    {
+        var words = e.Message;
+        for (var inner = e.InnerException; inner != null; inner = inner.InnerException)
+            if (!words.Contains(inner.Message, StringComparison.Ordinal)) words += ": " + inner.Message;
+        Log.Error($"{what} failed: {LogText.Escape(words.ReplaceLineEndings(" "))}");
+        if (Log.Debug) Log.Exception(e, what);
     }
 
     /// <summary>Starts the fetch and returns at once; <paramref name="onFinish"/> gets the icon, then the big image, on the main thread.</summary>
@@ -95,7 +110,7 @@ public static class HF_AdSystem
         _ = MainThreadDispatcher.Instance;
         Observable.FromAsync(ct => GetAsync(url, MaxAnswerBytes, ct))
             .ObserveOn(MainThreadScheduler.Instance)
-            .Subscribe(body => OnAnswer(body, onFinish), e => Log.Exception(e, "Promotion request " + url));
+            .Subscribe(body => OnAnswer(body, onFinish), e => Fail("Promotion request " + LogText.Escape(url), e));
     }
 
     static void OnAnswer(byte[] body, Action<Texture, Texture> onFinish)
@@ -107,7 +122,7 @@ public static class HF_AdSystem
         }
         catch (JsonException e)
         {
-            Log.Exception(e, "Promotion answer");
+            Fail("Promotion answer", e);
             return;
         }
         foreach (var u in new[] { ad.BigImageUrl, ad.IconUrl })
@@ -119,8 +134,8 @@ public static class HF_AdSystem
             .Subscribe(pair =>
             {
                 try { onFinish?.Invoke(pair.Item2, pair.Item1); }
-                catch (Exception e) { Log.Exception(e, "Promotion callback"); }
-            }, e => Log.Exception(e, "Promotion image"));
+                catch (Exception e) { Fail("Promotion callback", e); }
+            }, e => Fail("Promotion image", e));
     }
 
     /// <summary>One image as a stream: a frame routine downloads and decodes it, then delivers it and completes.</summary>
@@ -151,7 +166,7 @@ public static class HF_AdSystem
     {
         var bytes = await GetAsync(url, MaxImageBytes, ct).ConfigureAwait(false);
         // Decoding a large image is slow: it stays off the main thread.
-        return Texture.Decode(bytes, Path.GetFileName(new Uri(url).AbsolutePath));
+        return Texture.Decode(bytes, Path.GetFileName(new Uri(url).AbsolutePath), MaxImageSide, MaxImagePixels);
     }
 
     /// <summary>A GET whose answer must be a success of at most <paramref name="cap"/> bytes, all within <see cref="Timeout"/>.</summary>
@@ -161,8 +176,23 @@ public static class HF_AdSystem
         limit.CancelAfter(Timeout);
         try
         {
-            using var request = new HttpRequestMessage(HttpMethod.Get, url);
-            using var response = await Client.SendAsync(request, HttpCompletionOption.ResponseHeadersRead, limit.Token).ConfigureAwait(false);
+            HttpResponseMessage response;
+            for (int hop = 0; ; hop++)
+            {
+                using var request = new HttpRequestMessage(HttpMethod.Get, url);
+                response = await Client.SendAsync(request, HttpCompletionOption.ResponseHeadersRead, limit.Token).ConfigureAwait(false);
+                int status = (int)response.StatusCode;
+                if (status is < 300 or > 399 || status == 304) break;
+                var to = response.Headers.Location;
+                response.Dispose();
+                if (to == null) throw new HttpRequestException($"HTTP {status} without a Location");
+                if (hop >= MaxRedirects) throw new HttpRequestException($"more than {MaxRedirects} redirects");
+                string next = (to.IsAbsoluteUri ? to : new Uri(new Uri(url), to)).ToString();
+                var why = BaseRefusal(next);
+                if (why != null) throw new HttpRequestException($"a redirect to {Clip(LogText.Escape(next))} is refused: {why}");
+                url = next;
+            }
+            using var _ = response;
             if (!response.IsSuccessStatusCode)
                 throw new HttpRequestException($"HTTP/{response.Version} {(int)response.StatusCode} {response.ReasonPhrase}", null, response.StatusCode);
             if (response.Content.Headers.ContentLength > cap) throw TooLarge(cap);

@@ -135,7 +135,16 @@ public class RecordsFlowTests : IDisposable
         { "negative", Encoding.UTF8.GetString(new PlayStats { games = -1 }.ToJson()) },
         { "not scores", Encoding.UTF8.GetString(new PlayStats { games = 1 }.ToJson()).Replace("\"last\": []", "\"last\": [\"x\"]") },
         { "huge", new string(' ', RecordFiles.MaxBytes + 1) + "{}" },
+        { "games at the top of int", Stats(new PlayStats { games = int.MaxValue }) },
+        { "a best beyond any game", Stats(new PlayStats { games = 1, best = int.MaxValue, totalScore = int.MaxValue }) },
+        { "a last score above the best", Stats(new PlayStats { games = 2, best = 10, totalScore = 20, last = { 10, 50 } }) },
+        { "a total above every game at its best", Stats(new PlayStats { games = 2, best = 10, totalScore = 500 }) },
+        { "play time of 1e300 s", Stats(new PlayStats { games = 1 }).Replace("\"totalSeconds\": 0", "\"totalSeconds\": 1e300") },
+        { "more continues than games", Stats(new PlayStats { games = 1, continues = 2 }) },
+        { "a chain longer than the cross bombs", Stats(new PlayStats { games = 1, biggestChain = 4, crossBombs = 1 }) },
     };
+
+    static string Stats(PlayStats s) => Encoding.UTF8.GetString(s.ToJson());
 
     [Theory]
     [MemberData(nameof(HostileStats))]
@@ -148,6 +157,8 @@ public class RecordsFlowTests : IDisposable
         Assert.Equal(1, PlayStats.Load(folder).games);
         Assert.Single(Directory.GetFiles(folder, PlayStats.FileName + ".corrupt-*"));
         Assert.Equal(12, PlayStats.Load(folder).best);
+        Assert.Single(log.Entries, e => e.Level >= LogLevel.Warning);
+        Assert.DoesNotContain(log.Entries, e => e.Level >= LogLevel.Error);
         _ = what;
     }
 }

@@ -160,10 +160,254 @@ public class ResumeTests : IDisposable
         var s = new SavedGame
         {
             board = ". . . . .\n. . . . .\n. . P . .\n. . . . .\n. . . . .\n",
+            round = -20, lastColorRound = -20,
             rulesState = new Pcg32State(1, 3), looksState = new Pcg32State(1, 5),
             startRules = new Pcg32State(1, 3), startLooks = new Pcg32State(1, 5),
         };
         return Encoding.UTF8.GetString(s.ToJson());
+    }
+
+    /// <summary>A save three moves into a game, every figure one the game could stand at.</summary>
+    static string Playable()
+    {
+        var s = new SavedGame
+        {
+            board = ". . . . .\n. b . . .\n. . P . .\n. . . o .\n. . . . .\n",
+            score = 250, round = -17, lastColorRound = -20, lastScoreLevel = 2, hue = 0.6f, lightProp = 1,
+            rulesState = new Pcg32State(1, 3), looksState = new Pcg32State(1, 5),
+            startRules = new Pcg32State(1, 3), startLooks = new Pcg32State(1, 5),
+            moves = "RUL", times = new[] { 1f, 2f, 3f }, playSeconds = 4, bombsCrushed = 3, crossBombs = 1, biggestChain = 1,
+        };
+        return Encoding.UTF8.GetString(s.ToJson());
+    }
+
+    /// <summary>The playable save with one field's JSON value replaced as it stands in the file.</summary>
+    static string With(string field, string json)
+    {
+        string text = Playable();
+        var pattern = field == "times" ? "\"times\": \\[[^\\]]*\\]" : $"\"{field}\": [^,\\n]+";
+        var changed = System.Text.RegularExpressions.Regex.Replace(text, pattern, $"\"{field}\": {json}");
+        Assert.NotEqual(text, changed);
+        return changed;
+    }
+
+    /// <summary>Saves that read as JSON but describe no game these rules could reach: each one is set aside.</summary>
+    public static TheoryData<string, string> Unreachable => new()
+    {
+        { "round near the top of int", With("round", "2147483628") },
+        { "round at the top of int", With("round", "2147483647") },
+        { "round before the first", With("round", "-21") },
+        { "more rounds than moves", With("round", "5") },
+        { "colour round after the round", With("lastColorRound", "-10") },
+        { "play time of 1e11 s", With("playSeconds", "1e11") },
+        { "play time of 1e300 s", With("playSeconds", "1e300") },
+        { "negative play time", With("playSeconds", "-1") },
+        { "hue beyond a float", With("hue", "1e308") },
+        { "hue far out", With("hue", "-1e6") },
+        { "score beyond any game", With("score", "2147483647") },
+        { "score level above the score", With("lastScoreLevel", "30") },
+        { "revive count 3", With("reviveTime", "3") },
+        { "palette -1", With("lightProp", "-1") },
+        { "palette 1000", With("lightProp", "1000") },
+        { "negative bombs", With("bombsCrushed", "-1") },
+        { "a chain longer than the cross bombs", With("biggestChain", "7") },
+        { "times out of order", With("times", "[3, 2, 1]") },
+        { "a time after the play time", With("times", "[1, 2, 30]") },
+        { "two continues", With("moves", "\"RCC\"") },
+        { "a continue never granted", With("moves", "\"RCU\"").Replace("\"round\": -17", "\"round\": -18") },
+        { "two players", With("board", "\". . . . .\\n. b . . .\\n. . P . .\\n. . . o .\\n. . . . P\\n\"") },
+        { "a short board", With("board", "\". . P . .\\n\"") },
+        { "a seed that is not hexadecimal", With("seed", "\"zz\"") },
+        { "a state as a number", With("rulesState", "5") },
+    };
+
+    [Fact]
+    public void The_playable_save_continues_where_it_stood()
+    {
+        var f = Folder("playable");
+        File.WriteAllText(SavedGame.PathIn(f), Playable());
+        using var g = Boot(5, f);
+        Assert.True(g.StepUntil(() => g.InMenu));
+        Assert.NotNull(g.Game.savedGame);
+        g.StartGame();
+        Assert.True(g.Game.IsAwaitingSwipe);
+        Assert.Equal((-17, 250, "RUL"), (g.Game.round, g.Game.score, g.Game.MovesSoFar));
+        Assert.DoesNotContain(log.Entries, e => e.Level >= LogLevel.Warning);
+    }
+
+    [Theory]
+    [MemberData(nameof(Unreachable))]
+    public void A_save_no_game_could_reach_is_set_aside_with_one_warning_and_the_menu_starts(string what, string text)
+    {
+        var f = Folder("unreachable");
+        var path = SavedGame.PathIn(f);
+        File.WriteAllText(path, text);
+        using var g = Boot(5, f);
+        Assert.True(g.StepUntil(() => g.InMenu), what);
+        Assert.Null(g.Game.savedGame);
+        Assert.False(File.Exists(path), what);
+        Assert.Equal(text, File.ReadAllText(Assert.Single(Directory.GetFiles(f, SavedGame.FileName + ".corrupt-*"))));
+        Assert.Single(log.Entries, e => e.Level >= LogLevel.Warning);
+        g.StartGame();
+        Assert.True(g.Game.IsAwaitingSwipe, what);
+        Assert.Equal(-20, g.Game.round);
+        g.PlayAttempt(GreedyPlayer.Move(g.Game, new Pcg32(1)));
+        Assert.Equal(0, log.ErrorCount);
+    }
+
+    [Fact]
+    public void A_save_that_cannot_be_written_drops_the_game_with_one_error_and_the_menu_comes_back()
+    {
+        var f = Folder("writer");
+        using var g = Boot(5, f);
+        g.StartGame();
+        var rng = new Pcg32(3);
+        g.PlayAttempt(GreedyPlayer.Move(g.Game, rng));
+        string lastGood = File.ReadAllText(SavedGame.PathIn(f));
+        // The JSON writer refuses a number that is not finite: the save of the next turn throws.
+        g.Game.lightChanger.hue = float.PositiveInfinity;
+        g.PlayAttempt(GreedyPlayer.Move(g.Game, rng));
+        Assert.True(g.StepUntil(() => g.InMenu), "the game's loop did not come back to the menu");
+        Assert.Single(log.Entries, e => e.Level >= LogLevel.Error);
+        Assert.Contains("dropped", log.Entries.Single(e => e.Level >= LogLevel.Error).Message);
+        // The last turn that could be written stays, readable.
+        Assert.Equal(lastGood, File.ReadAllText(SavedGame.PathIn(f)));
+        // The loop lives: a new game plays.
+        g.StartGame();
+        Assert.True(g.Game.IsAwaitingSwipe);
+        Assert.True(g.PlayAttempt(GreedyPlayer.Move(g.Game, rng)));
+        Assert.Single(log.Entries, e => e.Level >= LogLevel.Error);
+    }
+
+    const string AllBlocks = "b b b b b\nb b b b b\nb b P b b\nb b b b b\nb b b b b\n";
+    // Game 1,074 of the bots' seed 42 was dealt this: no side of the player can move.
+    const string DealtStuck = ". . b . .\n. . b . .\nb b P b b\n. . b . .\nb . b . .\n";
+
+    [Theory]
+    [InlineData("a puzzle's board", AllBlocks)]
+    [InlineData("a puzzle's board", DealtStuck)]
+    [InlineData("a continued save", AllBlocks)]
+    [InlineData("a continued save", DealtStuck)]
+    public void A_board_with_no_move_at_its_first_turn_ends_as_a_stuck_game_does(string from, string board)
+    {
+        var f = Folder("stuck");
+        if (from == "a continued save")
+            File.WriteAllText(SavedGame.PathIn(f), With("board", System.Text.Json.JsonSerializer.Serialize(board)));
+        using var g = Boot(5, f);
+        if (from == "a puzzle's board") g.Game.startBoard = BoardText.Parse(board);
+        Assert.True(g.StepUntil(() => g.InMenu));
+        g.Game.OnGameStart();
+        Assert.True(g.StepUntil(() => g.Game.phase == GamePhase.Continue, 3000), $"{from}: no game over, the game stands at {g.Game.phase}");
+        Assert.False(g.Game.IsAwaitingSwipe);
+        g.AnswerContinue(false);
+        Assert.True(g.StepUntil(() => g.InMenu));
+        Assert.False(File.Exists(SavedGame.PathIn(f)));
+        Assert.NotNull(g.Game.lastReplayPath);
+        Assert.Equal(0, log.ErrorCount);
+    }
+
+    [Fact]
+    public void A_save_that_keeps_failing_is_said_once_in_a_game()
+    {
+        var f = Folder("once");
+        // A folder where the temporary file goes: every write of the save fails.
+        Directory.CreateDirectory(SavedGame.PathIn(f) + ".tmp");
+        using var g = Boot(5, f);
+        g.StartGame();
+        var rng = new Pcg32(3);
+        for (int i = 0; i < 12 && g.Game.IsAwaitingSwipe; i++) g.PlayAttempt(GreedyPlayer.Move(g.Game, rng));
+        Assert.True(g.Game.round > -12);
+        Assert.Single(log.Entries, e => e.Level >= LogLevel.Warning && e.Message.Contains(SavedGame.FileName));
+    }
+
+    [Fact]
+    public void A_game_that_ended_while_its_save_could_not_be_removed_is_never_offered_again()
+    {
+        var f = Folder("ended");
+        string path = SavedGame.PathIn(f);
+        var prefs = new MemoryPreferenceStore();
+        using (var g = new HeadlessGame(5, prefs))
+        {
+            RecordFiles.Folder = f;
+            g.StartGame();
+            g.PlayAttempt(Coordinate.Left);
+            g.PlayAttempt(Coordinate.Up);
+            // An immutable folder is a read-only one, even to root: nothing in it can be removed or written.
+            if (!Immutable(f, true)) return; // no chattr here (not root, or a file system without the flag)
+            try
+            {
+                g.Game.OnGiveUpGame();
+                Assert.True(g.StepUntil(() => g.InMenu));
+            }
+            finally { Immutable(f, false); }
+            Assert.True(File.Exists(path), "the folder let the save go");
+        }
+        Assert.Single(log.Entries, e => e.Level >= LogLevel.Error && e.Message.Contains("remove"));
+        using (var g = new HeadlessGame(6, prefs))
+        {
+            RecordFiles.Folder = f;
+            Assert.True(g.StepUntil(() => g.InMenu));
+            Assert.Null(g.Game.savedGame);
+            // The folder can be written again: the ended game's save is gone for good, and the new game's is offered.
+            Assert.False(File.Exists(path));
+            g.StartGame();
+            Assert.Equal(-20, g.Game.round);
+            g.PlayAttempt(GreedyPlayer.Move(g.Game, new Pcg32(1)));
+        }
+        using (var g = new HeadlessGame(7, prefs))
+        {
+            RecordFiles.Folder = f;
+            Assert.True(g.StepUntil(() => g.InMenu));
+            Assert.NotNull(g.Game.savedGame);
+        }
+    }
+
+    static bool Immutable(string folder, bool on)
+    {
+        try
+        {
+            using var p = System.Diagnostics.Process.Start(new System.Diagnostics.ProcessStartInfo("chattr", (on ? "+i " : "-i ") + folder)
+            {
+                RedirectStandardError = true,
+                UseShellExecute = false,
+            })!;
+            p.WaitForExit();
+            return p.ExitCode == 0;
+        }
+        catch (System.ComponentModel.Win32Exception) { return false; }
+    }
+
+    [Theory]
+    [InlineData(SavedGame.FileName)]
+    [InlineData(PlayStats.FileName)]
+    public async Task A_fifo_in_the_place_of_a_record_is_set_aside_without_waiting(string name)
+    {
+        var f = Folder("fifo");
+        string path = Path.Combine(f, name);
+        Zanbrook.Game.Tests.Tools.SimCommandLineTests.MakeFifo(path);
+        var run = Task.Run(() =>
+        {
+            using var g = Boot(5, f);
+            Assert.True(g.StepUntil(() => g.InMenu));
+            Assert.Null(g.Game.savedGame);
+            Assert.Equal(0, PlayStats.Load(f).games);
+        });
+        Assert.True(await Task.WhenAny(run, Task.Delay(TimeSpan.FromSeconds(30))) == run, "the game waited on the FIFO");
+        await run;
+        Assert.False(File.Exists(path));
+        Assert.Single(Directory.GetFiles(f, name + ".corrupt-*"));
+        Assert.Contains("a FIFO", Assert.Single(log.Entries, e => e.Level >= LogLevel.Warning).Message);
+    }
+
+    [Fact]
+    public void A_save_beginning_with_a_byte_order_mark_continues()
+    {
+        var f = Folder("bom");
+        File.WriteAllBytes(SavedGame.PathIn(f), Encoding.UTF8.GetPreamble().Concat(Encoding.UTF8.GetBytes(Playable())).ToArray());
+        using var g = Boot(5, f);
+        Assert.True(g.StepUntil(() => g.InMenu));
+        Assert.NotNull(g.Game.savedGame);
+        Assert.Empty(Directory.GetFiles(f, "*.corrupt-*"));
     }
 
     [Theory]

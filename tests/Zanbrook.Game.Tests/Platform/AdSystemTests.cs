@@ -80,7 +80,38 @@ public sealed class AdSystemTests : PlatformTest
         { "slower than the time-out", s => s.Json(Request, "{}", delayMs: 3000), "within" },
         { "an answer over the cap", s => s.Bytes(Request, new byte[HF_AdSystem.MaxAnswerBytes + 10]), "larger than" },
         { "an answer over the cap without a length", s => s.Bytes(Request, new byte[HF_AdSystem.MaxAnswerBytes + 10], sendLength: false), "larger than" },
+        // Redirects are held to the base's rule before they are asked: nothing leaves this machine.
+        { "a redirect to a file", s => s.Redirect(Request, "file:///etc/passwd"), "refused" },
+        { "a redirect to plain http elsewhere", s => s.Redirect(Request, "http://promo.invalid/Ad/GetOneAd"), "refused" },
+        { "redirects without end", s => { s.Redirect(Request, "/a"); s.Redirect("/a", "/b"); s.Redirect("/b", "/a"); }, "redirects" },
+        { "a redirect without a place", s => s.Redirect(Request, null), "Location" },
     };
+
+    /// <summary>A failure is one line of words for the player: no stack frames, nothing that splits the line.</summary>
+    void OneLineEachWithoutFrames()
+    {
+        foreach (var e in log.Entries.Where(e => e.Level >= LogLevel.Error))
+        {
+            Assert.DoesNotContain("   at ", e.Message);
+            Assert.DoesNotContain('\n', e.Message);
+        }
+        Assert.Single(log.Entries, e => e.Level >= LogLevel.Error);
+    }
+
+    [Fact]
+    public void A_redirect_on_this_machine_is_followed()
+    {
+        server.Redirect(Request, "/moved");
+        server.Json("/moved", Answer());
+        var png = Png(2, 2, Color.white);
+        server.Bytes("/icon.png", png);
+        server.Redirect("/big.png", server.Base + "elsewhere.png");
+        server.Bytes("/elsewhere.png", png);
+        Fetch();
+        Assert.True(RunUntil(() => finished.Count > 0 || Failed()), "nothing came back");
+        Assert.Single(finished);
+        Assert.False(Failed());
+    }
 
     [Theory]
     [MemberData(nameof(Failures))]
@@ -92,6 +123,7 @@ public sealed class AdSystemTests : PlatformTest
         host.Step(5);
         Assert.Empty(finished);
         Assert.Contains(log.Entries, e => e.Level >= LogLevel.Error && e.Message.Contains(logged));
+        OneLineEachWithoutFrames();
     }
 
     public static TheoryData<string, string, string, Action<TestHttpServer, byte[]>, string> ImageFailures => new()
@@ -105,7 +137,46 @@ public sealed class AdSystemTests : PlatformTest
         { "a body that is not an image", "icon.png", "big.png", (s, p) => { s.Bytes("/icon.png", p); s.Bytes("/big.png", "<html>hello</html>"u8.ToArray()); }, "not an image" },
         { "an image over the cap", "icon.png", "big.png", (s, p) => { s.Bytes("/icon.png", p); s.Bytes("/big.png", new byte[HF_AdSystem.MaxImageBytes + 1]); }, "larger than" },
         { "an image slower than the time-out", "icon.png", "big.png", (s, p) => { s.Bytes("/icon.png", p); s.Bytes("/big.png", p, delayMs: 3000); }, "within" },
+        { "an image on plain http elsewhere", "icon.png", "http://images.invalid/big.png", (s, p) => s.Bytes("/icon.png", p), "not allowed" },
+        { "an image redirected to plain http elsewhere", "icon.png", "big.png", (s, p) => { s.Bytes("/icon.png", p); s.Redirect("/big.png", "http://images.invalid/big.png"); }, "refused" },
+        { "an image redirected to a file", "icon.png", "big.png", (s, p) => { s.Bytes("/icon.png", p); s.Redirect("/big.png", "file:///etc/passwd"); }, "refused" },
+        // Decompression bombs: a few bytes of header claim the size; it is refused before a pixel is decoded.
+        { "a PNG claiming 16384x16384", "icon.png", "big.png", (s, p) => { s.Bytes("/icon.png", p); s.Bytes("/big.png", PngHeader(16384, 16384)); }, "too large" },
+        { "a PNG claiming 8192x8192", "icon.png", "big.png", (s, p) => { s.Bytes("/icon.png", p); s.Bytes("/big.png", PngHeader(8192, 8192)); }, "too large" },
+        { "a PNG claiming 4097 wide", "icon.png", "big.png", (s, p) => { s.Bytes("/icon.png", p); s.Bytes("/big.png", PngHeader(4097, 16)); }, "too large" },
+        { "a PNG claiming 4096x4097", "icon.png", "big.png", (s, p) => { s.Bytes("/icon.png", p); s.Bytes("/big.png", PngHeader(4096, 4097)); }, "too large" },
     };
+
+    /// <summary>The start of a PNG file: its signature and a header chunk claiming the size; no pixels follow.</summary>
+    static byte[] PngHeader(int width, int height)
+    {
+        var ihdr = new byte[17];
+        "IHDR"u8.CopyTo(ihdr);
+        System.Buffers.Binary.BinaryPrimitives.WriteInt32BigEndian(ihdr.AsSpan(4), width);
+        System.Buffers.Binary.BinaryPrimitives.WriteInt32BigEndian(ihdr.AsSpan(8), height);
+        ihdr[12] = 8; // bits a channel
+        ihdr[13] = 6; // RGBA
+        var file = new List<byte> { 0x89, (byte)'P', (byte)'N', (byte)'G', 0x0D, 0x0A, 0x1A, 0x0A, 0, 0, 0, 13 };
+        file.AddRange(ihdr);
+        uint crc = Crc32(ihdr);
+        file.AddRange(new[] { (byte)(crc >> 24), (byte)(crc >> 16), (byte)(crc >> 8), (byte)crc });
+        // A compressed block of zeros, as a bomb would carry: a few hundred bytes standing for gigabytes.
+        file.AddRange(new byte[] { 0, 0, 0, 0 });
+        file.AddRange("IDAT"u8.ToArray());
+        file.AddRange(new byte[] { 0x35, 0xAF, 0x06, 0x1E });
+        return file.ToArray();
+    }
+
+    static uint Crc32(ReadOnlySpan<byte> data)
+    {
+        uint c = 0xFFFFFFFF;
+        foreach (var b in data)
+        {
+            c ^= b;
+            for (int k = 0; k < 8; k++) c = (c & 1) != 0 ? 0xEDB88320 ^ (c >> 1) : c >> 1;
+        }
+        return ~c;
+    }
 
     [Theory]
     [MemberData(nameof(ImageFailures))]
@@ -118,6 +189,7 @@ public sealed class AdSystemTests : PlatformTest
         host.Step(5);
         Assert.Empty(finished);
         Assert.Contains(log.Entries, e => e.Level >= LogLevel.Error && e.Message.Contains(logged));
+        OneLineEachWithoutFrames();
     }
 
     [Theory]

@@ -13,7 +13,7 @@ public sealed class TestHttpServer : IDisposable
 {
     /// <param name="holdForInFlight">Answers only once this many requests have been in flight together (or after 5 s).</param>
     public sealed record Answer(int status, byte[] body, int delayMs = 0, string contentType = "application/octet-stream", bool sendLength = true,
-        int holdForInFlight = 0);
+        int holdForInFlight = 0, string location = null);
 
     readonly TcpListener _listener = new(IPAddress.Loopback, 0);
     readonly CancellationTokenSource _stop = new();
@@ -37,6 +37,7 @@ public sealed class TestHttpServer : IDisposable
     public void Bytes(string target, byte[] body, int delayMs = 0, bool sendLength = true, int holdForInFlight = 0) =>
         Answers[target] = new Answer(200, body, delayMs, "image/png", sendLength, holdForInFlight);
     public void Status(string target, int status) => Answers[target] = new Answer(status, Encoding.UTF8.GetBytes("no"));
+    public void Redirect(string target, string location) => Answers[target] = new Answer(302, Encoding.UTF8.GetBytes("moved"), location: location);
 
     async Task AcceptLoop()
     {
@@ -71,7 +72,8 @@ public sealed class TestHttpServer : IDisposable
                 if (a.delayMs > 0) await Task.Delay(a.delayMs, _stop.Token);
                 for (var held = DateTime.UtcNow; MostInFlight < a.holdForInFlight && DateTime.UtcNow - held < TimeSpan.FromSeconds(5);)
                     await Task.Delay(5, _stop.Token);
-                var sb = new StringBuilder($"HTTP/1.1 {a.status} {(a.status == 200 ? "OK" : a.status == 404 ? "Not Found" : "Error")}\r\n");
+                var sb = new StringBuilder($"HTTP/1.1 {a.status} {(a.status == 200 ? "OK" : a.status == 404 ? "Not Found" : a.status == 302 ? "Found" : "Error")}\r\n");
+                if (a.location != null) sb.Append($"Location: {a.location}\r\n");
                 sb.Append($"Content-Type: {a.contentType}\r\nConnection: close\r\n");
                 if (a.sendLength) sb.Append($"Content-Length: {a.body.Length}\r\n");
                 sb.Append("\r\n");

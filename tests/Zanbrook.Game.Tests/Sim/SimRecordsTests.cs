@@ -69,7 +69,17 @@ public class SimRecordsTests : IDisposable
         { "replay", "{ not json", 2, "cannot read" },
         { "resume", "{\"rules\": 1}", 2, "cannot continue" },
         { "resume", "{\"rules\": 999}", 2, "rules 999" },
+        { "replay", ReplayText("\"RUL\"", "[1, 2, 3]", "1", "3"), 0, "" },
+        { "replay", ReplayText("\"RUL\"", "[3, 2, 1]", "1", "3"), 2, "out of order" },
+        { "replay", ReplayText("\"RUL\"", "[1, 2, 3]", "1", "2147483647"), 2, "more rounds than moves" },
+        { "replay", ReplayText("\"RUL\"", "[1, 2, 3]", "-4", "3"), 2, "score out of range" },
+        { "replay", ReplayText("\"RCC\"", "[1, 2, 3]", "1", "1"), 2, "more continues" },
     };
+
+    /// <summary>A replay of the rules in force whose moves, times, score and rounds are as given.</summary>
+    static string ReplayText(string moves, string times, string score, string rounds) =>
+        "{\"rules\": 1, \"seed\": \"1\", \"startRules\": {\"state\": \"1\", \"inc\": \"3\"}, \"startLooks\": {\"state\": \"1\", \"inc\": \"5\"}, "
+        + $"\"moves\": {moves}, \"times\": {times}, \"score\": {score}, \"rounds\": {rounds}, \"date\": \"2026-01-01T00:00:00Z\"}}";
 
     [Theory]
     [MemberData(nameof(Refused))]
@@ -78,10 +88,28 @@ public class SimRecordsTests : IDisposable
         var path = Path.Combine(_dir, "file.json");
         File.WriteAllText(path, text);
         var (code, output, err) = Sim("play", "--" + option, path);
+        if (expected == 0)
+        {
+            // The well-formed replay reads: its moves do not fit the game its generators start, and it says so.
+            Assert.DoesNotContain("cannot read", err);
+            return;
+        }
         Assert.Equal(expected, code);
         Assert.Contains(says, err);
         Assert.Equal("", output);
         Assert.True(File.Exists(path));
+    }
+
+    [Fact]
+    public void Temporary_files_a_kill_left_among_the_replays_are_removed_at_start()
+    {
+        string replays = Path.Combine(_dir, "data", ReplayStore.FolderName);
+        Directory.CreateDirectory(replays);
+        string stale = Path.Combine(replays, "20260101T000000Z-s5.json.tmp");
+        File.WriteAllText(stale, "{ half a repl");
+        var (code, _, err) = Sim("bots", "--games", "1", "--seed", "3", "--profile", _dir);
+        Assert.True(code == 0, err);
+        Assert.False(File.Exists(stale));
     }
 
     [Fact]

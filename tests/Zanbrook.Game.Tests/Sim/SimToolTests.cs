@@ -113,6 +113,38 @@ public class SimToolTests : IDisposable
     }
 
     [Theory]
+    [InlineData(". . . . .\n. . . . .\n. . . . .\nB . . . .\nP . . . .\n", "R")]
+    [InlineData(". . . . .\n. . . . .\n. . . . .\n. . . . .\nB P B . .\n", "U")]
+    [InlineData("P B . . .\n. . . . .\n. . . . .\n. . . . .\n. . . . .\n", "D")]
+    public void The_bots_never_choose_a_move_that_cannot_move_when_one_can(string board, string only)
+    {
+        using var g = new HeadlessGame(3);
+        g.Game.startBoard = BoardText.Parse(board);
+        g.StartGame();
+        Assert.True(g.Game.IsAwaitingSwipe);
+        var rng = new Pcg32(9);
+        for (int i = 0; i < 64; i++)
+        {
+            Assert.Equal(only, Moves.Letter(Zanbrook.Sim.Bot.Random(g.Game, rng)).ToString());
+            Assert.Equal(only, Moves.Letter(Zanbrook.Sim.Bot.Greedy(g.Game, rng)).ToString());
+        }
+    }
+
+    [Fact]
+    public void Play_prints_a_crushed_bombs_pop_that_lands_after_the_turn_is_over()
+    {
+        // The last move crushes the bomb at 0,4; its pop lands after the turn loop is done with the attempt.
+        var moves = "R,U,R,D,L,U,R,U,R,D,L,L,D,L,U";
+        var plain = Sim("play", "--seed", "88", "--moves", moves);
+        var events = Sim("play", "--events", "--seed", "88", "--moves", moves);
+        Assert.Equal(0, events.Code);
+        Assert.Equal(plain.Out, WithoutEvents(events.Out));
+        Assert.EndsWith("round=-7 score=1 moved=true stuck=false hint=None\nevent t=0.300 crush-bomb 0,4\n", events.Out);
+        // Printed once: waiting for it does not repeat it.
+        Assert.Equal(1, events.Out.Split('\n').Count(l => l.Contains("crush-bomb")));
+    }
+
+    [Theory]
     [InlineData("move:sideways", "move wants right, left, up or down")]
     [InlineData("explode:1", "explode wants X,Y")]
     [InlineData("explode:5,0", "5,0 is off the board")]

@@ -104,7 +104,34 @@ public sealed class SimCommandLineTests : IDisposable
 
     static string[] Split(string line) => line.Split(' ');
 
-    static (int code, string output, string errors) Run(string[] args)
+    /// <summary>Files that are not files: each is refused at once in one line, never read and never waited on.</summary>
+    [Theory]
+    [InlineData("lab --board FIFO stuck", "a FIFO")]
+    [InlineData("lab --board /dev/zero stuck", "a device")]
+    [InlineData("lab --board /dev/urandom stuck", "a device")]
+    [InlineData("play --resume FIFO", "a FIFO")]
+    [InlineData("play --resume /dev/zero", "a device")]
+    [InlineData("play --replay FIFO", "a FIFO")]
+    [InlineData("play --replay /dev/urandom", "a device")]
+    public void A_fifo_or_a_device_in_place_of_a_file_is_refused_without_waiting(string line, string kind)
+    {
+        string fifo = Path.Combine(_dir, "fifo");
+        if (!File.Exists(fifo)) MakeFifo(fifo);
+        var (code, output, errors) = Run(Split(line.Replace("FIFO", fifo)), timeoutMs: 30_000);
+        Assert.Equal(2, code);
+        Assert.Contains(kind, errors);
+        Assert.Single(errors.TrimEnd('\n').Split('\n'));
+        Assert.Equal("", output);
+    }
+
+    internal static void MakeFifo(string path)
+    {
+        using var p = Process.Start("mkfifo", path);
+        p.WaitForExit();
+        Assert.Equal(0, p.ExitCode);
+    }
+
+    static (int code, string output, string errors) Run(string[] args, int timeoutMs = 120_000)
     {
         var start = new ProcessStartInfo(Environment.GetEnvironmentVariable("DOTNET_HOST_PATH") ?? "dotnet")
         {
@@ -117,7 +144,11 @@ public sealed class SimCommandLineTests : IDisposable
         using var p = Process.Start(start)!;
         var output = p.StandardOutput.ReadToEndAsync();
         var errors = p.StandardError.ReadToEndAsync();
-        Assert.True(p.WaitForExit(120_000), "the console tool did not end");
+        if (!p.WaitForExit(timeoutMs))
+        {
+            p.Kill();
+            Assert.Fail("the console tool did not end: " + string.Join(' ', args));
+        }
         return (p.ExitCode, output.Result, errors.Result);
     }
 
