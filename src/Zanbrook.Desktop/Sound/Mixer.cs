@@ -78,7 +78,7 @@ public sealed class Mixer
     public int KeyGroup { get; set; } = -1;
     public float DuckGain { get; set; } = 1f;
     /// <summary>How fast the ducked group goes down when the key group starts, and comes back after it (time constants in seconds).</summary>
-    public const float DuckAttackSeconds = 0.03f, DuckReleaseSeconds = 0.35f;
+    public const float DuckAttackSeconds = 0.01f, DuckReleaseSeconds = 0.35f;
     float _duck = 1f;
     bool _keySounded;
 

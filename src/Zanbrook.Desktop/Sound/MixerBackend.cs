@@ -27,7 +27,7 @@ public class MixerBackend : IAudioBackend
     /// <summary>Group numbers on the voices, for measuring one group at a time and for ducking.</summary>
     public const int MusicGroup = 0, EffectsGroup = 1, VoiceGroup = 2;
     /// <summary>How far the music steps back while a voice line speaks, so that the words stand clear of it.</summary>
-    public const float MusicUnderVoiceDb = -6f;
+    public const float MusicUnderVoiceDb = -7f;
 
     public readonly Mixer Mixer;
     readonly Slot[] _slots;

@@ -46,8 +46,8 @@ internal static class EffectDesign
         ["high_score"] = new(1.0, 0.75f, HighScore),
         ["button_down"] = new(0.08, 0.35f, s => Click(s, Dsp.Hz(G6), 0.012)),
         ["button_up"] = new(0.1, 0.3f, s => Click(s, Dsp.Hz(C7), 0.016)),
-        // The splash plays it on its own, at about the level of a voice line in the game.
-        ["logo_jingle"] = new(1.6, 0.4f, Logo),
+        // The splash plays it on its own, outside any group: a few LU under the game's loudest moments.
+        ["logo_jingle"] = new(1.6, 0.27f, Logo),
     };
 
     // Instruments shared by several effects.

@@ -59,7 +59,7 @@ internal static class MusicDesign
     static readonly Instrument NoDrum = new();
 
     /// <summary>Both tracks' peak: under the effects and voices, so the mix keeps its headroom (see the README).</summary>
-    const float MixPeak = 0.62f;
+    const float MixPeak = 0.72f;
 
     public static readonly Track Title = new("music_title", 96,
         "Cadd9 Am7 Fmaj7 Gsus4 Cadd9 Em7 Fmaj7 G6 Am7 Em7 Fmaj7 Cadd9 Dm7 Am7 Fmaj7 Gsus4",
