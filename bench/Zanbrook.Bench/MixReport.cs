@@ -34,7 +34,7 @@ static class MixReport
             int pinned = x.Count(v => MathF.Abs(v) >= Mixer.Ceiling - 5e-4f);
             var (at, windows) = MixMeter.WindowsAt(x, Mixer.Ceiling - 5e-3f);
             var (step, stepAt) = MixMeter.LargestStep(x);
-            Console.WriteLine(string.Create(ci, $"mix: {x.Length / (double)Mixer.Rate:0.0} s, peak {MixMeter.Db(peak):0.00} dBFS, true peak {MixMeter.Db(MixMeter.TruePeak(x)):0.00} dBTP, {pinned} samples at the ceiling, {at} of {windows} windows of 100 ms at the ceiling, {MixMeter.IntegratedLoudness(x):0.0} LUFS, largest step {step:0.000} at {stepAt / (double)Mixer.Rate:0.000} s"));
+            Console.WriteLine(string.Create(ci, $"mix: {x.Length / (double)Mixer.Rate:0.0} s, peak {MixMeter.Db(peak):0.00} dBFS, true peak {MixMeter.Db(MixMeter.TruePeak(x)):0.00} dBTP, {pinned} samples at the ceiling, {at} of {windows} windows of 100 ms at the ceiling, {MixMeter.IntegratedLoudness(x):0.0} LUFS, largest step {step:0.000} at {stepAt / (double)Mixer.Rate:0.000} s, {MixMeter.LossThroughHighPass(x):0.0} dB lost through a 400 Hz high-pass"));
             if (plays.Count > 0)
             {
                 // Each sound's loudest moment in the mix, over its own length from where it started.
@@ -61,7 +61,7 @@ static class MixReport
             var alone = MixMeter.ReadCapture(path, 1);
             bool split = !heard.AsSpan().SequenceEqual(alone.AsSpan());
             string duck = split ? string.Create(ci, $", most ducked by the limiter {Duck(heard, alone):0.0} dB") : "";
-            Console.WriteLine(string.Create(ci, $"{name}: {MixMeter.IntegratedLoudness(heard):0.0} LUFS, peak {MixMeter.Db(MixMeter.Peak(heard)):0.00} dBFS") + duck);
+            Console.WriteLine(string.Create(ci, $"{name}: {MixMeter.IntegratedLoudness(heard):0.0} LUFS, peak {MixMeter.Db(MixMeter.Peak(heard)):0.00} dBFS, {MixMeter.LossThroughHighPass(heard):0.0} dB lost through a 400 Hz high-pass") + duck);
         }
         if (plays.Count > 0 && heardStems.TryGetValue("voice", out var voice) && heardStems.TryGetValue("music", out var music))
         {

@@ -58,8 +58,11 @@ internal static class MusicDesign
     };
     static readonly Instrument NoDrum = new();
 
-    /// <summary>Both tracks' peak: under the effects and voices, so the mix keeps its headroom (see the README).</summary>
-    const float MixPeak = 0.72f;
+    /// <summary>
+    /// The tracks' peaks: under the effects and voices, so the mix keeps its headroom (see the README). The title
+    /// track is denser for its peak, so it peaks lower to sound as loud as the game track.
+    /// </summary>
+    const float TitlePeak = 0.62f, GamePeak = 0.76f;
 
     public static readonly Track Title = new("music_title", 96,
         "Cadd9 Am7 Fmaj7 Gsus4 Cadd9 Em7 Fmaj7 G6 Am7 Em7 Fmaj7 Cadd9 Dm7 Am7 Fmaj7 Gsus4",
@@ -72,7 +75,7 @@ internal static class MusicDesign
                 "2.....4.....3...", "....5.....4.....", "2.....4.....6...", "........3...2...",
             }) { Low = 67, Bars = "xxxxxxxx.xxxxxx." },
             new(LayerKind.Hat, NoDrum, 0.05f, new[] { "..o...x...o...x." }) { Bars = "........xxxxxxxx" },
-        }, MixPeak);
+        }, TitlePeak);
 
     public static readonly Track Game = new("music_game", 112,
         "Cadd9 Am7 Fmaj7 G6 Cadd9 Em7 Fmaj7 Gsus4 Am7 Em7 Fmaj7 G6 Dm7 Am7 Fmaj7 Gsus4",
@@ -87,7 +90,7 @@ internal static class MusicDesign
             new(LayerKind.Kick, Kick, 0.45f, new[] { "x.......x.......", "x.......x.....x." }) { Bars = "xxxxxxxxxxxxxxxx" },
             new(LayerKind.Snare, NoDrum, 0.16f, new[] { "....x.......x..." }) { Bars = "..xxxxxxxxxxxxxx" },
             new(LayerKind.Hat, NoDrum, 0.07f, new[] { "..x...x...x...x.", "..x...x...x.o.x." }),
-        }, MixPeak);
+        }, GamePeak);
 
     /// <summary>
     /// Renders a track. With a ring (the game's loop) notes that run past the end wrap around to the
