@@ -6,7 +6,7 @@
 # gives the same files for the same tool versions (sox -R: its dither is seeded).
 #
 # Each line goes through the same chain, the way a game announcer is usually treated:
-#   speak   festival speaks the words (the list below: the words as spoken, with a pitch step)
+#   speak   festival speaks the words (the list below: the words as spoken, with a tempo)
 #   trim    silence cut at both ends
 #   voice   sped up a touch per line, so the lines sound eager; the pitch is left alone, because
 #           sox's pitch shift moves the formants with it and the words stop sounding like words

@@ -79,6 +79,11 @@ internal static class EffectDesign
     {
         Wave = Dsp.Sine, Attack = 0.002, Decay = 0.12, Release = 0.08, Drop = 2.6f, DropTime = 0.03,
     };
+    /// <summary>A hollow wooden knock: what a small speaker keeps of a thump.</summary>
+    static readonly Instrument Knock = new()
+    {
+        Wave = Dsp.Sine, Attack = 0.002, Decay = 0.07, Release = 0.05, Drop = 1.3f, DropTime = 0.008, FmRatio = 1f, FmIndex = 1.4f, FmDecay = 0.03,
+    };
     static readonly Instrument SoftPad = new()
     {
         Wave = Dsp.SoftSawDark, Attack = 0.25, Decay = 1.0, Sustain = 0.8f, Release = 0.3, DetuneCents = 7f,
@@ -150,9 +155,8 @@ internal static class EffectDesign
         s.Tone(0.01, new Instrument { Wave = Dsp.Triangle, Attack = 0.01, Decay = 0.12, Release = 0.06 }, Dsp.Hz(C3), 0.2, 0.3f);
         // The part a small speaker keeps: a hollow wooden knock on C4 and C5 with a breath of noise over it, so the
         // round is heard as a round even where its low thump is not.
-        var knock = new Instrument { Wave = Dsp.Sine, Attack = 0.002, Decay = 0.07, Release = 0.05, Drop = 1.3f, DropTime = 0.008, FmRatio = 1f, FmIndex = 1.4f, FmDecay = 0.03 };
-        s.Tone(0, knock, Dsp.Hz(C4), 0.14, 0.9f);
-        s.Tone(0.004, knock with { Decay = 0.05 }, Dsp.Hz(C5), 0.1, 0.5f);
+        s.Tone(0, Knock, Dsp.Hz(C4), 0.14, 0.9f);
+        s.Tone(0.004, Knock with { Decay = 0.05 }, Dsp.Hz(C5), 0.1, 0.5f);
         s.Noise(0, 0.05, 0.4f, new NoiseShape { Mode = FilterMode.Band, From = 1800, Peak = 1200, To = 700, Q = 1f, Attack = 0.002, Decay = 0.015, Release = 0.03 });
     }
 
@@ -170,7 +174,7 @@ internal static class EffectDesign
         // The fifth and octave an octave up, so that the swell still rises on a small speaker.
         foreach (int n in new[] { G4, C5 })
             s.Tone(0.03, SoftPad with { Attack = 0.3, Release = 0.28 }, Dsp.Hz(n), 0.36, 0.2f);
-        s.Tone(0, new Instrument { Wave = Dsp.Sine, Attack = 0.002, Decay = 0.08, Release = 0.05, Drop = 1.3f, DropTime = 0.008, FmRatio = 1f, FmIndex = 1.4f, FmDecay = 0.03 }, Dsp.Hz(C4), 0.14, 0.45f);
+        s.Tone(0, Knock with { Decay = 0.08 }, Dsp.Hz(C4), 0.14, 0.45f);
         s.Tone(0.36, Thump with { Decay = 0.1 }, Dsp.Hz(G2), 0.2, 0.45f);
         s.Tone(0.36, Pluck with { Decay = 0.12 }, Dsp.Hz(G4), 0.2, 0.3f);
     }
