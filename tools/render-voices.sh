@@ -6,9 +6,10 @@
 # gives the same files for the same tool versions (sox -R: its dither is seeded).
 #
 # Each line goes through the same chain, the way a game announcer is usually treated:
-#   speak   festival speaks the words (the list below: the words as spoken, with a pitch step)
+#   speak   festival speaks the words (the list below: the words as spoken, with a tempo)
 #   trim    silence cut at both ends
-#   voice   pitched up a little per line and sped up a touch, so the lines sound eager
+#   voice   sped up a touch per line, so the lines sound eager; the pitch is left alone, because
+#           sox's pitch shift moves the formants with it and the words stop sounding like words
 #   EQ      rumble and boom out, the nasal band at 900 Hz eased, presence at 3 kHz lifted, a little air, the hiss of the s eased
 #   level   a gentle compressor evens the syllables, then every line is brought to one loudness
 #           (RMS -16 dBFS) with its peak kept at or under -1 dBFS
@@ -31,15 +32,15 @@ trap 'rm -rf "$tmp"' EXIT
 mkdir -p "$out"
 rm -f "$out"/*.wav
 
-# name | words | pitch step in cents | tempo
-# The score levels climb in pitch so that a run of them sounds like it is building up.
-while IFS='|' read -r name words cents tempo; do
+# name | words | tempo
+# The score levels quicken a little so that a run of them sounds like it is building up.
+while IFS='|' read -r name words tempo; do
   [ -z "$name" ] && continue
   printf '%s\n' "$words" > "$tmp/words.txt"
   text2wave -eval "(voice_$voice)" -o "$tmp/raw.wav" "$tmp/words.txt" 2>/dev/null
   sox -R "$tmp/raw.wav" "$tmp/trim.wav" silence 1 0.005 0.3% reverse silence 1 0.005 0.3% reverse
   sox -R "$tmp/trim.wav" -r 48000 "$tmp/shaped.wav" \
-    pitch "$cents" tempo -s "$tempo" \
+    tempo -s "$tempo" \
     highpass 110 equalizer 900 1.2q -3 equalizer 3000 1q +4 treble +1.5 6000 equalizer 7500 1.5q -3 \
     compand 0.004,0.12 6:-50,-50,-32,-22,-12,-10,0,-6 -3 -90 0.004
   rms=$(sox "$tmp/shaped.wav" -n stats 2>&1 | awk '/^RMS lev dB/ {print $4}')
@@ -52,27 +53,27 @@ while IFS='|' read -r name words cents tempo; do
   printf '%-28s %-14s %5s s  rms %s dB\n' "$name" "$words" "$(soxi -D "$out/$name.wav")" \
     "$(sox "$out/$name.wav" -n stats 2>&1 | awk '/^RMS lev dB/ {print $4}')"
 done <<'LIST'
-voice_game_start_1|Go!|250|1.0
-voice_game_start_2|Let's go!|220|1.05
-voice_score_level_1|Nice!|150|1.0
-voice_score_level_2|Great!|190|1.0
-voice_score_level_3|Super!|230|1.05
-voice_score_level_4|Amazing!|270|1.05
-voice_score_level_5|Incredible!|310|1.08
-voice_score_level_sp_1|Fantastic!|340|1.08
-voice_score_level_sp_2|Unstoppable!|340|1.1
-voice_score_level_sp_3|Legendary!|340|1.08
-voice_new_best_1|New best!|260|1.0
-voice_new_best_2|New record!|260|1.05
-voice_colour_round_1|Colour!|200|1.0
-voice_colour_round_2|Shine!|220|1.0
-voice_colour_round_3|Glow!|180|1.0
-voice_bonus|Bonus!|220|1.0
-voice_game_over_1|Game over.|0|0.95
-voice_game_over_2|Game over!|80|1.0
-voice_title|Zanbrook!|150|1.0
-voice_continue|Continue!|200|1.05
-voice_revive|Back in!|230|1.05
+voice_game_start_1|Go!|1.0
+voice_game_start_2|Let's go!|1.05
+voice_score_level_1|Nice!|1.0
+voice_score_level_2|Great!|1.0
+voice_score_level_3|Super!|1.05
+voice_score_level_4|Amazing!|1.05
+voice_score_level_5|Incredible!|1.08
+voice_score_level_sp_1|Fantastic!|1.08
+voice_score_level_sp_2|Unstoppable!|1.1
+voice_score_level_sp_3|Legendary!|1.08
+voice_new_best_1|New best!|1.0
+voice_new_best_2|New record!|1.05
+voice_colour_round_1|Colour!|1.0
+voice_colour_round_2|Shine!|1.0
+voice_colour_round_3|Glow!|1.0
+voice_bonus|Bonus!|1.0
+voice_game_over_1|Game over.|0.95
+voice_game_over_2|Game over!|1.0
+voice_title|Zanbrook!|1.0
+voice_continue|Continue!|1.05
+voice_revive|Back in!|1.05
 LIST
 
 du -ch "$out"/*.wav | tail -1

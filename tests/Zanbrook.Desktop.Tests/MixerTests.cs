@@ -260,7 +260,7 @@ public sealed class MixerTests : IDisposable
         mixer.Voices[8].Gain = 1f;
         mixer.Voices[8].Start(Tone(440, 2), 1, Rate);
         var heard = new Recording(Render(mixer, 1.2));
-        Assert.InRange(heard.Peak(0, heard.Length), 0.9f, Mixer.Ceiling + 1e-6f);
+        Assert.InRange(heard.Peak(0, heard.Length), Mixer.Ceiling - 0.05f, Mixer.Ceiling + 1e-6f);
         // Nine in phase would be 4.5; held to the ceiling, not clipped to a square.
         Assert.InRange(heard.Rms(0, Recording.Frames(0.1)), 0.55, 0.7);
         Assert.Equal(0.5f, heard.Peak(Recording.Frames(1.0), heard.Length), 2);
@@ -424,5 +424,53 @@ public sealed class MixerTests : IDisposable
         Assert.True(bestFrom - quietFrom >= MixerBackend.LineGap - 2, $"the lines are {bestFrom - quietFrom} frames apart");
         Assert.InRange(all.LastAbove(0.15f, 0, all.Length) - bestFrom, Recording.Frames(0.39), Recording.Frames(0.41));
         Assert.Equal(0f, all.Peak(all.LastAbove(0.15f, 0, all.Length) + 2, all.Length));
+    }
+
+    [Fact]
+    public void ALoopStartedFromItsTopFadesInInsteadOfClicking()
+    {
+        // A loop whose first sample carries the tail of its last bar: 0.5 at once would be a click.
+        var loop = Constant(0.2, 0.5f);
+        var s = Source(loop, loop: true);
+        s.Play();
+        _host.Step();
+        var heard = new Recording(Render(_backend.Mixer, 0.1));
+        int from = Late;
+        Assert.Equal(0f, heard.Mono[from - 1]);
+        Assert.True(heard.Mono[from] < 0.5f / Mixer.StartFadeFrames * 2, $"the loop starts at {heard.Mono[from]}");
+        Assert.Equal(0.5f, heard.Mono[from + Mixer.StartFadeFrames], 4);
+        // The largest step is the ramp's own, never the jump to the loop's level.
+        for (int i = 1; i < heard.Length; i++)
+            Assert.True(MathF.Abs(heard.Mono[i] - heard.Mono[i - 1]) <= 0.5f / Mixer.StartFadeFrames + 1e-5f, $"a step of {heard.Mono[i] - heard.Mono[i - 1]} at {i}");
+    }
+
+    [Fact]
+    public void TheMusicStepsBackWhileAVoiceLineSpeaksAndComesBackAfterIt()
+    {
+        var music = Sources(AudioClip.FromSamples("music_game", Constant(3, 0.2f), Rate), 1, Group("Music"))[0];
+        music.loop = true;
+        music.Play();
+        _host.Step();
+        var before = new Recording(Render(_backend.Mixer, 0.3));
+        var line = Sources(AudioClip.FromSamples("voice_title", Tone(1000, 0.5, 0.3f), Rate), 1, Group("Voice"))[0];
+        line.Play();
+        _host.Step();
+        var during = new Recording(Render(_backend.Mixer, 0.5));
+        line.Stop();
+        _host.Step();
+        var after = new Recording(Render(_backend.Mixer, 2.0));
+
+        double full = before.Rms(before.Length / 2, before.Length);
+        Assert.Equal(0.2, full, 3);
+        // Under the line, once the duck has settled: the music is a constant and the line a 1 kHz tone, so the mean
+        // over whole periods of the tone is the music alone.
+        int settled = Recording.Frames(0.2), periods = (during.Length - settled) / 48 * 48;
+        double music1 = during.Mono.Skip(settled).Take(periods).Average();
+        Assert.Equal(MixMeter.Db(full) + MixerBackend.MusicUnderVoiceDb, MixMeter.Db(music1), 1);
+        // A second after the line the music is back at its level, with no step on the way.
+        Assert.Equal(0.2, after.Rms(Recording.Frames(1.5), after.Length), 2);
+        var joined = before.Mono.Concat(during.Mono).Concat(after.Mono).ToArray();
+        for (int i = 1; i < joined.Length; i++)
+            Assert.True(MathF.Abs(joined[i] - joined[i - 1]) < 0.05f, $"a step of {joined[i] - joined[i - 1]} at {i}");
     }
 }

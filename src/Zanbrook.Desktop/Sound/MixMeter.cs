@@ -38,11 +38,7 @@ public static class MixMeter
     /// </summary>
     public static double IntegratedLoudness(ReadOnlySpan<float> x)
     {
-        var k = new float[x.Length];
-        x.CopyTo(k);
-        // The two K-weighting stages at 48 kHz: a high shelf of about +4 dB over 1.5 kHz, then a high-pass near 38 Hz.
-        SoundDesign.Biquad(k, 1.53512485958697, -2.69169618940638, 1.19839281085285, -1.69065929318241, 0.73248077421585);
-        SoundDesign.Biquad(k, 1.0, -2.0, 1.0, -1.99004745483398, 0.99007225036621);
+        var k = KWeighted(x);
         int block = Rate * 4 / 10, hop = block / 4;
         var powers = new List<double>();
         for (int from = 0; from + block <= k.Length; from += hop)
@@ -60,17 +56,110 @@ public static class MixMeter
         return Lufs(kept.Average());
     }
 
-    /// <summary>Energy above <paramref name="hz"/> (a fourth-order high-pass) as RMS in dB over the samples' span.</summary>
-    public static double RmsDbAbove(ReadOnlySpan<float> x, double hz)
+    /// <summary>The signal as the loudness meter hears it (K-weighting at 48 kHz).</summary>
+    public static float[] KWeighted(ReadOnlySpan<float> x)
+    {
+        var k = new float[x.Length];
+        x.CopyTo(k);
+        // A high shelf of about +4 dB over 1.5 kHz, then a high-pass near 38 Hz.
+        SoundDesign.Biquad(k, 1.53512485958697, -2.69169618940638, 1.19839281085285, -1.69065929318241, 0.73248077421585);
+        SoundDesign.Biquad(k, 1.0, -2.0, 1.0, -1.99004745483398, 0.99007225036621);
+        return k;
+    }
+
+    /// <summary>Loudness in LUFS of a span of an already K-weighted signal, without gating (a mono signal on two speakers).</summary>
+    public static double SpanLoudness(ReadOnlySpan<float> kWeighted)
+    {
+        if (kWeighted.Length == 0) return double.NegativeInfinity;
+        double sq = 0;
+        foreach (var v in kWeighted) sq += (double)v * v;
+        return sq > 0 ? -0.691 + 10 * Math.Log10(2 * sq / kWeighted.Length) : double.NegativeInfinity;
+    }
+
+    /// <summary>
+    /// How much quieter a sound gets through a fourth-order high-pass at <paramref name="hz"/> (a small speaker that
+    /// has no bass), in LU: its ungated loudness before, less after.
+    /// </summary>
+    public static double LossThroughHighPass(ReadOnlySpan<float> x, double hz = 400)
     {
         var h = new float[x.Length];
         x.CopyTo(h);
+        HighPass(h, hz);
+        return SpanLoudness(KWeighted(x)) - SpanLoudness(KWeighted(h));
+    }
+
+    /// <summary>Fourth-order Butterworth high-pass, in place.</summary>
+    public static void HighPass(float[] h, double hz)
+    {
         double w = 2 * Math.PI * hz / Rate, cos = Math.Cos(w);
         foreach (double q in new[] { 0.5411961, 1.3065630 })
         {
             double alpha = Math.Sin(w) / (2 * q), a0 = 1 + alpha;
             SoundDesign.Biquad(h, (1 + cos) / 2 / a0, -(1 + cos) / a0, (1 + cos) / 2 / a0, -2 * cos / a0, (1 - alpha) / a0);
         }
+    }
+
+    /// <summary>
+    /// The true peak: the highest level between the samples as well as on them, from four times oversampling
+    /// (a windowed sinc, 16 taps a phase), as a linear amplitude.
+    /// </summary>
+    public static float TruePeak(ReadOnlySpan<float> x)
+    {
+        const int Phases = 4, Half = 8;
+        var taps = TruePeakTaps.Value;
+        float peak = Peak(x);
+        for (int i = 0; i < x.Length; i++)
+        {
+            for (int p = 1; p < Phases; p++)
+            {
+                double sum = 0;
+                int t = p * 2 * Half;
+                for (int j = -Half + 1; j <= Half; j++)
+                {
+                    int at = i + j;
+                    if (at >= 0 && at < x.Length) sum += x[at] * taps[t + j + Half - 1];
+                }
+                peak = MathF.Max(peak, MathF.Abs((float)sum));
+            }
+        }
+        return peak;
+    }
+
+    static readonly Lazy<double[]> TruePeakTaps = new(() =>
+    {
+        const int Phases = 4, Half = 8;
+        var taps = new double[Phases * 2 * Half];
+        for (int p = 0; p < Phases; p++)
+            for (int j = -Half + 1; j <= Half; j++)
+            {
+                // The value at i + p/4 from the samples at i + j.
+                double d = j - p / (double)Phases;
+                double sinc = Math.Abs(d) < 1e-12 ? 1 : Math.Sin(Math.PI * d) / (Math.PI * d);
+                double win = 0.5 + 0.5 * Math.Cos(Math.PI * d / Half);
+                taps[p * 2 * Half + j + Half - 1] = sinc * win;
+            }
+        return taps;
+    });
+
+    /// <summary>The largest change from one sample to the next, and where it is.</summary>
+    public static (float step, int at) LargestStep(ReadOnlySpan<float> x)
+    {
+        float best = 0;
+        int at = -1;
+        for (int i = 1; i < x.Length; i++)
+        {
+            float d = MathF.Abs(x[i] - x[i - 1]);
+            if (d > best) { best = d; at = i; }
+        }
+        return (best, at);
+    }
+
+    /// <summary>Energy above <paramref name="hz"/> (a fourth-order high-pass) as RMS in dB over the samples' span.</summary>
+    public static double RmsDbAbove(ReadOnlySpan<float> x, double hz)
+    {
+        var h = new float[x.Length];
+        x.CopyTo(h);
+        HighPass(h, hz);
         return Db(Rms(h));
     }
 

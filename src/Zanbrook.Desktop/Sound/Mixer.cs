@@ -12,14 +12,19 @@ public sealed class Mixer
     public const int Channels = 2;
     /// <summary>A stop fades out over this many frames (5 ms) instead of cutting the wave.</summary>
     public const int StopFadeFrames = Rate / 200;
+    /// <summary>A loop whose first sample is not silence fades in over this many frames (2 ms) when it starts from its top.</summary>
+    public const int StartFadeFrames = Rate / 500;
 
     public readonly MixerVoice[] Voices;
     volatile float _master = 1f;
     float _masterNow = 1f;
     long _frames;
 
-    /// <summary>The highest level the mixer hands to the device.</summary>
-    public const float Ceiling = 0.95f;
+    /// <summary>
+    /// The highest level the mixer hands to the device (−1.5 dBFS): low enough that the wave between the samples,
+    /// as a speaker's converter rebuilds it, stays under −1 dBFS too.
+    /// </summary>
+    public const float Ceiling = 0.84f;
     /// <summary>
     /// How far ahead the limiter looks (3 ms): what the voices play is heard this many frames after it is mixed, so
     /// that the level can glide down before a peak instead of jumping at it.
@@ -68,6 +73,15 @@ public sealed class Mixer
     /// </summary>
     public int SoloGroup { get; set; } = -1;
 
+    /// <summary>While any voice of <see cref="KeyGroup"/> sounds, the voices of <see cref="DuckedGroup"/> are turned down to <see cref="DuckGain"/>; −1: no ducking.</summary>
+    public int DuckedGroup { get; set; } = -1;
+    public int KeyGroup { get; set; } = -1;
+    public float DuckGain { get; set; } = 1f;
+    /// <summary>How fast the ducked group goes down when the key group starts, and comes back after it (time constants in seconds).</summary>
+    public const float DuckAttackSeconds = 0.01f, DuckReleaseSeconds = 0.35f;
+    float _duck = 1f;
+    bool _keySounded;
+
     /// <summary>The lowest gain the limiter applied since the last call (1: it did nothing); resets it.</summary>
     public float TakeLowestGain()
     {
@@ -91,13 +105,25 @@ public sealed class Mixer
             stem = _stem.AsSpan(0, stereo.Length);
             stem.Clear();
         }
+        // The ducked group follows whether the key group sounded in the block before: a block (10 ms) late, well
+        // inside the duck's own attack.
+        float duckFrom = _duck, duckTarget = _keySounded ? DuckGain : 1f;
+        float duckRate = 1f - MathF.Exp(-frames / ((_keySounded ? DuckAttackSeconds : DuckReleaseSeconds) * Rate));
+        float duckTo = _duck = duckFrom + (duckTarget - duckFrom) * duckRate;
+        int ducked = DuckedGroup, key = KeyGroup;
+        bool keySounded = false;
         // The voices run ahead of the device by the look-ahead, so a start named for a mixer frame is heard on it.
         var voices = Voices;
         for (int i = 0; i < voices.Length; i++)
         {
             var v = voices[i];
-            v.Mix(solo >= 0 && v.Group == solo ? stem : stereo, frames, start + LookAheadFrames);
+            int group = v.Group;
+            bool duck = group == ducked && ducked >= 0;
+            bool sounded = v.Mix(solo >= 0 && group == solo ? stem : stereo, frames, start + LookAheadFrames,
+                duck ? duckFrom : 1f, duck ? duckTo : 1f);
+            if (sounded && group == key && key >= 0) keySounded = true;
         }
+        _keySounded = keySounded;
         if (solo >= 0)
             for (int i = 0; i < stereo.Length; i++) stereo[i] += stem[i];
 
@@ -191,6 +217,7 @@ public sealed class MixerVoice
     long _stopRead = long.MaxValue, _stopFrom = long.MaxValue;
     float _gainNow;
     bool _ended, _fresh;
+    int _startRamp;
     float _b0, _b1, _b2, _a1, _a2, _coefCutoff = -1f;
     float _x1L, _x2L, _y1L, _y2L, _x1R, _x2R, _y1R, _y2R;
     int _endedSerial;
@@ -218,7 +245,8 @@ public sealed class MixerVoice
     /// <summary>Whether the sound last started has run out of samples or faded out after its stop.</summary>
     public bool HasEnded => Volatile.Read(ref _endedSerial) == Volatile.Read(ref _serial);
 
-    internal void Mix(Span<float> output, int frames, long blockStart)
+    /// <summary>Mixes one block into <paramref name="output"/>, its level times a factor gliding from <paramref name="scaleFrom"/> to <paramref name="scaleTo"/>; true when it was heard in it.</summary>
+    internal bool Mix(Span<float> output, int frames, long blockStart, float scaleFrom = 1f, float scaleTo = 1f)
     {
         int serial = Volatile.Read(ref _serial);
         if (serial != _seen)
@@ -235,9 +263,11 @@ public sealed class MixerVoice
             _gainNow = 0f;
             _stopRead = _stopFrom = long.MaxValue;
             _x1L = _x2L = _y1L = _y2L = _x1R = _x2R = _y1R = _y2R = 0f;
+            // A loop carries the tails of its last bar into its first samples: started from the top, it would click.
+            _startRamp = Loop && _length > 0 && MathF.Abs(_data![0]) + MathF.Abs(_data[_channels - 1]) > 1e-4f ? Mixer.StartFadeFrames : 0;
             if (_length == 0) End(serial);
         }
-        if (_ended) return;
+        if (_ended) return false;
         long requested = Volatile.Read(ref _stopAt);
         if (requested != _stopRead)
         {
@@ -248,28 +278,30 @@ public sealed class MixerVoice
         long stopAt = _stopFrom;
         long blockEnd = blockStart + frames;
         // Not yet due, or stopped before it was ever heard.
-        if (_startAt >= blockEnd) { if (stopAt <= _startAt) End(serial); return; }
+        if (_startAt >= blockEnd) { if (stopAt <= _startAt) End(serial); return false; }
         int first = _startAt > blockStart ? (int)(_startAt - blockStart) : 0;
-        if (stopAt <= blockStart + first - Mixer.StopFadeFrames) { End(serial); return; }
+        if (stopAt <= blockStart + first - Mixer.StopFadeFrames) { End(serial); return false; }
 
         bool paused = Paused;
         // Paused: one last block glides to silence, then the voice holds still.
-        if (paused && _gainNow == 0f) return;
+        if (paused && _gainNow == 0f) return false;
         float target = paused ? 0f : Gain;
         // A sound starts at its level at once (its own attack shapes it); later changes glide over a block.
         if (_fresh && !paused) { _gainNow = target; _fresh = false; }
         double inc = _step * Pitch;
-        if (_gainNow == 0f && target == 0f && stopAt >= blockEnd) { Skip((frames - first) * inc, serial); return; }
+        if (_gainNow == 0f && target == 0f && stopAt >= blockEnd) { Skip((frames - first) * inc, serial); return false; }
 
         bool filtered = Filtered;
         if (filtered) UpdateCoefficients(Cutoff);
         var data = _data;
         // A voice never given samples has nothing to play.
-        if (data == null) return;
+        if (data == null) return false;
         int len = _length, ch = _channels;
         bool loop = Loop;
         int count = frames - first;
         float g = _gainNow, gStep = (target - _gainNow) / count;
+        float scale = scaleFrom + (scaleTo - scaleFrom) * first / frames, scaleStep = (scaleTo - scaleFrom) / frames;
+        int ramp = _startRamp;
         double pos = _pos;
         for (int f = first; f < frames; f++)
         {
@@ -309,7 +341,9 @@ public sealed class MixerVoice
                 _x2R = _x1R; _x1R = r; _y2R = _y1R; _y1R = r;
             }
             g += gStep;
-            float gain = g;
+            scale += scaleStep;
+            float gain = g * scale;
+            if (ramp > 0) gain *= 1f - ramp-- / (float)Mixer.StartFadeFrames;
             long now = blockStart + f;
             if (now >= stopAt)
             {
@@ -328,7 +362,9 @@ public sealed class MixerVoice
         }
         _pos = pos;
         _gainNow = target;
+        _startRamp = ramp;
         FlushDenormals();
+        return target > 0f;
     }
 
     void Skip(double by, int serial)

@@ -24,8 +24,10 @@ public class MixerBackend : IAudioBackend
     /// <summary>The quiet between two voice lines.</summary>
     public const int LineGap = Mixer.Rate * 8 / 100;
 
-    /// <summary>Group numbers on the voices, for measuring one group at a time.</summary>
+    /// <summary>Group numbers on the voices, for measuring one group at a time and for ducking.</summary>
     public const int MusicGroup = 0, EffectsGroup = 1, VoiceGroup = 2;
+    /// <summary>How far the music steps back while a voice line speaks, so that the words stand clear of it.</summary>
+    public const float MusicUnderVoiceDb = -7f;
 
     public readonly Mixer Mixer;
     readonly Slot[] _slots;
@@ -49,6 +51,9 @@ public class MixerBackend : IAudioBackend
     public MixerBackend(Mixer mixer)
     {
         Mixer = mixer;
+        mixer.DuckedGroup = MusicGroup;
+        mixer.KeyGroup = VoiceGroup;
+        mixer.DuckGain = MathF.Pow(10f, MusicUnderVoiceDb / 20f);
         _slots = new Slot[mixer.Voices.Length];
         _free = new int[_slots.Length];
         for (int i = 0; i < _slots.Length; i++)

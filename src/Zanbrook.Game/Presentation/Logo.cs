@@ -24,8 +24,8 @@ public sealed class Logo : Component
     protected override void Start()
     {
         Time.timeScale = 1f;
-        // The player's stored sound choice holds from the first sound on, the jingle included.
-        if (SettingManager.audioSetting == AudioSetting.Mute) AudioListener.volume = 0f;
+        // The player's stored sound choice and volume hold from the first sound on, the jingle included.
+        AudioListener.volume = SettingManager.StoredListenerVolume;
         StartRoutine(Splash());
     }
 

@@ -66,6 +66,9 @@ public sealed class SettingManager : Component
         set => GameDataBridge.SetFloat(PP_VOLUME, MathF.Round(Math.Clamp(float.IsFinite(value) ? value : 1f, 0f, 1f) / VolumeStep) * VolumeStep);
     }
 
+    /// <summary>The listener volume the stored choices give: silence when muted, else the master volume.</summary>
+    public static float StoredListenerVolume => (audioSetting == AudioSetting.Mute ? 0f : 1f) * masterVolume;
+
     /// <summary>The volume buttons and the −/+ keys: one tenth down or up, stored and applied at once.</summary>
     public void OnVolumeStep(int steps)
     {

@@ -11,7 +11,7 @@ namespace Zanbrook.Game.Scenes;
 public static partial class GameScene
 {
     /// <summary>The effects' and the voices' levels in the mix, in decibels (the music's is the settings').</summary>
-    public const float EffectsDb = -13f, VoicesDb = -7f;
+    public const float EffectsDb = -8.7f, VoicesDb = -2.7f;
 
     public const string Name = "Game";
 

@@ -57,7 +57,7 @@ public sealed class SoundBank
     public SoundBank(Func<string, float, AudioClip>? makeClip)
     {
         _makeClip = makeClip;
-        slide = Add("slide", 0.32f);
+        slide = Add("slide", 0.16f);
         spawnBlock = Add("spawn_block", 0.22f);
         spawnBomb = Add("spawn_bomb", 0.25f);
         spawnCross = Add("spawn_cross", 0.3f);

@@ -117,13 +117,18 @@ public class SplashSoundTests : IDisposable
     }
 
     [Theory]
-    [InlineData(AudioSetting.All, 1f)]
-    [InlineData(AudioSetting.Mute, 0f)]
-    public void A_stored_mute_silences_the_splash_jingle_too(AudioSetting stored, float listener)
+    [InlineData(AudioSetting.All, 1f, 1f)]
+    [InlineData(AudioSetting.Mute, 1f, 0f)]
+    [InlineData(AudioSetting.All, 0.3f, 0.3f)]
+    [InlineData(AudioSetting.Sfx, 0.5f, 0.5f)]
+    [InlineData(AudioSetting.All, 0f, 0f)]
+    [InlineData(AudioSetting.Mute, 0.5f, 0f)]
+    public void The_stored_mute_and_master_volume_hold_for_the_splash_jingle_too(AudioSetting stored, float master, float listener)
     {
         SettingManager.audioSetting = stored;
+        SettingManager.masterVolume = master;
         SceneManager.LoadScene(SplashScene.Definition());
         new HeadlessHost(1f / 60f).Step(2);
-        Assert.Equal(listener, AudioListener.volume);
+        Assert.Equal(listener, AudioListener.volume, 1e-6f);
     }
 }

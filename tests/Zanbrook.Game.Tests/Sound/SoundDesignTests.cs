@@ -46,6 +46,55 @@ public class SoundDesignTests : IClassFixture<RenderedBank>
         Assert.True(Peak(slide) <= 0.36f, $"the slide peaks at {Peak(slide):0.00}");
     }
 
+    [Fact]
+    public void TheSlideIsAnArrivalThatSettlesRatherThanAWhooshThatBuildsUp()
+    {
+        // It is heard once the cube is at rest: it sounds at once and is over quickly.
+        var slide = _bank["slide"].samples;
+        float peak = Peak(slide);
+        int peakAt = Array.FindIndex(slide, v => MathF.Abs(v) == peak);
+        Assert.True(peakAt <= Dsp.Samples(0.015), $"the slide peaks {peakAt / 48.0:0.0} ms in");
+        Assert.True(Peak(slide[Dsp.Samples(0.08)..]) < 0.1f * peak, "the slide rings on past 80 ms");
+        Assert.True(_bank["slide"].length <= 0.2f, $"the slide lasts {_bank["slide"].length} s");
+    }
+
+    [Theory]
+    [MemberData(nameof(ClipNames))]
+    public void NoClipHasAnythingAboveTwentyKilohertz(string name)
+    {
+        // What the synthesiser makes: nothing. The voices, recorded at 24 kHz, keep what the loader's upsampling leaves.
+        double limit = name.StartsWith("voice_", StringComparison.Ordinal) ? -70 : -90;
+        double above = BandDbUnderLoudest(_bank[name].samples, 20000);
+        Assert.True(above < limit, $"{name}: {above:0.0} dB above 20 kHz");
+    }
+
+    [Theory]
+    [InlineData(86, 3.5, 1.6)]   // the metal bell on D6
+    [InlineData(91, 3.5, 1.6)]   // G6
+    [InlineData(96, 3.5, 1.6)]   // C7
+    [InlineData(100, 3.5, 1.6)]  // E7, the highest
+    [InlineData(96, 2.0, 1.8)]   // the glass on C7
+    public void AHighBellKeepsItsSidebandsInTheBandAndNoneFoldBack(int midi, float ratio, float index)
+    {
+        // Straight from the oscillator, before any filter: a sideband past half the rate would fold back between
+        // 16 and 24 kHz, and one past 20 kHz would be there itself.
+        var bus = new Bus(Dsp.Samples(0.3), ring: false);
+        new Synth(bus, 1).Tone(0, new Instrument { Attack = 0.002, Decay = 0.3, Release = 0.05, FmRatio = ratio, FmIndex = index, FmDecay = 0.5 }, Dsp.Hz(midi), 0.2, 0.5f);
+        double above = BandDbUnderLoudest(bus.data, 20000);
+        Assert.True(above < -60, $"a bell on {midi}: {above:0.0} dB above 20 kHz");
+        // A bell low enough to fit keeps its whole index.
+        Assert.True(Dsp.FmIndexLimit(Dsp.Hz(72), 3.5) >= 1.6);
+    }
+
+    [Theory]
+    [MemberData(nameof(ClipNames))]
+    public void EverySoundIsStillHeardOnASpeakerWithoutBass(string name)
+    {
+        // A phone's or a laptop's speaker gives little below 400 Hz: no clip may lose more than 10 dB there.
+        double loss = LossThroughHighPass(_bank[name].samples, 400);
+        Assert.True(loss <= 10, $"{name} loses {loss:0.0} dB through a 400 Hz high-pass");
+    }
+
     [Theory]
     [InlineData("pop_block")]
     [InlineData("pop_bomb")]

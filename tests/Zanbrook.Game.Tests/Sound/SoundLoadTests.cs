@@ -12,7 +12,7 @@ public class SoundLoadTests
         var load = new SoundLoad(TenthOfASecond);
         var slide = load.Bank.slide;
         Assert.Null(slide.samples);
-        Assert.Equal(0.32f, slide.length, 3);
+        Assert.Equal(0.16f, slide.length, 3);
 
         var progress = new List<float>();
         foreach (var p in load.Steps())

@@ -88,6 +88,20 @@ internal static class Dsp
     [MethodImpl(MethodImplOptions.AggressiveInlining)]
     public static uint PhaseOffset(float cycles) => (uint)(int)(cycles * 2147483648f) << 1;
 
+    /// <summary>
+    /// The top of the band every sound keeps to. Above it nothing is made (a sideband past half the rate would fold
+    /// back as a partial that belongs to no note), and what noise leaves there is filtered away.
+    /// </summary>
+    public const float BandTop = 16000f;
+
+    /// <summary>
+    /// The largest FM index (radians) for a carrier at <paramref name="hz"/> whose sidebands that matter end under
+    /// <see cref="BandTop"/>: Carson's rule (carrier + (index + 1) × modulator) with one and a half sidebands more to spare, so
+    /// that what lies past half the rate is too faint to be heard folded back; 0 when not even that fits.
+    /// </summary>
+    public static double FmIndexLimit(double hz, double ratio) =>
+        ratio <= 0 ? double.MaxValue : Math.Max(0, (BandTop - hz) / (hz * ratio) - 2.5);
+
     /// <summary>Frequency of a MIDI note number (69 = A4 = 440 Hz).</summary>
     public static float Hz(double midi) => (float)(440.0 * Math.Pow(2.0, (midi - 69) / 12.0));
 

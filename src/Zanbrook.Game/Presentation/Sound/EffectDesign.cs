@@ -24,8 +24,8 @@ internal static class EffectDesign
 
     public static readonly IReadOnlyDictionary<string, Effect> All = new Dictionary<string, Effect>
     {
-        // Half the level it once had (−6 dB): it plays on every move.
-        ["slide"] = new(0.32, 0.35f, Slide, SlideLowPassHz),
+        // Quiet: it plays on every move.
+        ["slide"] = new(0.16, 0.35f, Slide, SlideLowPassHz),
         ["countdown_tick"] = new(0.14, 0.5f, CountdownTick),
         ["spawn_block"] = new(0.22, 0.6f, SpawnBlock),
         ["spawn_bomb"] = new(0.25, 0.65f, SpawnBomb),
@@ -46,8 +46,8 @@ internal static class EffectDesign
         ["high_score"] = new(1.0, 0.75f, HighScore),
         ["button_down"] = new(0.08, 0.35f, s => Click(s, Dsp.Hz(G6), 0.012)),
         ["button_up"] = new(0.1, 0.3f, s => Click(s, Dsp.Hz(C7), 0.016)),
-        // The splash plays it on its own, at about the level of a voice line in the game.
-        ["logo_jingle"] = new(1.6, 0.4f, Logo),
+        // The splash plays it on its own, outside any group: a few LU under the game's loudest moments.
+        ["logo_jingle"] = new(1.6, 0.27f, Logo),
     };
 
     // Instruments shared by several effects.
@@ -79,23 +79,32 @@ internal static class EffectDesign
     {
         Wave = Dsp.Sine, Attack = 0.002, Decay = 0.12, Release = 0.08, Drop = 2.6f, DropTime = 0.03,
     };
+    /// <summary>A hollow wooden knock: what a small speaker keeps of a thump.</summary>
+    static readonly Instrument Knock = new()
+    {
+        Wave = Dsp.Sine, Attack = 0.002, Decay = 0.07, Release = 0.05, Drop = 1.3f, DropTime = 0.008, FmRatio = 1f, FmIndex = 1.4f, FmDecay = 0.03,
+    };
     static readonly Instrument SoftPad = new()
     {
         Wave = Dsp.SoftSawDark, Attack = 0.25, Decay = 1.0, Sustain = 0.8f, Release = 0.3, DetuneCents = 7f,
         Cutoff = 900f, KeyTrack = 1.5f,
     };
 
+    /// <summary>
+    /// The cube coming to rest: it is heard once the slide is over, so it is an arrival, not a whoosh. A soft knock
+    /// (a short burst of mid noise with a fast start) over a low wooden body that settles onto G3; its second
+    /// harmonic carries it on speakers without bass.
+    /// </summary>
     static void Slide(Synth s)
     {
-        s.Noise(0, 0.3, 1f, new NoiseShape
+        s.Noise(0, 0.05, 0.55f, new NoiseShape
         {
-            Mode = FilterMode.Band, From = 600, Peak = 2400, To = 900, PeakAt = 0.35f, Q = 1.6f,
-            Attack = 0.05, Decay = 0.12, Release = 0.1,
+            Mode = FilterMode.Band, From = 1800, Peak = 1400, To = 1000, PeakAt = 0.2f, Q = 1.3f,
+            Attack = 0.0015, Decay = 0.012, Release = 0.03,
         });
-        // A breath of sheen on top, kept under the low-pass.
-        s.Noise(0.01, 0.2, 0.1f, new NoiseShape { Mode = FilterMode.Band, From = 2800, Peak = 3400, To = 2600, Q = 1.2f, Attack = 0.04, Decay = 0.06, Release = 0.08 });
-        // The settle: a soft low note as the cube comes to rest.
-        s.Tone(0.13, new Instrument { Wave = Dsp.Triangle, Attack = 0.03, Decay = 0.07, Release = 0.1, Drop = 1.05f, DropTime = 0.04 }, Dsp.Hz(G3), 0.05, 0.35f);
+        var body = new Instrument { Wave = Dsp.Triangle, Attack = 0.002, Decay = 0.035, Release = 0.06, Drop = 1.25f, DropTime = 0.012 };
+        s.Tone(0, body, Dsp.Hz(G3), 0.03, 0.8f);
+        s.Tone(0, body with { Decay = 0.025 }, Dsp.Hz(G4), 0.02, 0.45f);
     }
 
     /// <summary>A soft wooden tick for each second of the continue countdown.</summary>
@@ -144,6 +153,11 @@ internal static class EffectDesign
         s.Tone(0, Thump, Dsp.Hz(C2), 0.25, 1f);
         s.Noise(0, 0.06, 0.35f, new NoiseShape { Mode = FilterMode.Low, From = 1500, Peak = 800, To = 200, PeakAt = 0.2f, Attack = 0.002, Decay = 0.02, Release = 0.03 });
         s.Tone(0.01, new Instrument { Wave = Dsp.Triangle, Attack = 0.01, Decay = 0.12, Release = 0.06 }, Dsp.Hz(C3), 0.2, 0.3f);
+        // The part a small speaker keeps: a hollow wooden knock on C4 and C5 with a breath of noise over it, so the
+        // round is heard as a round even where its low thump is not.
+        s.Tone(0, Knock, Dsp.Hz(C4), 0.14, 0.9f);
+        s.Tone(0.004, Knock with { Decay = 0.05 }, Dsp.Hz(C5), 0.1, 0.5f);
+        s.Noise(0, 0.05, 0.4f, new NoiseShape { Mode = FilterMode.Band, From = 1800, Peak = 1200, To = 700, Q = 1f, Attack = 0.002, Decay = 0.015, Release = 0.03 });
     }
 
     static void FullBombRound(Synth s)
@@ -157,7 +171,12 @@ internal static class EffectDesign
         });
         foreach (int n in new[] { C3, G3, C4 })
             s.Tone(0.03, SoftPad with { Attack = 0.3, Release = 0.28 }, Dsp.Hz(n), 0.36, 0.28f);
+        // The fifth and octave an octave up, so that the swell still rises on a small speaker.
+        foreach (int n in new[] { G4, C5 })
+            s.Tone(0.03, SoftPad with { Attack = 0.3, Release = 0.28 }, Dsp.Hz(n), 0.36, 0.2f);
+        s.Tone(0, Knock with { Decay = 0.08 }, Dsp.Hz(C4), 0.14, 0.45f);
         s.Tone(0.36, Thump with { Decay = 0.1 }, Dsp.Hz(G2), 0.2, 0.45f);
+        s.Tone(0.36, Pluck with { Decay = 0.12 }, Dsp.Hz(G4), 0.2, 0.3f);
     }
 
     static void LinePop(Synth s)

@@ -39,7 +39,8 @@ internal static class MusicDesign
     };
     static readonly Instrument Bass = new()
     {
-        Wave = Dsp.Triangle, Attack = 0.01, Decay = 0.5, Sustain = 0.5f, Release = 0.12,
+        // A soft saw rather than a triangle: its upper harmonics keep the bass line heard on speakers without bass.
+        Wave = Dsp.SoftSawDark, Attack = 0.01, Decay = 0.5, Sustain = 0.5f, Release = 0.12,
     };
     static readonly Instrument Bells = new()
     {
@@ -57,36 +58,39 @@ internal static class MusicDesign
     };
     static readonly Instrument NoDrum = new();
 
-    /// <summary>Both tracks' peak: under the effects and voices, so the mix keeps its headroom (see the README).</summary>
-    const float MixPeak = 0.45f;
+    /// <summary>
+    /// The tracks' peaks: under the effects and voices, so the mix keeps its headroom (see the README). The title
+    /// track is denser for its peak, so it peaks lower to sound as loud as the game track.
+    /// </summary>
+    const float TitlePeak = 0.62f, GamePeak = 0.76f;
 
     public static readonly Track Title = new("music_title", 96,
         "Cadd9 Am7 Fmaj7 Gsus4 Cadd9 Em7 Fmaj7 G6 Am7 Em7 Fmaj7 Cadd9 Dm7 Am7 Fmaj7 Gsus4",
         new Layer[]
         {
             new(LayerKind.Chord, Pad, 0.16f, new[] { "x---------------" }) { Low = 55 },
-            new(LayerKind.Bass, Bass, 0.55f, new[] { "1-------5-------", "1-------8---5---" }) { Low = 36 },
+            new(LayerKind.Bass, Bass, 0.36f, new[] { "1-------5-------", "1-------8---5---" }) { Low = 36 },
             new(LayerKind.Chord, Bells, 0.2f, new[]
             {
                 "2.....4.....3...", "....5.....4.....", "2.....4.....6...", "........3...2...",
             }) { Low = 67, Bars = "xxxxxxxx.xxxxxx." },
             new(LayerKind.Hat, NoDrum, 0.05f, new[] { "..o...x...o...x." }) { Bars = "........xxxxxxxx" },
-        }, MixPeak);
+        }, TitlePeak);
 
     public static readonly Track Game = new("music_game", 112,
         "Cadd9 Am7 Fmaj7 G6 Cadd9 Em7 Fmaj7 Gsus4 Am7 Em7 Fmaj7 G6 Dm7 Am7 Fmaj7 Gsus4",
         new Layer[]
         {
             new(LayerKind.Chord, Pad with { Attack = 0.25, Release = 0.6 }, 0.12f, new[] { "x-------x-------" }) { Low = 55 },
-            new(LayerKind.Bass, Bass with { Decay = 0.2, Sustain = 0.35f }, 0.6f, new[] { "1.1.1.1.5.5.8.5.", "1.1.1.1.3.3.5.8." }) { Low = 36 },
+            new(LayerKind.Bass, Bass with { Decay = 0.2, Sustain = 0.35f }, 0.4f, new[] { "1.1.1.1.5.5.8.5.", "1.1.1.1.3.3.5.8." }) { Low = 36 },
             new(LayerKind.Chord, PluckArp, 0.16f, new[]
             {
                 "0.1.2.3.4.3.2.1.", "0.2.1.3.2.4.3.5.", "0.1.2.3.4.3.2.1.", "4.3.2.1.0.1.2.3.",
             }) { Low = 67, Bars = ".xxxxxxxxxxxxxxx" },
-            new(LayerKind.Kick, Kick, 0.6f, new[] { "x.......x.......", "x.......x.....x." }) { Bars = "xxxxxxxxxxxxxxxx" },
+            new(LayerKind.Kick, Kick, 0.45f, new[] { "x.......x.......", "x.......x.....x." }) { Bars = "xxxxxxxxxxxxxxxx" },
             new(LayerKind.Snare, NoDrum, 0.16f, new[] { "....x.......x..." }) { Bars = "..xxxxxxxxxxxxxx" },
             new(LayerKind.Hat, NoDrum, 0.07f, new[] { "..x...x...x...x.", "..x...x...x.o.x." }),
-        }, MixPeak);
+        }, GamePeak);
 
     /// <summary>
     /// Renders a track. With a ring (the game's loop) notes that run past the end wrap around to the

@@ -69,6 +69,7 @@ public static class SoundDesign
         effect.Recipe(new Synth(bus, Seed(name)));
         var d = bus.data;
         if (effect.LowPassHz > 0) LowPass(d, effect.LowPassHz);
+        BandLimit(d, loop: false);
         // Whatever the recipe left at the edges, the clip starts and ends on silence.
         Fade(d, Dsp.Samples(0.001), Dsp.Samples(0.008));
         Normalise(d, effect.Peak);
@@ -78,6 +79,7 @@ public static class SoundDesign
     static float[] RenderMusic(Track track)
     {
         var d = MusicDesign.Render(track);
+        BandLimit(d, loop: true);
         Normalise(d, track.Peak);
         return d;
     }
@@ -92,6 +94,26 @@ public static class SoundDesign
             double b0 = (1 - cos) / 2 / a0, b1 = (1 - cos) / a0, a1 = -2 * cos / a0, a2 = (1 - alpha) / a0;
             Biquad(d, b0, b1, b0, a1, a2);
         }
+    }
+
+    /// <summary>
+    /// Eighth-order Butterworth low-pass at <see cref="Dsp.BandTop"/>, in place: what the noise leaves above the
+    /// band goes. A loop is filtered as it is heard, its end running into its start, so that the join stays seamless.
+    /// </summary>
+    internal static void BandLimit(float[] d, bool loop)
+    {
+        int lead = loop ? Math.Min(d.Length, Dsp.Samples(0.05)) : 0;
+        var x = new float[lead + d.Length];
+        Array.Copy(d, d.Length - lead, x, 0, lead);
+        Array.Copy(d, 0, x, lead, d.Length);
+        double w = 2 * Math.PI * Dsp.BandTop / SampleRate, cos = Math.Cos(w);
+        foreach (double q in new[] { 0.5097956, 0.6013449, 0.8999762, 2.5629154 })
+        {
+            double alpha = Math.Sin(w) / (2 * q), a0 = 1 + alpha;
+            double b0 = (1 - cos) / 2 / a0, b1 = (1 - cos) / a0, a1 = -2 * cos / a0, a2 = (1 - alpha) / a0;
+            Biquad(x, b0, b1, b0, a1, a2);
+        }
+        Array.Copy(x, lead, d, 0, d.Length);
     }
 
     /// <summary>One biquad section (direct form I, a0 folded in), in place.</summary>

@@ -189,7 +189,9 @@ internal sealed class Synth
 
         double detune = detuned ? Math.Pow(2, ins.DetuneCents / 1200.0) : 1;
         float subLevel = ins.Sub;
-        float fmIndex = (float)(ins.FmIndex / (2 * Math.PI)), fmK = Dsp.DecayFactor(ins.FmDecay);
+        // The note's highest pitch, at the top of its drop, glide and vibrato: its sidebands must stay in the band.
+        double top = hz * Math.Max(1, ins.Drop) * Math.Max(1, ins.Glide) * (1 + ins.VibratoCents * 0.000578) * detune;
+        float fmIndex = (float)(Math.Min(ins.FmIndex, Dsp.FmIndexLimit(top, ins.FmRatio)) / (2 * Math.PI)), fmK = Dsp.DecayFactor(ins.FmDecay);
         double fmRatio = ins.FmRatio;
 
         double lnDrop = Math.Log(ins.Drop), dropX = 1;
