@@ -168,6 +168,7 @@ public sealed class DesktopApp : IScriptHost
         GameController.OffersHowToPlay = !_opt.IsScripted;
         if (_opt.ReplayFile != null) WatchReplay();
         Application.UrlOpener = u => OpenAddress(u);
+        Zanbrook.Engine.Clipboard.Backend = CopyText;
         _host = new EngineHost { Draw = DrawFrame };
         _audio = DesktopAudio.Start(_opt, _view);
         Ui.Icons.NoSoundDevice = !_audio.Live;
@@ -184,6 +185,14 @@ public sealed class DesktopApp : IScriptHost
             SceneManager.LoadScene(GameScene.Definition(_audio.Bank));
         }
         else SceneManager.LoadScene(SplashScene.Definition(_audio.Bank, _preload.Run));
+    }
+
+    /// <summary>Shared text goes on the desktop's clipboard; a scripted run also prints it, one line.</summary>
+    bool CopyText(string text)
+    {
+        SetClipboardText(text);
+        if (_opt.IsScripted) Console.WriteLine("clipboard: " + text.Replace("\n", " / ", StringComparison.Ordinal));
+        return GetClipboardText_() == text;
     }
 
     /// <summary>Web and store addresses go to the desktop's opener; a scripted run only checks and names them.</summary>
@@ -363,7 +372,7 @@ public sealed class DesktopApp : IScriptHost
                 return;
             }
             // The menu's own keys are the game's to answer; not while a scripted press is playing.
-            var code = key switch { KeyboardKey.T => KeyCode.T, KeyboardKey.H => KeyCode.H, KeyboardKey.N => KeyCode.N, _ => KeyCode.None };
+            var code = key switch { KeyboardKey.T => KeyCode.T, KeyboardKey.H => KeyCode.H, KeyboardKey.N => KeyCode.N, KeyboardKey.G => KeyCode.G, _ => KeyCode.None };
             if (code != KeyCode.None && !_app._input.SyntheticActive) WindowEvents.RaiseKeyPressed(code);
         }
     }

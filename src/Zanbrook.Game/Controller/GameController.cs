@@ -219,6 +219,7 @@ public sealed partial class GameController : Component
 
             // Menu idle
             phase = GamePhase.Menu;
+            ShowDailyCardIfDue();
             while (!isGameStart) yield return null;
 
             // Game start
