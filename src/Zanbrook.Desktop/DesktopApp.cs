@@ -11,7 +11,7 @@ using KeyCode = Zanbrook.Engine.KeyCode;
 namespace Zanbrook.Desktop;
 
 /// <summary>The window: runs the engine's frames, feeds it the pointer and keys, draws its scene.</summary>
-public sealed class DesktopApp : IScriptHost
+public sealed partial class DesktopApp : IScriptHost
 {
     /// <summary>The frame time of the first frame, before there is a measured one.</summary>
     public const int TargetFps = 60;
@@ -79,8 +79,9 @@ public sealed class DesktopApp : IScriptHost
         // Shown once it stands where it was last time, so that it does not jump there.
         if (KeepsPlacement) flags |= ConfigFlags.HiddenWindow;
         SetConfigFlags(flags);
+        if (_opt.IsExport) flags |= ConfigFlags.HiddenWindow;
         var (sw, sh) = WithContentScale(_opt.Width, _opt.Height, _opt.SizeGiven);
-        var (w, h) = FitToScreen(sw, sh, _opt.SizeGiven);
+        var (w, h) = _opt.IsExport ? (ExportWindowSide, ExportWindowSide) : FitToScreen(sw, sh, _opt.SizeGiven);
         InitWindow(w, h, "Zanbrook");
         if (!IsWindowReady())
         {
@@ -105,7 +106,7 @@ public sealed class DesktopApp : IScriptHost
             _preload.Add("shaders", () => _renderer = new Renderer(_scene, _fonts!, _view));
             StartGame();
             RestoreWindow();
-            if (IsWindowHidden()) ClearWindowState(ConfigFlags.HiddenWindow);
+            if (IsWindowHidden() && !_opt.IsExport) ClearWindowState(ConfigFlags.HiddenWindow);
             SetupFrameRate();
             SetupScript();
             Loop();
@@ -114,6 +115,7 @@ public sealed class DesktopApp : IScriptHost
         finally
         {
             RememberWindow();
+            _export?.Dispose();
             _audio?.Dispose();
             _renderer?.Dispose();
             _fonts?.Dispose();
@@ -167,10 +169,11 @@ public sealed class DesktopApp : IScriptHost
         RecordFiles.Folder = AppPaths.DataDir;
         GameController.OffersHowToPlay = !_opt.IsScripted;
         if (_opt.ReplayFile != null) WatchReplay();
+        if (_opt.IsExport) StartExport();
         Application.UrlOpener = u => OpenAddress(u);
         Zanbrook.Engine.Clipboard.Backend = CopyText;
         _host = new EngineHost { Draw = DrawFrame };
-        _audio = DesktopAudio.Start(_opt, _view);
+        _audio = _opt.IsExport ? DesktopAudio.StartOffline() : DesktopAudio.Start(_opt, _view);
         Ui.Icons.NoSoundDevice = !_audio.Live;
         if (_audio.Preload != null) _preload.Add("sounds", _audio.Preload);
         if (_opt.PluginTest)
@@ -236,7 +239,7 @@ public sealed class DesktopApp : IScriptHost
 
     void SetupScript()
     {
-        if (!_opt.IsScripted) return;
+        if (!_opt.IsScripted || _opt.IsExport) return;
         string text = _opt.ScriptFile != null ? File.ReadAllText(_opt.ScriptFile) : BuiltInScript.Text;
         var script = _script = new ScriptPlayer(ScriptParser.Parse(text));
         _capture = FrameCapture.For(_opt.CaptureDir);
@@ -257,8 +260,8 @@ public sealed class DesktopApp : IScriptHost
             if (WindowShouldClose()) Application.Quit();
             if (Application.QuitRequested) break;
             _bench?.FrameStarts();
-            Width = GetScreenWidth();
-            Height = GetScreenHeight();
+            Width = _export?.Width ?? GetScreenWidth();
+            Height = _export?.Height ?? GetScreenHeight();
             Screen.width = Width;
             Screen.height = Height;
             _input.ScreenWidth = Width; _input.ScreenHeight = Height;
@@ -297,6 +300,7 @@ public sealed class DesktopApp : IScriptHost
             _host.RunFrame(dt);
             CheckSettings();
             PlaceBoard();
+            if (_export != null && !ExportFrame()) break;
 
             if (_bench != null && _bench.FrameDone(_renderer?.DrawnMeshes ?? 0, _view.Phase)) break;
         }
@@ -458,7 +462,7 @@ public sealed class DesktopApp : IScriptHost
     WindowPlacement? _placement;
     int _frameCount;
 
-    bool KeepsPlacement => !_opt.SizeGiven && !_opt.IsBench;
+    bool KeepsPlacement => !_opt.SizeGiven && !_opt.IsBench && !_opt.IsExport;
 
     /// <summary>Puts the window back where it was last time, on a screen that exists now.</summary>
     void RestoreWindow()
@@ -515,6 +519,7 @@ public sealed class DesktopApp : IScriptHost
 
     void DrawFrame()
     {
+        if (_export != null) { DrawExportFrame(); return; }
         if (_skipDraw) { RestWithoutDrawing(); return; }
         _lastDrawAt = _sinceStart.Elapsed.TotalSeconds;
         bool hidden = Width < TinySide || Height < TinySide || IsWindowMinimized();

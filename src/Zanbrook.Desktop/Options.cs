@@ -26,6 +26,9 @@ public sealed class DesktopOptions
     public bool Help;
     /// <summary>Open the plug-in test screen instead of the game.</summary>
     public bool PluginTest;
+    /// <summary>--export-video: the film a replay is made into; the replay is <see cref="ReplayFile"/>.</summary>
+    public string? VideoFile;
+    string? VideoReplay;
 
     public const string Usage = @"usage: Zanbrook.Desktop [options]
   --seed N             seed of the game's random generator (default: from the clock)
@@ -39,11 +42,14 @@ public sealed class DesktopOptions
   --quality LEVEL      low, medium or high for this run (not stored)
   --size WxH           window size in pixels for this run (default: as last time, or 540x960)
   --frame-rate RATE    display (the screen's own rate, the default), 30, 60 or uncapped; kept for next time
-  --plugin-test        open the plug-in test screen instead of the game";
+  --plugin-test        open the plug-in test screen instead of the game
+  --export-video REPLAY OUT.mp4
+                       make a replay into a video (30 frames a second, --size, 720x1280 by default) and quit";
 
     public bool IsBench => BenchFrames > 0 || BaselineFrames > 0;
     /// <summary>Scripted runs step a fixed frame time, so that they play the same on every machine.</summary>
-    public bool IsScripted => CaptureDir != null || ScriptFile != null || BenchFrames > 0;
+    public bool IsScripted => CaptureDir != null || ScriptFile != null || BenchFrames > 0 || IsExport;
+    public bool IsExport => VideoFile != null;
 
     public static DesktopOptions Parse(IReadOnlyList<string> args)
     {
@@ -54,6 +60,17 @@ public sealed class DesktopOptions
             if (a is "-h" or "--help") { o.Help = true; continue; }
             if (a == "--") throw new OptionsError("'--' means nothing here");
             if (a == "--plugin-test") { o.PluginTest = true; continue; }
+            if (a == "--export-video")
+            {
+                if (i + 2 >= args.Count || args[i + 1].StartsWith("--", StringComparison.Ordinal) || args[i + 2].StartsWith("--", StringComparison.Ordinal))
+                    throw new OptionsError("--export-video needs a replay and the video's file");
+                if (o.VideoFile != null) throw new OptionsError("--export-video makes one replay into one video");
+                o.ReplayFile = o.VideoReplay = args[++i];
+                o.VideoFile = args[++i];
+                if (!o.VideoFile.EndsWith(".mp4", StringComparison.OrdinalIgnoreCase)) throw new OptionsError($"--export-video writes an .mp4 file, not '{o.VideoFile}'");
+                if (Directory.Exists(o.VideoFile)) throw new OptionsError($"--export-video wants a file, but '{o.VideoFile}' is a folder");
+                continue;
+            }
             if (!a.StartsWith("--", StringComparison.Ordinal)) throw new OptionsError($"unexpected argument '{a}'");
             // An option never takes the next option as its value.
             if (i + 1 >= args.Count || args[i + 1].StartsWith("--", StringComparison.Ordinal)) throw new OptionsError($"{a} needs a value");
@@ -95,6 +112,8 @@ public sealed class DesktopOptions
             }
         }
         if (o.BenchFrames > 0 && o.BaselineFrames > 0) throw new OptionsError("--bench and --bench-baseline run one at a time");
+        if (o.IsExport && (o.ReplayFile != o.VideoReplay || o.ScriptFile != null || o.CaptureDir != null || o.IsBench || o.PluginTest))
+            throw new OptionsError("--export-video runs on its own, without --replay, --script, --capture, --bench or --plugin-test");
         return o;
     }
 

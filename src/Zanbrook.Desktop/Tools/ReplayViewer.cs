@@ -23,6 +23,13 @@ public sealed class ReplayViewer
     public bool Paused { get; private set; }
     public bool Finished => _done;
     public int MovesPlayed => _next;
+    public int MoveCount => _replay.moves.Length;
+    /// <summary>Frames since the replay's game was started: a film starts on its first.</summary>
+    public int FramesSinceStart { get; private set; } = -1;
+    /// <summary>The line over the game; a film goes without it.</summary>
+    public bool ShowCaption { get; set; } = true;
+    public bool Playable => _replay.SameRules;
+    public float LastMoveTime => _replay.times.Count == 0 ? 0f : _replay.times[^1];
 
     public ReplayViewer(Replay replay, WindowInput input, WindowView game)
     {
@@ -45,7 +52,8 @@ public sealed class ReplayViewer
         var gc = _game.Game;
         if (gc == null) return;
         Time.timeScale = _started && !_done ? Speed : 1f;
-        gc.replayCaption = Caption();
+        gc.replayCaption = ShowCaption ? Caption() : null;
+        if (_started) FramesSinceStart++;
         if (!_replay.SameRules) return;
         if (!_started)
         {
@@ -55,6 +63,7 @@ public sealed class ReplayViewer
             GameController.GameSeed = _replay.seed;
             gc.OnGameStart();
             _started = true;
+            FramesSinceStart = 0;
             _startClock = -1;
             return;
         }

@@ -12,7 +12,8 @@ public sealed partial class GameController
     public DailyResult dailyResult;
     /// <summary>Set by the card's copy button until the card closes, so that the card can say it worked.</summary>
     public bool dailyCopied;
-    bool _pendingDaily, _showDailyCard;
+    DateOnly? _pendingDaily;
+    bool _showDailyCard;
     readonly StringBuilder _beats = new(256);
     int _swipes, _swipesAtBeat, _crushedAtBeat;
 
@@ -28,12 +29,18 @@ public sealed partial class GameController
         if (savedGame != null)
         {
             if (savedGame.daily == Today) { OnGameStart(); return; }
-            _pendingDaily = true;
+            _pendingDaily = Today;
             isAskingToDropSave = true;
             isPause = true;
             return;
         }
-        _pendingDaily = true;
+        StartDaily(Today);
+    }
+
+    /// <summary>Starts the game of a given day from the menu, whatever is saved: the console tool's way in.</summary>
+    public void StartDaily(DateOnly day)
+    {
+        _pendingDaily = day;
         OnGameStart();
     }
 
@@ -50,15 +57,15 @@ public sealed partial class GameController
             _swipes = _swipesAtBeat = resuming.moves.Count(c => c != Moves.Continue);
             _crushedAtBeat = resuming.bombsCrushed;
         }
-        else if (_pendingDaily)
+        else if (_pendingDaily.HasValue)
         {
-            dailyDay = Today;
+            dailyDay = _pendingDaily;
             ulong seed = DailySeed.For(dailyDay.Value);
             Zanbrook.Engine.Random.InitState(seed);
             GameSeed = seed;
         }
         else dailyDay = null;
-        _pendingDaily = false;
+        _pendingDaily = null;
     }
 
     /// <summary>A turn is over: what it did, in one digit.</summary>

@@ -205,7 +205,7 @@ public sealed partial class GameController
     // Menu: with a save, start continues it; a new game asks first.
     public void OnNewGame()
     {
-        _pendingDaily = false;
+        _pendingDaily = null;
         if (savedGame == null) { OnGameStart(); return; }
         // Asking is a panel over the menu: the back key closes it as it closes the options.
         isAskingToDropSave = true;
@@ -249,5 +249,5 @@ public sealed partial class GameController
         isPause = false;
     }
 
-    public void OnKeepSave() { isAskingToDropSave = false; isPause = false; _pendingDaily = false; }
+    public void OnKeepSave() { isAskingToDropSave = false; isPause = false; _pendingDaily = null; }
 }

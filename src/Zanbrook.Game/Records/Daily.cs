@@ -183,6 +183,7 @@ public sealed class DailyRecord
         var problems = new List<string>();
         foreach (var (name, value) in DataFile.Members(bytes, "days", problems))
         {
+            if (name == null) { problems.Add("an entry without a day"); continue; }
             string shown = LogText.Escape(name.Length > 40 ? name[..40] + "..." : name);
             if (!DailySeed.TryParse(name, out var day)) { problems.Add($"the day \"{shown}\" is not a date"); continue; }
             if (r.days.ContainsKey(day)) { problems.Add($"the day {shown} is there twice"); continue; }
