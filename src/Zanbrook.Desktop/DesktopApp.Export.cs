@@ -41,6 +41,14 @@ public sealed partial class DesktopApp
 
     void DrawExportFrame()
     {
+        if (_replay!.FramesSinceStart < 0)
+        {
+            // Nothing of this goes into the film.
+            BeginDrawing();
+            ClearBackground(Raylib_cs.Color.Black);
+            EndDrawing();
+            return;
+        }
         bool splash = _renderer == null || SceneManager.activeScene.name == SplashScene.Name;
         if (!splash) _scene.Collect();
         BeginDrawing();

@@ -57,6 +57,7 @@ public sealed partial class DesktopApp : IScriptHost
     public FocusNavigator Navigator => _nav;
     public GamepadReader Pad => _pad;
     public WindowView View => _view;
+    public int ReplayFrames => _replay?.FramesSinceStart ?? -1;
     public int Width { get; private set; }
     public int Height { get; private set; }
     public int ExitCode { get; private set; }
@@ -235,6 +236,8 @@ public sealed partial class DesktopApp : IScriptHost
         _replayScratch = Path.Combine(Path.GetTempPath(), "zanbrook-replay-" + Environment.ProcessId);
         NativePlugin.Current = new DesktopNativePlugin(_overlay, new LocalGameService(_replayScratch), OpenAddress);
         _replay = new ReplayViewer(replay, _input, _view);
+        // A fixed frame time plays the same frames each run from a fixed start (films and their tests rely on it).
+        if (_opt.IsScripted) _replay.StartAt = ReplayViewer.FixedStart;
     }
 
     void SetupScript()

@@ -11,6 +11,8 @@ namespace Zanbrook.Desktop.Tools;
 public sealed class ReplayViewer
 {
     public static readonly float[] Speeds = { 1f, 2f, 4f };
+    /// <summary>Where a scripted run or a film starts the replay's game: well after the splash and the menu's entry.</summary>
+    public const float FixedStart = 12f;
 
     readonly Replay _replay;
     readonly WindowInput _input;
@@ -29,6 +31,11 @@ public sealed class ReplayViewer
     /// <summary>The line over the game; a film goes without it.</summary>
     public bool ShowCaption { get; set; } = true;
     public bool Playable => _replay.SameRules;
+    /// <summary>
+    /// With a fixed frame time: the game starts on this second of the clock, not before, so that two runs (a film and
+    /// the window) start it on the same frame and every looping look (the bombs' bob, the fuses) stands the same.
+    /// </summary>
+    public float StartAt { get; set; }
     public float LastMoveTime => _replay.times.Count == 0 ? 0f : _replay.times[^1];
 
     public ReplayViewer(Replay replay, WindowInput input, WindowView game)
@@ -57,7 +64,9 @@ public sealed class ReplayViewer
         if (!_replay.SameRules) return;
         if (!_started)
         {
-            if (gc.phase != GamePhase.Menu || gc.isPause) return;
+            if (gc.phase != GamePhase.Menu || gc.isPause || Time.unscaledTime < StartAt - 1e-4f) return;
+            if (StartAt > 0 && Time.unscaledTime > StartAt + 0.5f)
+                Log.Warning(FormattableString.Invariant($"The replay started late ({Time.unscaledTime:0.00} s, not {StartAt:0.00} s): its looks may differ from another run's."));
             Zanbrook.Engine.Random.Rules.State = _replay.startRules;
             Zanbrook.Engine.Random.Looks.State = _replay.startLooks;
             GameController.GameSeed = _replay.seed;

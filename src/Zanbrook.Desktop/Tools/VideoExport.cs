@@ -63,9 +63,11 @@ public sealed class VideoExport : IDisposable
 
     static string Part(string output, int i) => PartsOf(output).ElementAt(i);
 
-    /// <summary>The program ffmpeg on the PATH, or null.</summary>
+    /// <summary>The program ffmpeg: ZANBROOK_FFMPEG when set, else the one on the PATH; null when there is none.</summary>
     public static string? FindFfmpeg()
     {
+        var asked = Environment.GetEnvironmentVariable("ZANBROOK_FFMPEG");
+        if (!string.IsNullOrEmpty(asked)) return File.Exists(asked) ? asked : null;
         foreach (var dir in (Environment.GetEnvironmentVariable("PATH") ?? "").Split(Path.PathSeparator, StringSplitOptions.RemoveEmptyEntries))
         {
             var p = Path.Combine(dir, OperatingSystem.IsWindows() ? "ffmpeg.exe" : "ffmpeg");
