@@ -17,6 +17,7 @@ public sealed partial class DesktopApp
     const float ExportGraceSeconds = 300f;
 
     VideoExport? _export;
+    VideoSaver? _saver;
     int _exportTail = -1, _exportShown = -1;
     PosixSignalRegistration? _exportStop;
 

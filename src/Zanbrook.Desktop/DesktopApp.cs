@@ -117,6 +117,7 @@ public sealed partial class DesktopApp : IScriptHost
         {
             RememberWindow();
             _export?.Dispose();
+            _saver?.Dispose();
             _audio?.Dispose();
             _renderer?.Dispose();
             _fonts?.Dispose();
@@ -173,6 +174,11 @@ public sealed partial class DesktopApp : IScriptHost
         if (_opt.IsExport) StartExport();
         Application.UrlOpener = u => OpenAddress(u);
         Zanbrook.Engine.Clipboard.Backend = CopyText;
+        if (!_opt.IsExport)
+        {
+            _saver = new VideoSaver(_overlay, () => _opt.Quality ?? _view.QualityName?.ToLowerInvariant());
+            GameController.SaveVideo = _saver.Start;
+        }
         _host = new EngineHost { Draw = DrawFrame };
         _audio = _opt.IsExport ? DesktopAudio.StartOffline() : DesktopAudio.Start(_opt, _view);
         Ui.Icons.NoSoundDevice = !_audio.Live;
@@ -295,11 +301,14 @@ public sealed partial class DesktopApp : IScriptHost
                 }
                 if (_script.Finished && _bench == null) break;
             }
+            // While a video is made, Escape stops that first.
+            if (_saver != null && _saver.Running && _input.TakeKey(KeyCode.Escape)) _saver.Cancel();
             ReadPad();
             _nav.Update(Width, Height, Time.unscaledTime);
             _replay?.BeforeFrame();
             _input.Tick(Time.unscaledTime);
             _overlayView.Update(dt, Width, Height);
+            _saver?.Update();
             _host.RunFrame(dt);
             CheckSettings();
             PlaceBoard();
@@ -376,6 +385,7 @@ public sealed partial class DesktopApp : IScriptHost
                 else if (key == KeyboardKey.Two) replay.SetSpeed(2f);
                 else if (key == KeyboardKey.Four) replay.SetSpeed(4f);
                 else if (key == KeyboardKey.P) replay.TogglePause();
+                else if (key == KeyboardKey.V) _app._saver?.Start(_app._opt.ReplayFile);
                 return;
             }
             // The menu's own keys are the game's to answer; not while a scripted press is playing.
@@ -535,6 +545,7 @@ public sealed partial class DesktopApp : IScriptHost
             else _renderer?.Draw(Width, Height, Time.unscaledTime);
             _ui.Draw(Width, Height, Time.unscaledTime);
             _overlayView.Draw();
+            if (_ui.Text != null) _saver?.Draw(Width, Height, UILayout.Scale, _ui.Text);
             _nav.Draw(_overlay.isModal ? _overlayView.Layout.Scale : UILayout.Scale, Time.unscaledTime);
         }
         else ClearBackground(Raylib_cs.Color.Black);

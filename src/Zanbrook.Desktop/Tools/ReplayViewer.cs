@@ -6,7 +6,7 @@ namespace Zanbrook.Desktop.Tools;
 
 /// <summary>
 /// Plays a replay file in the window: each move when the game waits for a swipe and the game's clock has come
-/// to the move's own time, so that it runs at the pace it was played. 1, 2 and 4 set the speed; P pauses.
+/// to the move's own time, so that it runs at the pace it was played. 1, 2 and 4 set the speed; P pauses; V saves it as a video.
 /// </summary>
 public sealed class ReplayViewer
 {
@@ -121,6 +121,6 @@ public sealed class ReplayViewer
         var inv = CultureInfo.InvariantCulture;
         if (_done) return string.Format(inv, "Replay over: {0} points", _replay.score);
         string speed = Paused ? "Paused" : string.Format(inv, "Replay {0}×", Speed);
-        return string.Format(inv, "{0}   move {1} of {2}   (1 2 4: speed, P: pause)", speed, _next, _replay.moves.Length);
+        return string.Format(inv, "{0}   move {1} of {2}   (1 2 4: speed, P: pause, V: save as video)", speed, _next, _replay.moves.Length);
     }
 }

@@ -22,6 +22,8 @@ public sealed class Icons
     /// <summary>No sound device could be opened: the sound button says so instead of naming its state.</summary>
     public static bool NoSoundDevice { get; set; }
     public const string NoSoundDeviceLabel = ButtonWords.NoSoundDevice;
+    /// <summary>ffmpeg is not installed: the video button says what to install instead.</summary>
+    public static bool NoFfmpeg { get; set; }
 
     /// <param name="onCard">The element sits on a panel card rather than straight over the scene.</param>
     /// <param name="progress">0..1 for faces that show one (the continue countdown); negative for none.</param>
@@ -59,6 +61,7 @@ public sealed class Icons
             case SpriteNames.HowToPlay: RoundButton(r, a, s, onCard, onCard ? ButtonWords.HowToPlay : null, Glyph.Question); return;
             case SpriteNames.TodaysGame: RoundButton(r, a, s, onCard, onCard ? ButtonWords.TodaysGame : null, Glyph.Calendar); return;
             case SpriteNames.CopyResult: PillButton(r, a, s, true, ButtonWords.CopyResult, Glyph.None); return;
+            case SpriteNames.SaveVideo: PillButton(r, a, s, false, NoFfmpeg ? ButtonWords.SaveVideoNeedsFfmpeg : ButtonWords.SaveVideo, Glyph.None); return;
             case SpriteNames.Bar: DrawRectangleRec(r, Fonts(tint, alpha)); return;
             case SpriteNames.ContinueFree: ContinueFace(r, a, s, time, progress); return;
             case SpriteNames.HintBlock: case SpriteNames.HintBonus: case SpriteNames.HintBomb: case SpriteNames.HintFullBomb: HintBadge(name, r, a, s, time); return;
@@ -80,7 +83,7 @@ public sealed class Icons
         SpriteNames.QualityLow, SpriteNames.QualityMedium, SpriteNames.QualityHigh, SpriteNames.SoundAll, SpriteNames.SoundSfx, SpriteNames.SoundMute,
         SpriteNames.VolumeDown, SpriteNames.VolumeUp, SpriteNames.Resume, SpriteNames.GiveUp, SpriteNames.Close, SpriteNames.Skip,
         SpriteNames.NewGame, SpriteNames.DropSave, SpriteNames.KeepSave, SpriteNames.NextTip, SpriteNames.HowToPlayOffer,
-        SpriteNames.Statistics, SpriteNames.HowToPlay, SpriteNames.TodaysGame, SpriteNames.CopyResult, SpriteNames.Bar, SpriteNames.ContinueFree,
+        SpriteNames.Statistics, SpriteNames.HowToPlay, SpriteNames.TodaysGame, SpriteNames.CopyResult, SpriteNames.SaveVideo, SpriteNames.Bar, SpriteNames.ContinueFree,
         SpriteNames.HintBlock, SpriteNames.HintBonus, SpriteNames.HintBomb, SpriteNames.HintFullBomb, SpriteNames.HintNone,
         SpriteNames.Loading, SpriteNames.LogoMark, SpriteNames.TutorialSwipe, SpriteNames.TutorialKeys, SpriteNames.Button,
     };

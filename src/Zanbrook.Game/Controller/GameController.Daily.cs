@@ -100,6 +100,16 @@ public sealed partial class GameController
         OpenRecordPanel(RecordPanel.DailyResult);
     }
 
+    /// <summary>Where the window makes a replay into a video; null without one (the console tool, the tests).</summary>
+    public static Action<string> SaveVideo;
+
+    /// <summary>The statistics panel's video button: the newest finished game's replay goes to the window's video maker.</summary>
+    public void OnSaveLastGameVideo()
+    {
+        var last = ReplayStore.List(RecordFiles.Folder);
+        SaveVideo?.Invoke(last.Count > 0 ? last[0].path : null);
+    }
+
     public void OnCopyDailyResult()
     {
         if (dailyResult == null) return;

@@ -98,6 +98,7 @@ public sealed partial class GameController : Component
         LastScore = 0;
         OffersHowToPlay = true;
         Now = () => DateTime.Now;
+        SaveVideo = null;
     }
 
     protected override void Start()

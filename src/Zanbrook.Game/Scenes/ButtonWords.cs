@@ -24,6 +24,8 @@ public static class ButtonWords
     public const string HowToPlay = "How to play";
     public const string TodaysGame = "Today's game";
     public const string CopyResult = "Copy result";
+    public const string SaveVideo = "Save the last game as a video";
+    public const string SaveVideoNeedsFfmpeg = "Videos need ffmpeg: apt-get install ffmpeg";
     public const string NoSoundDevice = "No sound device";
     public const string Continue = "Continue";
 }

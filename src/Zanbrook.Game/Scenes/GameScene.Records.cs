@@ -10,7 +10,7 @@ public static partial class GameScene
     {
         public static readonly Sprite NewGame = new(SpriteNames.NewGame), DropSave = new(SpriteNames.DropSave), KeepSave = new(SpriteNames.KeepSave),
             Statistics = new(SpriteNames.Statistics), HowToPlay = new(SpriteNames.HowToPlay), Bar = new(SpriteNames.Bar), NextTip = new(SpriteNames.NextTip), HowToPlayOffer = new(SpriteNames.HowToPlayOffer),
-            TodaysGame = new(SpriteNames.TodaysGame), CopyResult = new(SpriteNames.CopyResult);
+            TodaysGame = new(SpriteNames.TodaysGame), CopyResult = new(SpriteNames.CopyResult), SaveVideo = new(SpriteNames.SaveVideo);
     }
 
     sealed partial class Builder
@@ -86,7 +86,7 @@ public static partial class GameScene
             }
             Label(card, "ChartCaption", new Vector2(0, -115), new Vector2(420, 34), "Last 10 games", 22, false, 0.75f);
             var chart = Node("Chart", card);
-            Rect(chart, new Vector2(0.5f, 0.5f), new Vector2(0, -202), new Vector2(400, 130));
+            Rect(chart, new Vector2(0.5f, 0.5f), new Vector2(0, -190), new Vector2(400, 106));
             chart.With<UIImage>(i => { i.sprite = RecordSprites.Bar; i.color = new Color(1, 1, 1, 0.06f); i.raycastTarget = false; });
             var bars = new RectTransform[PlayStats.LastCount];
             var barScores = new UIText[PlayStats.LastCount];
@@ -108,11 +108,12 @@ public static partial class GameScene
                 Rect(cell, new Vector2(0.5f, 0.5f), new Vector2((i - (dailyCells.Length - 1) * 0.5f) * 27, -84), new Vector2(21, 21));
                 dailyCells[i] = cell.With<UIImage>(im => { im.sprite = RecordSprites.Bar; im.raycastTarget = false; });
             }
-            var empty = Label(card, "NoGames", new Vector2(0, -202), new Vector2(400, 40), "No games yet", 24, false, 0.6f);
-            Button(card, "CloseButton", new Vector2(0.5f, 0.5f), new Vector2(0, -306), new Vector2(220, 64), Sprites.Close, gc.OnCloseRecordPanel);
+            var empty = Label(card, "NoGames", new Vector2(0, -190), new Vector2(400, 40), "No games yet", 24, false, 0.6f);
+            Button(card, "SaveVideoButton", new Vector2(0.5f, 0.5f), new Vector2(0, -268), new Vector2(420, 46), RecordSprites.SaveVideo, gc.OnSaveLastGameVideo);
+            Button(card, "CloseButton", new Vector2(0.5f, 0.5f), new Vector2(0, -320), new Vector2(200, 50), Sprites.Close, gc.OnCloseRecordPanel);
             layer.With<StatisticsView>(v =>
             {
-                v.values = values; v.bars = bars; v.barScores = barScores; v.empty = empty; v.chartHeight = 104;
+                v.values = values; v.bars = bars; v.barScores = barScores; v.empty = empty; v.chartHeight = 80;
                 v.dailyCaption = dailyCaption; v.dailyCells = dailyCells;
             });
             layer.SetActive(false);
