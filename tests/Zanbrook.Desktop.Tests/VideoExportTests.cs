@@ -95,6 +95,25 @@ public class VideoExportTests
         return p;
     }
 
+    [Fact]
+    public void The_export_reads_its_replay_and_film_from_the_command_line()
+    {
+        var o = DesktopOptions.Parse(new[] { "--export-video", "r.json", "out.MP4", "--size", "360x640" });
+        Assert.Equal(("r.json", "out.MP4", true, true, 360, 640), (o.ReplayFile, o.VideoFile, o.IsExport, o.IsScripted, o.Width, o.Height));
+    }
+
+    [Theory]
+    [InlineData("--export-video")]
+    [InlineData("--export-video", "r.json")]
+    [InlineData("--export-video", "r.json", "--size", "360x640")]
+    [InlineData("--export-video", "r.json", "out.avi")]
+    [InlineData("--export-video", "r.json", "out.mp4", "--export-video", "s.json", "two.mp4")]
+    [InlineData("--export-video", "r.json", "out.mp4", "--replay", "s.json")]
+    [InlineData("--export-video", "r.json", "out.mp4", "--script", "s.txt")]
+    [InlineData("--export-video", "r.json", "out.mp4", "--bench", "10")]
+    public void The_export_refuses_what_it_cannot_honour(params string[] args) =>
+        Assert.Contains("--export-video", Assert.Throws<OptionsError>(() => DesktopOptions.Parse(args)).Message);
+
     [SkippableFact]
     public void Without_ffmpeg_the_export_says_what_to_install_and_leaves_nothing()
     {
