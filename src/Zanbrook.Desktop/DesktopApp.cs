@@ -11,7 +11,7 @@ using KeyCode = Zanbrook.Engine.KeyCode;
 namespace Zanbrook.Desktop;
 
 /// <summary>The window: runs the engine's frames, feeds it the pointer and keys, draws its scene.</summary>
-public sealed class DesktopApp : IScriptHost
+public sealed partial class DesktopApp : IScriptHost
 {
     /// <summary>The frame time of the first frame, before there is a measured one.</summary>
     public const int TargetFps = 60;
@@ -57,6 +57,7 @@ public sealed class DesktopApp : IScriptHost
     public FocusNavigator Navigator => _nav;
     public GamepadReader Pad => _pad;
     public WindowView View => _view;
+    public int ReplayFrames => _replay?.FramesSinceStart ?? -1;
     public int Width { get; private set; }
     public int Height { get; private set; }
     public int ExitCode { get; private set; }
@@ -79,8 +80,9 @@ public sealed class DesktopApp : IScriptHost
         // Shown once it stands where it was last time, so that it does not jump there.
         if (KeepsPlacement) flags |= ConfigFlags.HiddenWindow;
         SetConfigFlags(flags);
+        if (_opt.IsExport) flags |= ConfigFlags.HiddenWindow;
         var (sw, sh) = WithContentScale(_opt.Width, _opt.Height, _opt.SizeGiven);
-        var (w, h) = FitToScreen(sw, sh, _opt.SizeGiven);
+        var (w, h) = _opt.IsExport ? (ExportWindowSide, ExportWindowSide) : FitToScreen(sw, sh, _opt.SizeGiven);
         InitWindow(w, h, "Zanbrook");
         if (!IsWindowReady())
         {
@@ -105,7 +107,7 @@ public sealed class DesktopApp : IScriptHost
             _preload.Add("shaders", () => _renderer = new Renderer(_scene, _fonts!, _view));
             StartGame();
             RestoreWindow();
-            if (IsWindowHidden()) ClearWindowState(ConfigFlags.HiddenWindow);
+            if (IsWindowHidden() && !_opt.IsExport) ClearWindowState(ConfigFlags.HiddenWindow);
             SetupFrameRate();
             SetupScript();
             Loop();
@@ -114,6 +116,8 @@ public sealed class DesktopApp : IScriptHost
         finally
         {
             RememberWindow();
+            _export?.Dispose();
+            _saver?.Dispose();
             _audio?.Dispose();
             _renderer?.Dispose();
             _fonts?.Dispose();
@@ -168,9 +172,16 @@ public sealed class DesktopApp : IScriptHost
         RecordFiles.Folder = AppPaths.DataDir;
         GameController.OffersHowToPlay = !_opt.IsScripted;
         if (_opt.ReplayFile != null) WatchReplay();
+        if (_opt.IsExport) StartExport();
         Application.UrlOpener = u => OpenAddress(u);
+        Zanbrook.Engine.Clipboard.Backend = CopyText;
+        if (!_opt.IsExport)
+        {
+            _saver = new VideoSaver(_overlay, () => _opt.Quality ?? _view.QualityName?.ToLowerInvariant());
+            GameController.SaveVideo = _saver.Start;
+        }
         _host = new EngineHost { Draw = DrawFrame };
-        _audio = DesktopAudio.Start(_opt, _view);
+        _audio = _opt.IsExport ? DesktopAudio.StartOffline() : DesktopAudio.Start(_opt, _view);
         Ui.Icons.NoSoundDevice = !_audio.Live;
         if (_audio.Preload != null) _preload.Add("sounds", _audio.Preload);
         if (_opt.PluginTest)
@@ -185,6 +196,14 @@ public sealed class DesktopApp : IScriptHost
             SceneManager.LoadScene(GameScene.Definition(_audio.Bank));
         }
         else SceneManager.LoadScene(SplashScene.Definition(_audio.Bank, _preload.Run));
+    }
+
+    /// <summary>Shared text goes on the desktop's clipboard; a scripted run also prints it, one line.</summary>
+    bool CopyText(string text)
+    {
+        SetClipboardText(text);
+        if (_opt.IsScripted) Console.WriteLine("clipboard: " + text.Replace("\n", " / ", StringComparison.Ordinal));
+        return GetClipboardText_() == text;
     }
 
     /// <summary>Web and store addresses go to the desktop's opener; a scripted run only checks and names them.</summary>
@@ -225,11 +244,13 @@ public sealed class DesktopApp : IScriptHost
         _replayScratch = Path.Combine(Path.GetTempPath(), "zanbrook-replay-" + Environment.ProcessId);
         NativePlugin.Current = new DesktopNativePlugin(_overlay, new LocalGameService(_replayScratch), OpenAddress);
         _replay = new ReplayViewer(replay, _input, _view);
+        // A fixed frame time plays the same frames each run from a fixed start (films and their tests rely on it).
+        if (_opt.IsScripted) _replay.StartAt = ReplayViewer.FixedStart;
     }
 
     void SetupScript()
     {
-        if (!_opt.IsScripted) return;
+        if (!_opt.IsScripted || _opt.IsExport) return;
         string text = _opt.ScriptText ?? BuiltInScript.Text;
         var script = _script = new ScriptPlayer(ScriptParser.Parse(text));
         _capture = FrameCapture.For(_opt.CaptureDir);
@@ -250,8 +271,8 @@ public sealed class DesktopApp : IScriptHost
             if (WindowShouldClose()) Application.Quit();
             if (Application.QuitRequested) break;
             _bench?.FrameStarts();
-            Width = GetScreenWidth();
-            Height = GetScreenHeight();
+            Width = _export?.Width ?? GetScreenWidth();
+            Height = _export?.Height ?? GetScreenHeight();
             Screen.width = Width;
             Screen.height = Height;
             _input.ScreenWidth = Width; _input.ScreenHeight = Height;
@@ -282,14 +303,18 @@ public sealed class DesktopApp : IScriptHost
                 }
                 if (_script.Finished && _bench == null) break;
             }
+            // While a video is made, Escape stops that first.
+            if (_saver != null && _saver.Running && _input.TakeKey(KeyCode.Escape)) _saver.Cancel();
             ReadPad();
             _nav.Update(Width, Height, Time.unscaledTime);
             _replay?.BeforeFrame();
             _input.Tick(Time.unscaledTime);
             _overlayView.Update(dt, Width, Height);
+            _saver?.Update();
             _host.RunFrame(dt);
             CheckSettings();
             PlaceBoard();
+            if (_export != null && !ExportFrame()) break;
 
             if (_bench != null && _bench.FrameDone(_renderer?.DrawnMeshes ?? 0, _view.Phase)) break;
         }
@@ -352,10 +377,11 @@ public sealed class DesktopApp : IScriptHost
                 else if (key == KeyboardKey.Two) replay.SetSpeed(2f);
                 else if (key == KeyboardKey.Four) replay.SetSpeed(4f);
                 else if (key == KeyboardKey.P) replay.TogglePause();
+                else if (key == KeyboardKey.V) _app._saver?.Start(_app._opt.ReplayFile);
                 return;
             }
             // The menu's own keys are the game's to answer; not while a scripted press is playing.
-            var code = key switch { KeyboardKey.T => KeyCode.T, KeyboardKey.H => KeyCode.H, KeyboardKey.N => KeyCode.N, _ => KeyCode.None };
+            var code = key switch { KeyboardKey.T => KeyCode.T, KeyboardKey.H => KeyCode.H, KeyboardKey.N => KeyCode.N, KeyboardKey.G => KeyCode.G, _ => KeyCode.None };
             if (code != KeyCode.None && !_app._input.SyntheticActive) WindowEvents.RaiseKeyPressed(code);
         }
     }
@@ -441,7 +467,7 @@ public sealed class DesktopApp : IScriptHost
     WindowPlacement? _placement;
     int _frameCount;
 
-    bool KeepsPlacement => !_opt.SizeGiven && !_opt.IsBench;
+    bool KeepsPlacement => !_opt.SizeGiven && !_opt.IsBench && !_opt.IsExport;
 
     /// <summary>Puts the window back where it was last time, on a screen that exists now.</summary>
     void RestoreWindow()
@@ -498,6 +524,7 @@ public sealed class DesktopApp : IScriptHost
 
     void DrawFrame()
     {
+        if (_export != null) { DrawExportFrame(); return; }
         if (_skipDraw) { RestWithoutDrawing(); return; }
         _lastDrawAt = _sinceStart.Elapsed.TotalSeconds;
         bool hidden = Width < TinySide || Height < TinySide || IsWindowMinimized();
@@ -510,6 +537,7 @@ public sealed class DesktopApp : IScriptHost
             else _renderer?.Draw(Width, Height, Time.unscaledTime);
             _ui.Draw(Width, Height, Time.unscaledTime);
             _overlayView.Draw();
+            if (_ui.Text != null) _saver?.Draw(Width, Height, UILayout.Scale, _ui.Text);
             _nav.Draw(_overlay.isModal ? _overlayView.Layout.Scale : UILayout.Scale, Time.unscaledTime);
         }
         else ClearBackground(Raylib_cs.Color.Black);

@@ -33,6 +33,9 @@ public sealed class DesktopOptions
     public bool Help;
     /// <summary>Open the plug-in test screen instead of the game.</summary>
     public bool PluginTest;
+    /// <summary>--export-video: the film a replay is made into; the replay is <see cref="ReplayFile"/>.</summary>
+    public string? VideoFile;
+    string? VideoReplay;
 
     public const string Usage = @"usage: Zanbrook.Desktop [options]
   --seed N             seed of the game's random generator (default: from the clock)
@@ -46,16 +49,21 @@ public sealed class DesktopOptions
   --quality LEVEL      low, medium or high for this run (not stored)
   --size WxH           window size in pixels for this run (default: as last time, or 540x960)
   --frame-rate RATE    display (the screen's own rate, the default), 30, 60 or uncapped; kept for next time
-  --plugin-test        open the plug-in test screen instead of the game";
+  --plugin-test        open the plug-in test screen instead of the game
+  --export-video REPLAY OUT.mp4
+                       make a replay into a video (30 frames a second, --size, 720x1280 by default) and quit";
 
     public bool IsBench => BenchFrames > 0 || BaselineFrames > 0;
     /// <summary>Scripted runs step a fixed frame time, so that they play the same on every machine.</summary>
-    public bool IsScripted => CaptureDir != null || ScriptFile != null || BenchFrames > 0;
+    public bool IsScripted => CaptureDir != null || ScriptFile != null || BenchFrames > 0 || IsExport;
+    public bool IsExport => VideoFile != null;
 
     public static DesktopOptions Parse(IReadOnlyList<string> args)
     {
         // "--" would end the options and leave the rest as stray words: it means nothing here.
         if (args.Contains("--")) throw new OptionsError("'--' means nothing here");
+        var (videoReplay, videoFile, rest) = TakeExportVideo(args);
+        args = rest;
         var values = Valued.ToDictionary(name => name, name => Valued_(name));
         var pluginTest = Flag("--plugin-test");
         var root = new RootCommand("Zanbrook") { pluginTest };
@@ -103,6 +111,14 @@ public sealed class DesktopOptions
             o.SizeGiven = true;
         }
         if (o.BenchFrames > 0 && o.BaselineFrames > 0) throw new OptionsError("--bench and --bench-baseline run one at a time");
+        if (videoFile != null)
+        {
+            if (o.ReplayFile != null) throw new OptionsError("--export-video runs on its own, without --replay, --script, --capture, --bench or --plugin-test");
+            o.ReplayFile = o.VideoReplay = videoReplay;
+            o.VideoFile = videoFile;
+        }
+        if (o.IsExport && (o.ReplayFile != o.VideoReplay || o.ScriptFile != null || o.CaptureDir != null || o.IsBench || o.PluginTest))
+            throw new OptionsError("--export-video runs on its own, without --replay, --script, --capture, --bench or --plugin-test");
         return o;
     }
 
@@ -142,6 +158,25 @@ public sealed class DesktopOptions
             if (r.IdentifierTokenCount > 1) r.AddError($"{name} is given twice");
         });
         return option;
+    }
+
+    /// <summary>The one option with two values, taken out before the rest is parsed.</summary>
+    static (string? replay, string? video, IReadOnlyList<string> rest) TakeExportVideo(IReadOnlyList<string> args)
+    {
+        string? replay = null, video = null;
+        var rest = new List<string>();
+        for (int i = 0; i < args.Count; i++)
+        {
+            if (args[i] != "--export-video") { rest.Add(args[i]); continue; }
+            if (i + 2 >= args.Count || args[i + 1].StartsWith("--", StringComparison.Ordinal) || args[i + 2].StartsWith("--", StringComparison.Ordinal))
+                throw new OptionsError("--export-video needs a replay and the video's file");
+            if (video != null) throw new OptionsError("--export-video makes one replay into one video");
+            replay = args[++i];
+            video = args[++i];
+            if (!video.EndsWith(".mp4", StringComparison.OrdinalIgnoreCase)) throw new OptionsError($"--export-video writes an .mp4 file, not '{video}'");
+            if (Directory.Exists(video)) throw new OptionsError($"--export-video wants a file, but '{video}' is a folder");
+        }
+        return (replay, video, rest);
     }
 
     /// <summary>An empty name would put the files in the current folder, and a file cannot hold them: both are refused.</summary>

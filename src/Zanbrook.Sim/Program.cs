@@ -17,6 +17,7 @@ public static class Program
   Zanbrook.Sim bots --games N --seed N [--bot random|greedy] [--profile DIR]
   Zanbrook.Sim lab --board FILE [--seed N] [--events] OP...
       OP: " + LabOperation.Words + @"
+" + DailyCommand.Usage + @"
   Zanbrook.Sim COMMAND --help
   --games 1 to 10,000,000; ROUND 1 to 1,000,000; X,Y on the board; --profile keeps the records under DIR";
 
@@ -27,6 +28,7 @@ public static class Program
         {
             if (args.Length == 0) return Fail(Usage);
             if (args[0] is "--help" or "-h" or "help") { Console.WriteLine(Usage); return 0; }
+            if (args[0] == "daily") return DailyCommand.Run(args[1..]);
             if (!Commands.TryGetValue(args[0], out var known)) return Fail($"unknown command '{args[0]}'\n{Usage}");
             var opts = Options.Parse(args[0], args.Skip(1).ToArray(), known);
             if (opts.Help) { Console.WriteLine(Usage); return 0; }

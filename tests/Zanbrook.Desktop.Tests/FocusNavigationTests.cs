@@ -42,6 +42,11 @@ until focus LeaderboardButton timeout 1
 key shift-tab
 until focus StartButton timeout 1
 key up
+until focus TodaysGameButton timeout 1
+key up
+until focus HowToPlayButton timeout 1
+key up
+key up
 key right
 until focus OptionsButton timeout 1
 key left
@@ -70,6 +75,8 @@ key down
 until focus StatisticsButton timeout 1
 key down
 until focus HowToPlayButton timeout 1
+key down
+until focus TodaysGameButton timeout 1
 key down
 until focus StartButton timeout 1
 pad connect

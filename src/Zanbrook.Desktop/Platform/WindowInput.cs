@@ -59,6 +59,9 @@ public sealed class WindowInput : IInputBackend
         if (_keys.Count < _keyArrays.Length - 1) _keys.Add(key);
     }
 
+    /// <summary>Takes back a key released for the coming frame, so that nothing else answers it; false when there was none.</summary>
+    public bool TakeKey(KeyCode key) => _keys.Remove(key);
+
     Vector2 DragStart => new(ScreenWidth * 0.5f, ScreenHeight * 0.42f);
 
     /// <summary>A drag towards a board direction, played over the next three frames.</summary>

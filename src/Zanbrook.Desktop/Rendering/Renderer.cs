@@ -140,6 +140,9 @@ public sealed unsafe class Renderer : IDisposable
     /// <summary>The high level draws the scene this much finer than its render scale, then resolves it down.</summary>
     public const float Supersample = 2f;
 
+    /// <summary>Where a frame drawn off-screen goes, bound by the caller before <see cref="Draw"/>; null for the window.</summary>
+    public RenderTexture2D? Target { get; set; }
+
     /// <summary>Draws one frame to the window from what the collector found. Call between BeginDrawing and EndDrawing.</summary>
     public void Draw(int width, int height, float time)
     {
@@ -187,6 +190,8 @@ public sealed unsafe class Renderer : IDisposable
             strength = BloomStrength(post!.bloomIntensity);
             _post.Glow();
         }
+        // Drawing off-screen (a video): the frame goes back onto its own target after the passes.
+        if (Target is { } target) BeginTextureMode(target);
         // Without glow (the low level) the ripples go too: both are the composite's extra work.
         _post.Composite(width, height, bloom ? strength : 0f, bloom ? Ripples() : Span<Vector4>.Empty, Darken(BackgroundOf(cam), 0.5f), smooth);
         DrawWorldTexts();

@@ -16,12 +16,15 @@ public sealed class DesktopAudio : IDisposable
     public SoundBank Bank { get; }
     /// <summary>The loading step that makes the sounds, reporting 0..1; null when silent.</summary>
     public Func<IEnumerable<float>>? Preload { get; }
-    public bool Live => _backend != null;
+    public bool Live => _backend != null || Offline != null;
     public RaylibAudioBackend? Backend => _backend;
+    /// <summary>The mixer a video's sound is rendered from, frame by frame, without a device.</summary>
+    public MixerBackend? Offline { get; }
 
-    DesktopAudio(RaylibAudioBackend? backend, SoundLoad? load)
+    DesktopAudio(RaylibAudioBackend? backend, SoundLoad? load, MixerBackend? offline = null)
     {
         _backend = backend;
+        Offline = offline;
         _load = load;
         Bank = load?.Bank ?? new SoundBank();
         if (load != null) Preload = () => MakeSounds(load);
@@ -44,6 +47,14 @@ public sealed class DesktopAudio : IDisposable
         return new DesktopAudio(backend, new SoundLoad(AudioProbe.TonesRequested ? AudioProbe.Render : null));
     }
 
+    /// <summary>The game's sound with no device at all: the caller pulls each block from the mixer.</summary>
+    public static DesktopAudio StartOffline()
+    {
+        var backend = new MixerBackend();
+        Audio.Backend = backend;
+        return new DesktopAudio(null, new SoundLoad(AudioProbe.TonesRequested ? AudioProbe.Render : null), backend);
+    }
+
     static IEnumerable<float> MakeSounds(SoundLoad load)
     {
         foreach (var p in load.Steps()) yield return p;
@@ -52,6 +63,7 @@ public sealed class DesktopAudio : IDisposable
 
     public void Dispose()
     {
+        if (Offline != null && Audio.Backend == Offline) Audio.Backend = new NullAudioBackend();
         if (_backend == null) return;
         if (Audio.Backend == _backend) Audio.Backend = new NullAudioBackend();
         _backend.Dispose();

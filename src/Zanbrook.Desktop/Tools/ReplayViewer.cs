@@ -6,11 +6,13 @@ namespace Zanbrook.Desktop.Tools;
 
 /// <summary>
 /// Plays a replay file in the window: each move when the game waits for a swipe and the game's clock has come
-/// to the move's own time, so that it runs at the pace it was played. 1, 2 and 4 set the speed; P pauses.
+/// to the move's own time, so that it runs at the pace it was played. 1, 2 and 4 set the speed; P pauses; V saves it as a video.
 /// </summary>
 public sealed class ReplayViewer
 {
     public static readonly float[] Speeds = { 1f, 2f, 4f };
+    /// <summary>Where a scripted run or a film starts the replay's game: well after the splash and the menu's entry.</summary>
+    public const float FixedStart = 12f;
 
     readonly Replay _replay;
     readonly WindowInput _input;
@@ -23,6 +25,18 @@ public sealed class ReplayViewer
     public bool Paused { get; private set; }
     public bool Finished => _done;
     public int MovesPlayed => _next;
+    public int MoveCount => _replay.moves.Length;
+    /// <summary>Frames since the replay's game was started: a film starts on its first.</summary>
+    public int FramesSinceStart { get; private set; } = -1;
+    /// <summary>The line over the game; a film goes without it.</summary>
+    public bool ShowCaption { get; set; } = true;
+    public bool Playable => _replay.SameRules;
+    /// <summary>
+    /// With a fixed frame time: the game starts on this second of the clock, not before, so that two runs (a film and
+    /// the window) start it on the same frame and every looping look (the bombs' bob, the fuses) stands the same.
+    /// </summary>
+    public float StartAt { get; set; }
+    public float LastMoveTime => _replay.times.Count == 0 ? 0f : _replay.times[^1];
 
     public ReplayViewer(Replay replay, WindowInput input, WindowView game)
     {
@@ -45,16 +59,20 @@ public sealed class ReplayViewer
         var gc = _game.Game;
         if (gc == null) return;
         Time.timeScale = _started && !_done ? Speed : 1f;
-        gc.replayCaption = Caption();
+        gc.replayCaption = ShowCaption ? Caption() : null;
+        if (_started) FramesSinceStart++;
         if (!_replay.SameRules) return;
         if (!_started)
         {
-            if (gc.phase != GamePhase.Menu || gc.isPause) return;
+            if (gc.phase != GamePhase.Menu || gc.isPause || Time.unscaledTime < StartAt - 1e-4f) return;
+            if (StartAt > 0 && Time.unscaledTime > StartAt + 0.5f)
+                Log.Warning(FormattableString.Invariant($"The replay started late ({Time.unscaledTime:0.00} s, not {StartAt:0.00} s): its looks may differ from another run's."));
             Zanbrook.Engine.Random.Rules.State = _replay.startRules;
             Zanbrook.Engine.Random.Looks.State = _replay.startLooks;
             GameController.GameSeed = _replay.seed;
             gc.OnGameStart();
             _started = true;
+            FramesSinceStart = 0;
             _startClock = -1;
             return;
         }
@@ -103,6 +121,6 @@ public sealed class ReplayViewer
         var inv = CultureInfo.InvariantCulture;
         if (_done) return string.Format(inv, "Replay over: {0} points", _replay.score);
         string speed = Paused ? "Paused" : string.Format(inv, "Replay {0}×", Speed);
-        return string.Format(inv, "{0}   move {1} of {2}   (1 2 4: speed, P: pause)", speed, _next, _replay.moves.Length);
+        return string.Format(inv, "{0}   move {1} of {2}   (1 2 4: speed, P: pause, V: save as video)", speed, _next, _replay.moves.Length);
     }
 }

@@ -7,7 +7,7 @@ namespace Zanbrook.Desktop.Tools;
 public enum ScriptOp { Wait, Frames, Swipe, Key, Tap, Press, Until, Shot, Quit, Quality, Resize, Play, Network, Show, Fail, Moments, Pad, PadStick }
 
 /// <summary>What <c>until</c> waits for.</summary>
-public enum ScriptCondition { Menu, Awaiting, Playing, GameOver, Continue, Ending, Paused, Logo, Overlay, Toast, Focus }
+public enum ScriptCondition { Menu, Awaiting, Playing, GameOver, Continue, Ending, Paused, Logo, Overlay, Toast, Focus, ReplayFrame }
 
 /// <summary>One line of a script.</summary>
 public sealed record ScriptCommand(ScriptOp Op, int Line)
@@ -150,6 +150,15 @@ public static class ScriptParser
                 {
                     Condition = ScriptCondition.Focus,
                     Name = w[2],
+                    Seconds = w.Length == 5 ? Number(w[4], n, 0f, 3600f) : DefaultTimeout,
+                };
+            case "until" when w.Length >= 2 && w[1].Equals("replay-frame", StringComparison.OrdinalIgnoreCase):
+                if (w.Length != 3 && !(w.Length == 5 && w[3].Equals("timeout", StringComparison.OrdinalIgnoreCase)))
+                    throw new ScriptError($"line {n}: until replay-frame wants a frame number and optionally 'timeout SECONDS'");
+                return new ScriptCommand(ScriptOp.Until, n)
+                {
+                    Condition = ScriptCondition.ReplayFrame,
+                    Count = (int)Number(w[2], n, 0f, 1_000_000f),
                     Seconds = w.Length == 5 ? Number(w[4], n, 0f, 3600f) : DefaultTimeout,
                 };
             case "until":

@@ -23,6 +23,8 @@ public interface IScriptHost
     bool TryFindButton(string name, out Vector2 screen);
     /// <summary>Where keys and pads move the focus; null where there is none.</summary>
     FocusNavigator? Navigator => null;
+    /// <summary>Frames since a watched replay's game began (the frame a video of it starts on is 0); -1 for none.</summary>
+    int ReplayFrames => -1;
     /// <summary>The pad the window reads; a script's pad replaces the devices.</summary>
     GamepadReader? Pad => null;
 }
@@ -147,7 +149,8 @@ public sealed class ScriptPlayer
                 else game.OnLeaderboard();
                 return true;
             case ScriptOp.Until:
-                if (c.Condition == ScriptCondition.Focus ? host.Navigator?.FocusedName == c.Name : ScriptParser.Holds(c.Condition, host.View.Game, host.Overlay)) return true;
+                if (c.Condition == ScriptCondition.ReplayFrame ? host.ReplayFrames >= c.Count - 1
+                    : c.Condition == ScriptCondition.Focus ? host.Navigator?.FocusedName == c.Name : ScriptParser.Holds(c.Condition, host.View.Game, host.Overlay)) return true;
                 _elapsed += dt;
                 if (_elapsed > c.Seconds)
                     Fail(c, c.Condition == ScriptCondition.Focus

@@ -22,6 +22,8 @@ public sealed class Icons
     /// <summary>No sound device could be opened: the sound button says so instead of naming its state.</summary>
     public static bool NoSoundDevice { get; set; }
     public const string NoSoundDeviceLabel = ButtonWords.NoSoundDevice;
+    /// <summary>ffmpeg is not installed: the video button says what to install instead.</summary>
+    public static bool NoFfmpeg { get; set; }
 
     /// <param name="onCard">The element sits on a panel card rather than straight over the scene.</param>
     /// <param name="progress">0..1 for faces that show one (the continue countdown); negative for none.</param>
@@ -57,6 +59,9 @@ public sealed class Icons
             case SpriteNames.HowToPlayOffer: PillButton(r, a, s, true, ButtonWords.HowToPlayOffer, Glyph.None); return;
             case SpriteNames.Statistics: RoundButton(r, a, s, onCard, onCard ? ButtonWords.Statistics : null, Glyph.Chart); return;
             case SpriteNames.HowToPlay: RoundButton(r, a, s, onCard, onCard ? ButtonWords.HowToPlay : null, Glyph.Question); return;
+            case SpriteNames.TodaysGame: RoundButton(r, a, s, onCard, onCard ? ButtonWords.TodaysGame : null, Glyph.Calendar); return;
+            case SpriteNames.CopyResult: PillButton(r, a, s, true, ButtonWords.CopyResult, Glyph.None); return;
+            case SpriteNames.SaveVideo: PillButton(r, a, s, false, NoFfmpeg ? ButtonWords.SaveVideoNeedsFfmpeg : ButtonWords.SaveVideo, Glyph.None); return;
             case SpriteNames.Bar: DrawRectangleRec(r, Fonts(tint, alpha)); return;
             case SpriteNames.ContinueFree: ContinueFace(r, a, s, time, progress); return;
             case SpriteNames.HintBlock: case SpriteNames.HintBonus: case SpriteNames.HintBomb: case SpriteNames.HintFullBomb: HintBadge(name, r, a, s, time); return;
@@ -78,7 +83,7 @@ public sealed class Icons
         SpriteNames.QualityLow, SpriteNames.QualityMedium, SpriteNames.QualityHigh, SpriteNames.SoundAll, SpriteNames.SoundSfx, SpriteNames.SoundMute,
         SpriteNames.VolumeDown, SpriteNames.VolumeUp, SpriteNames.Resume, SpriteNames.GiveUp, SpriteNames.Close, SpriteNames.Skip,
         SpriteNames.NewGame, SpriteNames.DropSave, SpriteNames.KeepSave, SpriteNames.NextTip, SpriteNames.HowToPlayOffer,
-        SpriteNames.Statistics, SpriteNames.HowToPlay, SpriteNames.Bar, SpriteNames.ContinueFree,
+        SpriteNames.Statistics, SpriteNames.HowToPlay, SpriteNames.TodaysGame, SpriteNames.CopyResult, SpriteNames.SaveVideo, SpriteNames.Bar, SpriteNames.ContinueFree,
         SpriteNames.HintBlock, SpriteNames.HintBonus, SpriteNames.HintBomb, SpriteNames.HintFullBomb, SpriteNames.HintNone,
         SpriteNames.Loading, SpriteNames.LogoMark, SpriteNames.TutorialSwipe, SpriteNames.TutorialKeys, SpriteNames.Button,
     };
@@ -98,7 +103,7 @@ public sealed class Icons
 
     static RColor Fonts(EColor c, float alpha) => Rendering.Fonts.ToRl(c, alpha);
 
-    enum Glyph { None, Pause, Gear, GearOnCard, Podium, Globe, Bars1, Bars2, Bars3, Speaker, SpeakerOff, NoteOff, Play, Flag, Minus, Plus, Chart, Question }
+    enum Glyph { None, Pause, Gear, GearOnCard, Podium, Globe, Bars1, Bars2, Bars3, Speaker, SpeakerOff, NoteOff, Play, Flag, Minus, Plus, Chart, Question, Calendar }
 
     static void DrawGlyph(Glyph g, Vector2 c, float k, RColor col)
     {
@@ -124,6 +129,7 @@ public sealed class Icons
                 break;
             case Glyph.Chart: ChartGlyph(c, k, col); break;
             case Glyph.Question: QuestionGlyph(c, k, col); break;
+            case Glyph.Calendar: CalendarGlyph(c, k, col); break;
         }
     }
 
@@ -215,6 +221,18 @@ public sealed class Icons
         var p3 = new Vector2(c.X + k * 0.8f, c.Y - k * 0.7f);
         DrawLineEx(p0, p1, t, col); DrawLineEx(p1, p2, t, col); DrawLineEx(p2, p3, t, col);
         foreach (var p in new[] { p0, p1, p2, p3 }) DrawCircleV(p, t * 0.9f, col);
+    }
+
+    /// <summary>A calendar leaf: a frame, its two rings on top and a marked day.</summary>
+    static void CalendarGlyph(Vector2 c, float k, RColor col)
+    {
+        float t = MathF.Max(2f, k * 0.16f);
+        var leaf = new Rectangle(c.X - k * 0.85f, c.Y - k * 0.6f, k * 1.7f, k * 1.45f);
+        RoundedOutline(leaf, k * 0.2f, t, col);
+        DrawRectangleRec(new Rectangle(leaf.X, leaf.Y, leaf.Width, k * 0.4f), col);
+        DrawLineEx(new Vector2(c.X - k * 0.45f, c.Y - k * 0.85f), new Vector2(c.X - k * 0.45f, c.Y - k * 0.45f), t, col);
+        DrawLineEx(new Vector2(c.X + k * 0.45f, c.Y - k * 0.85f), new Vector2(c.X + k * 0.45f, c.Y - k * 0.45f), t, col);
+        Rounded(new Rectangle(c.X + k * 0.1f, c.Y + k * 0.2f, k * 0.45f, k * 0.4f), k * 0.08f, col);
     }
 
     /// <summary>A question mark built from a ring's arc, a stem and a dot.</summary>

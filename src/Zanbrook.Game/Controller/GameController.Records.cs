@@ -5,7 +5,7 @@ using Zanbrook.Engine;
 namespace Zanbrook.Game.Controller;
 
 /// <summary>The record panels the menu opens.</summary>
-public enum RecordPanel { None, Statistics, HowToPlay }
+public enum RecordPanel { None, Statistics, HowToPlay, DailyResult }
 
 // What a game leaves behind: the save after every turn, so that closing the window loses nothing.
 public sealed partial class GameController
@@ -70,6 +70,7 @@ public sealed partial class GameController
         _resuming = savedGame;
         savedGame = null;
         isAskingToDropSave = false;
+        BeginDaily(_resuming);
         if (_resuming != null)
         {
             _startRules = _resuming.startRules;
@@ -158,6 +159,7 @@ public sealed partial class GameController
 
     void NoteMove(Coordinate dir)
     {
+        _swipes++;
         _moves.Append(Moves.Letter(dir));
         _moveTimes.Add(SinceStart);
     }
@@ -204,11 +206,14 @@ public sealed partial class GameController
         bombsCrushed = gameBombsCrushed,
         crossBombs = gameCrossBombs,
         biggestChain = gameBiggestChain,
+        daily = dailyDay,
+        beats = BeatsSoFar,
     };
 
     /// <summary>Called when a turn is over and the next swipe is awaited.</summary>
     void SaveTurn()
     {
+        NoteBeat();
         _chainThisTurn = 0;
         if (RecordFiles.Folder == null) return;
         byte[] json;
@@ -225,10 +230,15 @@ public sealed partial class GameController
     /// <summary>A game that ended, recorded or given up, leaves no save behind.</summary>
     void EndGameRecord(bool givenUp)
     {
-        if (RecordFiles.Folder == null) return;
-        if (_saveFaulted) return;
+        if (RecordFiles.Folder == null)
+        {
+            if (!givenUp) EndDaily(null, 0);
+            dailyDay = null;
+            return;
+        }
+        if (_saveFaulted) { dailyDay = null; return; }
         RemoveSave(SavedGame.Identify(_startRules, _startLooks, GameSeed));
-        if (givenUp) return;
+        if (givenUp) { dailyDay = null; return; }
         if (OffersHowToPlay && !GameDataBridge.GetBool(howToPlayOfferedKey, false))
         {
             GameDataBridge.SetBool(howToPlayOfferedKey, true);
@@ -243,11 +253,13 @@ public sealed partial class GameController
         };
         lastReplayPath = ReplayStore.Add(RecordFiles.Folder, replay);
         PlayStats.Record(RecordFiles.Folder, new GameFigures(score, round + 20, SinceStart, gameBombsCrushed, gameCrossBombs, gameBiggestChain, continues));
+        EndDaily(replay, continues);
     }
 
     // Menu: with a save, start continues it; a new game asks first.
     public void OnNewGame()
     {
+        _pendingDaily = null;
         if (savedGame == null) { OnGameStart(); return; }
         // Asking is a panel over the menu: the back key closes it as it closes the options.
         isAskingToDropSave = true;
@@ -293,5 +305,5 @@ public sealed partial class GameController
         isPause = false;
     }
 
-    public void OnKeepSave() { isAskingToDropSave = false; isPause = false; }
+    public void OnKeepSave() { isAskingToDropSave = false; isPause = false; _pendingDaily = null; }
 }

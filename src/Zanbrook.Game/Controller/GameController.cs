@@ -98,6 +98,7 @@ public sealed partial class GameController : Component
         LastScore = 0;
         OffersHowToPlay = true;
         Now = () => DateTime.Now;
+        SaveVideo = null;
     }
 
     protected override void Start()
@@ -219,6 +220,7 @@ public sealed partial class GameController : Component
 
             // Menu idle
             phase = GamePhase.Menu;
+            ShowDailyCardIfDue();
             while (!isGameStart) yield return null;
 
             // Game start

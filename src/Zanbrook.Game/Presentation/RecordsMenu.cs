@@ -12,7 +12,7 @@ public sealed class RecordsMenu : Component
     public UIText savedGameInfo;
     SavedGame _described;
     public GameObject dropSavePanel;
-    public GameObject statisticsPanel, howToPlayPanel;
+    public GameObject statisticsPanel, howToPlayPanel, dailyResultPanel;
     public UIText replayCaption;
     public GameObject howToPlayOffer;
 
@@ -45,6 +45,7 @@ public sealed class RecordsMenu : Component
         if (gc.openRecordPanel != RecordPanel.None && !gc.isPause) gc.openRecordPanel = RecordPanel.None;
         Show(statisticsPanel, inMenu && gc.openRecordPanel == RecordPanel.Statistics);
         Show(howToPlayPanel, inMenu && gc.openRecordPanel == RecordPanel.HowToPlay);
+        Show(dailyResultPanel, inMenu && gc.openRecordPanel == RecordPanel.DailyResult);
         Show(howToPlayOffer, inMenu && gc.isOfferingHowToPlay && !gc.isPause);
         if (replayCaption != null)
         {

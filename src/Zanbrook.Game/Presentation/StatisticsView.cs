@@ -12,6 +12,10 @@ public sealed class StatisticsView : Component
     public UIText[] barScores;
     public UIText empty;
     public float chartHeight = 120f;
+    public UIText dailyCaption;
+    public UIImage[] dailyCells;
+
+    static readonly Color Played = new(1f, 0.827f, 0.353f, 0.95f), NotPlayed = new(1, 1, 1, 0.1f);
 
     /// <summary>What the panel shows now; tests read it.</summary>
     public PlayStats shown { get; private set; }
@@ -54,7 +58,33 @@ public sealed class StatisticsView : Component
             sp.anchoredPosition = new Vector2(sp.anchoredPosition.X, h + 12f);
         }
         if (empty != null) empty.gameObject.SetActive(s.games == 0);
+        RefreshDaily();
     }
+
+    /// <summary>The last two weeks of today's games: a lit square for each day with a result, today on the right.</summary>
+    void RefreshDaily()
+    {
+        if (dailyCells == null) return;
+        var d = DailyRecord.Load(RecordFiles.Folder);
+        shownDaily = d;
+        var today = GameController.instance != null ? GameController.instance.Today : DailySeed.DayOf(DateTime.UtcNow);
+        for (int i = 0; i < dailyCells.Length; i++)
+        {
+            var day = today.AddDays(i - (dailyCells.Length - 1));
+            dailyCells[i].color = d.days.ContainsKey(day) ? Played : NotPlayed;
+        }
+        if (dailyCaption != null)
+        {
+            var inv = CultureInfo.InvariantCulture;
+            int played = 0;
+            for (int i = 0; i < dailyCells.Length; i++) if (d.days.ContainsKey(today.AddDays(-i))) played++;
+            dailyCaption.text = string.Format(inv, "Today's game, last 14 days: {0} · streak {1} · best {2}",
+                played, d.CurrentStreak(today), d.LongestStreak());
+        }
+    }
+
+    /// <summary>The daily record the panel shows now; tests read it.</summary>
+    public DailyRecord shownDaily { get; private set; }
 
     public static string Duration(double seconds)
     {

@@ -18,7 +18,10 @@ public sealed class Replay
     public int score, rounds;
     public DateTime date;
 
-    public byte[] ToJson() => RecordFiles.Json(w =>
+    public byte[] ToJson() => RecordFiles.Json(Write);
+
+    /// <summary>Its members, into an object the caller has opened.</summary>
+    public void Write(System.Text.Json.Utf8JsonWriter w)
     {
         w.WriteNumber("rules", rules);
         w.WriteString("seed", RecordFiles.Hex(seed));
@@ -29,7 +32,7 @@ public sealed class Replay
         w.WriteNumber("score", score);
         w.WriteNumber("rounds", rounds);
         w.WriteString("date", date.ToUniversalTime().ToString("o", CultureInfo.InvariantCulture));
-    });
+    }
 
     /// <summary>Reads one. Other rules are not refused here: the player is told instead (see <see cref="SameRules"/>).</summary>
     public static Replay FromJson(JsonElement o)

@@ -37,6 +37,10 @@ public sealed class SavedGame
     public float[] times = Array.Empty<float>();
     public double playSeconds;
     public int bombsCrushed, crossBombs, biggestChain;
+    /// <summary>The day of a daily game (it stays that day's however late it is finished); null for any other game.</summary>
+    public DateOnly? daily;
+    /// <summary>One digit a turn so far, for the daily game's line of symbols.</summary>
+    public string beats = "";
 
     /// <summary>Which game this is, whatever turn it stands at: the generators and the seed it began with.</summary>
     public string Fingerprint => Identify(startRules, startLooks, seed);
@@ -70,6 +74,8 @@ public sealed class SavedGame
         w.WriteNumber("bombsCrushed", bombsCrushed);
         w.WriteNumber("crossBombs", crossBombs);
         w.WriteNumber("biggestChain", biggestChain);
+        if (daily.HasValue) w.WriteString("daily", DailySeed.Text(daily.Value));
+        w.WriteString("beats", beats);
     });
 
     /// <summary>Reads one; FormatException for anything that is not a saved game of these rules.</summary>
@@ -101,6 +107,14 @@ public sealed class SavedGame
             biggestChain = RecordFiles.Int(o, "biggestChain"),
         };
         g.times = RecordFiles.Times(o, "times").ToArray();
+        // Saves from before daily games have neither.
+        if (o.TryGetProperty("daily", out _))
+        {
+            if (!DailySeed.TryParse(RecordFiles.String(o, "daily"), out var day)) throw new FormatException("daily is not a date");
+            g.daily = day;
+        }
+        if (o.TryGetProperty("beats", out _)) g.beats = RecordFiles.String(o, "beats");
+        if (!DailyRecord.IsBeats(g.beats)) throw new FormatException("beats hold something other than 0 to 3");
         g.Check();
         return g;
     }

@@ -22,6 +22,10 @@ public static class ButtonWords
     public const string HowToPlayOffer = "New here? How to play";
     public const string Statistics = "Statistics";
     public const string HowToPlay = "How to play";
+    public const string TodaysGame = "Today's game";
+    public const string CopyResult = "Copy result";
+    public const string SaveVideo = "Save the last game as a video";
+    public const string SaveVideoNeedsFfmpeg = "Videos need ffmpeg: apt-get install ffmpeg";
     public const string NoSoundDevice = "No sound device";
     public const string Continue = "Continue";
 }

@@ -9,7 +9,8 @@ public static partial class GameScene
     public static class RecordSprites
     {
         public static readonly Sprite NewGame = new(SpriteNames.NewGame), DropSave = new(SpriteNames.DropSave), KeepSave = new(SpriteNames.KeepSave),
-            Statistics = new(SpriteNames.Statistics), HowToPlay = new(SpriteNames.HowToPlay), Bar = new(SpriteNames.Bar), NextTip = new(SpriteNames.NextTip), HowToPlayOffer = new(SpriteNames.HowToPlayOffer);
+            Statistics = new(SpriteNames.Statistics), HowToPlay = new(SpriteNames.HowToPlay), Bar = new(SpriteNames.Bar), NextTip = new(SpriteNames.NextTip), HowToPlayOffer = new(SpriteNames.HowToPlayOffer),
+            TodaysGame = new(SpriteNames.TodaysGame), CopyResult = new(SpriteNames.CopyResult), SaveVideo = new(SpriteNames.SaveVideo);
     }
 
     sealed partial class Builder
@@ -39,6 +40,7 @@ public static partial class GameScene
 
             Button(menu.transform, "StatisticsButton", new Vector2(0, 1), new Vector2(70, -166), new Vector2(88, 88), RecordSprites.Statistics, gc.OnStatistics);
             Button(menu.transform, "HowToPlayButton", new Vector2(0, 1), new Vector2(70, -262), new Vector2(88, 88), RecordSprites.HowToPlay, gc.OnHowToPlay);
+            Button(menu.transform, "TodaysGameButton", new Vector2(0, 1), new Vector2(70, -358), new Vector2(88, 88), RecordSprites.TodaysGame, gc.OnTodaysGame);
 
             var caption = Node("ReplayCaption", canvas);
             Rect(caption, new Vector2(0.5f, 0f), new Vector2(0, 16), new Vector2(520, 30));
@@ -51,6 +53,7 @@ public static partial class GameScene
 
             var stats = StatisticsPanel();
             var howTo = HowToPlayPanel();
+            var daily = DailyResultPanel();
 
             Node("RecordsMenu", canvas).With<RecordsMenu>(m =>
             {
@@ -60,6 +63,7 @@ public static partial class GameScene
                 m.dropSavePanel = drop;
                 m.statisticsPanel = stats;
                 m.howToPlayPanel = howTo;
+                m.dailyResultPanel = daily;
                 m.replayCaption = captionText;
                 m.howToPlayOffer = offer;
             });
@@ -76,13 +80,13 @@ public static partial class GameScene
             var values = new UIText[names.Length];
             for (int i = 0; i < names.Length; i++)
             {
-                float y = 245 - i * 38;
+                float y = 250 - i * 34;
                 Label(card, "Name" + i, new Vector2(-70, y), new Vector2(280, 36), names[i], 23, false, 0.75f);
                 values[i] = Label(card, "Value" + i, new Vector2(150, y), new Vector2(150, 36), "0", 25, true);
             }
             Label(card, "ChartCaption", new Vector2(0, -115), new Vector2(420, 34), "Last 10 games", 22, false, 0.75f);
             var chart = Node("Chart", card);
-            Rect(chart, new Vector2(0.5f, 0.5f), new Vector2(0, -202), new Vector2(400, 130));
+            Rect(chart, new Vector2(0.5f, 0.5f), new Vector2(0, -190), new Vector2(400, 106));
             chart.With<UIImage>(i => { i.sprite = RecordSprites.Bar; i.color = new Color(1, 1, 1, 0.06f); i.raycastTarget = false; });
             var bars = new RectTransform[PlayStats.LastCount];
             var barScores = new UIText[PlayStats.LastCount];
@@ -95,9 +99,41 @@ public static partial class GameScene
                 Rect(n, new Vector2(0.5f, 0f), new Vector2(-180 + i * 40, 12), new Vector2(40, 22));
                 barScores[i] = n.With<UIText>(t => { t.text = ""; t.fontSize = 15; t.color = new Color(1, 1, 1, 0.85f); });
             }
-            var empty = Label(card, "NoGames", new Vector2(0, -202), new Vector2(400, 40), "No games yet", 24, false, 0.6f);
-            Button(card, "CloseButton", new Vector2(0.5f, 0.5f), new Vector2(0, -306), new Vector2(220, 64), Sprites.Close, gc.OnCloseRecordPanel);
-            layer.With<StatisticsView>(v => { v.values = values; v.bars = bars; v.barScores = barScores; v.empty = empty; v.chartHeight = 104; });
+            // Today's games of the last two weeks, oldest on the left.
+            var dailyCaption = Label(card, "DailyCaption", new Vector2(0, -52), new Vector2(440, 30), "", 20, false, 0.75f);
+            var dailyCells = new UIImage[DailyRecord.ChartDays];
+            for (int i = 0; i < dailyCells.Length; i++)
+            {
+                var cell = Node("Day" + i, card);
+                Rect(cell, new Vector2(0.5f, 0.5f), new Vector2((i - (dailyCells.Length - 1) * 0.5f) * 27, -84), new Vector2(21, 21));
+                dailyCells[i] = cell.With<UIImage>(im => { im.sprite = RecordSprites.Bar; im.raycastTarget = false; });
+            }
+            var empty = Label(card, "NoGames", new Vector2(0, -190), new Vector2(400, 40), "No games yet", 24, false, 0.6f);
+            Button(card, "SaveVideoButton", new Vector2(0.5f, 0.5f), new Vector2(0, -268), new Vector2(420, 46), RecordSprites.SaveVideo, gc.OnSaveLastGameVideo);
+            Button(card, "CloseButton", new Vector2(0.5f, 0.5f), new Vector2(0, -320), new Vector2(200, 50), Sprites.Close, gc.OnCloseRecordPanel);
+            layer.With<StatisticsView>(v =>
+            {
+                v.values = values; v.bars = bars; v.barScores = barScores; v.empty = empty; v.chartHeight = 80;
+                v.dailyCaption = dailyCaption; v.dailyCells = dailyCells;
+            });
+            layer.SetActive(false);
+            return layer;
+        }
+
+        /// <summary>The card at the end of a daily game: its figures, the streak, and its result to copy for a chat.</summary>
+        GameObject DailyResultPanel()
+        {
+            var layer = Panel("DailyResultPanel", new Vector2(460, 560));
+            var card = CardOf(layer);
+            var view = layer.With<DailyResultView>();
+            view.title = Label(card, "Title", new Vector2(0, 225), new Vector2(420, 50), "", 34, true);
+            view.date = Label(card, "Date", new Vector2(0, 182), new Vector2(420, 32), "", 22, false, 0.7f);
+            view.score = Label(card, "Score", new Vector2(0, 115), new Vector2(420, 90), "", 72, true);
+            view.figures = Label(card, "Figures", new Vector2(0, 45), new Vector2(430, 34), "", 23, false, 0.85f);
+            view.streak = Label(card, "Streak", new Vector2(0, 5), new Vector2(430, 34), "", 23, false, 0.85f);
+            view.note = Label(card, "Note", new Vector2(0, -38), new Vector2(430, 34), "", 20, false, 0.65f);
+            Button(card, "CopyResultButton", new Vector2(0.5f, 0.5f), new Vector2(0, -110), new Vector2(300, 76), RecordSprites.CopyResult, gc.OnCopyDailyResult);
+            Button(card, "CloseButton", new Vector2(0.5f, 0.5f), new Vector2(0, -200), new Vector2(220, 64), Sprites.Close, gc.OnCloseRecordPanel);
             layer.SetActive(false);
             return layer;
         }

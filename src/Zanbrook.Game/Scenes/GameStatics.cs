@@ -26,5 +26,6 @@ public static class GameStatics
         RecordFiles.Folder = null;
         UrlOpener.LastAnswer = null;
         RecordFiles.ResetStatics();
+        Clipboard.Reset();
     }
 }

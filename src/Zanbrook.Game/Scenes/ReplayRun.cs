@@ -24,9 +24,15 @@ public static class ReplayRun
     public static int Play(HeadlessGame g, Replay r, Action<int>? turn = null)
     {
         Begin(g, r);
-        for (int i = 0; i < r.moves.Length; i++)
+        return PlayMoves(g, r.moves, turn);
+    }
+
+    /// <summary>The moves of a game that has started, as <see cref="Play"/> plays them.</summary>
+    public static int PlayMoves(HeadlessGame g, string moves, Action<int>? turn = null)
+    {
+        for (int i = 0; i < moves.Length; i++)
         {
-            char c = r.moves[i];
+            char c = moves[i];
             if (c == Moves.Continue)
             {
                 g.StepUntil(() => g.Game.phase is GamePhase.Continue or GamePhase.Ending or GamePhase.Menu || g.Game.IsAwaitingSwipe);
