@@ -74,7 +74,9 @@ public sealed class DesktopApp : IScriptHost
         bool scripted = _opt.IsScripted;
         LibraryLog.Install();
         SetTraceLogLevel(TraceLogLevel.Warning);
-        var flags = ConfigFlags.ResizableWindow;
+        // Minimised, the window library would otherwise block the loop until the window comes back: the clock,
+        // due notifications and the music would all stand still.
+        var flags = ConfigFlags.ResizableWindow | ConfigFlags.AlwaysRunWindow;
         if (!scripted) flags |= ConfigFlags.VSyncHint;
         // Shown once it stands where it was last time, so that it does not jump there.
         if (KeepsPlacement) flags |= ConfigFlags.HiddenWindow;
@@ -496,6 +498,9 @@ public sealed class DesktopApp : IScriptHost
     {
         bool focused = IsWindowFocused();
         bool hidden = IsWindowMinimized() || Width < TinySide || Height < TinySide;
+        // Whatever happens to the window is drawn at once: it may have been covered, resized or shown again.
+        var seen = (focused, hidden, Width, Height, _overlay.isModal, _overlay.toast);
+        if (seen != _windowSeen) { _windowSeen = seen; _windowChanged = true; }
         bool lostFocus = _wasFocused && !focused && !_opt.IsScripted;
         bool focusBack = _focusSeen && !_wasFocused && focused && !_opt.IsScripted;
         _wasFocused = focused;
@@ -504,11 +509,30 @@ public sealed class DesktopApp : IScriptHost
         if (lostFocus || hidden) WindowEvents.RaiseFocusLost();
     }
 
+    (bool, bool, int, int, bool, object?) _windowSeen;
+    bool _windowChanged = true, _drawnAnimated;
+    double _nextBlink = double.PositiveInfinity;
+
+    /// <summary>
+    /// Whether the picture on screen is still the right one: nothing in the game moved, nothing the window draws
+    /// from its own clock shows, the window stands as it was and the player has left it alone for a moment.
+    /// Scripted runs and the benchmark draw every frame.
+    /// </summary>
+    bool PictureStands(double now)
+    {
+        if (_opt.IsScripted || _windowChanged || _drawnAnimated || Motion.Due) return false;
+        if (now - _lastInput < FramePacer.AwakeAfterInput || _overlay.isModal || _overlay.toast != null || _nav.Visible) return false;
+        return Time.unscaledTimeAsDouble < _nextBlink;
+    }
+
     void DrawFrame()
     {
-        if (_skipDraw) { RestWithoutDrawing(); return; }
-        _lastDrawAt = _sinceStart.Elapsed.TotalSeconds;
         bool hidden = Width < TinySide || Height < TinySide || IsWindowMinimized();
+        // Minimised or tiny, nothing is drawn at all; the game goes on.
+        if (_skipDraw || (hidden && !_opt.IsScripted) || PictureStands(_sinceStart.Elapsed.TotalSeconds)) { RestWithoutDrawing(); return; }
+        _lastDrawAt = _sinceStart.Elapsed.TotalSeconds;
+        _windowChanged = false;
+        Motion.Drawn();
         bool splash = _renderer == null || SceneManager.activeScene.name == SplashScene.Name;
         if (!hidden && !splash) _scene.Collect();
         BeginDrawing();
@@ -522,6 +546,8 @@ public sealed class DesktopApp : IScriptHost
         }
         else ClearBackground(Raylib_cs.Color.Black);
         EndDrawing();
+        _drawnAnimated = !hidden && ((!splash && _renderer!.Animated) || _ui.Animated);
+        _nextBlink = !hidden && !splash && _renderer!.ShowedEyes ? Renderer.NextBlinkEdge(Time.unscaledTimeAsDouble) : double.PositiveInfinity;
 
         _startup.FrameDrawn(_view.Phase);
         _capture?.AfterDraw(_script, _view.Game);

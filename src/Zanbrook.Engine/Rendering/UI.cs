@@ -76,7 +76,7 @@ public sealed class Animator : Component
 }
 
 /// <summary>Plays one authored animation of a given length, with events at chosen times.</summary>
-public sealed class AnimationPlayer : Component
+public sealed class AnimationPlayer : Component, IReportsMotion
 {
     public float length = 1f;
     public readonly List<(float time, Action action)> events = new();
@@ -97,6 +97,7 @@ public sealed class AnimationPlayer : Component
     protected internal override void Update()
     {
         if (_elapsed < 0f || _elapsed >= length) return;
+        Motion.Moving();
         _elapsed += Time.deltaTime;
         FireDue();
     }

@@ -1,0 +1,57 @@
+namespace Zanbrook.Engine;
+
+/// <summary>
+/// A component whose per-frame steps tell <see cref="Motion"/> when they change what is drawn. The steps of a
+/// component without it are taken to change the picture every frame.
+/// </summary>
+public interface IReportsMotion { }
+
+/// <summary>
+/// Whether the picture changed since it was last drawn, from the engine's own state: tweens that stepped, routines
+/// that resumed, components that started, objects switched on or off, and what per-frame steps report. A window
+/// that is left alone draws only when this says so.
+/// </summary>
+public static class Motion
+{
+    /// <summary>Game-clock seconds after which continuous motion is worth a new picture: one frame of a fast display.</summary>
+    public const double MovingStep = 1.0 / 60.0;
+    /// <summary>Game-clock seconds after which slow decor (drifting motes) is worth a new picture.</summary>
+    public const double DriftStep = 1.0;
+
+    static bool _changed, _moving, _drifting;
+    static double _drawnAt;
+
+    /// <summary>Something drawn changed at once (a switch, a text, a jump): the next picture must show it.</summary>
+    public static void Changed() => _changed = true;
+
+    /// <summary>Something moves with the game clock: worth a picture once the clock has gone on by a display frame.</summary>
+    public static void Moving() => _moving = true;
+
+    /// <summary>Slow decor moves with the game clock: worth a picture once a second of game time.</summary>
+    public static void Drifting() => _drifting = true;
+
+    /// <summary>Whether a picture drawn now would differ from the last one drawn.</summary>
+    public static bool Due
+    {
+        get
+        {
+            if (_changed) return true;
+            double since = Time.timeD - _drawnAt;
+            return (_moving && since >= MovingStep - 1e-9) || (_drifting && since >= DriftStep - 1e-9);
+        }
+    }
+
+    /// <summary>The window drew the picture: what is reported from now on is new.</summary>
+    public static void Drawn()
+    {
+        _changed = _moving = _drifting = false;
+        _drawnAt = Time.timeD;
+    }
+
+    internal static void Reset()
+    {
+        _changed = true;
+        _moving = _drifting = false;
+        _drawnAt = 0;
+    }
+}
