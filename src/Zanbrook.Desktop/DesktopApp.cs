@@ -115,6 +115,7 @@ public sealed class DesktopApp : IScriptHost
         }
         finally
         {
+            SaveWriter.Flush();
             RememberWindow();
             _audio?.Dispose();
             _renderer?.Dispose();

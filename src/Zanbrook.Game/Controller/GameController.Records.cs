@@ -166,14 +166,15 @@ public sealed partial class GameController
     {
         _chainThisTurn = 0;
         if (RecordFiles.Folder == null) return;
-        RecordFiles.Write(SavePath, CurrentSave().ToJson());
+        // Written off the frame: the turn never waits for the disk.
+        SaveWriter.Write(SavePath, CurrentSave().ToJson());
     }
 
     /// <summary>A game that ended, recorded or given up, leaves no save behind.</summary>
     void EndGameRecord(bool givenUp)
     {
         if (RecordFiles.Folder == null) return;
-        RecordFiles.Delete(SavePath);
+        SaveWriter.Delete(SavePath);
         if (givenUp) return;
         if (OffersHowToPlay && !GameDataBridge.GetBool(howToPlayOfferedKey, false))
         {
@@ -205,7 +206,7 @@ public sealed partial class GameController
         savedGame = null;
         isAskingToDropSave = false;
         isPause = false;
-        RecordFiles.Delete(SavePath);
+        SaveWriter.Delete(SavePath);
         OnGameStart();
     }
 
