@@ -57,6 +57,7 @@ public sealed class DesktopApp : IScriptHost
     public FocusNavigator Navigator => _nav;
     public GamepadReader Pad => _pad;
     public WindowView View => _view;
+    public bool Minimised => IsWindowMinimized();
     public int Width { get; private set; }
     public int Height { get; private set; }
     public int ExitCode { get; private set; }

@@ -25,6 +25,8 @@ public interface IScriptHost
     FocusNavigator? Navigator => null;
     /// <summary>The pad the window reads; a script's pad replaces the devices.</summary>
     GamepadReader? Pad => null;
+    /// <summary>The desktop has minimised the window.</summary>
+    bool Minimised => false;
 }
 
 /// <summary>Plays a script before each frame: commands run until one has to wait for frames to pass.</summary>
@@ -147,7 +149,12 @@ public sealed class ScriptPlayer
                 else game.OnLeaderboard();
                 return true;
             case ScriptOp.Until:
-                if (c.Condition == ScriptCondition.Focus ? host.Navigator?.FocusedName == c.Name : ScriptParser.Holds(c.Condition, host.View.Game, host.Overlay)) return true;
+                if (c.Condition switch
+                {
+                    ScriptCondition.Focus => host.Navigator?.FocusedName == c.Name,
+                    ScriptCondition.Minimised => host.Minimised,
+                    _ => ScriptParser.Holds(c.Condition, host.View.Game, host.Overlay),
+                }) return true;
                 _elapsed += dt;
                 if (_elapsed > c.Seconds)
                     Fail(c, c.Condition == ScriptCondition.Focus
