@@ -119,6 +119,7 @@ public sealed class DesktopApp : IScriptHost
             SaveWriter.Flush();
             RememberWindow();
             _audio?.Dispose();
+            _kept.Dispose();
             _renderer?.Dispose();
             _fonts?.Dispose();
             CloseWindow();
@@ -512,44 +513,63 @@ public sealed class DesktopApp : IScriptHost
     }
 
     (bool, bool, int, int, bool, object?) _windowSeen;
-    bool _windowChanged = true, _drawnAnimated;
+    bool _windowChanged = true, _sceneAnimated, _interfaceAnimated;
     double _nextBlink = double.PositiveInfinity;
+    readonly KeptFrame _kept = new();
 
     /// <summary>
-    /// Whether the picture on screen is still the right one: nothing in the game moved, nothing the window draws
-    /// from its own clock shows, the window stands as it was and the player has left it alone for a moment.
+    /// Whether the scene on screen is still the right one: nothing in the game's scene moved, nothing the renderer
+    /// draws from its own clock shows, the window stands as it was and the player has left it alone for a moment.
     /// Scripted runs and the benchmark draw every frame.
     /// </summary>
-    bool PictureStands(double now)
-    {
-        if (_opt.IsScripted || _windowChanged || _drawnAnimated || Motion.Due) return false;
-        if (now - _lastInput < FramePacer.AwakeAfterInput || _overlay.isModal || _overlay.toast != null || _nav.Visible) return false;
-        return Time.unscaledTimeAsDouble < _nextBlink;
-    }
+    bool SceneStands(double now) =>
+        !_opt.IsScripted && !_windowChanged && now - _lastInput >= FramePacer.AwakeAfterInput
+        && !_sceneAnimated && !Motion.SceneDue && Time.unscaledTimeAsDouble < _nextBlink;
+
+    /// <summary>Whether the interface over the scene, the window's dialogs and the focus ring stand as drawn.</summary>
+    bool InterfaceStands() =>
+        !_interfaceAnimated && !Motion.InterfaceDue && !_overlay.isModal && _overlay.toast == null && !_nav.Visible;
 
     void DrawFrame()
     {
         bool hidden = Width < TinySide || Height < TinySide || IsWindowMinimized();
+        double now = _sinceStart.Elapsed.TotalSeconds;
+        bool splash = _renderer == null || SceneManager.activeScene.name == SplashScene.Name;
+        bool sceneStands = !splash && SceneStands(now);
         // Minimised or tiny, nothing is drawn at all; the game goes on.
-        if (_skipDraw || (hidden && !_opt.IsScripted) || PictureStands(_sinceStart.Elapsed.TotalSeconds)) { RestWithoutDrawing(); return; }
-        _lastDrawAt = _sinceStart.Elapsed.TotalSeconds;
+        if (_skipDraw || (hidden && !_opt.IsScripted) || (sceneStands && InterfaceStands())) { RestWithoutDrawing(); return; }
+        _lastDrawAt = now;
         _windowChanged = false;
         Motion.Drawn();
-        bool splash = _renderer == null || SceneManager.activeScene.name == SplashScene.Name;
-        if (!hidden && !splash) _scene.Collect();
+        int rw = GetRenderWidth(), rh = GetRenderHeight();
+        // Only the interface changed: the scene is put back as it was drawn and the interface drawn over it.
+        bool overKept = sceneStands && !hidden && _kept.Holds(rw, rh);
+        if (!hidden && !splash && !overKept) _scene.Collect();
         BeginDrawing();
         if (!hidden)
         {
             if (splash) UiRenderer.DrawBackdrop(Width, Height, Camera.main?.backgroundColor ?? new Zanbrook.Engine.Color(0.04f, 0.05f, 0.09f));
-            else _renderer?.Draw(Width, Height, Time.unscaledTime);
+            else if (overKept) _kept.Show();
+            else
+            {
+                _renderer?.Draw(Width, Height, Time.unscaledTime);
+                // Left alone, the next change is likely the interface's alone: keep the scene for it.
+                if (!_opt.IsScripted && now - _lastInput >= FramePacer.AwakeAfterInput) _kept.Keep(rw, rh);
+                else _kept.Forget();
+            }
             _ui.Draw(Width, Height, Time.unscaledTime);
             _overlayView.Draw();
             _nav.Draw(_overlay.isModal ? _overlayView.Layout.Scale : UILayout.Scale, Time.unscaledTime);
         }
         else ClearBackground(Raylib_cs.Color.Black);
         EndDrawing();
-        _drawnAnimated = !hidden && ((!splash && _renderer!.Animated) || _ui.Animated);
-        _nextBlink = !hidden && !splash && _renderer!.ShowedEyes ? Renderer.NextBlinkEdge(Time.unscaledTimeAsDouble) : double.PositiveInfinity;
+        _interfaceAnimated = !hidden && _ui.Animated;
+        if (!overKept)
+        {
+            _sceneAnimated = !hidden && !splash && _renderer!.Animated;
+            _nextBlink = !hidden && !splash && _renderer!.ShowedEyes ? Renderer.NextBlinkEdge(Time.unscaledTimeAsDouble) : double.PositiveInfinity;
+            if (splash || hidden) _kept.Forget();
+        }
 
         _startup.FrameDrawn(_view.Phase);
         _capture?.AfterDraw(_script, _view.Game);

@@ -25,7 +25,7 @@ public abstract class Component : EngineObject
         {
             if (enabledInternal == value || _destroyed) return;
             enabledInternal = value;
-            Motion.Changed();
+            if (this is IInterfacePart) Motion.InterfaceChanged(); else Motion.Changed();
             if (!_awoken || !gameObject.activeInHierarchy) return;
             if (value) InvokeEnable(); else InvokeDisable();
         }

@@ -6,6 +6,9 @@ namespace Zanbrook.Engine;
 /// </summary>
 public interface IReportsMotion { }
 
+/// <summary>A component drawn in the interface over the scene: switching it changes nothing in the scene below.</summary>
+internal interface IInterfacePart { }
+
 /// <summary>
 /// Whether the picture changed since it was last drawn, from the engine's own state: tweens that stepped, routines
 /// that resumed, components that started, objects switched on or off, and what per-frame steps report. A window
@@ -18,11 +21,14 @@ public static class Motion
     /// <summary>Game-clock seconds after which slow decor (drifting motes) is worth a new picture.</summary>
     public const double DriftStep = 1.0;
 
-    static bool _changed, _moving, _drifting;
+    static bool _changed, _moving, _drifting, _interface;
     static double _drawnAt;
 
     /// <summary>Something drawn changed at once (a switch, a text, a jump): the next picture must show it.</summary>
     public static void Changed() => _changed = true;
+
+    /// <summary>Only the interface over the scene changed (a text shown or hidden): the scene under it stands.</summary>
+    public static void InterfaceChanged() => _interface = true;
 
     /// <summary>Something moves with the game clock: worth a picture once the clock has gone on by a display frame.</summary>
     public static void Moving() => _moving = true;
@@ -31,7 +37,13 @@ public static class Motion
     public static void Drifting() => _drifting = true;
 
     /// <summary>Whether a picture drawn now would differ from the last one drawn.</summary>
-    public static bool Due
+    public static bool Due => _interface || SceneDue;
+
+    /// <summary>Whether the interface over the scene changed since the last picture.</summary>
+    public static bool InterfaceDue => _interface;
+
+    /// <summary>Whether the scene under the interface would differ from the last one drawn.</summary>
+    public static bool SceneDue
     {
         get
         {
@@ -44,14 +56,14 @@ public static class Motion
     /// <summary>The window drew the picture: what is reported from now on is new.</summary>
     public static void Drawn()
     {
-        _changed = _moving = _drifting = false;
+        _changed = _moving = _drifting = _interface = false;
         _drawnAt = Time.timeD;
     }
 
     internal static void Reset()
     {
         _changed = true;
-        _moving = _drifting = false;
+        _moving = _drifting = _interface = false;
         _drawnAt = 0;
     }
 }
