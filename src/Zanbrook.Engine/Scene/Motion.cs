@@ -18,6 +18,12 @@ public static class Motion
 {
     /// <summary>Game-clock seconds after which continuous motion is worth a new picture: one frame of a fast display.</summary>
     public const double MovingStep = 1.0 / 60.0;
+    /// <summary>
+    /// Under a time scale this low (the pause's slow motion) things move less than a pixel a display frame: their
+    /// motion is worth a new picture once they have moved a few, after this much game time.
+    /// </summary>
+    public const float SlowScale = 0.05f;
+    public const double SlowStep = 0.1;
     /// <summary>Game-clock seconds after which slow decor (drifting motes) is worth a new picture.</summary>
     public const double DriftStep = 1.0;
 
@@ -49,7 +55,8 @@ public static class Motion
         {
             if (_changed) return true;
             double since = Time.timeD - _drawnAt;
-            return (_moving && since >= MovingStep - 1e-9) || (_drifting && since >= DriftStep - 1e-9);
+            double step = Time.timeScale < SlowScale ? SlowStep : MovingStep;
+            return (_moving && since >= step - 1e-9) || (_drifting && since >= DriftStep - 1e-9);
         }
     }
 
