@@ -540,10 +540,10 @@ public sealed class DesktopApp : IScriptHost
         if (_skipDraw || (hidden && !_opt.IsScripted) || (sceneStands && InterfaceStands())) { RestWithoutDrawing(); return; }
         _lastDrawAt = now;
         _windowChanged = false;
-        Motion.Drawn();
         int rw = GetRenderWidth(), rh = GetRenderHeight();
         // Only the interface changed: the scene is put back as it was drawn and the interface drawn over it.
         bool overKept = sceneStands && !hidden && _kept.Holds(rw, rh);
+        if (overKept) Motion.InterfaceDrawn(); else Motion.Drawn();
         if (!hidden && !splash && !overKept) _scene.Collect();
         BeginDrawing();
         if (!hidden)

@@ -138,6 +138,25 @@ public class MotionTests : EngineTest
     }
 
     [Fact]
+    public void Drawing_the_interface_alone_leaves_the_scenes_slow_motion_owed()
+    {
+        var ps = Make<ParticleSystem>();
+        ps.ambient = true; ps.loop = true; ps.emissionRate = 10; ps.startLifetime = 100f;
+        ps.Play();
+        var text = Make<UIText>();
+        Settle();
+        host.StepSeconds(0.6f);
+        Assert.False(Motion.SceneDue);
+        text.enabled = false;
+        Assert.True(Motion.InterfaceDue);
+        Motion.InterfaceDrawn();
+        Assert.False(Motion.Due);
+        // A second of game time after the last full picture, not after the interface's.
+        host.StepSeconds(0.5f);
+        Assert.True(Motion.SceneDue);
+    }
+
+    [Fact]
     public void Per_frame_steps_keep_creation_order_when_a_resting_particle_system_wakes()
     {
         Seen.Clear();

@@ -67,6 +67,9 @@ public static class Motion
         _drawnAt = Time.timeD;
     }
 
+    /// <summary>Only the interface was drawn again, over the scene as it was: what moves in the scene is still owed.</summary>
+    public static void InterfaceDrawn() => _interface = false;
+
     internal static void Reset()
     {
         _changed = true;
