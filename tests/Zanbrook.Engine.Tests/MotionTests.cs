@@ -145,14 +145,14 @@ public class MotionTests : EngineTest
         ps.Play();
         var text = Make<UIText>();
         Settle();
-        host.StepSeconds(0.6f);
+        host.StepSeconds((float)Motion.DriftStep * 0.6f);
         Assert.False(Motion.SceneDue);
         text.enabled = false;
         Assert.True(Motion.InterfaceDue);
         Motion.InterfaceDrawn();
         Assert.False(Motion.Due);
-        // A second of game time after the last full picture, not after the interface's.
-        host.StepSeconds(0.5f);
+        // Due counting from the last full picture, not from the interface's.
+        host.StepSeconds((float)Motion.DriftStep * 0.5f);
         Assert.True(Motion.SceneDue);
     }
 

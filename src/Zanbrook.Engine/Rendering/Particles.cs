@@ -38,7 +38,7 @@ public sealed class ParticleSystem : Component, IReportsMotion
     public int maxParticles = 128;
     /// <summary>How the window draws it: "spark", "cube", "ring", "glow".</summary>
     public string look = "spark";
-    /// <summary>Slow decor (motes drifting in the background): a window left alone shows its motion a frame a second.</summary>
+    /// <summary>Slow decor (motes drifting in the background): a window left alone refreshes it every few seconds (<see cref="Motion.DriftStep"/>).</summary>
     public bool ambient;
 
     Particle[]? _particles;

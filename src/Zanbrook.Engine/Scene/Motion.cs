@@ -24,8 +24,11 @@ public static class Motion
     /// </summary>
     public const float SlowScale = 0.05f;
     public const double SlowStep = 0.1;
-    /// <summary>Game-clock seconds after which slow decor (drifting motes) is worth a new picture.</summary>
-    public const double DriftStep = 1.0;
+    /// <summary>
+    /// Game-clock seconds after which slow decor (the faint motes drifting behind the board) is worth a new picture
+    /// by itself: a window left alone shows it as a still life, refreshed before most motes have come and gone.
+    /// </summary>
+    public const double DriftStep = 4.0;
 
     static bool _changed, _moving, _drifting, _interface;
     static double _drawnAt;
@@ -39,7 +42,7 @@ public static class Motion
     /// <summary>Something moves with the game clock: worth a picture once the clock has gone on by a display frame.</summary>
     public static void Moving() => _moving = true;
 
-    /// <summary>Slow decor moves with the game clock: worth a picture once a second of game time.</summary>
+    /// <summary>Slow decor moves with the game clock: worth a picture once every <see cref="DriftStep"/> of game time.</summary>
     public static void Drifting() => _drifting = true;
 
     /// <summary>Whether a picture drawn now would differ from the last one drawn.</summary>
