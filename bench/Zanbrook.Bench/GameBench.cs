@@ -104,6 +104,39 @@ public static class GameRuns
         return (size, micros, movesSoFar, total / (double)Math.Max(1, played));
     }
 
+    /// <summary>
+    /// Microseconds of the frame that ends each turn (the one in which the next swipe is first awaited and the game
+    /// is saved), over random turns, sorted; with <paramref name="records"/> the saves go to a scratch folder on disk.
+    /// </summary>
+    public static double[] TurnEndFrames(int turns, bool records)
+    {
+        var g = records ? WithRecords(_ => AwaitingSwipe()) : AwaitingSwipe();
+        var rng = new Pcg32(5);
+        var micros = new List<double>(turns);
+        while (micros.Count < turns)
+        {
+            if (g.InMenu) { g.StartGame(); continue; }
+            if (g.Game.phase == GamePhase.Continue) { g.AnswerContinue(false); continue; }
+            if (!g.Game.IsAwaitingSwipe) { g.StepUntil(() => g.Game.IsAwaitingSwipe || g.InMenu || g.Game.phase == GamePhase.Continue); continue; }
+            int attempts = g.Game.AttemptCount;
+            g.QueueSwipe(Dirs[rng.Range(0, 4)]);
+            g.StepUntil(() => g.Game.AttemptCount > attempts);
+            for (int i = 0; i < 20000 && !g.Game.IsAwaitingSwipe && g.Game.phase == GamePhase.Playing; i++)
+            {
+                long start = System.Diagnostics.Stopwatch.GetTimestamp();
+                g.Step();
+                double us = System.Diagnostics.Stopwatch.GetElapsedTime(start).TotalMicroseconds;
+                if (g.Game.IsAwaitingSwipe && g.Game.LastAttemptMoved) micros.Add(us);
+            }
+        }
+        var folder = RecordFiles.Folder;
+        g.Dispose();
+        RecordFiles.Folder = null;
+        if (folder != null) try { Directory.Delete(folder, true); } catch (IOException) { }
+        micros.Sort();
+        return micros.ToArray();
+    }
+
     static readonly Coordinate[] Dirs = { Coordinate.Up, Coordinate.Right, Coordinate.Down, Coordinate.Left };
 
     /// <summary>Bytes allocated by whole turns (swipe to the next swipe wait), over a played game.</summary>

@@ -87,6 +87,12 @@ static class GameCheck
         var (saveBytes, saveMicros, savedTurns, savedBytes) = GameRuns.SaveCost(200);
         Console.WriteLine($"save: {saveBytes} bytes after {savedTurns} turns, {saveMicros:0.#} us per save (written, flushed to disk, renamed); "
             + $"turns with saving: {savedBytes:0} bytes per turn on average");
+        foreach (bool records in new[] { false, true })
+        {
+            var f = GameRuns.TurnEndFrames(300, records);
+            Console.WriteLine($"turn's last frame{(records ? ", saving the game on disk" : ", keeping nothing")}: median {f[f.Length / 2]:0.#} us, "
+                + $"p95 {f[f.Length * 95 / 100]:0.#} us, max {f[^1]:0.#} us over {f.Length} turns");
+        }
         return bad == 0 ? 0 : 1;
     }
 }

@@ -58,6 +58,7 @@ public sealed partial class DesktopApp : IScriptHost
     public GamepadReader Pad => _pad;
     public WindowView View => _view;
     public int ReplayFrames => _replay?.FramesSinceStart ?? -1;
+    public bool Minimised => IsWindowMinimized();
     public int Width { get; private set; }
     public int Height { get; private set; }
     public int ExitCode { get; private set; }
@@ -75,7 +76,9 @@ public sealed partial class DesktopApp : IScriptHost
         bool scripted = _opt.IsScripted;
         LibraryLog.Install();
         SetTraceLogLevel(TraceLogLevel.Warning);
-        var flags = ConfigFlags.ResizableWindow;
+        // Minimised, the window library would otherwise block the loop until the window comes back: the clock,
+        // due notifications and the music would all stand still.
+        var flags = ConfigFlags.ResizableWindow | ConfigFlags.AlwaysRunWindow;
         if (!scripted) flags |= ConfigFlags.VSyncHint;
         // Shown once it stands where it was last time, so that it does not jump there.
         if (KeepsPlacement) flags |= ConfigFlags.HiddenWindow;
@@ -115,10 +118,12 @@ public sealed partial class DesktopApp : IScriptHost
         }
         finally
         {
+            SaveWriter.Flush();
             RememberWindow();
             _export?.Dispose();
             _saver?.Dispose();
             _audio?.Dispose();
+            _kept.Dispose();
             _renderer?.Dispose();
             _fonts?.Dispose();
             CloseWindow();
@@ -514,6 +519,9 @@ public sealed partial class DesktopApp : IScriptHost
     {
         bool focused = IsWindowFocused();
         bool hidden = IsWindowMinimized() || Width < TinySide || Height < TinySide;
+        // Whatever happens to the window is drawn at once: it may have been covered, resized or shown again.
+        var seen = (focused, hidden, Width, Height, _overlay.isModal, _overlay.toast);
+        if (seen != _windowSeen) { _windowSeen = seen; _windowChanged = true; }
         bool lostFocus = _wasFocused && !focused && !_opt.IsScripted;
         bool focusBack = _focusSeen && !_wasFocused && focused && !_opt.IsScripted;
         _wasFocused = focused;
@@ -522,19 +530,53 @@ public sealed partial class DesktopApp : IScriptHost
         if (lostFocus || hidden) WindowEvents.RaiseFocusLost();
     }
 
+    (bool, bool, int, int, bool, object?) _windowSeen;
+    bool _windowChanged = true, _sceneAnimated, _interfaceAnimated;
+    double _nextBlink = double.PositiveInfinity;
+    readonly KeptFrame _kept = new();
+
+    /// <summary>
+    /// Whether the scene on screen is still the right one: nothing in the game's scene moved, nothing the renderer
+    /// draws from its own clock shows, the window stands as it was and the player has left it alone for a moment.
+    /// Scripted runs and the benchmark draw every frame.
+    /// </summary>
+    bool SceneStands(double now) =>
+        !_opt.IsScripted && !_windowChanged && now - _lastInput >= FramePacer.AwakeAfterInput
+        && !_sceneAnimated && !Motion.SceneDue && Time.unscaledTimeAsDouble < _nextBlink;
+
+    /// <summary>Whether the interface over the scene, the window's dialogs, the focus ring and a video's progress bar stand as drawn.</summary>
+    bool InterfaceStands() =>
+        !_interfaceAnimated && !Motion.InterfaceDue && !_overlay.isModal && _overlay.toast == null && !_nav.Visible
+        && _saver?.Running != true;
+
     void DrawFrame()
     {
         if (_export != null) { DrawExportFrame(); return; }
-        if (_skipDraw) { RestWithoutDrawing(); return; }
-        _lastDrawAt = _sinceStart.Elapsed.TotalSeconds;
         bool hidden = Width < TinySide || Height < TinySide || IsWindowMinimized();
+        double now = _sinceStart.Elapsed.TotalSeconds;
         bool splash = _renderer == null || SceneManager.activeScene.name == SplashScene.Name;
-        if (!hidden && !splash) _scene.Collect();
+        bool sceneStands = !splash && SceneStands(now);
+        // Minimised or tiny, nothing is drawn at all; the game goes on.
+        if (_skipDraw || (hidden && !_opt.IsScripted) || (sceneStands && InterfaceStands())) { RestWithoutDrawing(); return; }
+        _lastDrawAt = now;
+        _windowChanged = false;
+        int rw = GetRenderWidth(), rh = GetRenderHeight();
+        // Only the interface changed: the scene is put back as it was drawn and the interface drawn over it.
+        bool overKept = sceneStands && !hidden && _kept.Holds(rw, rh);
+        if (overKept) Motion.InterfaceDrawn(); else Motion.Drawn();
+        if (!hidden && !splash && !overKept) _scene.Collect();
         BeginDrawing();
         if (!hidden)
         {
             if (splash) UiRenderer.DrawBackdrop(Width, Height, Camera.main?.backgroundColor ?? new Zanbrook.Engine.Color(0.04f, 0.05f, 0.09f));
-            else _renderer?.Draw(Width, Height, Time.unscaledTime);
+            else if (overKept) _kept.Show();
+            else
+            {
+                _renderer?.Draw(Width, Height, Time.unscaledTime);
+                // Left alone, the next change is likely the interface's alone: keep the scene for it.
+                if (!_opt.IsScripted && now - _lastInput >= FramePacer.AwakeAfterInput) _kept.Keep(rw, rh);
+                else _kept.Forget();
+            }
             _ui.Draw(Width, Height, Time.unscaledTime);
             _overlayView.Draw();
             if (_ui.Text != null) _saver?.Draw(Width, Height, UILayout.Scale, _ui.Text);
@@ -542,6 +584,13 @@ public sealed partial class DesktopApp : IScriptHost
         }
         else ClearBackground(Raylib_cs.Color.Black);
         EndDrawing();
+        _interfaceAnimated = !hidden && _ui.Animated;
+        if (!overKept)
+        {
+            _sceneAnimated = !hidden && !splash && _renderer!.Animated;
+            _nextBlink = !hidden && !splash && _renderer!.ShowedEyes ? Renderer.NextBlinkEdge(Time.unscaledTimeAsDouble) : double.PositiveInfinity;
+            if (splash || hidden) _kept.Forget();
+        }
 
         _startup.FrameDrawn(_view.Phase);
         _capture?.AfterDraw(_script, _view.Game);

@@ -60,6 +60,7 @@ public class EngineHost
         RenderSettings.Reset();
         Application.Reset();
         Resources.Reset();
+        Motion.Reset();
         MainThreadScheduler.Instance.Reset();
     }
 }

@@ -9,6 +9,7 @@ public static class Time
     /// <summary>The game clock at full precision, for tools that print differences of it.</summary>
     public static double timeAsDouble => timeD;
     public static float unscaledTime => (float)unscaledTimeD;
+    public static double unscaledTimeAsDouble => unscaledTimeD;
     public static float deltaTime { get; internal set; }
     public static float unscaledDeltaTime { get; internal set; }
     public static float timeScale { get; set; } = 1f;

@@ -87,7 +87,7 @@ public sealed class TextureUploads : IDisposable
 }
 
 /// <summary>F12 saves the whole window as a picture, as sharing a screenshot does.</summary>
-public sealed class ScreenshotKey : Component
+public sealed class ScreenshotKey : Component, IReportsMotion
 {
     public const string FileName = "screenshot-key.png";
 

@@ -32,6 +32,19 @@ public sealed unsafe class Renderer : IDisposable
     public bool GlowAvailable => _post.Available;
     public bool SurfaceAvailable => _surface.Valid;
     public int DrawnMeshes { get; private set; }
+    /// <summary>The last picture showed something that moves with the window's clock alone (a bomb's pulsing core).</summary>
+    public bool Animated { get; private set; }
+    /// <summary>The last picture showed the player's eyes, which blink on the window's clock.</summary>
+    public bool ShowedEyes { get; private set; }
+
+    /// <summary>When the player's eyes next shut or open after <paramref name="time"/>, as the face's look draws them.</summary>
+    public static double NextBlinkEdge(double time)
+    {
+        // The eyes are shut while fract(time * 0.21 + 0.37) < 0.035.
+        double u = time * 0.21 + 0.37, whole = Math.Floor(u);
+        double edge = u - whole < 0.035 ? whole + 0.035 : whole + 1.0;
+        return (edge - 0.37) / 0.21;
+    }
 
     readonly WindowView _game;
 
@@ -300,6 +313,7 @@ public sealed unsafe class Renderer : IDisposable
 
     void DrawMeshes(float time)
     {
+        bool animated = false, eyes = false;
         int drawn = 0;
         var meshes = _scene.Meshes;
         // Opaque surfaces first, with depth.
@@ -316,6 +330,7 @@ public sealed unsafe class Renderer : IDisposable
             var p = Vector4.Zero;
             if (look == Shaders.LookBomb)
             {
+                animated = true;
                 bool cross = m != null && m.name.StartsWith("cross", StringComparison.Ordinal);
                 p = new Vector4(item.at.position.X * 1.7f + item.at.position.Z * 2.3f, cross ? 1.5f : 1.0f, 0, 0);
             }
@@ -348,6 +363,7 @@ public sealed unsafe class Renderer : IDisposable
             var pos = item.at.position;
             if (look == Shaders.LookFace)
             {
+                eyes = true;
                 // The face is painted over the front half of the head, where it reads at a glance.
                 pos += Vector3.Transform(new Vector3(0, 0, 0.55f * s.Z), item.at.rotation);
                 s = new Vector3(s.X * 1.78f, s.Y, s.Z * 2.5f);
@@ -357,6 +373,8 @@ public sealed unsafe class Renderer : IDisposable
             drawn++;
         }
         DrawnMeshes = drawn;
+        Animated = animated;
+        ShowedEyes = eyes;
     }
 
     /// <summary>A soft dark patch on the table under every lit piece, fainter as the piece rises; all in one batch.</summary>

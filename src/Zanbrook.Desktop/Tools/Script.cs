@@ -7,7 +7,7 @@ namespace Zanbrook.Desktop.Tools;
 public enum ScriptOp { Wait, Frames, Swipe, Key, Tap, Press, Until, Shot, Quit, Quality, Resize, Play, Network, Show, Fail, Moments, Pad, PadStick }
 
 /// <summary>What <c>until</c> waits for.</summary>
-public enum ScriptCondition { Menu, Awaiting, Playing, GameOver, Continue, Ending, Paused, Logo, Overlay, Toast, Focus, ReplayFrame }
+public enum ScriptCondition { Menu, Awaiting, Playing, GameOver, Continue, Ending, Paused, Logo, Overlay, Toast, Focus, ReplayFrame, Minimised }
 
 /// <summary>One line of a script.</summary>
 public sealed record ScriptCommand(ScriptOp Op, int Line)
@@ -51,7 +51,7 @@ public sealed class ScriptError : Exception
 ///                          shooting each moment of Moments.All once it has happened; says which never came
 /// network on|off           whether the game finds a network (a continue needs one)
 /// show rate|leaderboard    open the rate dialog or the leaderboard view as the game would
-/// until menu|awaiting|playing|gameover|continue|ending|paused|logo|overlay|toast [timeout S]
+/// until menu|awaiting|playing|gameover|continue|ending|paused|logo|overlay|toast|minimised [timeout S]
 /// until focus NAME [timeout S]   the focus ring is on the button NAME
 /// shot NAME                write NAME.png into the capture folder
 /// quality low|medium|high  apply a quality level without storing it
@@ -247,7 +247,8 @@ public static class ScriptParser
         "logo" => ScriptCondition.Logo,
         "overlay" => ScriptCondition.Overlay,
         "toast" => ScriptCondition.Toast,
-        _ => throw new ScriptError($"line {n}: unknown condition '{s}' (menu, awaiting, playing, gameover, continue, ending, paused, logo, overlay, toast)"),
+        "minimised" or "minimized" => ScriptCondition.Minimised,
+        _ => throw new ScriptError($"line {n}: unknown condition '{s}' (menu, awaiting, playing, gameover, continue, ending, paused, logo, overlay, toast, minimised)"),
     };
 
     /// <summary>Whether the game stands where the condition asks.</summary>

@@ -27,6 +27,8 @@ public interface IScriptHost
     int ReplayFrames => -1;
     /// <summary>The pad the window reads; a script's pad replaces the devices.</summary>
     GamepadReader? Pad => null;
+    /// <summary>The desktop has minimised the window.</summary>
+    bool Minimised => false;
 }
 
 /// <summary>Plays a script before each frame: commands run until one has to wait for frames to pass.</summary>
@@ -149,8 +151,13 @@ public sealed class ScriptPlayer
                 else game.OnLeaderboard();
                 return true;
             case ScriptOp.Until:
-                if (c.Condition == ScriptCondition.ReplayFrame ? host.ReplayFrames >= c.Count - 1
-                    : c.Condition == ScriptCondition.Focus ? host.Navigator?.FocusedName == c.Name : ScriptParser.Holds(c.Condition, host.View.Game, host.Overlay)) return true;
+                if (c.Condition switch
+                {
+                    ScriptCondition.ReplayFrame => host.ReplayFrames >= c.Count - 1,
+                    ScriptCondition.Focus => host.Navigator?.FocusedName == c.Name,
+                    ScriptCondition.Minimised => host.Minimised,
+                    _ => ScriptParser.Holds(c.Condition, host.View.Game, host.Overlay),
+                }) return true;
                 _elapsed += dt;
                 if (_elapsed > c.Seconds)
                     Fail(c, c.Condition == ScriptCondition.Focus

@@ -27,6 +27,10 @@ public sealed class Icons
 
     /// <param name="onCard">The element sits on a panel card rather than straight over the scene.</param>
     /// <param name="progress">0..1 for faces that show one (the continue countdown); negative for none.</param>
+    /// <summary>Faces drawn from the window's clock: they change in every frame they are shown.</summary>
+    public static bool MovesOnItsOwn(string name) => name is SpriteNames.ContinueFree or SpriteNames.HintBonus or SpriteNames.HintBomb
+        or SpriteNames.HintFullBomb or SpriteNames.Loading or SpriteNames.TutorialSwipe or SpriteNames.TutorialKeys;
+
     public void Draw(string name, Rectangle r, EColor tint, float alpha, float s, float time, bool onCard, float progress)
     {
         float a = alpha * tint.a;

@@ -41,8 +41,12 @@ public sealed class UiRenderer
     /// <summary>A pad is in use: the tutorial shows its D-pad instead of the arrow keys.</summary>
     public bool PadHints;
 
+    /// <summary>The last picture showed a face that moves with the window's clock (a pulsing badge, a spinner).</summary>
+    public bool Animated { get; private set; }
+
     public void Draw(int width, int height, float time)
     {
+        Animated = false;
         if (width < 2 || height < 2) return;
         _height = height;
         _scale = UILayout.Scale;
@@ -80,6 +84,7 @@ public sealed class UiRenderer
             {
                 string name = image.sprite.name;
                 _icons?.Draw(name, rect, image.color, alpha, _scale * nodeScale, _time, onCard, ProgressOf(name));
+                if (Icons.MovesOnItsOwn(name)) Animated = true;
                 if (name == SpriteNames.Panel) onCard = true;
             }
             var text = go.GetComponent<UIText>();

@@ -54,6 +54,7 @@ public sealed class MainThreadScheduler : IScheduler
     {
         // What arrives while this runs waits for the next frame, so a chain of hand-overs cannot stall a frame.
         int n = _incoming.Count;
+        if (n > 0) Motion.Changed();
         for (int i = 0; i < n && _incoming.TryDequeue(out var a); i++) Run(a);
         if (_delayed.Count == 0) return;
         double now = Time.unscaledTimeD + 1e-6;
@@ -62,6 +63,7 @@ public sealed class MainThreadScheduler : IScheduler
             if (_delayed[i].due > now) continue;
             var a = _delayed[i].run;
             _delayed.RemoveAt(i--);
+            Motion.Changed();
             Run(a);
         }
     }
@@ -80,7 +82,7 @@ public sealed class MainThreadScheduler : IScheduler
 }
 
 /// <summary>The hidden object that runs main-thread work each frame and hosts the routines behind streams.</summary>
-public sealed class MainThreadDispatcher : Component
+public sealed class MainThreadDispatcher : Component, IReportsMotion
 {
     static MainThreadDispatcher? _instance;
 

@@ -8,7 +8,7 @@ public enum ParticleShape { Sphere, Hemisphere, Box, Ring }
 /// A particle effect simulated by the engine. It draws from the looks' generator, so that effects
 /// never change a seeded game.
 /// </summary>
-public sealed class ParticleSystem : Component
+public sealed class ParticleSystem : Component, IReportsMotion
 {
     public struct Particle
     {
@@ -38,6 +38,8 @@ public sealed class ParticleSystem : Component
     public int maxParticles = 128;
     /// <summary>How the window draws it: "spark", "cube", "ring", "glow".</summary>
     public string look = "spark";
+    /// <summary>Slow decor (motes drifting in the background): a window left alone refreshes it every few seconds (<see cref="Motion.DriftStep"/>).</summary>
+    public bool ambient;
 
     Particle[]? _particles;
     int _count;
@@ -61,6 +63,8 @@ public sealed class ParticleSystem : Component
     public void Play()
     {
         _particles ??= new Particle[maxParticles];
+        World.Wake(this);
+        Motion.Changed();
         _emitting = true;
         _time = 0f;
         _emitCarry = 0f;
@@ -69,7 +73,11 @@ public sealed class ParticleSystem : Component
 
     public void Stop() => _emitting = false;
 
-    public void Clear() => _count = 0;
+    public void Clear()
+    {
+        if (_count > 0) Motion.Changed();
+        _count = 0;
+    }
 
     void Emit()
     {
@@ -105,7 +113,8 @@ public sealed class ParticleSystem : Component
 
     protected internal override void Update()
     {
-        if (_particles == null) return;
+        if (_particles == null || !isPlaying) { World.Rest(this); return; }
+        if (ambient) Motion.Drifting(); else Motion.Moving();
         float dt = Time.deltaTime;
         if (_emitting)
         {

@@ -12,7 +12,7 @@ public sealed class RectTransform : Component
     public Vector2 pivot = new(0.5f, 0.5f);
 }
 
-public sealed class UIText : Component
+public sealed class UIText : Component, IInterfacePart
 {
     public string text = "";
     public Color color = Color.white;
@@ -21,7 +21,7 @@ public sealed class UIText : Component
     public bool bold;
 }
 
-public sealed class UIImage : Component
+public sealed class UIImage : Component, IInterfacePart
 {
     public Sprite? sprite;
     public Color color = Color.white;
@@ -29,14 +29,14 @@ public sealed class UIImage : Component
 }
 
 /// <summary>A drop shadow behind a UI element.</summary>
-public sealed class Shadow : Component
+public sealed class Shadow : Component, IInterfacePart
 {
     public Color effectColor = new(0, 0, 0, 0.5f);
     public Vector2 effectDistance = new(2, -2);
 }
 
 /// <summary>Alpha for a whole group of UI elements.</summary>
-public sealed class CanvasGroup : Component
+public sealed class CanvasGroup : Component, IInterfacePart
 {
     public float alpha = 1f;
     public bool interactable = true;
@@ -76,7 +76,7 @@ public sealed class Animator : Component
 }
 
 /// <summary>Plays one authored animation of a given length, with events at chosen times.</summary>
-public sealed class AnimationPlayer : Component
+public sealed class AnimationPlayer : Component, IReportsMotion
 {
     public float length = 1f;
     public readonly List<(float time, Action action)> events = new();
@@ -97,6 +97,7 @@ public sealed class AnimationPlayer : Component
     protected internal override void Update()
     {
         if (_elapsed < 0f || _elapsed >= length) return;
+        Motion.Moving();
         _elapsed += Time.deltaTime;
         FireDue();
     }

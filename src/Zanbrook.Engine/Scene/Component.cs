@@ -25,6 +25,7 @@ public abstract class Component : EngineObject
         {
             if (enabledInternal == value || _destroyed) return;
             enabledInternal = value;
+            if (this is IInterfacePart) Motion.InterfaceChanged(); else Motion.Changed();
             if (!_awoken || !gameObject.activeInHierarchy) return;
             if (value) InvokeEnable(); else InvokeDisable();
         }
@@ -46,6 +47,8 @@ public abstract class Component : EngineObject
     protected internal virtual void OnCopied(Component original) { }
 
     internal bool wantsUpdate, wantsLateUpdate;
+    // In the per-frame list, and waiting to leave it.
+    internal bool _updating, _resting;
 
     internal Component CloneRaw()
     {
@@ -53,6 +56,7 @@ public abstract class Component : EngineObject
         c.gameObject = null!;
         c._awoken = c._started = c._enabledCalled = false;
         c._destroyed = false;
+        c._updating = c._resting = false;
         c.routines = new List<Routine>(2);
         return c;
     }
@@ -62,6 +66,7 @@ public abstract class Component : EngineObject
         var t = GetType();
         wantsUpdate = Overrides(t, nameof(Update));
         wantsLateUpdate = Overrides(t, nameof(LateUpdate));
+        World.Track(this);
         if (gameObject.scene.isActivated) RunAwake();
         else gameObject.scene.DeferAwake(this);
     }

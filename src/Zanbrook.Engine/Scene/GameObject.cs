@@ -46,6 +46,7 @@ public sealed class GameObject : EngineObject
         if (_activeSelf == value || _destroyed) return;
         bool was = activeInHierarchy;
         _activeSelf = value;
+        Motion.Changed();
         Scheduler.BeginBatch();
         try { OnHierarchyActiveMaybeChanged(was); }
         finally { Scheduler.EndBatch(); }

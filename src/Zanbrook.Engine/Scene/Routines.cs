@@ -44,6 +44,12 @@ public sealed class Routine
 
     public bool IsDone => state != RoutineState.Running;
 
+    /// <summary>
+    /// Set on a routine that, while it waits a frame at a time, only looks at state (a loop waiting for a press):
+    /// those resumptions change nothing drawn, so they do not keep the window drawing.
+    /// </summary>
+    public bool polls { get; set; }
+
     /// <summary>The routine's method name, recovered from its compiler-made type.</summary>
     public string Name
     {
@@ -133,6 +139,7 @@ public static class Scheduler
     /// <summary>Runs a routine until its next wait, or to its end.</summary>
     static void Advance(Routine r)
     {
+        if (!(r.polls && r.wait == Routine.Wait.Frame)) Motion.Changed();
         _depth++;
         try
         {

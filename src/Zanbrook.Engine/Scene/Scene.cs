@@ -186,6 +186,7 @@ public static class SceneManager
     /// <summary>Runs once per frame by the host.</summary>
     internal static void StepLoads()
     {
+        if (loads.Count > 0) Motion.Changed();
         for (int i = 0; i < loads.Count; i++)
         {
             var op = loads[i];

@@ -4,6 +4,12 @@ namespace Zanbrook.Engine;
 public static class World
 {
     static readonly List<Component> _all = new(256);
+    // Only the components with a per-frame or late step, in creation order: a frame visits these and no others.
+    // A component that rests (a particle system with nothing alive) leaves its list until it wakes.
+    static readonly List<Component> _updaters = new(64), _lateUpdaters = new(16);
+    // Where the per-frame step stands while it runs, so that a component waking mid-step keeps its turn.
+    static int _at = -1, _end;
+    static bool _resting;
     static readonly List<Component> _startQueue = new(64);
     static readonly List<Component> _startBatch = new(64);
     static bool _dirty;
@@ -15,7 +21,50 @@ public static class World
         _all.Add(c);
     }
 
-    internal static void MarkDirty() => _dirty = true;
+    internal static void MarkDirty()
+    {
+        _dirty = true;
+        Motion.Changed();
+    }
+
+    /// <summary>Files a freshly made component under the steps it has.</summary>
+    internal static void Track(Component c)
+    {
+        if (c.wantsUpdate) { InsertBySerial(_updaters, c); c._updating = true; }
+        if (c.wantsLateUpdate) InsertBySerial(_lateUpdaters, c);
+    }
+
+    /// <summary>A resting component's per-frame step is needed again (a particle system set playing).</summary>
+    internal static void Wake(Component c)
+    {
+        if (!c.wantsUpdate || c._destroyed) return;
+        c._resting = false;
+        if (c._updating) return;
+        c._updating = true;
+        int i = InsertBySerial(_updaters, c);
+        // Woken during the step: it runs in this frame if its turn has not come yet, as it always did.
+        if (_at >= 0)
+        {
+            if (i <= _at) _at++;
+            if (i <= _end) _end++;
+        }
+    }
+
+    /// <summary>The component's per-frame step has nothing to do until it is woken.</summary>
+    internal static void Rest(Component c)
+    {
+        c._resting = true;
+        _resting = true;
+    }
+
+    static int InsertBySerial(List<Component> list, Component c)
+    {
+        int i = list.Count;
+        // Almost always made last, so almost always appended.
+        while (i > 0 && list[i - 1].serial > c.serial) i--;
+        list.Insert(i, c);
+        return i;
+    }
     internal static void QueueStart(Component c) => _startQueue.Add(c);
 
     static bool Live(Component c) => !c._destroyed && c._awoken && c.gameObject.scene.isActivated && c.gameObject.scene.isLoaded;
@@ -68,6 +117,7 @@ public static class World
                 var c = _startBatch[i];
                 if (c._started || c._destroyed) continue;
                 if (!c.isActiveAndEnabled || !c.gameObject.scene.isActivated) continue;
+                Motion.Changed();
                 c.RunStart();
             }
         }
@@ -75,25 +125,44 @@ public static class World
 
     internal static void RunUpdates()
     {
-        int n = _all.Count; // components made during the step wait for the next frame
-        for (int i = 0; i < n; i++)
+        // Components made during the step wait for the next frame.
+        long made = _serial;
+        _end = _updaters.Count;
+        try
         {
-            var c = _all[i];
-            if (!c.wantsUpdate || !c._started || c._destroyed || !c.enabledInternal || !c.gameObject.activeInHierarchy) continue;
-            try { c.Update(); }
-            catch (Exception e) { Log.Exception(e, $"{c.GetType().Name}.Update on '{c.gameObject.name}'"); }
+            for (_at = 0; _at < _end; _at++)
+            {
+                var c = _updaters[_at];
+                if (c.serial > made || c._resting || !c._started || c._destroyed || !c.enabledInternal || !c.gameObject.activeInHierarchy) continue;
+                try { c.Update(); }
+                catch (Exception e) { Log.Exception(e, $"{c.GetType().Name}.Update on '{c.gameObject.name}'"); }
+                if (c is not IReportsMotion) Motion.Changed();
+            }
+        }
+        finally { _at = -1; }
+        if (_resting)
+        {
+            _resting = false;
+            _updaters.RemoveAll(static c =>
+            {
+                if (!c._resting) return false;
+                c._updating = false;
+                return true;
+            });
         }
     }
 
     internal static void RunLateUpdates()
     {
-        int n = _all.Count;
+        long made = _serial;
+        int n = _lateUpdaters.Count;
         for (int i = 0; i < n; i++)
         {
-            var c = _all[i];
-            if (!c.wantsLateUpdate || !c._started || c._destroyed || !c.enabledInternal || !c.gameObject.activeInHierarchy) continue;
+            var c = _lateUpdaters[i];
+            if (c.serial > made || !c._started || c._destroyed || !c.enabledInternal || !c.gameObject.activeInHierarchy) continue;
             try { c.LateUpdate(); }
             catch (Exception e) { Log.Exception(e, $"{c.GetType().Name}.LateUpdate on '{c.gameObject.name}'"); }
+            if (c is not IReportsMotion) Motion.Changed();
         }
     }
 
@@ -102,6 +171,8 @@ public static class World
         if (!_dirty) return;
         _dirty = false;
         _all.RemoveAll(static c => c._destroyed);
+        _updaters.RemoveAll(static c => c._destroyed);
+        _lateUpdaters.RemoveAll(static c => c._destroyed);
     }
 
     public static int ComponentCount => _all.Count;
@@ -109,6 +180,11 @@ public static class World
     internal static void Reset()
     {
         _all.Clear();
+        _updaters.Clear();
+        _lateUpdaters.Clear();
+        _at = -1;
+        _end = 0;
+        _resting = false;
         _startQueue.Clear();
         _startBatch.Clear();
         _dirty = false;

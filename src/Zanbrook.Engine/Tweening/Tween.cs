@@ -165,6 +165,7 @@ public static class Tweens
     internal static void Step()
     {
         int n = _active.Count; // tweens made during the step start next frame
+        if (n > 0) Motion.Changed();
         for (int i = 0; i < n; i++)
         {
             var t = _active[i];

@@ -40,7 +40,10 @@ public sealed partial class GameController
         input_dir = Coordinate.Zero;
         while (!(isMovementComplete || isGiveUpGame))
         {
-            yield return StartRoutine(MouseInput());
+            var waiting = StartRoutine(MouseInput());
+            // Waiting for a press changes nothing on screen.
+            waiting.polls = true;
+            yield return waiting;
             if (isPause)
             {
                 OnJuiceUpPlayer();

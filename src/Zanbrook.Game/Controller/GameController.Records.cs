@@ -56,6 +56,8 @@ public sealed partial class GameController
     /// <summary>Removes the save of a game that is over, or remembers that it is over when it cannot be removed.</summary>
     void RemoveSave(string fingerprint)
     {
+        // The last turn's save may still be on its way to the disk: it lands first, then goes.
+        SaveWriter.Flush();
         if (!RecordFiles.Delete(SavePath)) GameDataBridge.SetString(endedSaveKey, fingerprint);
     }
 
@@ -224,7 +226,8 @@ public sealed partial class GameController
             DropGame("written", e);
             return;
         }
-        RecordFiles.Write(SavePath, json);
+        // Written off the frame: the turn never waits for the disk.
+        SaveWriter.Write(SavePath, json);
     }
 
     /// <summary>A game that ended, recorded or given up, leaves no save behind.</summary>
@@ -273,7 +276,7 @@ public sealed partial class GameController
         isAskingToDropSave = false;
         isPause = false;
         if (dropped != null) RemoveSave(dropped.Fingerprint);
-        else RecordFiles.Delete(SavePath);
+        else SaveWriter.Delete(SavePath);
         OnGameStart();
     }
 

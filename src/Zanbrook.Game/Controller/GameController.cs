@@ -17,7 +17,7 @@ public enum HintType { None = 0, Block = 1, BonusBlock = 2, Bomb = 3, FullBomb =
 /// Runs the game from menu to menu: the board, the player, every per-game counter and flag, and the main loop.
 /// One class split by area: the loop and handlers here, the rest in the files beside it.
 /// </summary>
-public sealed partial class GameController : Component
+public sealed partial class GameController : Component, IReportsMotion
 {
     public static GameController instance;
     static Camera _mainCamera;
@@ -105,7 +105,8 @@ public sealed partial class GameController : Component
     {
         Application.Quitting += RecordEndedGameOnQuit;
         lastRateUsTimes = Now();
-        StartRoutine(GameState());
+        // Its frame-by-frame waits only watch for the start; what it shows goes through panels and tweens.
+        StartRoutine(GameState()).polls = true;
         if (cubeParticle != null) CubeParticlePoolPush(cubeParticle);
     }
 
@@ -138,7 +139,9 @@ public sealed partial class GameController : Component
             }
         }
 
+        float glowWas = lastGlowIntesity;
         lastGlowIntesity = Mathf.Lerp(lastGlowIntesity, targetGlowIntensity, 1f - MathF.Pow(0.95f, Time.deltaTime * 60f));
+        if (MathF.Abs(lastGlowIntesity - glowWas) > 1e-5f) Motion.Changed();
         postProcessing?.bloomMaterial.SetFloat(PostProcessing.BloomIntensityKey, MathF.Exp(lastGlowIntesity) - 1f);
     }
 

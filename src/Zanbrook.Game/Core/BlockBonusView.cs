@@ -4,7 +4,7 @@ using Zanbrook.Engine;
 namespace Zanbrook.Game.Core;
 
 /// <summary>The bonus decoration: its sprites breathe in brightness and height.</summary>
-public sealed class BlockBonusView : Component
+public sealed class BlockBonusView : Component, IReportsMotion
 {
     public SpriteRenderer[] sprites;
     public Vector3 originScale;
@@ -20,6 +20,7 @@ public sealed class BlockBonusView : Component
 
     protected override void Update()
     {
+        Motion.Moving();
         float t = duration > 0f ? Mathf.Repeat(Time.time / duration, 1f) : 0f;
         float s = MathF.Sin(2f * MathF.PI * t);
         var block = glowColor.r + glowColor.g + glowColor.b > 0f ? OwnerBlock : null;

@@ -4,7 +4,7 @@ using Zanbrook.Engine;
 namespace Zanbrook.Game.Core;
 
 /// <summary>Bobs a bomb up and down, its phase shifted by its cell so that the bombs move in a wave.</summary>
-public sealed class BombView : Component
+public sealed class BombView : Component, IReportsMotion
 {
     public Cube owner;
     public float duration = 1f;
@@ -14,6 +14,7 @@ public sealed class BombView : Component
 
     protected override void Update()
     {
+        Motion.Moving();
         float phase = duration > 0f ? Time.time / duration : 0f;
         if (IsAlive(owner) && paramScale != 0f) phase += (owner.coordinate.x + owner.coordinate.y) / paramScale;
         float t = Mathf.Repeat(phase, 1f);

@@ -7,7 +7,7 @@ namespace Zanbrook.Game.Presentation;
 /// The "BEST" caption of the menu's score panel: beside the small best score when it shows, under the big number
 /// when that number is the best itself (no game finished yet in this run), and hidden otherwise.
 /// </summary>
-public sealed class BestCaption : Component
+public sealed class BestCaption : Component, IReportsMotion
 {
     public UIText best;
     public UIText big;
@@ -22,6 +22,8 @@ public sealed class BestCaption : Component
         bool under = !beside && GameController.LastScore == 0 && !string.IsNullOrEmpty(big.text);
         var go = caption.gameObject;
         if (go.activeSelf != (beside || under)) go.SetActive(beside || under);
-        if (beside || under) caption.anchoredPosition = beside ? besideBest : underBig;
+        if (!(beside || under)) return;
+        var at = beside ? besideBest : underBig;
+        if (caption.anchoredPosition != at) { caption.anchoredPosition = at; Motion.Changed(); }
     }
 }

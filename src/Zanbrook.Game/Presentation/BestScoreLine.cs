@@ -4,7 +4,7 @@ using Zanbrook.Engine;
 namespace Zanbrook.Game.Presentation;
 
 /// <summary>The line under the in-game score: the best so far, and "New best!" once this game has passed it.</summary>
-public sealed class BestScoreLine : Component
+public sealed class BestScoreLine : Component, IReportsMotion
 {
     public UIText text;
     public const string NewBest = "<color=#ffd35a>New best!</color>";
@@ -21,7 +21,7 @@ public sealed class BestScoreLine : Component
         bool isNew = gc.isHighScore;
         if (isNew)
         {
-            if (!_shownNew) { text.text = NewBest; _shownNew = true; }
+            if (!_shownNew) { text.text = NewBest; _shownNew = true; Motion.Changed(); }
             return;
         }
         // The stored best changes only between games: read it when the line shows, not every frame.
@@ -30,6 +30,7 @@ public sealed class BestScoreLine : Component
             _shownNew = false;
             _shownTop = GameDataManager.TopScore;
             text.text = _shownTop > 0 ? "Best " + NumberText.Of(_shownTop) : "";
+            Motion.Changed();
         }
     }
 }

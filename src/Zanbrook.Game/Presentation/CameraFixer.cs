@@ -3,7 +3,7 @@ using Zanbrook.Engine;
 namespace Zanbrook.Game.Presentation;
 
 /// <summary>Fits the orthographic size to the screen so the board fills portrait and landscape screens alike.</summary>
-public sealed class CameraFixer : Component
+public sealed class CameraFixer : Component, IReportsMotion
 {
     public Camera _camera;
 
@@ -21,7 +21,10 @@ public sealed class CameraFixer : Component
         if (_camera == null) _camera = GetComponent<Camera>();
         // A minimised window has no shape to fit.
         if (_camera == null || Screen.width <= 0 || Screen.height <= 0) return;
-        _camera.orthographicSize = SizeFor(Screen.width, Screen.height);
+        float size = SizeFor(Screen.width, Screen.height);
+        if (_camera.orthographicSize == size) return;
+        _camera.orthographicSize = size;
+        Motion.Changed();
     }
 
     /// <summary>6.66 from 9:16 to square; narrower keeps the 9:16 width; wider shrinks, down to 3.5.</summary>

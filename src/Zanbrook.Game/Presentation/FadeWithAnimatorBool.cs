@@ -7,7 +7,7 @@ namespace Zanbrook.Game.Presentation;
 /// A UI group that follows an animator's bool: it fades in while the bool is on and out when it goes off
 /// (the tutorial's showing and hiding), rising a little as it comes.
 /// </summary>
-public sealed class FadeWithAnimatorBool : Component
+public sealed class FadeWithAnimatorBool : Component, IReportsMotion
 {
     public Animator animator;
     public string parameter = GameController.tutorialStateKey;
@@ -37,11 +37,13 @@ public sealed class FadeWithAnimatorBool : Component
     {
         if (group == null || animator == null) return;
         // Every showing starts from nothing, even when the group was set after the object woke.
+        float was = _fresh ? -1f : group.alpha;
         if (_fresh) { group.alpha = 0f; _fresh = false; }
         float target = animator.GetBool(parameter) ? 1f : 0f;
         float step = seconds > 0f ? Time.unscaledDeltaTime / seconds : 1f;
         group.alpha = group.alpha < target ? MathF.Min(target, group.alpha + step) : MathF.Max(target, group.alpha - step);
         Place();
+        if (group.alpha != was) Motion.Changed();
     }
 
     void Place()

@@ -31,7 +31,7 @@ public sealed class LightChangerProp
 /// Drifts the board lights around the colour wheel and eases the rig between palettes.
 /// Hues live on a circle of 3 units; with three lights a full turn of the wheel is 3 units.
 /// </summary>
-public partial class LightChanger : Component
+public partial class LightChanger : Component, IReportsMotion
 {
     const float HueCircle = 3f;
 
@@ -59,7 +59,10 @@ public partial class LightChanger : Component
     protected override void Update()
     {
         float k = 1f - MathF.Pow(1f - smoothRate, Time.deltaTime * 60f);
+        float was = _hue;
         _hue = LerpHue(_hue, hue, k);
+        // The last creep towards the hue is far below a colour step.
+        if (MathF.Abs(_hue - was) > 1e-5f) Motion.Changed();
         ChangeHue(_hue);
         hue %= HueCircle;
     }

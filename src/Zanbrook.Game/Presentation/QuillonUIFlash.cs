@@ -5,7 +5,7 @@ using Zanbrook.Engine;
 namespace Zanbrook.Game.Presentation;
 
 /// <summary>Blinks the text on its object: each period starts hidden and ends shown.</summary>
-public sealed class QuillonUIFlash : Component
+public sealed class QuillonUIFlash : Component, IReportsMotion
 {
     public float progress;
     /// <summary>Seconds per blink period.</summary>

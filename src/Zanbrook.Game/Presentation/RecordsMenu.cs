@@ -3,7 +3,7 @@ using Zanbrook.Engine;
 namespace Zanbrook.Game.Presentation;
 
 /// <summary>The menu's words and panels for what the game keeps: the saved game to continue, or a new one.</summary>
-public sealed class RecordsMenu : Component
+public sealed class RecordsMenu : Component, IReportsMotion
 {
     public const string PlayPrompt = "Tap to play", ContinuePrompt = "Tap to continue";
 
@@ -25,7 +25,7 @@ public sealed class RecordsMenu : Component
         if (startPrompt != null)
         {
             var want = saved ? ContinuePrompt : PlayPrompt;
-            if (!ReferenceEquals(startPrompt.text, want)) startPrompt.text = want;
+            if (!ReferenceEquals(startPrompt.text, want)) { startPrompt.text = want; Motion.Changed(); }
         }
         bool showNew = inMenu && saved && !gc.isPause && startPrompt != null && startPrompt.gameObject.activeSelf;
         if (newGameButton != null && newGameButton.activeSelf != showNew) newGameButton.SetActive(showNew);
@@ -36,6 +36,7 @@ public sealed class RecordsMenu : Component
             {
                 _described = gc.savedGame;
                 savedGameInfo.text = Describe(gc.savedGame);
+                Motion.Changed();
             }
         }
         if (gc.isAskingToDropSave && !gc.isPause) gc.isAskingToDropSave = false;

@@ -5,7 +5,7 @@ using Zanbrook.Engine;
 namespace Zanbrook.Game.Presentation;
 
 /// <summary>Flies the two title words in and out, and keeps the title fitted to the camera.</summary>
-public sealed class TitleAnimation : Component
+public sealed class TitleAnimation : Component, IReportsMotion
 {
     public Transform firstWord;
     public float firstWordDelay;
@@ -34,7 +34,12 @@ public sealed class TitleAnimation : Component
 
     protected override void Awake() => ScaleToFit();
 
-    protected override void LateUpdate() => ScaleToFit();
+    protected override void LateUpdate()
+    {
+        var (at, scale) = (transform.position, transform.localScale);
+        ScaleToFit();
+        if (transform.position != at || transform.localScale != scale) Motion.Changed();
+    }
 
     /// <summary>Flies the words in (<paramref name="playback"/> true) or out; ends when the later word has landed.</summary>
     public Routine Play(bool playback) => StartRoutine(PlayRoutine(playback));

@@ -3,7 +3,7 @@ using Zanbrook.Engine;
 namespace Zanbrook.Game.Presentation;
 
 /// <summary>Hides the tutorial a moment after the game turns it off, as its closing animation would.</summary>
-public sealed class TutorialHider : Component
+public sealed class TutorialHider : Component, IReportsMotion
 {
     public Tutorial tutorial;
     public Animator animator;

@@ -7,7 +7,7 @@ namespace Zanbrook.Game.Presentation;
 /// A second place for an element in a window wider than tall: the portrait layout puts the menu's score
 /// under the title, and a landscape window has no room there but plenty beside the board.
 /// </summary>
-public sealed class WideLayout : Component
+public sealed class WideLayout : Component, IReportsMotion
 {
     public Vector2 wideAnchor = new(0f, 0.5f);
     public Vector2 widePosition;
@@ -23,7 +23,13 @@ public sealed class WideLayout : Component
 
     protected override void OnEnable() => Apply();
 
-    protected override void LateUpdate() => Apply();
+    protected override void LateUpdate()
+    {
+        var rect = _rect;
+        var (anchor, at) = rect != null ? (rect.anchor, rect.anchoredPosition) : default;
+        Apply();
+        if (_rect != null && (rect == null || _rect.anchor != anchor || _rect.anchoredPosition != at)) Motion.Changed();
+    }
 
     void Apply()
     {

@@ -158,7 +158,7 @@ public static partial class GameScene
             {
                 p.shape = ParticleShape.Box; p.boxSize = new Vector3(16, 2, 16); p.loop = true; p.playOnAwake = true; p.burstCount = 20;
                 p.emissionRate = 5f; p.startSpeed = 0.3f; p.gravity = 0.4f; p.startLifetime = 5f; p.startSize = 0.06f; p.drag = 0.2f;
-                p.look = "glow"; p.startColor = new Color(0.8f, 0.85f, 1f, 0.35f); p.maxParticles = 160;
+                p.look = "glow"; p.startColor = new Color(0.8f, 0.85f, 1f, 0.35f); p.maxParticles = 160; p.ambient = true;
             });
 
             // One wave of a cross-bomb explosion, sent along the row and the column.

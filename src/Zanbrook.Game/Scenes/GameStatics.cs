@@ -23,6 +23,7 @@ public static class GameStatics
         CubeObjectPool.ResetForTests();
         RoutineHost.ResetForTests();
         TimeStampHelper.ResetForTests();
+        SaveWriter.ResetForTests();
         RecordFiles.Folder = null;
         UrlOpener.LastAnswer = null;
         RecordFiles.ResetStatics();

@@ -309,7 +309,7 @@ public sealed class DesktopNotifications
     static long Long(object[] a, int i) => i < a.Length && a[i] != null ? Convert.ToInt64(a[i], CultureInfo.InvariantCulture) : 0;
 
     /// <summary>Runs the clock of the pending notifications from the dispatcher's object.</summary>
-    sealed class Pump : Component
+    sealed class Pump : Component, IReportsMotion
     {
         public DesktopNotifications owner;
         protected override void Update() => owner?.Tick();

@@ -52,6 +52,7 @@ public class ResumeTests : IDisposable
                 g.PlayAttempt(GreedyPlayer.Move(g.Game, rng));
             }
             Assert.True(g.Game.IsAwaitingSwipe);
+            SaveWriter.Flush();
             File.Copy(SavedGame.PathIn(first), savedCopy);
             atSave = Turn(g);
             Assert.Equal(g.Game.score, SavedGame.Load(first).score);
@@ -93,11 +94,13 @@ public class ResumeTests : IDisposable
         using var g = Boot(5, f);
         g.StartGame();
         var path = SavedGame.PathIn(f);
+        SaveWriter.Flush();
         Assert.True(File.Exists(path));
         var rng = new Pcg32(3);
         for (int i = 0; i < 6 && g.Game.IsAwaitingSwipe; i++)
         {
             g.PlayAttempt(GreedyPlayer.Move(g.Game, rng));
+            SaveWriter.Flush();
             var save = SavedGame.Load(f);
             Assert.Equal(g.Game.round, save.round);
             Assert.Equal(BoardText.Format(g.Game), save.board);
@@ -106,6 +109,7 @@ public class ResumeTests : IDisposable
         Assert.False(File.Exists(path + ".tmp"));
         g.Game.OnGiveUpGame();
         Assert.True(g.StepUntil(() => g.InMenu));
+        SaveWriter.Flush();
         Assert.False(File.Exists(path));
     }
 
@@ -119,6 +123,7 @@ public class ResumeTests : IDisposable
             g.PlayAttempt(Coordinate.Left);
             g.PlayAttempt(Coordinate.Up);
             g.PlayAttempt(Coordinate.Right);
+            SaveWriter.Flush();
             Assert.True(SavedGame.Load(f).round > -20);
         }
         var path = SavedGame.PathIn(f);
@@ -134,6 +139,7 @@ public class ResumeTests : IDisposable
             Assert.True(File.Exists(path));
             g.Game.OnNewGame();
             g.Game.OnDropSaveAndStart();
+            SaveWriter.Flush();
             Assert.False(File.Exists(path));
             Assert.True(g.StepUntil(() => g.Game.IsAwaitingSwipe));
             // A fresh game's first turn, not the saved one.

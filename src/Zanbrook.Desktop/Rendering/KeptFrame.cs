@@ -1,0 +1,63 @@
+using System.Runtime.InteropServices;
+using Raylib_cs;
+using static Raylib_cs.Raylib;
+
+namespace Zanbrook.Desktop.Rendering;
+
+/// <summary>
+/// A copy of the drawn scene under the interface, so that a frame in which only the interface changed (a prompt
+/// blinking) puts the same scene back pixel for pixel and draws only the interface over it.
+/// </summary>
+public sealed partial class KeptFrame : IDisposable
+{
+    const uint ReadFramebuffer = 0x8CA8, DrawFramebuffer = 0x8CA9, Framebuffer = 0x8D40;
+    const int ColorBufferBit = 0x4000;
+    RenderTexture2D _copy;
+    int _w, _h;
+
+    /// <summary>A copy of the scene of this size is held.</summary>
+    public bool Holds(int width, int height) => IsValid && _w == width && _h == height;
+
+    public bool IsValid { get; private set; }
+
+    /// <summary>Copies what the frame being drawn shows so far.</summary>
+    public void Keep(int width, int height)
+    {
+        if (width <= 0 || height <= 0) return;
+        if (_copy.Id == 0 || _copy.Texture.Width != width || _copy.Texture.Height != height)
+        {
+            if (_copy.Id != 0) UnloadRenderTexture(_copy);
+            _copy = LoadRenderTexture(width, height);
+        }
+        if (_copy.Id == 0) { IsValid = false; return; }
+        Blit(0, _copy.Id, width, height);
+        _w = width;
+        _h = height;
+        IsValid = true;
+    }
+
+    /// <summary>Puts the kept scene back as the start of the frame being drawn.</summary>
+    public void Show() => Blit(_copy.Id, 0, _w, _h);
+
+    public void Forget() => IsValid = false;
+
+    static void Blit(uint from, uint to, int width, int height)
+    {
+        Rlgl.DrawRenderBatchActive();
+        Rlgl.BindFramebuffer(ReadFramebuffer, from);
+        Rlgl.BindFramebuffer(DrawFramebuffer, to);
+        BlitFramebuffer(0, 0, width, height, 0, 0, width, height, ColorBufferBit);
+        Rlgl.BindFramebuffer(Framebuffer, 0);
+    }
+
+    // The binding's own declaration of this call lacks its arguments.
+    [LibraryImport("raylib", EntryPoint = "rlBlitFramebuffer")]
+    private static partial void BlitFramebuffer(int srcX, int srcY, int srcWidth, int srcHeight, int dstX, int dstY, int dstWidth, int dstHeight, int bufferMask);
+
+    public void Dispose()
+    {
+        if (_copy.Id != 0) UnloadRenderTexture(_copy);
+        _copy = default;
+        IsValid = false;
+    }
+}

@@ -1,0 +1,116 @@
+using System.Buffers.Binary;
+using System.Diagnostics;
+
+namespace Zanbrook.Desktop.Tests;
+
+/// <summary>
+/// The menu left alone in a real-time window, read from the display server itself (xwd): the picture stands still
+/// between changes, and when only the blinking prompt changes, the scene around it is put back pixel for pixel.
+/// </summary>
+[Collection(Alone.Name)]
+public sealed class RestingWindowTests : IDisposable
+{
+    readonly string _dir = WindowRun.TempDir("resting");
+    readonly List<Process> _started = new();
+
+    public void Dispose()
+    {
+        foreach (var p in Enumerable.Reverse(_started))
+        {
+            try { if (!p.HasExited) { p.Kill(); p.WaitForExit(5000); } } catch (InvalidOperationException) { }
+            p.Dispose();
+        }
+        try { Directory.Delete(_dir, true); } catch (IOException) { }
+    }
+
+    Process Start(string file, string display, params string[] args)
+    {
+        var psi = WindowRun.Isolated(new ProcessStartInfo(file) { RedirectStandardOutput = true, RedirectStandardError = true, UseShellExecute = false });
+        foreach (var a in args) psi.ArgumentList.Add(a);
+        if (display != null) psi.Environment["DISPLAY"] = display;
+        var p = Process.Start(psi)!;
+        p.OutputDataReceived += (_, _) => { };
+        p.ErrorDataReceived += (_, _) => { };
+        p.BeginOutputReadLine();
+        p.BeginErrorReadLine();
+        _started.Add(p);
+        return p;
+    }
+
+    string StartDisplay()
+    {
+        var psi = new ProcessStartInfo(CaptureTools.OnPath("Xvfb")) { RedirectStandardOutput = true, RedirectStandardError = true, UseShellExecute = false };
+        foreach (var a in new[] { "-displayfd", "1", "-screen", "0", "1280x1024x24", "-nolisten", "tcp", "-noreset" }) psi.ArgumentList.Add(a);
+        var x = Process.Start(psi)!;
+        _started.Add(x);
+        x.ErrorDataReceived += (_, _) => { };
+        x.BeginErrorReadLine();
+        var line = x.StandardOutput.ReadLineAsync();
+        Assert.True(line.Wait(30_000) && int.TryParse(line.Result, out _), "the virtual display did not start");
+        return ":" + line.Result.Trim();
+    }
+
+    /// <summary>The whole screen as the server holds it: width, height and each pixel's three colour bytes.</summary>
+    static (int w, int h, uint[] px) Grab(string display)
+    {
+        var psi = new ProcessStartInfo("xwd") { RedirectStandardOutput = true, UseShellExecute = false };
+        foreach (var a in new[] { "-root", "-silent", "-display", display }) psi.ArgumentList.Add(a);
+        using var p = Process.Start(psi)!;
+        using var ms = new MemoryStream();
+        p.StandardOutput.BaseStream.CopyTo(ms);
+        p.WaitForExit();
+        var b = ms.ToArray();
+        uint F(int i) => BinaryPrimitives.ReadUInt32BigEndian(b.AsSpan(i * 4));
+        int header = (int)F(0), w = (int)F(4), h = (int)F(5), bpp = (int)F(11), line = (int)F(12), colours = (int)F(19);
+        Assert.True(bpp is 24 or 32, "a screen of " + bpp + " bits a pixel");
+        int at = header + colours * 12, size = bpp / 8;
+        var px = new uint[w * h];
+        for (int y = 0; y < h; y++)
+            for (int x = 0; x < w; x++)
+            {
+                int i = at + y * line + x * size;
+                px[y * w + x] = b[i] | (uint)b[i + 1] << 8 | (uint)b[i + 2] << 16;
+            }
+        return (w, h, px);
+    }
+
+    /// <summary>The smallest rectangle holding every pixel that differs; empty when none does.</summary>
+    static (int x0, int y0, int x1, int y1) Changed((int w, int h, uint[] px) a, (int w, int h, uint[] px) b)
+    {
+        int x0 = int.MaxValue, y0 = int.MaxValue, x1 = -1, y1 = -1;
+        for (int y = 0; y < a.h; y++)
+            for (int x = 0; x < a.w; x++)
+                if (a.px[y * a.w + x] != b.px[y * a.w + x])
+                {
+                    x0 = Math.Min(x0, x); y0 = Math.Min(y0, y); x1 = Math.Max(x1, x); y1 = Math.Max(y1, y);
+                }
+        return (x0, y0, x1, y1);
+    }
+
+    [SkippableFact]
+    public void The_menu_left_alone_stands_still_and_the_prompt_blinks_over_the_kept_scene()
+    {
+        foreach (var tool in new[] { "Xvfb", "xwd" })
+            Skip.If(CaptureTools.OnPath(tool) == null, tool + " is not installed (see .ci/apt-packages)");
+        var display = StartDisplay();
+        var game = Start("dotnet", display, WindowRun.DesktopDll, "--profile", Path.Combine(_dir, "profile"), "--seed", "5", "--size", "540x960");
+        // The splash, the title flying in and a moment left alone.
+        Thread.Sleep(12_000);
+        Assert.False(game.HasExited, "the game ended");
+
+        var grabs = new List<(int w, int h, uint[] px)>();
+        for (int i = 0; i < 16; i++) { grabs.Add(Grab(display)); Thread.Sleep(200); }
+        int still = 0, promptOnly = 0;
+        var boxes = new List<string>();
+        for (int i = 1; i < grabs.Count; i++)
+        {
+            var (x0, y0, x1, y1) = Changed(grabs[i - 1], grabs[i]);
+            if (x1 < 0) { still++; continue; }
+            boxes.Add($"{x1 - x0 + 1}x{y1 - y0 + 1}+{x0}+{y0}");
+            // The prompt is one line of text under the board; a scene drawn again differs across the window.
+            if (y1 - y0 < 80 && x1 - x0 < 300) promptOnly++;
+        }
+        Assert.True(still > 0, "the picture never stood still: " + string.Join(", ", boxes));
+        Assert.True(promptOnly > 0, "no change was the prompt's alone over the same scene: " + string.Join(", ", boxes));
+    }
+}
