@@ -239,6 +239,7 @@ public class DailyTests : IDisposable
             for (int i = 0; i < 6 && g.Game.IsAwaitingSwipe; i++) g.PlayAttempt(GreedyPlayer.Move(g.Game, rng));
             Assert.True(g.Game.IsAwaitingSwipe);
             before = g.Game.MovesSoFar;
+            SaveWriter.Flush();
             Assert.Equal(started, SavedGame.Load(f).daily);
         }
 

@@ -269,6 +269,7 @@ public class ResumeTests : IDisposable
         g.StartGame();
         var rng = new Pcg32(3);
         g.PlayAttempt(GreedyPlayer.Move(g.Game, rng));
+        SaveWriter.Flush();
         string lastGood = File.ReadAllText(SavedGame.PathIn(f));
         // The JSON writer refuses a number that is not finite: the save of the next turn throws.
         g.Game.lightChanger.hue = float.PositiveInfinity;
@@ -277,6 +278,7 @@ public class ResumeTests : IDisposable
         Assert.Single(log.Entries, e => e.Level >= LogLevel.Error);
         Assert.Contains("dropped", log.Entries.Single(e => e.Level >= LogLevel.Error).Message);
         // The last turn that could be written stays, readable.
+        SaveWriter.Flush();
         Assert.Equal(lastGood, File.ReadAllText(SavedGame.PathIn(f)));
         // The loop lives: a new game plays.
         g.StartGame();
@@ -323,6 +325,7 @@ public class ResumeTests : IDisposable
         var rng = new Pcg32(3);
         for (int i = 0; i < 12 && g.Game.IsAwaitingSwipe; i++) g.PlayAttempt(GreedyPlayer.Move(g.Game, rng));
         Assert.True(g.Game.round > -12);
+        SaveWriter.Flush();
         Assert.Single(log.Entries, e => e.Level >= LogLevel.Warning && e.Message.Contains(SavedGame.FileName));
     }
 
@@ -338,6 +341,7 @@ public class ResumeTests : IDisposable
             g.StartGame();
             g.PlayAttempt(Coordinate.Left);
             g.PlayAttempt(Coordinate.Up);
+            SaveWriter.Flush();
             // An immutable folder is a read-only one, even to root: nothing in it can be removed or written.
             if (!Immutable(f, true)) return; // no chattr here (not root, or a file system without the flag)
             try
