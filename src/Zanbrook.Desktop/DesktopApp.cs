@@ -377,6 +377,7 @@ public sealed class DesktopApp : IScriptHost
         float now = Time.unscaledTime;
         for (int i = 0; i < _padActions.Count; i++) _nav.Handle(_padActions[i], now);
         _ui.PadHints = _padMap.InUse;
+        _overlay.backKey = _padMap.InUse ? "B" : "Escape";
     }
 
     FrameRateSetting _rate;

@@ -70,6 +70,43 @@ public class KeyReaderTests
         Assert.Equal(new[] { "back" }, log);
     }
 
+    /// <summary>
+    /// A modifier belongs to the keys pressed after it: a quick chord that is over before the frame reads the
+    /// keyboard's state still counts, a modifier pressed after the key does not, and one held from before does.
+    /// Each case: the keys pressed in the frame, the keys still down at its end, those let go in it (held before).
+    /// </summary>
+    public static TheoryData<KeyboardKey[], KeyboardKey[], KeyboardKey[], string[]> Chords => new()
+    {
+        // Alt+Enter tapped inside one frame: both keys are up again when the frame reads them.
+        { new[] { KeyboardKey.LeftAlt, KeyboardKey.Enter }, None, None, new[] { "key LeftAlt", "fullscreen" } },
+        { new[] { KeyboardKey.RightAlt, KeyboardKey.KpEnter }, None, None, new[] { "key RightAlt", "fullscreen" } },
+        // Alt held from an earlier frame, let go in this one after Enter.
+        { new[] { KeyboardKey.Enter }, None, new[] { KeyboardKey.LeftAlt }, new[] { "fullscreen" } },
+        // Alt held and still down.
+        { new[] { KeyboardKey.Enter }, new[] { KeyboardKey.LeftAlt }, None, new[] { "fullscreen" } },
+        // Enter first, Alt after it: a plain Enter, whatever the state at the end of the frame says.
+        { new[] { KeyboardKey.Enter, KeyboardKey.LeftAlt }, new[] { KeyboardKey.LeftAlt }, None, new[] { "confirm", "key LeftAlt" } },
+        // Shift+Tab tapped inside one frame goes back; a Tab after it in the same chord too.
+        { new[] { KeyboardKey.LeftShift, KeyboardKey.Tab, KeyboardKey.Tab }, None, None, new[] { "key LeftShift", "step -1", "step -1" } },
+        { new[] { KeyboardKey.Tab, KeyboardKey.RightShift, KeyboardKey.Tab }, None, None, new[] { "step 1", "key RightShift", "step -1" } },
+        { new[] { KeyboardKey.Tab }, None, new[] { KeyboardKey.RightShift }, new[] { "step -1" } },
+        { new[] { KeyboardKey.Tab }, new[] { KeyboardKey.LeftShift }, None, new[] { "step -1" } },
+        { new[] { KeyboardKey.Tab }, None, None, new[] { "step 1" } },
+    };
+
+    [Theory]
+    [MemberData(nameof(Chords))]
+    public void ModifiersAreReadWithTheKeysPressedAfterThem(KeyboardKey[] pressed, KeyboardKey[] down, KeyboardKey[] released, string[] seen)
+        => Assert.Equal(seen, Read(new Frame(pressed, down, released)));
+
+    [Fact]
+    public void AChordIsOverWithItsFrame()
+    {
+        // Alt+Enter in one frame, then a plain Enter in the next: the second is Enter again.
+        var log = Read(new Frame(new[] { KeyboardKey.LeftAlt, KeyboardKey.Enter }), new Frame(new[] { KeyboardKey.Enter }));
+        Assert.Equal(new[] { "key LeftAlt", "fullscreen", "confirm" }, log);
+    }
+
     [Theory]
     [InlineData(KeyboardKey.F11, false, "fullscreen")]
     [InlineData(KeyboardKey.Enter, true, "fullscreen")]

@@ -9,7 +9,7 @@ public static partial class GameScene
     public static class RecordSprites
     {
         public static readonly Sprite NewGame = new(SpriteNames.NewGame), DropSave = new(SpriteNames.DropSave), KeepSave = new(SpriteNames.KeepSave),
-            Statistics = new(SpriteNames.Statistics), HowToPlay = new(SpriteNames.HowToPlay), Bar = new(SpriteNames.Bar), NextTip = new(SpriteNames.NextTip), HowToPlayOffer = new(SpriteNames.HowToPlayOffer);
+            Statistics = new(SpriteNames.Statistics), HowToPlay = new(SpriteNames.HowToPlay), Bar = new(SpriteNames.Bar), NextTip = new(SpriteNames.NextTip), DoneTip = new(SpriteNames.DoneTip), HowToPlayOffer = new(SpriteNames.HowToPlayOffer);
     }
 
     sealed partial class Builder
@@ -138,7 +138,11 @@ public static partial class GameScene
                 lx += 16 + 6 + w + 14;
             }
             view.text = Label(card, "Text", new Vector2(0, -130), new Vector2(450, 90), "", 21, false, 0.85f);
-            Button(card, "NextTipButton", new Vector2(0.5f, 0.5f), new Vector2(0, -222), new Vector2(240, 64), RecordSprites.NextTip, view.Next);
+            var next = Button(card, "NextTipButton", new Vector2(0.5f, 0.5f), new Vector2(0, -222), new Vector2(240, 64), RecordSprites.NextTip, view.Next);
+            view.nextButton = next.GetComponent<UIImage>();
+            view.nextSprite = RecordSprites.NextTip;
+            view.doneSprite = RecordSprites.DoneTip;
+            view.onDone = gc.OnCloseRecordPanel;
             Button(card, "CloseButton", new Vector2(0.5f, 0.5f), new Vector2(0, -300), new Vector2(220, 60), Sprites.Close, gc.OnCloseRecordPanel);
             layer.SetActive(false);
             return layer;
