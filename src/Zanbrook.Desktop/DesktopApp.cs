@@ -56,6 +56,7 @@ public sealed class DesktopApp : IScriptHost
     public NativeOverlay Overlay => _overlay;
     public FocusNavigator Navigator => _nav;
     public GamepadReader Pad => _pad;
+    public TypedKeys Keyboard => _typed;
     public WindowView View => _view;
     public int Width { get; private set; }
     public int Height { get; private set; }
@@ -279,6 +280,7 @@ public sealed class DesktopApp : IScriptHost
                     break;
                 }
                 if (_script.Finished && _bench == null) break;
+                _keyReader.Read(_typed, _keyActions ??= new KeyActions(this));
             }
             ReadPad();
             _nav.Update(Width, Height, Time.unscaledTime);
@@ -325,6 +327,7 @@ public sealed class DesktopApp : IScriptHost
 
     readonly KeyReader _keyReader = new();
     readonly RaylibKeys _keys = new();
+    readonly TypedKeys _typed = new();
     KeyActions? _keyActions;
 
     sealed class KeyActions : KeyReader.IActions

@@ -164,3 +164,74 @@ public class RealKeyTapTests
         finally { Directory.Delete(dir, true); }
     }
 }
+
+/// <summary>
+/// A script types every key the game answers through the window's own key reading, each key down and up inside
+/// one frame: the menu's letters, the volume keys, a quick Alt+Enter (fullscreen, never a game) and Shift+Tab.
+/// </summary>
+public class ScriptedKeyTests
+{
+    const string Script = @"until menu
+wait 1
+key h
+key tab
+until focus NextTipButton timeout 2
+key escape
+wait 0.5
+key t
+key tab
+until focus CloseButton timeout 2
+key escape
+wait 0.5
+key alt+enter
+wait 0.5
+shot full
+key alt+enter
+wait 0.5
+# had the chord been read as Enter, a game would be on its way and the menu's buttons gone
+until menu timeout 1
+key tab
+until focus LeaderboardButton timeout 2
+key shift+tab
+until focus StartButton timeout 2
+key shift+tab
+key shift+tab
+until focus StatisticsButton timeout 2
+key -
+key minus
+key kp-minus
+key +
+wait 0.2
+shot windowed
+key n
+until awaiting timeout 20
+quit
+";
+
+    [SkippableFact]
+    public void EveryKeyTheGameAnswersCanBeTyped()
+    {
+        Skip.IfNot(WindowRun.CanShowWindows, WindowRun.SkipReason);
+        var dir = WindowRun.TempDir("typed");
+        try
+        {
+            var script = Path.Combine(dir, "keys.txt");
+            File.WriteAllText(script, Script);
+            var shots = Path.Combine(dir, "shots");
+            var profile = Path.Combine(dir, "profile");
+            var r = WindowRun.Run(new[] { "--script", script, "--capture", shots, "--seed", "3", "--size", "540x960", "--profile", profile }, true);
+            Assert.True(r.ExitCode == 0, r.Stderr + r.Stdout);
+            var full = Png.Read(Path.Combine(shots, "full.png"));
+            var windowed = Png.Read(Path.Combine(shots, "windowed.png"));
+            Assert.NotEqual((540, 960), (full.Width, full.Height));
+            Assert.Equal((540, 960), (windowed.Width, windowed.Height));
+            // Three steps down and one up from the full volume.
+            var prefs = File.ReadAllText(Path.Combine(profile, "config", "preferences.json"));
+            Assert.Matches("\"master_volume\"[^}]*\"value\": \"0\\.8\"", prefs);
+        }
+        finally
+        {
+            try { Directory.Delete(dir, true); } catch (IOException) { }
+        }
+    }
+}

@@ -23,6 +23,24 @@ public sealed class RaylibKeys : IKeyDevice
 }
 
 /// <summary>
+/// A script's keyboard: each key it types goes down and up again inside one frame, as the quickest fingers (or a
+/// key-sending tool) do, modifiers first; the window reads it through the same <see cref="KeyReader"/> as the real one.
+/// </summary>
+public sealed class TypedKeys : IKeyDevice
+{
+    readonly Queue<KeyboardKey> _pressed = new(8);
+
+    public void Type(IReadOnlyList<KeyboardKey> keys)
+    {
+        for (int i = 0; i < keys.Count; i++) _pressed.Enqueue(keys[i]);
+    }
+
+    public KeyboardKey NextPressed() => _pressed.Count > 0 ? _pressed.Dequeue() : KeyboardKey.Null;
+    public bool IsDown(KeyboardKey key) => false;
+    public bool IsReleased(KeyboardKey key) => false;
+}
+
+/// <summary>
 /// Turns a frame's keys into the game's input. Presses come from the device's queue rather than its state
 /// once a frame, so that a key tapped faster than a frame still counts; Escape acts when let go, as the back key.
 /// </summary>
