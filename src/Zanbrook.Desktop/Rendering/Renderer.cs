@@ -204,31 +204,29 @@ public sealed unsafe class Renderer : IDisposable
         var at = _scene.CameraAt;
         var fwd = Vector3.Transform(Vector3.UnitZ, at.rotation);
         var up = Vector3.Transform(Vector3.UnitY, at.rotation);
-        var lhPos = at.position;
-        float viewHeight = cam.orthographicSize * 2f;
-        Wide = Framing.IsWide(Width, Height) && TableBox(out _);
-        if (Wide)
-        {
-            TableBox(out var box);
-            var view = Framing.Wide(box.centre, box.half, box.bottom, box.top, at.rotation, Width / (float)Height, ShakeOf(cam));
-            lhPos = view.Position;
-            viewHeight = view.Height;
-        }
-        var pos = ScreenSpace.ToRh(lhPos);
-        Camera3D = new Camera3D(pos, pos + ScreenSpace.ToRh(fwd), ScreenSpace.ToRh(up), viewHeight, CameraProjection.Orthographic);
-        PixelsPerWorld = Height / Math.Max(0.01f, viewHeight);
+        bool table = TableBox(out var box);
+        Wide = Framing.IsWide(Width, Height) && table;
+        var view = Framing.For(at.position, at.rotation, cam.orthographicSize, table ? box : null, Width, Height, Wide ? ShakeOf(cam) : Vector2.Zero);
+        var pos = ScreenSpace.ToRh(view.Position);
+        ViewHeight = view.Height;
+        _viewPosition = view.Position;
+        Camera3D = new Camera3D(pos, pos + ScreenSpace.ToRh(fwd), ScreenSpace.ToRh(up), view.Height, CameraProjection.Orthographic);
+        PixelsPerWorld = Height / Math.Max(0.01f, view.Height);
     }
 
     /// <summary>True while the board is framed for a wide window, the interface in a column beside it.</summary>
     public bool Wide { get; private set; }
+
+    /// <summary>The height of the world the window shows, which may be more than the game's camera asks for.</summary>
+    public float ViewHeight { get; private set; } = 13.32f;
+    Vector3 _viewPosition;
 
     /// <summary>The slab's box with room above it for the pieces, in engine space.</summary>
     bool TableBox(out (Vector3 centre, float half, float bottom, float top) box)
     {
         box = default;
         if (!_game.TryTable(out var c, out int size)) return false;
-        float half = 0.5f * (size + 0.6f);
-        box = (c, half, c.Y - 0.5f, c.Y + 1.25f);
+        box = Framing.TableBox(c, size);
         return true;
     }
 
@@ -508,7 +506,7 @@ public sealed unsafe class Renderer : IDisposable
         r.Clear();
         int n = 0;
         // Only Draw asks, once it has a camera.
-        float view = _scene.Camera!.orthographicSize * 2f;
+        float view = ViewHeight;
         for (int i = 0; i < _scene.Ripples.Count && n < r.Length; i++)
         {
             var item = _scene.Ripples[i];
@@ -537,14 +535,20 @@ public sealed unsafe class Renderer : IDisposable
             float size = tm.fontSize * tm.characterSize * WorldTextScale * MathF.Abs(item.at.scale.Y) * PixelsPerWorld;
             if (size < 2f) continue;
             var sp = GetWorldToScreenEx(ScreenSpace.ToRh(item.at.position), Camera3D, Width, Height);
-            if (Wide && TitleOf(tm) is { } title)
+            if (!Wide && TitleOf(tm) is { } tallTitle && _scene.Camera is { } cam)
             {
-                // The title stands in the interface's column, not above the board: keep its words' offsets from its root.
-                var root = GetWorldToScreenEx(ScreenSpace.ToRh(title.transform.position), Camera3D, Width, Height);
-                // Flying in, a word starts beyond the window's edge however wide the window is.
-                float away = FlownOut(title, tm.transform);
-                sp = new Vector2(Width * Framing.ColumnCentre, Height * WideTitleHeight) + (sp - root) * WideTitleScale * (1f + away * 2f * Width / Height);
-                size *= WideTitleScale;
+                var own = new Framing.View(_scene.CameraAt.position, cam.orthographicSize * 2f);
+                var (at, ppw) = Framing.TallTitle(own, _scene.CameraAt.rotation, item.at.position, tallTitle.transform.position, Width, Height);
+                sp = at;
+                size = tm.fontSize * tm.characterSize * WorldTextScale * MathF.Abs(item.at.scale.Y) * ppw;
+            }
+            else if (Wide && TitleOf(tm) is { } title)
+            {
+                // The title stands in the interface's column, not above the board.
+                var view = new Framing.View(_viewPosition, ViewHeight);
+                var (at, ppw) = Framing.WideTitle(view, _scene.CameraAt.rotation, item.at.position, title.transform.position, FlownOut(title, tm.transform), Width, Height);
+                sp = at;
+                size = tm.fontSize * tm.characterSize * WorldTextScale * MathF.Abs(item.at.scale.Y) * ppw;
             }
             var font = _fonts.Bold;
             var col = Fonts.ToRl(tm.color);
@@ -553,11 +557,8 @@ public sealed unsafe class Renderer : IDisposable
         }
     }
 
-    /// <summary>In a wide window the title's middle sits this far down the window, a little smaller than over a board.</summary>
-    const float WideTitleHeight = 0.29f, WideTitleScale = 0.75f;
-
     /// <summary>0 with the word in its place, 1 at its flying start.</summary>
-    static float FlownOut(TitleAnimation t, Zanbrook.Engine.Transform word)
+    public static float FlownOut(TitleAnimation t, Zanbrook.Engine.Transform word)
     {
         bool first = word == t.firstWord;
         var start = first ? t.firstWordStart : t.secondWordStart;

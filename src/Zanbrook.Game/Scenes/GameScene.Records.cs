@@ -46,7 +46,10 @@ public static partial class GameScene
             caption.With<Shadow>(sh => sh.effectColor = new Color(0, 0, 0, 0.6f));
             caption.SetActive(false);
 
-            var offer = Button(menu.transform, "HowToPlayOffer", new Vector2(0, 1), new Vector2(262, -262), new Vector2(270, 64), RecordSprites.HowToPlayOffer, gc.OnHowToPlay);
+            // Between the corner buttons, above the title, where nothing else stands.
+            var offer = Button(menu.transform, "HowToPlayOffer", new Vector2(0.5f, 1), new Vector2(0, -46), new Vector2(270, 56), RecordSprites.HowToPlayOffer, gc.OnHowToPlay);
+            // A wide window: at the top of the column, beside the corner buttons.
+            offer.With<WideLayout>(w => { w.wideAnchor = new Vector2(WideColumn.X, 1f); w.widePosition = new Vector2(0, -46); });
             offer.SetActive(false);
 
             var stats = StatisticsPanel();
