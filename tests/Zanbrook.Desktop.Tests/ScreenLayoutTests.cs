@@ -149,6 +149,16 @@ public class ScreenLayoutTests : IDisposable
     void Check(string state, List<string> faults)
     {
         _g.Step(20);
+        // A toast as wide as the website's never covers a button.
+        var buttons = new List<Raylib_cs.Rectangle>();
+        UiFinder.ButtonRects(buttons, Screen.height);
+        float k = new OverlayLayout().Let(l => l.Compute(new NativeOverlay(), Screen.width, Screen.height)).Scale;
+        float tw = MathF.Min(560f * k, Screen.width - 24f * k), th = 64f * k;
+        float ty = OverlayView.PlaceToast(tw, th, k, Screen.width, Screen.height, buttons);
+        var toast = new Element("a toast", null, (Screen.width - tw) / 2, ty, (Screen.width + tw) / 2, ty + th, true, false);
+        foreach (var b in buttons)
+            if (toast.Overlaps(new Element("button", null, b.X, b.Y, b.X + b.Width, b.Y + b.Height, false, false)))
+                faults.Add($"{state}: {toast} covers a button at ({b.X:0},{b.Y:0})");
         var small = new List<string>();
         var drawn = Drawn(small);
         foreach (var s in small) faults.Add($"{state}: text under 12 px: {s}");
@@ -253,4 +263,9 @@ public class ScreenLayoutTests : IDisposable
         var faults = Survey(width, height);
         Assert.True(faults.Count == 0, $"{width}x{height}:\n" + string.Join("\n", faults.Distinct()));
     }
+}
+
+static class LayoutTestExtensions
+{
+    public static T Let<T>(this T value, Action<T> act) { act(value); return value; }
 }
