@@ -463,6 +463,20 @@ public sealed unsafe class Renderer : IDisposable
             DrawBillboardPro(Camera3D, _dot, src, pos, Camera3D.Up, new Vector2(s * 0.55f * flicker), new Vector2(s * 0.275f * flicker), 0f, Fonts.ToRl(Boost(e, 1.0f), 0.9f));
             DrawBillboardPro(Camera3D, _dot, src, pos, Camera3D.Up, new Vector2(s * 0.18f), new Vector2(s * 0.09f), 0f, new RColor(255, 250, 230, 255));
         }
+        // Each explosion of a chain flashes at its own cell as it starts, so that a chain is seen going off one by one:
+        // a ripple's scale grows from nothing, and its first fifth is the flash.
+        var ripples = _scene.Ripples;
+        for (int i = 0; i < ripples.Count; i++)
+        {
+            var item = ripples[i];
+            float grown = MathF.Max(item.at.scale.X, item.at.scale.Z) / RippleFullScale;
+            if (grown <= 0f || grown >= 0.22f) continue;
+            float f = 1f - grown / 0.22f;
+            var pos = ScreenSpace.ToRh(item.at.position + new Vector3(0, 0.6f, 0));
+            float size = 1.2f + 2.2f * (1f - f);
+            DrawBillboardPro(Camera3D, _dot, src, pos, Camera3D.Up, new Vector2(size), new Vector2(size * 0.5f), 0f, new RColor(255, 236, 190, (int)(230 * f)));
+            DrawBillboardPro(Camera3D, _dot, src, pos, Camera3D.Up, new Vector2(size * 0.45f), new Vector2(size * 0.225f), 0f, new RColor(255, 255, 255, (int)(255 * f)));
+        }
         for (int k = 0; k < list.Count; k++)
         {
             var ps = list[k];
@@ -526,6 +540,7 @@ public sealed unsafe class Renderer : IDisposable
     /// <summary>Floating scores and the title words: drawn crisp at the window's size over the composed scene.</summary>
     void DrawWorldTexts()
     {
+        DrawFullBombGauge();
         var texts = _scene.Texts;
         for (int i = 0; i < texts.Count; i++)
         {
@@ -552,10 +567,54 @@ public sealed unsafe class Renderer : IDisposable
             }
             var font = _fonts.Bold;
             var col = Fonts.ToRl(tm.color);
+            if (TitleOf(tm) == null)
+            {
+                // A floating score reads over the bursts it rises from, and says its points one way.
+                _fonts.DrawOutlined(font, ScoreText(tm.text), sp, size, col, new RColor((byte)8, (byte)10, (byte)22, (byte)(tm.color.a * 230)));
+                continue;
+            }
             var shadow = new RColor((byte)0, (byte)0, (byte)0, (byte)(tm.color.a * 120));
             _fonts.DrawCentred(font, tm.text, sp, size, col, shadow, new Vector2(0, MathF.Max(1.5f, size * 0.05f)));
         }
     }
+
+    readonly string[] _gaugeWords = new string[21];
+
+    /// <summary>
+    /// The full-bomb hint climbs a step under the board each turn and drops back when a row of bombs falls: it
+    /// says so beside it, with the turns left (its height below the table counts them).
+    /// </summary>
+    void DrawFullBombGauge()
+    {
+        var meshes = _scene.Meshes;
+        for (int i = 0; i < meshes.Count; i++)
+        {
+            var item = meshes[i];
+            var m = item.renderer.sharedMaterial;
+            if (m == null || m.name != FullBombHintMaterial) continue;
+            var sp = GetWorldToScreenEx(ScreenSpace.ToRh(item.at.position), Camera3D, Width, Height);
+            if (sp.Y < 0f || sp.Y > Height || sp.X < 0f || sp.X > Width) return;
+            int left = Math.Clamp((int)MathF.Round(-item.renderer.transform.localPosition.Y - 0.15f), 1, 20);
+            string words = _gaugeWords[left] ??= left == 1 ? "Row of bombs next turn" : $"Row of bombs in {left} turns";
+            float size = MathF.Max(Ui.TextPainter.MinReadable * UILayout.ContentScale, 19f * UILayout.Scale);
+            var colour = new RColor(255, 138, 158, 255);
+            var outline = new RColor(8, 10, 22, 220);
+            // Under it where there is room; at the foot of a tall window, beside it.
+            var under = sp + new Vector2(0, 0.55f * PixelsPerWorld + size * 0.8f);
+            if (under.Y + size * 0.6f <= Height) _fonts.DrawOutlined(_fonts.Bold, words, under, size, colour, outline);
+            else _fonts.DrawOutlined(_fonts.Bold, words, new Vector2(sp.X + 0.9f * PixelsPerWorld, MathF.Min(sp.Y, Height - size * 0.7f)), size, colour, outline, 0f);
+            return;
+        }
+    }
+
+    /// <summary>The full-bomb hint's material, by its name in the scene.</summary>
+    const string FullBombHintMaterial = "full_bomb_hint";
+
+    /// <summary>Points as "+N": the rules write an explosion's points "+ 1" and a crush's "+1"; the window shows both as one.</summary>
+    string ScoreText(string text) =>
+        text.Length > 2 && text[0] == '+' && text[1] == ' ' && char.IsAsciiDigit(text[2]) ? _plusCache.TryGetValue(text, out var t) ? t : _plusCache[text] = "+" + text[2..] : text;
+
+    readonly Dictionary<string, string> _plusCache = new();
 
     /// <summary>0 with the word in its place, 1 at its flying start.</summary>
     public static float FlownOut(TitleAnimation t, Zanbrook.Engine.Transform word)
@@ -568,6 +627,9 @@ public sealed unsafe class Renderer : IDisposable
     }
 
     static TitleAnimation? TitleOf(TextMesh tm) => tm.transform.parent?.gameObject.GetComponent<TitleAnimation>();
+
+    /// <summary>A ripple's scale when it has spread all the way (the scene's distortion grows to it).</summary>
+    const float RippleFullScale = 7f;
 
     /// <summary>World units of text height per unit of font size times character size.</summary>
     public const float WorldTextScale = 0.8f;

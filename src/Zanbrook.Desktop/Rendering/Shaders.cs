@@ -252,6 +252,10 @@ void main()
     vec3 c = s.rgb + back * (1.0 - s.a);
     if (bloomStrength > 0.0) c += texture(bloomTexture, suv).rgb * bloomStrength;
     c += vec3(0.55, 0.8, 1.0) * flash * 0.35;
+    // A soft shoulder on the brightest channel, the others scaled with it: glow over a lit face rolls off
+    // towards white without clipping it there, so a face keeps its hue (the coral player next to the pale blocks).
+    float peak = max(c.r, max(c.g, c.b));
+    if (peak > 0.8) c *= (0.8 + 0.2 * (1.0 - exp(-(peak - 0.8) / 0.2))) / peak;
     vec2 q = (uv * 2.0 - 1.0) * vec2(0.9, 0.75);
     float vig = clamp(dot(q, q) * 0.45 - 0.12, 0.0, 0.65);
     finalColor = vec4(mix(c, vignetteColor, vig), 1.0);
