@@ -24,5 +24,6 @@ public static class GameStatics
         RoutineHost.ResetForTests();
         TimeStampHelper.ResetForTests();
         RecordFiles.Folder = null;
+        UrlOpener.LastAnswer = null;
     }
 }
