@@ -56,6 +56,7 @@ public sealed partial class DesktopApp : IScriptHost
     public NativeOverlay Overlay => _overlay;
     public FocusNavigator Navigator => _nav;
     public GamepadReader Pad => _pad;
+    public TypedKeys Keyboard => _typed;
     public WindowView View => _view;
     public int ReplayFrames => _replay?.FramesSinceStart ?? -1;
     public bool Minimised => IsWindowMinimized();
@@ -307,6 +308,7 @@ public sealed partial class DesktopApp : IScriptHost
                     break;
                 }
                 if (_script.Finished && _bench == null) break;
+                _keyReader.Read(_typed, _keyActions ??= new KeyActions(this));
             }
             // While a video is made, Escape stops that first.
             if (_saver != null && _saver.Running && _input.TakeKey(KeyCode.Escape)) _saver.Cancel();
@@ -347,6 +349,7 @@ public sealed partial class DesktopApp : IScriptHost
 
     readonly KeyReader _keyReader = new();
     readonly RaylibKeys _keys = new();
+    readonly TypedKeys _typed = new();
     KeyActions? _keyActions;
 
     sealed class KeyActions : KeyReader.IActions
@@ -400,6 +403,7 @@ public sealed partial class DesktopApp : IScriptHost
         float now = Time.unscaledTime;
         for (int i = 0; i < _padActions.Count; i++) _nav.Handle(_padActions[i], now);
         _ui.PadHints = _padMap.InUse;
+        _overlay.backKey = _padMap.InUse ? "B" : "Escape";
     }
 
     FrameRateSetting _rate;

@@ -1,3 +1,7 @@
+using Zanbrook.Desktop.Ui;
+using Zanbrook.Engine;
+using Zanbrook.Game;
+
 namespace Zanbrook.Desktop.Tests;
 
 /// <summary>
@@ -11,6 +15,8 @@ until menu
 wait 1.6
 shot menu-plain
 key tab
+until focus LeaderboardButton timeout 1
+key shift-tab
 until focus StartButton timeout 1
 shot menu-ring
 key tab
@@ -210,5 +216,85 @@ public class PadHintTests
         {
             try { Directory.Delete(dir, true); } catch (IOException) { }
         }
+    }
+}
+
+/// <summary>Tab and Shift+Tab walk every panel's buttons in reading order, from the first Tab on, in both shapes.</summary>
+[Collection(EngineState.Name)]
+public class FocusOrderTests : IDisposable
+{
+    HeadlessGame _g;
+    FocusNavigator _nav;
+    readonly NativeOverlay _overlay = new();
+
+    public void Dispose()
+    {
+        _g?.Dispose();
+        Screen.width = 540;
+        Screen.height = 960;
+    }
+
+    /// <summary>The names the ring visits on each Tab (or Shift+Tab) from a hidden ring, once round.</summary>
+    List<FocusTarget> Walk(int by)
+    {
+        _nav.PointerUsed();
+        var seen = new List<FocusTarget>();
+        for (int i = 0; i < 40; i++)
+        {
+            _nav.Update(Screen.width, Screen.height, i);
+            _nav.Step(by, i);
+            var now = _nav.Targets.First(t => t.Name == _nav.FocusedName);
+            if (seen.Count > 0 && now.Same(seen[0])) break;
+            seen.Add(now);
+        }
+        return seen;
+    }
+
+    void CheckReadingOrder(string state, params string[] expected)
+    {
+        _g.Step(2);
+        var forward = Walk(1);
+        var names = forward.Select(t => t.Name).ToList();
+        Assert.True(names.Count == _nav.Targets.Count, $"{state}: Tab visited {string.Join(", ", names)} of {_nav.Targets.Count} buttons");
+        for (int i = 1; i < forward.Count; i++)
+        {
+            var a = forward[i - 1].Rect;
+            var b = forward[i].Rect;
+            float dy = (b.Y + b.Height / 2) - (a.Y + a.Height / 2);
+            bool sameRow = MathF.Abs(dy) <= MathF.Min(a.Height, b.Height) * 0.5f;
+            Assert.True(sameRow ? b.X > a.X : dy > 0, $"{state} at {Screen.width}x{Screen.height}: {names[i]} comes after {names[i - 1]} ({string.Join(", ", names)})");
+        }
+        var back = Walk(-1).Select(t => t.Name).ToList();
+        back.Reverse();
+        Assert.Equal(names, back);
+        if (expected.Length > 0) Assert.Equal(expected, names);
+    }
+
+    [Theory]
+    [InlineData(540, 960)]
+    [InlineData(960, 540)]
+    public void TabFollowsReadingOrderInEveryPanel(int width, int height)
+    {
+        Screen.width = width;
+        Screen.height = height;
+        _g = new HeadlessGame(11) { NetworkReachable = true };
+        _nav = new FocusNavigator(new WindowInput { UseRealPointer = false }, new OverlayView(_overlay), new WindowView());
+        Assert.True(_g.StepUntil(() => _g.InMenu));
+        CheckReadingOrder("menu");
+        _g.Game.OnOpenMenuOption();
+        CheckReadingOrder("options");
+        _g.Game.OnBackToMenu();
+        _g.Game.OnHowToPlay();
+        CheckReadingOrder("how to play");
+        _g.Game.OnCloseRecordPanel();
+        _g.StartGame();
+        _g.Game.OnPuase();
+        if (width < height) CheckReadingOrder("pause", "QualityButton", "SoundButton", "VolumeDownButton", "VolumeUpButton", "ResumeButton", "GiveUpButton");
+        else CheckReadingOrder("pause");
+        _g.Game.OnResume();
+        var dirs = new[] { Coordinate.Up, Coordinate.Right, Coordinate.Down, Coordinate.Left };
+        for (int i = 0; i < 400 && _g.Game.phase != GamePhase.Continue; i++) _g.PlayAttempt(dirs[i % 4]);
+        Assert.True(_g.StepUntil(() => _g.Game.continueCheck.canvasGroup.alpha >= 1f, 60));
+        CheckReadingOrder("continue", "ContinueButton", "SkipButton");
     }
 }

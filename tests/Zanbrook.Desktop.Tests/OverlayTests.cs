@@ -103,7 +103,7 @@ public class OverlayTests : IDisposable
         Assert.Null(_overlay.toast); // the game never saw that press: no quit hint
         _input.ReleaseKey(KeyCode.Escape);
         Frames(1);
-        Assert.Equal("Press return button again to close the application.", _overlay.toast);
+        Assert.Equal("Press Escape again to quit.", _overlay.toast);
     }
 
     [Fact]

@@ -1,3 +1,4 @@
+using Raylib_cs;
 using Zanbrook.Desktop;
 using Zanbrook.Engine;
 using Zanbrook.Game;
@@ -66,6 +67,22 @@ public class ScriptParserTests
     }
 
     [Theory]
+    [InlineData("t", new[] { KeyboardKey.T })]
+    [InlineData("H", new[] { KeyboardKey.H })]
+    [InlineData("1", new[] { KeyboardKey.One })]
+    [InlineData("p", new[] { KeyboardKey.P })]
+    [InlineData("-", new[] { KeyboardKey.Minus })]
+    [InlineData("+", new[] { KeyboardKey.Equal })]
+    [InlineData("kp-plus", new[] { KeyboardKey.KpAdd })]
+    [InlineData("alt+enter", new[] { KeyboardKey.LeftAlt, KeyboardKey.Enter })]
+    [InlineData("shift+tab", new[] { KeyboardKey.LeftShift, KeyboardKey.Tab })]
+    [InlineData("shift-tab", new[] { KeyboardKey.LeftShift, KeyboardKey.Tab })]
+    [InlineData("shift++", new[] { KeyboardKey.LeftShift, KeyboardKey.Equal })]
+    [InlineData("f12", new[] { KeyboardKey.F12 })]
+    public void KeysAreTypedAsTheKeyboardSendsThem(string word, KeyboardKey[] keys)
+        => Assert.Equal(keys, ScriptParser.Parse("key " + word)[0].Keys);
+
+    [Theory]
     [InlineData("pad x", "line 1: pad a|b|start")]
     [InlineData("pad stick 2 0", "line 1: '2' is not a number from -1 to 1")]
     [InlineData("pad", "line 1: pad wants 1 argument, got 0")]
@@ -82,6 +99,8 @@ public class ScriptParserTests
     [InlineData("wait soon", "line 1: 'soon' is not a number")]
     [InlineData("\n\nswipe north", "line 3: 'north' is no direction")]
     [InlineData("key f13", "line 1: unknown key 'f13'")]
+    [InlineData("key ctrl+t", "line 1: unknown modifier 'ctrl'")]
+    [InlineData("key alt+", "line 1: unknown key 'alt+'")]
     [InlineData("tap 1.5 0.5", "line 1: '1.5' is not a number from 0 to 1")]
     [InlineData("until lunch", "line 1: unknown condition 'lunch'")]
     [InlineData("until menu after 3", "line 1: until wants a condition")]

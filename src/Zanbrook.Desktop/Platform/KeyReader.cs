@@ -23,6 +23,24 @@ public sealed class RaylibKeys : IKeyDevice
 }
 
 /// <summary>
+/// A script's keyboard: each key it types goes down and up again inside one frame, as the quickest fingers (or a
+/// key-sending tool) do, modifiers first; the window reads it through the same <see cref="KeyReader"/> as the real one.
+/// </summary>
+public sealed class TypedKeys : IKeyDevice
+{
+    readonly Queue<KeyboardKey> _pressed = new(8);
+
+    public void Type(IReadOnlyList<KeyboardKey> keys)
+    {
+        for (int i = 0; i < keys.Count; i++) _pressed.Enqueue(keys[i]);
+    }
+
+    public KeyboardKey NextPressed() => _pressed.Count > 0 ? _pressed.Dequeue() : KeyboardKey.Null;
+    public bool IsDown(KeyboardKey key) => false;
+    public bool IsReleased(KeyboardKey key) => false;
+}
+
+/// <summary>
 /// Turns a frame's keys into the game's input. Presses come from the device's queue rather than its state
 /// once a frame, so that a key tapped faster than a frame still counts; Escape acts when let go, as the back key.
 /// </summary>
@@ -54,23 +72,32 @@ public sealed class KeyReader
     /// <summary>More presses than this in one frame are not a person typing.</summary>
     const int MaxPerFrame = 32;
 
+    readonly KeyboardKey[] _frame = new KeyboardKey[MaxPerFrame];
+
     public void Read(IKeyDevice device, IActions actions)
     {
-        bool alt = device.IsDown(KeyboardKey.LeftAlt) || device.IsDown(KeyboardKey.RightAlt);
-        bool escapePressed = false, screenshotPressed = false;
-        for (int n = 0; n < MaxPerFrame; n++)
+        int count = 0;
+        for (; count < MaxPerFrame; count++)
         {
-            var key = device.NextPressed();
-            if (key == KeyboardKey.Null) break;
+            var next = device.NextPressed();
+            if (next == KeyboardKey.Null) break;
+            _frame[count] = next;
+        }
+        // A modifier counts for a key when it was held from before this frame or went down before the key did:
+        // a quick Alt+Enter or Shift+Tab is over (both keys up again) before the frame reads the keyboard's state.
+        bool alt = HeldBefore(device, KeyboardKey.LeftAlt, count) || HeldBefore(device, KeyboardKey.RightAlt, count);
+        bool shift = HeldBefore(device, KeyboardKey.LeftShift, count) || HeldBefore(device, KeyboardKey.RightShift, count);
+        bool escapePressed = false, screenshotPressed = false;
+        for (int n = 0; n < count; n++)
+        {
+            var key = _frame[n];
+            if (key is KeyboardKey.LeftAlt or KeyboardKey.RightAlt) alt = true;
+            if (key is KeyboardKey.LeftShift or KeyboardKey.RightShift) shift = true;
             if (key == KeyboardKey.Escape) { escapePressed = true; continue; }
             if (key == KeyboardKey.F12) { screenshotPressed = true; continue; }
-            if (key == KeyboardKey.F11 || (alt && key == KeyboardKey.Enter)) { actions.ToggleFullscreen(); continue; }
+            if (key == KeyboardKey.F11 || (alt && key is KeyboardKey.Enter or KeyboardKey.KpEnter)) { actions.ToggleFullscreen(); continue; }
             if (key is KeyboardKey.Enter or KeyboardKey.KpEnter or KeyboardKey.Space) { actions.Confirm(); continue; }
-            if (key == KeyboardKey.Tab)
-            {
-                actions.Step(device.IsDown(KeyboardKey.LeftShift) || device.IsDown(KeyboardKey.RightShift) ? -1 : 1);
-                continue;
-            }
+            if (key == KeyboardKey.Tab) { actions.Step(shift ? -1 : 1); continue; }
             // − and + (= without shift on most layouts), on the main keys or the keypad.
             if (key is KeyboardKey.Minus or KeyboardKey.KpSubtract) { actions.Volume(-1); continue; }
             if (key is KeyboardKey.Equal or KeyboardKey.KpAdd) { actions.Volume(1); continue; }
@@ -82,5 +109,15 @@ public sealed class KeyReader
         // Let go this frame: either held from before, or pressed and released since the last frame.
         if (device.IsReleased(KeyboardKey.Escape) || (escapePressed && !device.IsDown(KeyboardKey.Escape))) actions.Back();
         if (device.IsReleased(KeyboardKey.F12) || (screenshotPressed && !device.IsDown(KeyboardKey.F12))) actions.Screenshot();
+    }
+
+    /// <summary>Down since before this frame: let go during it, or down now without a press of its own in it.</summary>
+    bool HeldBefore(IKeyDevice device, KeyboardKey modifier, int count)
+    {
+        if (device.IsReleased(modifier)) return true;
+        if (!device.IsDown(modifier)) return false;
+        for (int i = 0; i < count; i++)
+            if (_frame[i] == modifier) return false;
+        return true;
     }
 }

@@ -68,6 +68,26 @@ public sealed class Fonts : IDisposable
         DrawTextEx(font, text, at, size, Spacing(size), color);
     }
 
+    /// <summary>
+    /// Words that must read over anything, bursts and glow included: a dark outline all round, a drop shadow
+    /// under it, then the words; <paramref name="alignX"/> 0.5 centres them on the point, 0 starts them there.
+    /// </summary>
+    public void DrawOutlined(Font font, string text, Vector2 centre, float size, Color color, Color outline, float alignX = 0.5f)
+    {
+        if (size < 1f || color.A == 0) return;
+        var m = Measure(font, text, size);
+        var at = new Vector2(MathF.Round(centre.X - m.X * alignX), MathF.Round(centre.Y - m.Y * 0.5f));
+        float w = MathF.Max(1.5f, size * 0.07f);
+        float spacing = Spacing(size);
+        DrawTextEx(font, text, at + new Vector2(0, w * 1.6f), size, spacing, new Color(outline.R, outline.G, outline.B, (byte)(outline.A * 0.6f)));
+        for (int i = 0; i < 8; i++)
+        {
+            float a = i * MathF.PI / 4f;
+            DrawTextEx(font, text, at + new Vector2(MathF.Cos(a), MathF.Sin(a)) * w, size, spacing, outline);
+        }
+        DrawTextEx(font, text, at, size, spacing, color);
+    }
+
     public void Dispose()
     {
         UnloadFont(Bold);

@@ -222,31 +222,29 @@ public sealed unsafe class Renderer : IDisposable
         var at = _scene.CameraAt;
         var fwd = Vector3.Transform(Vector3.UnitZ, at.rotation);
         var up = Vector3.Transform(Vector3.UnitY, at.rotation);
-        var lhPos = at.position;
-        float viewHeight = cam.orthographicSize * 2f;
-        Wide = Framing.IsWide(Width, Height) && TableBox(out _);
-        if (Wide)
-        {
-            TableBox(out var box);
-            var view = Framing.Wide(box.centre, box.half, box.bottom, box.top, at.rotation, Width / (float)Height, ShakeOf(cam));
-            lhPos = view.Position;
-            viewHeight = view.Height;
-        }
-        var pos = ScreenSpace.ToRh(lhPos);
-        Camera3D = new Camera3D(pos, pos + ScreenSpace.ToRh(fwd), ScreenSpace.ToRh(up), viewHeight, CameraProjection.Orthographic);
-        PixelsPerWorld = Height / Math.Max(0.01f, viewHeight);
+        bool table = TableBox(out var box);
+        Wide = Framing.IsWide(Width, Height) && table;
+        var view = Framing.For(at.position, at.rotation, cam.orthographicSize, table ? box : null, Width, Height, Wide ? ShakeOf(cam) : Vector2.Zero);
+        var pos = ScreenSpace.ToRh(view.Position);
+        ViewHeight = view.Height;
+        _viewPosition = view.Position;
+        Camera3D = new Camera3D(pos, pos + ScreenSpace.ToRh(fwd), ScreenSpace.ToRh(up), view.Height, CameraProjection.Orthographic);
+        PixelsPerWorld = Height / Math.Max(0.01f, view.Height);
     }
 
     /// <summary>True while the board is framed for a wide window, the interface in a column beside it.</summary>
     public bool Wide { get; private set; }
+
+    /// <summary>The height of the world the window shows, which may be more than the game's camera asks for.</summary>
+    public float ViewHeight { get; private set; } = 13.32f;
+    Vector3 _viewPosition;
 
     /// <summary>The slab's box with room above it for the pieces, in engine space.</summary>
     bool TableBox(out (Vector3 centre, float half, float bottom, float top) box)
     {
         box = default;
         if (!_game.TryTable(out var c, out int size)) return false;
-        float half = 0.5f * (size + 0.6f);
-        box = (c, half, c.Y - 0.5f, c.Y + 1.25f);
+        box = Framing.TableBox(c, size);
         return true;
     }
 
@@ -488,6 +486,20 @@ public sealed unsafe class Renderer : IDisposable
             DrawBillboardPro(Camera3D, _dot, src, pos, Camera3D.Up, new Vector2(s * 0.55f * flicker), new Vector2(s * 0.275f * flicker), 0f, Fonts.ToRl(Boost(e, 1.0f), 0.9f));
             DrawBillboardPro(Camera3D, _dot, src, pos, Camera3D.Up, new Vector2(s * 0.18f), new Vector2(s * 0.09f), 0f, new RColor(255, 250, 230, 255));
         }
+        // Each explosion of a chain flashes at its own cell as it starts, so that a chain is seen going off one by one:
+        // a ripple's scale grows from nothing, and its first fifth is the flash.
+        var ripples = _scene.Ripples;
+        for (int i = 0; i < ripples.Count; i++)
+        {
+            var item = ripples[i];
+            float grown = MathF.Max(item.at.scale.X, item.at.scale.Z) / RippleFullScale;
+            if (grown <= 0f || grown >= 0.22f) continue;
+            float f = 1f - grown / 0.22f;
+            var pos = ScreenSpace.ToRh(item.at.position + new Vector3(0, 0.6f, 0));
+            float size = 1.2f + 2.2f * (1f - f);
+            DrawBillboardPro(Camera3D, _dot, src, pos, Camera3D.Up, new Vector2(size), new Vector2(size * 0.5f), 0f, new RColor(255, 236, 190, (int)(230 * f)));
+            DrawBillboardPro(Camera3D, _dot, src, pos, Camera3D.Up, new Vector2(size * 0.45f), new Vector2(size * 0.225f), 0f, new RColor(255, 255, 255, (int)(255 * f)));
+        }
         for (int k = 0; k < list.Count; k++)
         {
             var ps = list[k];
@@ -531,7 +543,7 @@ public sealed unsafe class Renderer : IDisposable
         r.Clear();
         int n = 0;
         // Only Draw asks, once it has a camera.
-        float view = _scene.Camera!.orthographicSize * 2f;
+        float view = ViewHeight;
         for (int i = 0; i < _scene.Ripples.Count && n < r.Length; i++)
         {
             var item = _scene.Ripples[i];
@@ -551,6 +563,7 @@ public sealed unsafe class Renderer : IDisposable
     /// <summary>Floating scores and the title words: drawn crisp at the window's size over the composed scene.</summary>
     void DrawWorldTexts()
     {
+        DrawFullBombGauge();
         var texts = _scene.Texts;
         for (int i = 0; i < texts.Count; i++)
         {
@@ -560,27 +573,74 @@ public sealed unsafe class Renderer : IDisposable
             float size = tm.fontSize * tm.characterSize * WorldTextScale * MathF.Abs(item.at.scale.Y) * PixelsPerWorld;
             if (size < 2f) continue;
             var sp = GetWorldToScreenEx(ScreenSpace.ToRh(item.at.position), Camera3D, Width, Height);
-            if (Wide && TitleOf(tm) is { } title)
+            if (!Wide && TitleOf(tm) is { } tallTitle && _scene.Camera is { } cam)
             {
-                // The title stands in the interface's column, not above the board: keep its words' offsets from its root.
-                var root = GetWorldToScreenEx(ScreenSpace.ToRh(title.transform.position), Camera3D, Width, Height);
-                // Flying in, a word starts beyond the window's edge however wide the window is.
-                float away = FlownOut(title, tm.transform);
-                sp = new Vector2(Width * Framing.ColumnCentre, Height * WideTitleHeight) + (sp - root) * WideTitleScale * (1f + away * 2f * Width / Height);
-                size *= WideTitleScale;
+                var own = new Framing.View(_scene.CameraAt.position, cam.orthographicSize * 2f);
+                var (at, ppw) = Framing.TallTitle(own, _scene.CameraAt.rotation, item.at.position, tallTitle.transform.position, Width, Height);
+                sp = at;
+                size = tm.fontSize * tm.characterSize * WorldTextScale * MathF.Abs(item.at.scale.Y) * ppw;
+            }
+            else if (Wide && TitleOf(tm) is { } title)
+            {
+                // The title stands in the interface's column, not above the board.
+                var view = new Framing.View(_viewPosition, ViewHeight);
+                var (at, ppw) = Framing.WideTitle(view, _scene.CameraAt.rotation, item.at.position, title.transform.position, FlownOut(title, tm.transform), Width, Height);
+                sp = at;
+                size = tm.fontSize * tm.characterSize * WorldTextScale * MathF.Abs(item.at.scale.Y) * ppw;
             }
             var font = _fonts.Bold;
             var col = Fonts.ToRl(tm.color);
+            if (TitleOf(tm) == null)
+            {
+                // A floating score reads over the bursts it rises from, and says its points one way.
+                _fonts.DrawOutlined(font, ScoreText(tm.text), sp, size, col, new RColor((byte)8, (byte)10, (byte)22, (byte)(tm.color.a * 230)));
+                continue;
+            }
             var shadow = new RColor((byte)0, (byte)0, (byte)0, (byte)(tm.color.a * 120));
             _fonts.DrawCentred(font, tm.text, sp, size, col, shadow, new Vector2(0, MathF.Max(1.5f, size * 0.05f)));
         }
     }
 
-    /// <summary>In a wide window the title's middle sits this far down the window, a little smaller than over a board.</summary>
-    const float WideTitleHeight = 0.29f, WideTitleScale = 0.75f;
+    readonly string[] _gaugeWords = new string[21];
+
+    /// <summary>
+    /// The full-bomb hint climbs a step under the board each turn and drops back when a row of bombs falls: it
+    /// says so beside it, with the turns left (its height below the table counts them).
+    /// </summary>
+    void DrawFullBombGauge()
+    {
+        var meshes = _scene.Meshes;
+        for (int i = 0; i < meshes.Count; i++)
+        {
+            var item = meshes[i];
+            var m = item.renderer.sharedMaterial;
+            if (m == null || m.name != FullBombHintMaterial) continue;
+            var sp = GetWorldToScreenEx(ScreenSpace.ToRh(item.at.position), Camera3D, Width, Height);
+            if (sp.Y < 0f || sp.Y > Height || sp.X < 0f || sp.X > Width) return;
+            int left = Math.Clamp((int)MathF.Round(-item.renderer.transform.localPosition.Y - 0.15f), 1, 20);
+            string words = _gaugeWords[left] ??= left == 1 ? "Row of bombs next turn" : $"Row of bombs in {left} turns";
+            float size = MathF.Max(Ui.TextPainter.MinReadable * UILayout.ContentScale, 19f * UILayout.Scale);
+            var colour = new RColor(255, 138, 158, 255);
+            var outline = new RColor(8, 10, 22, 220);
+            // Under it where there is room; at the foot of a tall window, beside it.
+            var under = sp + new Vector2(0, 0.55f * PixelsPerWorld + size * 0.8f);
+            if (under.Y + size * 0.6f <= Height) _fonts.DrawOutlined(_fonts.Bold, words, under, size, colour, outline);
+            else _fonts.DrawOutlined(_fonts.Bold, words, new Vector2(sp.X + 0.9f * PixelsPerWorld, MathF.Min(sp.Y, Height - size * 0.7f)), size, colour, outline, 0f);
+            return;
+        }
+    }
+
+    /// <summary>The full-bomb hint's material, by its name in the scene.</summary>
+    const string FullBombHintMaterial = "full_bomb_hint";
+
+    /// <summary>Points as "+N": the rules write an explosion's points "+ 1" and a crush's "+1"; the window shows both as one.</summary>
+    string ScoreText(string text) =>
+        text.Length > 2 && text[0] == '+' && text[1] == ' ' && char.IsAsciiDigit(text[2]) ? _plusCache.TryGetValue(text, out var t) ? t : _plusCache[text] = "+" + text[2..] : text;
+
+    readonly Dictionary<string, string> _plusCache = new();
 
     /// <summary>0 with the word in its place, 1 at its flying start.</summary>
-    static float FlownOut(TitleAnimation t, Zanbrook.Engine.Transform word)
+    public static float FlownOut(TitleAnimation t, Zanbrook.Engine.Transform word)
     {
         bool first = word == t.firstWord;
         var start = first ? t.firstWordStart : t.secondWordStart;
@@ -590,6 +650,9 @@ public sealed unsafe class Renderer : IDisposable
     }
 
     static TitleAnimation? TitleOf(TextMesh tm) => tm.transform.parent?.gameObject.GetComponent<TitleAnimation>();
+
+    /// <summary>A ripple's scale when it has spread all the way (the scene's distortion grows to it).</summary>
+    const float RippleFullScale = 7f;
 
     /// <summary>World units of text height per unit of font size times character size.</summary>
     public const float WorldTextScale = 0.8f;

@@ -100,6 +100,14 @@ vec3 shadeDiffuse(vec3 albedo, vec3 n)
     return c + sunColor * albedo * clamp(dot(n, -sunDir) * 0.5 + 0.5, 0.0, 1.0);
 }
 
+// Light past white rolls off on the brightest channel with the others scaled alike, so that a face lit by all
+// three lights at once keeps its hue (the coral player's top stays coral) instead of clipping to white.
+vec3 rolloff(vec3 c)
+{
+    float peak = max(c.r, max(c.g, c.b));
+    return peak > 0.8 ? c * (0.8 + 0.2 * (1.0 - exp(-(peak - 0.8) / 0.2))) / peak : c;
+}
+
 void main()
 {
     vec3 n = normalize(fragNormal);
@@ -118,7 +126,7 @@ void main()
         c += avgLight * 0.18 * edge;
         // Glowing from within: brighter towards the silhouette, a soft halo that the lights cannot tint away.
         c += emission * (1.0 + 1.6 * rim * rim);
-        finalColor = vec4(c, colDiffuse.a);
+        finalColor = vec4(rolloff(c), colDiffuse.a);
     }
     else if (look == 1)
     {
@@ -252,6 +260,10 @@ void main()
     vec3 c = s.rgb + back * (1.0 - s.a);
     if (bloomStrength > 0.0) c += texture(bloomTexture, suv).rgb * bloomStrength;
     c += vec3(0.55, 0.8, 1.0) * flash * 0.35;
+    // A soft shoulder on the brightest channel, the others scaled with it: glow over a lit face rolls off
+    // towards white without clipping it there, so a face keeps its hue (the coral player next to the pale blocks).
+    float peak = max(c.r, max(c.g, c.b));
+    if (peak > 0.8) c *= (0.8 + 0.2 * (1.0 - exp(-(peak - 0.8) / 0.2))) / peak;
     vec2 q = (uv * 2.0 - 1.0) * vec2(0.9, 0.75);
     float vig = clamp(dot(q, q) * 0.45 - 0.12, 0.0, 0.65);
     finalColor = vec4(mix(c, vignetteColor, vig), 1.0);

@@ -1,4 +1,5 @@
 using System.Globalization;
+using Raylib_cs;
 using Zanbrook.Engine;
 using Zanbrook.Game;
 
@@ -16,6 +17,8 @@ public sealed record ScriptCommand(ScriptOp Op, int Line)
     public int Count { get; init; }
     public Coordinate Direction { get; init; }
     public KeyCode Key { get; init; }
+    /// <summary>A <c>key</c> command's keys as the keyboard sends them, modifiers first: each goes down and up inside one frame.</summary>
+    public KeyboardKey[] Keys { get; init; } = Array.Empty<KeyboardKey>();
     public float X { get; init; }
     public float Y { get; init; }
     public string? Name { get; init; }
@@ -35,8 +38,9 @@ public sealed class ScriptError : Exception
 /// wait 1.5                 run 1.5 s of game time
 /// frames 10                run 10 frames
 /// swipe up|down|left|right a pointer drag towards a board direction
-/// key escape|up|w|...      press and release a key (movement keys drag like the keyboard does; f11 and
-///                          alt+enter turn fullscreen on and off; tab, shift-tab)
+/// key escape|up|w|t|-|...  press and release a key through the keyboard's own path (movement keys drag like
+///                          the keyboard does); shift+KEY and alt+KEY press the modifier first (alt+enter,
+///                          shift+tab, also shift-tab); see KeyNames for every key
 /// pad a|b|start|up|down|left|right   press and release a button of a virtual pad (plugged in by the first)
 /// pad stick X Y            hold the virtual pad's left stick at X, Y (-1..1, y down); pad stick 0 0 lets go
 /// pad connect|disconnect   plug the virtual pad in or out
@@ -96,8 +100,7 @@ public static class ScriptParser
                 return new ScriptCommand(ScriptOp.Swipe, n) { Direction = Direction(w[1], n) };
             case "key":
                 Args(w, n, 1);
-                if (w[1].Equals("shift-tab", StringComparison.OrdinalIgnoreCase)) return new ScriptCommand(ScriptOp.Key, n) { Key = KeyCode.Tab, Name = "shift" };
-                return new ScriptCommand(ScriptOp.Key, n) { Key = Key(w[1], n) };
+                return KeyCommand(w[1], n);
             case "pad":
                 if (w.Length == 4 && w[1].Equals("stick", StringComparison.OrdinalIgnoreCase))
                     return new ScriptCommand(ScriptOp.PadStick, n) { X = Number(w[2], n, -1f, 1f), Y = Number(w[3], n, -1f, 1f) };
@@ -216,24 +219,44 @@ public static class ScriptParser
         _ => throw new ScriptError($"line {n}: '{s}' is no direction (up, down, left, right)"),
     };
 
-    static KeyCode Key(string s, int n) => s.ToLowerInvariant() switch
+    /// <summary>Every key a script can press, by the name it is written with, and what the game hears.</summary>
+    public static readonly IReadOnlyDictionary<string, (KeyboardKey key, KeyCode code)> KeyNames = new Dictionary<string, (KeyboardKey, KeyCode)>
     {
-        "escape" or "esc" or "back" => KeyCode.Escape,
-        "enter" or "return" => KeyCode.Return,
-        "space" => KeyCode.Space,
-        "up" => KeyCode.Up,
-        "down" => KeyCode.Down,
-        "left" => KeyCode.Left,
-        "right" => KeyCode.Right,
-        "w" => KeyCode.W,
-        "a" => KeyCode.A,
-        "s" => KeyCode.S,
-        "d" => KeyCode.D,
-        "f12" => KeyCode.F12,
-        "f11" or "alt+enter" or "alt+return" => KeyCode.F11,
-        "tab" => KeyCode.Tab,
-        _ => throw new ScriptError($"line {n}: unknown key '{s}'"),
+        ["escape"] = (KeyboardKey.Escape, KeyCode.Escape), ["esc"] = (KeyboardKey.Escape, KeyCode.Escape), ["back"] = (KeyboardKey.Escape, KeyCode.Escape),
+        ["enter"] = (KeyboardKey.Enter, KeyCode.Return), ["return"] = (KeyboardKey.Enter, KeyCode.Return), ["kp-enter"] = (KeyboardKey.KpEnter, KeyCode.Return),
+        ["space"] = (KeyboardKey.Space, KeyCode.Space), ["tab"] = (KeyboardKey.Tab, KeyCode.Tab),
+        ["up"] = (KeyboardKey.Up, KeyCode.Up), ["down"] = (KeyboardKey.Down, KeyCode.Down), ["left"] = (KeyboardKey.Left, KeyCode.Left), ["right"] = (KeyboardKey.Right, KeyCode.Right),
+        ["w"] = (KeyboardKey.W, KeyCode.W), ["a"] = (KeyboardKey.A, KeyCode.A), ["s"] = (KeyboardKey.S, KeyCode.S), ["d"] = (KeyboardKey.D, KeyCode.D),
+        ["t"] = (KeyboardKey.T, KeyCode.T), ["h"] = (KeyboardKey.H, KeyCode.H), ["n"] = (KeyboardKey.N, KeyCode.N),
+        ["1"] = (KeyboardKey.One, KeyCode.None), ["2"] = (KeyboardKey.Two, KeyCode.None), ["4"] = (KeyboardKey.Four, KeyCode.None), ["p"] = (KeyboardKey.P, KeyCode.None),
+        ["-"] = (KeyboardKey.Minus, KeyCode.None), ["minus"] = (KeyboardKey.Minus, KeyCode.None), ["kp-minus"] = (KeyboardKey.KpSubtract, KeyCode.None),
+        ["+"] = (KeyboardKey.Equal, KeyCode.None), ["plus"] = (KeyboardKey.Equal, KeyCode.None), ["="] = (KeyboardKey.Equal, KeyCode.None), ["kp-plus"] = (KeyboardKey.KpAdd, KeyCode.None),
+        ["f11"] = (KeyboardKey.F11, KeyCode.F11), ["f12"] = (KeyboardKey.F12, KeyCode.F12),
     };
+
+    static ScriptCommand KeyCommand(string word, int n)
+    {
+        var keys = new List<KeyboardKey>(3);
+        string rest = word.ToLowerInvariant();
+        // The old spelling of Shift+Tab.
+        if (rest == "shift-tab") rest = "shift+tab";
+        string? modifier = null;
+        while (rest.Length > 1 && rest.IndexOf('+', 1) is int plus and > 0)
+        {
+            string m = rest[..plus];
+            if (m == "shift") keys.Add(KeyboardKey.LeftShift);
+            else if (m == "alt") keys.Add(KeyboardKey.LeftAlt);
+            else throw new ScriptError($"line {n}: unknown modifier '{m}' in '{word}' (shift+, alt+)");
+            modifier ??= m;
+            rest = rest[(plus + 1)..];
+        }
+        if (!KeyNames.TryGetValue(rest, out var k))
+            throw new ScriptError($"line {n}: unknown key '{word}' ({string.Join(", ", KeyNames.Keys)}, with shift+ or alt+ before)");
+        keys.Add(k.key);
+        // Alt+Enter is fullscreen, as F11.
+        var code = modifier == "alt" && k.key is KeyboardKey.Enter or KeyboardKey.KpEnter ? KeyCode.F11 : k.code;
+        return new ScriptCommand(ScriptOp.Key, n) { Key = code, Keys = keys.ToArray(), Name = modifier };
+    }
 
     static ScriptCondition Condition(string s, int n) => s.ToLowerInvariant() switch
     {
@@ -268,7 +291,9 @@ public static class ScriptParser
             ScriptCondition.Menu => gc.phase == GamePhase.Menu,
             ScriptCondition.Awaiting => gc.IsAwaitingSwipe && gc.phase == GamePhase.Playing && !gc.isPause,
             ScriptCondition.Playing => gc.phase == GamePhase.Playing,
-            ScriptCondition.GameOver => gc.phase == GamePhase.GameOver,
+            // Over from the moment it is stuck; after a declined offer the game-over phase lasts no frame, so a
+            // game that ended without being given up counts until the menu is back.
+            ScriptCondition.GameOver => gc.phase == GamePhase.GameOver || (gc.phase == GamePhase.Ending && !gc.isGiveUpGame),
             ScriptCondition.Continue => gc.phase == GamePhase.Continue,
             ScriptCondition.Ending => gc.phase == GamePhase.Ending,
             ScriptCondition.Paused => gc.isPause,

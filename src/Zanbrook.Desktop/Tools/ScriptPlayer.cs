@@ -29,6 +29,8 @@ public interface IScriptHost
     GamepadReader? Pad => null;
     /// <summary>The desktop has minimised the window.</summary>
     bool Minimised => false;
+    /// <summary>The keyboard a script types on, read as the real one is; null where keys go straight to the input.</summary>
+    TypedKeys? Keyboard => null;
 }
 
 /// <summary>Plays a script before each frame: commands run until one has to wait for frames to pass.</summary>
@@ -98,12 +100,14 @@ public sealed class ScriptPlayer
                 {
                     var nav = host.Navigator;
                     float now = Time.unscaledTime;
-                    if (KeyDrag.DirectionOf(c.Key, out var dir))
+                    if (KeyDrag.DirectionOf(c.Key, out var dir) && c.Name == null)
                     {
                         // As the keyboard does: the cube during a turn, the focus anywhere else.
                         if (nav == null || FocusNavigator.BoardHasTheKeys(host.View, host.Overlay)) input.QueueDrag(dir);
                         else nav.Direction(dir, now);
                     }
+                    // Every other key goes through the window's own key reading.
+                    else if (host.Keyboard is { } keyboard) keyboard.Type(c.Keys);
                     else if (c.Key == KeyCode.F11) host.ToggleFullscreen();
                     else if (nav != null && c.Key == KeyCode.Tab) nav.Step(c.Name == "shift" ? -1 : 1, now);
                     else if (nav != null && c.Key is KeyCode.Return or KeyCode.Space) nav.Press(now);

@@ -141,7 +141,12 @@ public sealed class FocusNavigator
     /// <summary>Tab and Shift+Tab: the next or the previous button in reading order, round the end.</summary>
     public void Step(int by, float now)
     {
-        if (!Reveal(now)) return;
+        if (!Reveal(now))
+        {
+            // The first Tab starts at the top of the reading order, the first Shift+Tab at its end.
+            if (_targets.Count > 0 && !_overlay.Overlay.isModal) _focus = _targets[by > 0 ? 0 : _targets.Count - 1];
+            return;
+        }
         int i = IndexOf(_focus.Value);
         int n = _targets.Count;
         _focus = _targets[((i < 0 ? 0 : i + by) % n + n) % n];
@@ -269,16 +274,28 @@ public sealed class FocusNavigator
         for (int i = 0; i < t.childCount; i++) Visit(t.GetChild(i));
     }
 
-    /// <summary>Top to bottom, and left to right within a row.</summary>
-    public static void Sort(List<FocusTarget> list) => list.Sort(ReadingOrder);
+    /// <summary>
+    /// Top to bottom, and left to right within a row. Rows are found first (a button whose middle lies within half
+    /// a button's height of the row's first one joins that row), so that buttons of different sizes on one line
+    /// keep their order from left to right whatever their small differences in height.
+    /// </summary>
+    public static void Sort(List<FocusTarget> list)
+    {
+        list.Sort(ByHeight);
+        int start = 0;
+        while (start < list.Count)
+        {
+            var first = list[start];
+            int end = start + 1;
+            while (end < list.Count && list[end].Centre.Y - first.Centre.Y <= MathF.Min(first.Rect.Height, list[end].Rect.Height) * 0.5f) end++;
+            if (end - start > 1) list.Sort(start, end - start, ByX);
+            start = end;
+        }
+    }
 
     // Made once: the ring's targets are sorted every frame while it shows.
-    static readonly Comparer<FocusTarget> ReadingOrder = Comparer<FocusTarget>.Create((a, b) =>
-    {
-        float dy = a.Centre.Y - b.Centre.Y;
-        if (MathF.Abs(dy) > MathF.Min(a.Rect.Height, b.Rect.Height) * 0.5f) return dy < 0 ? -1 : 1;
-        return a.Centre.X.CompareTo(b.Centre.X);
-    });
+    static readonly Comparer<FocusTarget> ByHeight = Comparer<FocusTarget>.Create((a, b) => a.Centre.Y.CompareTo(b.Centre.Y));
+    static readonly Comparer<FocusTarget> ByX = Comparer<FocusTarget>.Create((a, b) => a.Centre.X.CompareTo(b.Centre.X));
 
     /// <summary>The ring round the focused button: warm, thick enough to see on the board and on a card, breathing a little.</summary>
     public void Draw(float scale, float time)

@@ -60,6 +60,7 @@ public sealed class Icons
             case SpriteNames.DropSave: PillButton(r, a, s, true, ButtonWords.NewGame, Glyph.Play); return;
             case SpriteNames.KeepSave: PillButton(r, a, s, false, ButtonWords.KeepIt, Glyph.None); return;
             case SpriteNames.NextTip: PillButton(r, a, s, true, ButtonWords.Next, Glyph.Play); return;
+            case SpriteNames.DoneTip: PillButton(r, a, s, true, ButtonWords.Done, Glyph.None); return;
             case SpriteNames.HowToPlayOffer: PillButton(r, a, s, true, ButtonWords.HowToPlayOffer, Glyph.None); return;
             case SpriteNames.Statistics: RoundButton(r, a, s, onCard, onCard ? ButtonWords.Statistics : null, Glyph.Chart); return;
             case SpriteNames.HowToPlay: RoundButton(r, a, s, onCard, onCard ? ButtonWords.HowToPlay : null, Glyph.Question); return;
@@ -86,7 +87,7 @@ public sealed class Icons
         SpriteNames.Panel, SpriteNames.Dim, SpriteNames.Pause, SpriteNames.Options, SpriteNames.Leaderboard, SpriteNames.Link,
         SpriteNames.QualityLow, SpriteNames.QualityMedium, SpriteNames.QualityHigh, SpriteNames.SoundAll, SpriteNames.SoundSfx, SpriteNames.SoundMute,
         SpriteNames.VolumeDown, SpriteNames.VolumeUp, SpriteNames.Resume, SpriteNames.GiveUp, SpriteNames.Close, SpriteNames.Skip,
-        SpriteNames.NewGame, SpriteNames.DropSave, SpriteNames.KeepSave, SpriteNames.NextTip, SpriteNames.HowToPlayOffer,
+        SpriteNames.NewGame, SpriteNames.DropSave, SpriteNames.KeepSave, SpriteNames.NextTip, SpriteNames.DoneTip, SpriteNames.HowToPlayOffer,
         SpriteNames.Statistics, SpriteNames.HowToPlay, SpriteNames.TodaysGame, SpriteNames.CopyResult, SpriteNames.SaveVideo, SpriteNames.Bar, SpriteNames.ContinueFree,
         SpriteNames.HintBlock, SpriteNames.HintBonus, SpriteNames.HintBomb, SpriteNames.HintFullBomb, SpriteNames.HintNone,
         SpriteNames.Loading, SpriteNames.LogoMark, SpriteNames.TutorialSwipe, SpriteNames.TutorialKeys, SpriteNames.Button,

@@ -272,11 +272,51 @@ public sealed class OverlayView : IInputFilter
         var m = Painter.Measure(block, size, 1f, false);
         float w = MathF.Min(m.X + 56f * s, _width - 24f * s), h = 64f * s;
         float rise = (1f - Easing.Evaluate(Ease.OutCubic, Math.Clamp(shownFor / 0.25f, 0f, 1f))) * 16f * s;
-        var r = new Rectangle((_width - w) * 0.5f, _height - 110f * s - h * 0.5f + rise, w, h);
+        if (_toastFor != _overlay.toast)
+        {
+            // Placed once, when it shows: clear of the buttons it would hide.
+            _toastFor = _overlay.toast;
+            _avoid.Clear();
+            UiFinder.ButtonRects(_avoid, _height);
+            _toastY = PlaceToast(w, h, s, _width, _height, _avoid);
+        }
+        var r = new Rectangle((_width - w) * 0.5f, _toastY + rise, w, h);
         SoftShadow(r, h * 0.5f, s, a);
         Rounded(r, h * 0.5f, Rgba(24, 27, 44, (235 * a)));
         RoundedOutline(r, h * 0.5f, MathF.Max(1f, 1.5f * s), Rgba(255, 255, 255, (40 * a)));
         Painter.DrawIn(_overlay.toast, Grow(r, -20f * s), size, EColor.white, a, false, default, 0.5f);
+    }
+
+    string? _toastFor;
+    float _toastY;
+    readonly List<Rectangle> _avoid = new(16);
+
+    /// <summary>
+    /// The top of a toast <paramref name="w"/> × <paramref name="h"/> centred across the window: near the bottom as
+    /// a phone shows it, or, where a button stands there, the nearest height that covers none (window pixels, y down).
+    /// </summary>
+    public static float PlaceToast(float w, float h, float s, int width, int height, IReadOnlyList<Rectangle> buttons)
+    {
+        float x = (width - w) * 0.5f, margin = 8f * s;
+        float preferred = height - 110f * s - h * 0.5f;
+        bool Clear(float y)
+        {
+            if (y < margin || y + h > height - margin) return false;
+            for (int i = 0; i < buttons.Count; i++)
+            {
+                var b = buttons[i];
+                if (x < b.X + b.Width + margin && b.X < x + w + margin && y < b.Y + b.Height + margin && b.Y < y + h + margin) return false;
+            }
+            return true;
+        }
+        if (Clear(preferred)) return preferred;
+        float step = 4f * s;
+        for (float d = step; d < height; d += step)
+        {
+            if (Clear(preferred - d)) return preferred - d;
+            if (Clear(preferred + d)) return preferred + d;
+        }
+        return preferred;
     }
 
     void DrawSnackBar(float s)

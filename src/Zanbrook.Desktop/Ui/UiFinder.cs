@@ -22,6 +22,33 @@ public static class UiFinder
         return false;
     }
 
+    /// <summary>Every button a press would reach now, in window pixels (y down).</summary>
+    public static void ButtonRects(List<Raylib_cs.Rectangle> into, int height)
+    {
+        var scenes = SceneManager.loadedScenes;
+        for (int s = 0; s < scenes.Count; s++)
+        {
+            if (!scenes[s].isActivated) continue;
+            var roots = scenes[s].rootObjects;
+            for (int i = 0; i < roots.Count; i++) Buttons(roots[i].transform, into, height);
+        }
+    }
+
+    static void Buttons(Transform t, List<Raylib_cs.Rectangle> into, int height)
+    {
+        var go = t.gameObject;
+        if (!go.activeSelf || go.destroyed || go.GetComponent<MeshRenderer>() != null) return;
+        if (go.GetComponent<CanvasGroup>() is { } group && (!group.interactable || group.alpha <= 0.01f)) return;
+        if (go.GetComponent<SimpleUIButtonMotion>() != null && go.GetComponent<PointerEventHub>() is { } hub && go.GetComponent<RectTransform>() is { } rt)
+        {
+            var r = UILayout.ScreenRectOf(rt);
+            // The menu's play area draws nothing: only buttons that show.
+            if (EventSystem.HitTest(r.center) == hub && go.GetComponent<UIImage>() is { sprite: not null } image && image.color.a > 0.02f)
+                into.Add(UiDraw.ToWindow(r, height));
+        }
+        for (int i = 0; i < t.childCount; i++) Buttons(t.GetChild(i), into, height);
+    }
+
     static bool Search(Transform t, string name, out Vector2 centre)
     {
         centre = default;

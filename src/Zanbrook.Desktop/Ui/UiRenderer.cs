@@ -103,11 +103,7 @@ public sealed class UiRenderer
     {
         if (_text == null) return;
         var block = RichText.Parse(instead ?? text.text, text.richText);
-        // The floor applies before the node's own scale, so that pops and tweens still start from nothing.
-        float unit = text.fontSize * _scale;
-        float readable = TextPainter.MinReadable * UILayout.ContentScale;
-        float floor = unit < readable && unit > 0f ? readable / unit : 1f;
-        float pxPerRef = _scale * floor * nodeScale;
+        float pxPerRef = PixelsPerUnit(text.fontSize, _scale, nodeScale);
         float size = text.fontSize * pxPerRef;
         TextShadow look;
         if (shadow != null && shadow.enabled)
@@ -121,6 +117,19 @@ public sealed class UiRenderer
             look = new TextShadow(new RColor(0, 0, 0, 90), new Vector2(0, 2f * _scale), 1.5f * _scale);
         }
         _text.Draw(block, rect, size, pxPerRef, text.color, alpha, text.bold, look);
+    }
+
+    /// <summary>
+    /// Window pixels per unit of the reference layout for a text of that size: the layout's scale, raised so that
+    /// the text keeps <see cref="TextPainter.MinReadable"/> pixels. The floor applies before the node's own scale,
+    /// so that pops and tweens still start from nothing.
+    /// </summary>
+    public static float PixelsPerUnit(float fontSize, float scale, float nodeScale)
+    {
+        float unit = fontSize * scale;
+        float readable = TextPainter.MinReadable * UILayout.ContentScale;
+        float floor = unit < readable && unit > 0f ? readable / unit : 1f;
+        return scale * floor * nodeScale;
     }
 
     /// <summary>The splash's ground, before the scene renderer is loaded: the splash camera's colour, lit from the middle.</summary>

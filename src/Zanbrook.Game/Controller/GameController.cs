@@ -25,6 +25,8 @@ public sealed partial class GameController : Component, IReportsMotion
     public static int LastScore;
 
     public const string UIParameter = "State";
+    /// <summary>The phone's words for the back key's first press in the menu; a desktop says them its own way.</summary>
+    public const string QuitHint = "Press return button again to close the application.";
     public const string tutorialStateKey = "TutorialOn";
 
     // Game fields
@@ -131,7 +133,7 @@ public sealed partial class GameController : Component, IReportsMotion
             else if (Time.time - lastEscapeTime > 1.0f)
             {
                 lastEscapeTime = Time.time;
-                Guarded("toast", () => HF_APIController.ShowToastMessage("Press return button again to close the application."));
+                Guarded("toast", () => HF_APIController.ShowToastMessage(QuitHint));
             }
             else
             {

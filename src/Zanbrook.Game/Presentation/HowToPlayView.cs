@@ -64,6 +64,10 @@ public sealed class HowToPlayView : Component
     public UIText title, text, page;
     public UIImage[] cells;
     public UIImage hint;
+    /// <summary>The page button: "Next", and "Done" on the last page, where it closes the panel.</summary>
+    public UIImage nextButton;
+    public Sprite nextSprite, doneSprite;
+    public Action onDone;
     public List<Sprite> hintSprites = new();
     public int lesson;
     float _clock;
@@ -80,8 +84,11 @@ public sealed class HowToPlayView : Component
         Restart();
     }
 
+    public bool OnLastPage => lesson == Lessons.Length - 1;
+
     public void Next()
     {
+        if (OnLastPage && onDone != null) { onDone(); return; }
         lesson = (lesson + 1) % Lessons.Length;
         Restart();
     }
@@ -94,6 +101,7 @@ public sealed class HowToPlayView : Component
         if (title != null) title.text = l.Title;
         if (text != null) text.text = l.Text;
         if (page != null) page.text = (lesson + 1) + " / " + Lessons.Length;
+        if (nextButton != null) nextButton.sprite = OnLastPage && doneSprite != null ? doneSprite : nextSprite;
         Show(0);
     }
 

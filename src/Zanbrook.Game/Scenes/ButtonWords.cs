@@ -19,6 +19,7 @@ public static class ButtonWords
     public const string NewGame = "New game";
     public const string KeepIt = "Keep it";
     public const string Next = "Next";
+    public const string Done = "Done";
     public const string HowToPlayOffer = "New here? How to play";
     public const string Statistics = "Statistics";
     public const string HowToPlay = "How to play";

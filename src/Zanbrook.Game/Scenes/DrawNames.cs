@@ -16,7 +16,7 @@ public static class SpriteNames
     public const string VolumeDown = "volume_down", VolumeUp = "volume_up";
     public const string Resume = "resume", GiveUp = "give_up", Close = "close", Skip = "skip";
     public const string NewGame = "new_game", DropSave = "drop_save", KeepSave = "keep_save";
-    public const string NextTip = "next_tip", HowToPlayOffer = "how_to_play_offer", Statistics = "statistics", HowToPlay = "how_to_play";
+    public const string NextTip = "next_tip", DoneTip = "done_tip", HowToPlayOffer = "how_to_play_offer", Statistics = "statistics", HowToPlay = "how_to_play";
     public const string TodaysGame = "todays_game", CopyResult = "copy_result", SaveVideo = "save_video";
     public const string ContinueFree = "continue_free";
     public const string HintNone = "hint_none", HintBlock = "hint_block", HintBonus = "hint_bonus", HintBomb = "hint_bomb", HintFullBomb = "hint_full_bomb";

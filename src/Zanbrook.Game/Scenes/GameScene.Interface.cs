@@ -10,7 +10,7 @@ public static partial class GameScene
     sealed partial class Builder
     {
         /// <summary>A wide window draws the board on its right and stacks the interface in a column on its left.</summary>
-        public static readonly Vector2 WideColumn = new(0.2f, 0.5f);
+        public static readonly Vector2 WideColumn = new(0.23f, 0.5f);
         /// <summary>The middle of the board's part of a wide window.</summary>
         public static readonly Vector2 WideBoard = new(0.7f, 0.5f);
 
@@ -101,7 +101,8 @@ public static partial class GameScene
             var banner = Node("ScoreBanner", menu.transform);
             Rect(banner, new Vector2(0.5f, 1f), new Vector2(0, -345), new Vector2(420, 170));
             var last = Node("LastScore", banner.transform);
-            Rect(last, new Vector2(0.5f, 1f), new Vector2(0, -58), new Vector2(400, 116));
+            // No wider than five digits need: the corner buttons stand beside it.
+            Rect(last, new Vector2(0.5f, 1f), new Vector2(0, -58), new Vector2(290, 116));
             last.With<UIText>(t => { t.fontSize = 92; t.bold = true; });
             last.With<Shadow>(sh => sh.effectColor = new Color(0, 0, 0, 0.45f));
             var lastJuicy = last.With<JuicyQuillon>();
@@ -223,18 +224,19 @@ public static partial class GameScene
 
         /// <summary>
         /// A panel: a full-window layer that keeps presses from reaching what lies under it,
-        /// holding a translucent card of the given size. Returns the layer; the card is its first child.
+        /// dimmed so that the game under it steps back, holding an opaque card of the given size (nothing behind shows
+        /// through its words). Returns the layer; the card is its first child.
         /// </summary>
         GameObject Panel(string name, Vector2 size, bool dim = true)
         {
             var layer = Node(name, canvas);
             Rect(layer, new Vector2(0.5f, 0.5f), Vector2.Zero, UILayout.ReferenceSize * 4f);
-            layer.With<UIImage>(i => { i.sprite = new Sprite(SpriteNames.Dim); i.color = new Color(0, 0, 0, dim ? 0.45f : 0f); });
+            layer.With<UIImage>(i => { i.sprite = new Sprite(SpriteNames.Dim); i.color = new Color(0, 0, 0, dim ? 0.6f : 0f); });
             layer.With<PointerEventHub>();
             var card = Node("Card", layer.transform);
             Rect(card, new Vector2(0.5f, 0.5f), Vector2.Zero, size);
             _cards.Add(card);
-            card.With<UIImage>(i => { i.sprite = new Sprite(SpriteNames.Panel); i.color = new Color(0.06f, 0.07f, 0.12f, 0.92f); });
+            card.With<UIImage>(i => { i.sprite = new Sprite(SpriteNames.Panel); i.color = new Color(0.06f, 0.07f, 0.12f, 1f); });
             return layer;
         }
 

@@ -46,6 +46,8 @@ public static partial class GameScene
                 v.sprites = frameSprites;
                 // The bonus block itself glows gold, pulsing with its frame: never mistaken for a plain block.
                 v.glowColor = new Color(0.42f, 0.3f, 0.06f, 1f);
+                // A gold body, not a white one with a gold rim: how to play calls it the yellow one.
+                v.bodyColor = Hex(0xffc53d);
                 v.originScale = new Vector3(1.1f, 1f, 1.1f);
                 v.yMagnetude = 0.12f;
                 v.originAlpha = 0.8f;

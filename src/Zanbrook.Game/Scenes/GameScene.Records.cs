@@ -9,7 +9,7 @@ public static partial class GameScene
     public static class RecordSprites
     {
         public static readonly Sprite NewGame = new(SpriteNames.NewGame), DropSave = new(SpriteNames.DropSave), KeepSave = new(SpriteNames.KeepSave),
-            Statistics = new(SpriteNames.Statistics), HowToPlay = new(SpriteNames.HowToPlay), Bar = new(SpriteNames.Bar), NextTip = new(SpriteNames.NextTip), HowToPlayOffer = new(SpriteNames.HowToPlayOffer),
+            Statistics = new(SpriteNames.Statistics), HowToPlay = new(SpriteNames.HowToPlay), Bar = new(SpriteNames.Bar), NextTip = new(SpriteNames.NextTip), DoneTip = new(SpriteNames.DoneTip), HowToPlayOffer = new(SpriteNames.HowToPlayOffer),
             TodaysGame = new(SpriteNames.TodaysGame), CopyResult = new(SpriteNames.CopyResult), SaveVideo = new(SpriteNames.SaveVideo);
     }
 
@@ -48,7 +48,10 @@ public static partial class GameScene
             caption.With<Shadow>(sh => sh.effectColor = new Color(0, 0, 0, 0.6f));
             caption.SetActive(false);
 
-            var offer = Button(menu.transform, "HowToPlayOffer", new Vector2(0, 1), new Vector2(262, -262), new Vector2(270, 64), RecordSprites.HowToPlayOffer, gc.OnHowToPlay);
+            // Between the corner buttons, above the title, where nothing else stands.
+            var offer = Button(menu.transform, "HowToPlayOffer", new Vector2(0.5f, 1), new Vector2(0, -46), new Vector2(270, 56), RecordSprites.HowToPlayOffer, gc.OnHowToPlay);
+            // A wide window: at the top of the column, beside the corner buttons.
+            offer.With<WideLayout>(w => { w.wideAnchor = new Vector2(WideColumn.X, 1f); w.widePosition = new Vector2(0, -46); });
             offer.SetActive(false);
 
             var stats = StatisticsPanel();
@@ -80,9 +83,10 @@ public static partial class GameScene
             var values = new UIText[names.Length];
             for (int i = 0; i < names.Length; i++)
             {
-                float y = 250 - i * 34;
-                Label(card, "Name" + i, new Vector2(-70, y), new Vector2(280, 36), names[i], 23, false, 0.75f);
-                values[i] = Label(card, "Value" + i, new Vector2(150, y), new Vector2(150, 36), "0", 25, true);
+                // Nine rows, the chart and the last two weeks share the card: the rows sit close, never on each other.
+                float y = 252 - i * 34;
+                Label(card, "Name" + i, new Vector2(-70, y), new Vector2(280, 32), names[i], 23, false, 0.75f);
+                values[i] = Label(card, "Value" + i, new Vector2(150, y), new Vector2(150, 32), "0", 25, true);
             }
             Label(card, "ChartCaption", new Vector2(0, -115), new Vector2(420, 34), "Last 10 games", 22, false, 0.75f);
             var chart = Node("Chart", card);
@@ -100,7 +104,7 @@ public static partial class GameScene
                 barScores[i] = n.With<UIText>(t => { t.text = ""; t.fontSize = 15; t.color = new Color(1, 1, 1, 0.85f); });
             }
             // Today's games of the last two weeks, oldest on the left.
-            var dailyCaption = Label(card, "DailyCaption", new Vector2(0, -52), new Vector2(440, 30), "", 20, false, 0.75f);
+            var dailyCaption = Label(card, "DailyCaption", new Vector2(0, -54), new Vector2(440, 28), "", 20, false, 0.75f);
             var dailyCells = new UIImage[DailyRecord.ChartDays];
             for (int i = 0; i < dailyCells.Length; i++)
             {
@@ -174,7 +178,11 @@ public static partial class GameScene
                 lx += 16 + 6 + w + 14;
             }
             view.text = Label(card, "Text", new Vector2(0, -130), new Vector2(450, 90), "", 21, false, 0.85f);
-            Button(card, "NextTipButton", new Vector2(0.5f, 0.5f), new Vector2(0, -222), new Vector2(240, 64), RecordSprites.NextTip, view.Next);
+            var next = Button(card, "NextTipButton", new Vector2(0.5f, 0.5f), new Vector2(0, -222), new Vector2(240, 64), RecordSprites.NextTip, view.Next);
+            view.nextButton = next.GetComponent<UIImage>();
+            view.nextSprite = RecordSprites.NextTip;
+            view.doneSprite = RecordSprites.DoneTip;
+            view.onDone = gc.OnCloseRecordPanel;
             Button(card, "CloseButton", new Vector2(0.5f, 0.5f), new Vector2(0, -300), new Vector2(220, 60), Sprites.Close, gc.OnCloseRecordPanel);
             layer.SetActive(false);
             return layer;

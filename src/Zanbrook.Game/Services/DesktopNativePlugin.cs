@@ -23,6 +23,12 @@ public sealed class NativeOverlay
 
     public const float ToastSeconds = 2.5f, SnackBarSeconds = 3f;
 
+    /// <summary>What the back key is called on this machine now: Escape, or the pad's B once a pad is in use.</summary>
+    public string backKey = "Escape";
+
+    /// <summary>The phone's "return button" is Enter on a keyboard, which starts a game: the desktop names its own back key.</summary>
+    public string DesktopWords(string text) => text == GameController.QuitHint ? $"Press {backKey} again to quit." : text;
+
     /// <summary>True while something of ours covers the game and should take the pointer.</summary>
     public bool isModal => dialog != null || view != View.None;
 
@@ -90,7 +96,7 @@ public sealed class DesktopNativePlugin : INativePlugin
         {
             switch (methodName)
             {
-                case "HF_ShowToastMessage": overlay.ShowToast(S(args, 0)); return null;
+                case "HF_ShowToastMessage": overlay.ShowToast(overlay.DesktopWords(S(args, 0))); return null;
                 case "HF_ShowRateUsDialog":
                     // As a phone's prompt does: Rate (once the store link is on its way) and Cancel are an answer and
                     // the prompt never comes back; Later leaves it for later.

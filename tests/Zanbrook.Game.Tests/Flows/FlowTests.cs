@@ -252,7 +252,12 @@ P . . . .", round: 0);
         g.Game.score = 640;
         g.QueueSwipe(Coordinate.Right);
         Assert.True(g.StepUntil(() => g.Game.phase == when));
+        // Past the last turn the game is no longer in play: the back key asks for a second press, as in the menu,
+        // and leaves the game-over sequence and the offer running.
         PressBack();
+        Assert.Equal(GameController.QuitHint, Assert.Single(g.Plugin.CallsTo("HF_ShowToastMessage")).args[0]);
+        Assert.Equal(when, g.Game.phase);
+        Assert.False(Application.QuitRequested);
         PressBack();
 
         Assert.True(Application.QuitRequested);
@@ -271,7 +276,7 @@ P . . . .", round: 0);
         Boot();
         PressBack();
         Assert.Single(g.Plugin.CallsTo("HF_ShowToastMessage"));
-        Assert.Equal("Press return button again to close the application.", g.Plugin.CallsTo("HF_ShowToastMessage")[0].args[0]);
+        Assert.Equal(GameController.QuitHint, g.Plugin.CallsTo("HF_ShowToastMessage")[0].args[0]);
         g.Step(45); // 1.5 s: the window has passed
         PressBack();
         Assert.Equal(2, g.Plugin.CallsTo("HF_ShowToastMessage").Count);

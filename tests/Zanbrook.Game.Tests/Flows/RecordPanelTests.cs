@@ -85,6 +85,23 @@ public class RecordPanelTests : IDisposable
         g.Step(2);
         Assert.False(view.gameObject.activeSelf);
 
+        // Page by page to the last, whose button says Done and closes the panel instead of starting over.
+        g.Game.OnHowToPlay();
+        g.Step(2);
+        Assert.Equal(0, view.lesson);
+        for (int page = 0; page < HowToPlayView.Lessons.Length - 1; page++)
+        {
+            Assert.Equal(SpriteNames.NextTip, view.nextButton.sprite.name);
+            view.Next();
+            g.Step(1);
+        }
+        Assert.Equal(HowToPlayView.Lessons.Length - 1, view.lesson);
+        Assert.Equal(SpriteNames.DoneTip, view.nextButton.sprite.name);
+        view.Next();
+        g.Step(2);
+        Assert.False(view.gameObject.activeSelf);
+        Assert.Equal(RecordPanel.None, g.Game.openRecordPanel);
+
         // A second game does not offer it again.
         PlayToTheEnd(g);
         Assert.False(g.Game.isOfferingHowToPlay);

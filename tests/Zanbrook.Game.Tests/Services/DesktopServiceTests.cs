@@ -306,10 +306,23 @@ public class DesktopNativePluginTests : IDisposable
     }
 
     [Fact]
+    public void The_quit_hint_names_the_desktops_back_key()
+    {
+        // The phone's "return button" would be Enter here, which starts a game.
+        HF_APIController.ShowToastMessage(GameController.QuitHint);
+        Assert.Equal("Press Escape again to quit.", overlay.toast);
+        overlay.backKey = "B";
+        HF_APIController.ShowToastMessage(GameController.QuitHint);
+        Assert.Equal("Press B again to quit.", overlay.toast);
+        HF_APIController.ShowToastMessage("Press return button");
+        Assert.Equal("Press return button", overlay.toast);
+    }
+
+    [Fact]
     public void The_toast_shows_for_a_few_seconds()
     {
-        HF_APIController.ShowToastMessage("Press return button again to close the application.");
-        Assert.Equal("Press return button again to close the application.", overlay.toast);
+        HF_APIController.ShowToastMessage("Saved");
+        Assert.Equal("Saved", overlay.toast);
         overlay.Tick(NativeOverlay.ToastSeconds - 0.1f);
         Assert.NotNull(overlay.toast);
         overlay.Tick(0.2f);
