@@ -7,7 +7,6 @@ public class DailyWindowTests
         until menu
         wait 1
         key tab
-        key tab
         until focus LeaderboardButton timeout 2
         key down
         key down

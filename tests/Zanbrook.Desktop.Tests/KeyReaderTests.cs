@@ -228,7 +228,7 @@ key escape
 wait 0.5
 key t
 key tab
-until focus CloseButton timeout 2
+until focus SaveVideoButton timeout 2
 key escape
 wait 0.5
 key alt+enter
@@ -242,6 +242,7 @@ key tab
 until focus LeaderboardButton timeout 2
 key shift+tab
 until focus StartButton timeout 2
+key shift+tab
 key shift+tab
 key shift+tab
 until focus StatisticsButton timeout 2
