@@ -5,7 +5,7 @@ using Zanbrook.Game;
 
 namespace Zanbrook.Desktop.Tools;
 
-public enum ScriptOp { Wait, Frames, Swipe, Key, Tap, Press, Until, Shot, Quit, Quality, Resize, Play, Network, Show, Fail, Moments, Pad, PadStick }
+public enum ScriptOp { Wait, Frames, Swipe, Key, Tap, Press, Until, Shot, Quit, Quality, Resize, Play, Network, Show, Fail, Moments, Pad, PadStick, Set }
 
 /// <summary>What <c>until</c> waits for.</summary>
 public enum ScriptCondition { Menu, Awaiting, Playing, GameOver, Continue, Ending, Paused, Logo, Overlay, Toast, Focus }
@@ -22,6 +22,8 @@ public sealed record ScriptCommand(ScriptOp Op, int Line)
     public float X { get; init; }
     public float Y { get; init; }
     public string? Name { get; init; }
+    /// <summary>A <c>set</c> command's value.</summary>
+    public string? Value { get; init; }
     /// <summary>The name of a command that always has one (tap, press, shot, quality, pad, fail): the parser sets it.</summary>
     public string Named => Name ?? throw new InvalidOperationException($"line {Line}: a {Op} command without a name");
     public ScriptCondition Condition { get; init; }
@@ -59,6 +61,8 @@ public sealed class ScriptError : Exception
 /// until focus NAME [timeout S]   the focus ring is on the button NAME
 /// shot NAME                write NAME.png into the capture folder
 /// quality low|medium|high  apply a quality level without storing it
+/// set OPTION VALUE         store an option as its page would: calm-motion on|off, captions on|off,
+///                          text-size 100|125|150
 /// resize W H               resize the window
 /// quit                     end the run with code 0
 /// fail WORDS...            end the run with code 1 and the words (after a step that should have ended it)
@@ -174,6 +178,13 @@ public static class ScriptParser
                 var q = w[1].ToLowerInvariant();
                 if (q is not ("low" or "medium" or "high")) throw new ScriptError($"line {n}: quality is low, medium or high");
                 return new ScriptCommand(ScriptOp.Quality, n) { Name = q };
+            case "set":
+                Args(w, n, 2);
+                if (!Zanbrook.Game.Presentation.Access.Options.TryGetValue(w[1].ToLowerInvariant(), out var values))
+                    throw new ScriptError($"line {n}: unknown option '{w[1]}' ({string.Join(", ", Zanbrook.Game.Presentation.Access.Options.Keys)})");
+                if (Array.IndexOf(values.Split('|'), w[2].ToLowerInvariant()) < 0)
+                    throw new ScriptError($"line {n}: {w[1]} is {values.Replace("|", ", ")}, not '{w[2]}'");
+                return new ScriptCommand(ScriptOp.Set, n) { Name = w[1].ToLowerInvariant(), Value = w[2].ToLowerInvariant() };
             case "resize":
                 Args(w, n, 2);
                 return new ScriptCommand(ScriptOp.Resize, n) { X = Number(w[1], n, 1f, 8192f), Y = Number(w[2], n, 1f, 8192f) };

@@ -168,6 +168,9 @@ public sealed class ScriptPlayer
             case ScriptOp.Quality:
                 host.ApplyQuality(c.Named);
                 return true;
+            case ScriptOp.Set:
+                if (!Zanbrook.Game.Presentation.Access.TrySet(c.Named, c.Value ?? "", out var why)) Fail(c, why);
+                return true;
             case ScriptOp.Resize:
                 if (first) { host.Resize((int)c.X, (int)c.Y); return false; }
                 return true;

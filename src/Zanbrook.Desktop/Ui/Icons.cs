@@ -66,6 +66,9 @@ public sealed class Icons
             case SpriteNames.LogoMark: LogoMark(c, MathF.Min(r.Width, r.Height) * 0.5f, a, s); return;
             case SpriteNames.TutorialSwipe: SwipePicture(r, a, s, time); return;
             case SpriteNames.TutorialKeys: KeysPicture(r, a, s, time); return;
+            case SpriteNames.Access: PillButton(r, a, s, false, ButtonWords.Accessibility, Glyph.None); return;
+            // A row's words are its own text node.
+            case SpriteNames.Row: Pill(r, false, a, s); return;
             // A plain button shows only its own text node.
             case SpriteNames.Button: return;
             default: WarnUnknown(name); return;
@@ -82,6 +85,7 @@ public sealed class Icons
         SpriteNames.Statistics, SpriteNames.HowToPlay, SpriteNames.Bar, SpriteNames.ContinueFree,
         SpriteNames.HintBlock, SpriteNames.HintBonus, SpriteNames.HintBomb, SpriteNames.HintFullBomb, SpriteNames.HintNone,
         SpriteNames.Loading, SpriteNames.LogoMark, SpriteNames.TutorialSwipe, SpriteNames.TutorialKeys, SpriteNames.Button,
+        SpriteNames.Row, SpriteNames.Access,
     };
 
     static readonly HashSet<string> Warned = new();

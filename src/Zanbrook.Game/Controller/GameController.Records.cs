@@ -5,7 +5,7 @@ using Zanbrook.Engine;
 namespace Zanbrook.Game.Controller;
 
 /// <summary>The record panels the menu opens.</summary>
-public enum RecordPanel { None, Statistics, HowToPlay }
+public enum RecordPanel { None, Statistics, HowToPlay, Accessibility }
 
 // What a game leaves behind: the save after every turn, so that closing the window loses nothing.
 public sealed partial class GameController
@@ -235,6 +235,17 @@ public sealed partial class GameController
     {
         openRecordPanel = RecordPanel.None;
         isPause = false;
+    }
+
+    /// <summary>The options' accessibility button: its page lies over the options, which stay open under it.</summary>
+    public void OnAccessibility()
+    {
+        if (phase == GamePhase.Menu && isPause) openRecordPanel = RecordPanel.Accessibility;
+    }
+
+    public void OnCloseAccessibility()
+    {
+        if (openRecordPanel == RecordPanel.Accessibility) openRecordPanel = RecordPanel.None;
     }
 
     public void OnKeepSave() { isAskingToDropSave = false; isPause = false; }

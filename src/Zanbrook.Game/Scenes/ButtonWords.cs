@@ -25,4 +25,5 @@ public static class ButtonWords
     public const string HowToPlay = "How to play";
     public const string NoSoundDevice = "No sound device";
     public const string Continue = "Continue";
+    public const string Accessibility = "Accessibility";
 }

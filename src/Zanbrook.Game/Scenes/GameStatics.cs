@@ -23,6 +23,7 @@ public static class GameStatics
         CubeObjectPool.ResetForTests();
         RoutineHost.ResetForTests();
         TimeStampHelper.ResetForTests();
+        Captions.ResetForTests();
         RecordFiles.Folder = null;
     }
 }
