@@ -157,6 +157,46 @@ public class ReferenceImageTests : IClassFixture<ReferenceRuns>
     }
 }
 
+/// <summary>The pieces read at a glance in the same shots, at every level: each told apart by the colour of its top.</summary>
+public class PieceColourTests : IClassFixture<ReferenceRuns>
+{
+    readonly ReferenceRuns _runs;
+
+    public PieceColourTests(ReferenceRuns runs) { _runs = runs; }
+
+    /// <summary>The mean colour of a patch of the shot (window pixels, y down).</summary>
+    static (double r, double g, double b) Mean(Png png, int x0, int y0, int w, int h)
+    {
+        double r = 0, g = 0, b = 0;
+        for (int y = y0; y < y0 + h; y++)
+            for (int x = x0; x < x0 + w; x++)
+            {
+                int i = (y * png.Width + x) * png.Channels;
+                r += png.Pixels[i]; g += png.Pixels[i + 1]; b += png.Pixels[i + 2];
+            }
+        int n = w * h;
+        return (r / n, g / n, b / n);
+    }
+
+    [SkippableTheory]
+    [InlineData("board")]
+    [InlineData("board-low")]
+    [InlineData("board-high")]
+    public void ThePlayerStaysCoralAndTheBonusBlockGoldBesideThePaleBlocks(string shot)
+    {
+        Skip.IfNot(WindowRun.CanShowWindows, WindowRun.SkipReason);
+        Assert.True(_runs.PortraitRun.ExitCode == 0, _runs.PortraitRun.Stderr);
+        var png = Png.Read(_runs.Shot(shot));
+        // The tops of the player (bottom middle), a plain block (left) and the bonus block (right) of near-and-far.txt.
+        var player = Mean(png, 258, 610, 20, 10);
+        var block = Mean(png, 130, 444, 20, 10);
+        var bonus = Mean(png, 345, 478, 20, 10);
+        Assert.True(player.r < 250 && player.r - player.g > 35, $"{shot}: the player's top is {player}: washed towards white");
+        Assert.True(block.g > block.r, $"{shot}: a block's top is {block}, warm like the player's");
+        Assert.True(bonus.r - bonus.b > 100 && bonus.g - bonus.b > 80, $"{shot}: the bonus block's top is {bonus}, not gold");
+    }
+}
+
 /// <summary>The comparison itself: it must see a real change and forgive a rounding one.</summary>
 public class ReferenceComparisonTests
 {

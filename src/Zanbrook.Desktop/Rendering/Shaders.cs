@@ -100,6 +100,14 @@ vec3 shadeDiffuse(vec3 albedo, vec3 n)
     return c + sunColor * albedo * clamp(dot(n, -sunDir) * 0.5 + 0.5, 0.0, 1.0);
 }
 
+// Light past white rolls off on the brightest channel with the others scaled alike, so that a face lit by all
+// three lights at once keeps its hue (the coral player's top stays coral) instead of clipping to white.
+vec3 rolloff(vec3 c)
+{
+    float peak = max(c.r, max(c.g, c.b));
+    return peak > 0.8 ? c * (0.8 + 0.2 * (1.0 - exp(-(peak - 0.8) / 0.2))) / peak : c;
+}
+
 void main()
 {
     vec3 n = normalize(fragNormal);
@@ -118,7 +126,7 @@ void main()
         c += avgLight * 0.18 * edge;
         // Glowing from within: brighter towards the silhouette, a soft halo that the lights cannot tint away.
         c += emission * (1.0 + 1.6 * rim * rim);
-        finalColor = vec4(c, colDiffuse.a);
+        finalColor = vec4(rolloff(c), colDiffuse.a);
     }
     else if (look == 1)
     {
