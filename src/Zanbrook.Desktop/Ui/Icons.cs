@@ -154,7 +154,10 @@ public sealed class Icons
         var shadow = accent ? default : Shadowed(LabelShadow, s);
         if (glyph == Glyph.None)
         {
-            _text.DrawCentred(label, c - new Vector2(0, accent ? 2f * s : 0), size, textColour, a, true, shadow);
+            // The pill's inside, so that a larger text size grows the word up to the pill's ends.
+            float inset = r.Height * 0.32f;
+            var inside = new Rectangle(r.X + inset, r.Y + r.Height * 0.5f - size * 0.8f - (accent ? 2f * s : 0), r.Width - 2f * inset, size * 1.6f);
+            _text.Draw(RichText.Parse(label, rich: false), inside, size, 1f, textColour, a, true, shadow);
             return;
         }
         // Glyph and word centred together.
