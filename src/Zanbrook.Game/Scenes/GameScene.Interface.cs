@@ -202,13 +202,14 @@ public static partial class GameScene
 
             // Captions between the corner buttons, over every panel but the loading card.
             var caption = Node("CaptionLine", canvas);
-            Rect(caption, new Vector2(0.5f, 1f), new Vector2(0, -46), new Vector2(300, 54));
+            // Above the in-game score, which starts 47 below the top.
+            Rect(caption, new Vector2(0.5f, 1f), new Vector2(0, -25), new Vector2(300, 42));
             caption.With<UIImage>(i => { i.sprite = new Sprite(SpriteNames.Panel); i.color = new Color(0.06f, 0.07f, 0.12f, 0.85f); i.raycastTarget = false; });
             var captionWords = Node("Words", caption.transform);
-            Rect(captionWords, new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(280, 44));
+            Rect(captionWords, new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(280, 34));
             var captionView = Node("Captions", canvas).With<CaptionView>();
             captionView.line = caption;
-            captionView.text = captionWords.With<UIText>(t => { t.fontSize = 30; t.bold = true; t.richText = false; });
+            captionView.text = captionWords.With<UIText>(t => { t.fontSize = 26; t.bold = true; t.richText = false; });
             caption.SetActive(false);
 
             var loading = Panel("LoadingPanel", new Vector2(260, 150));
