@@ -222,7 +222,7 @@ public static class ScriptParser
     };
 
     /// <summary>Every key a script can press, by the name it is written with, and what the game hears.</summary>
-    public static readonly IReadOnlyDictionary<string, (KeyboardKey key, KeyCode code)> KeyNames = new Dictionary<string, (KeyboardKey, KeyCode)>
+    public static readonly IReadOnlyDictionary<string, (KeyboardKey key, KeyCode code)> KeyNames = WithEveryLetter(new Dictionary<string, (KeyboardKey, KeyCode)>
     {
         ["escape"] = (KeyboardKey.Escape, KeyCode.Escape), ["esc"] = (KeyboardKey.Escape, KeyCode.Escape), ["back"] = (KeyboardKey.Escape, KeyCode.Escape),
         ["enter"] = (KeyboardKey.Enter, KeyCode.Return), ["return"] = (KeyboardKey.Enter, KeyCode.Return), ["kp-enter"] = (KeyboardKey.KpEnter, KeyCode.Return),
@@ -234,7 +234,15 @@ public static class ScriptParser
         ["-"] = (KeyboardKey.Minus, KeyCode.None), ["minus"] = (KeyboardKey.Minus, KeyCode.None), ["kp-minus"] = (KeyboardKey.KpSubtract, KeyCode.None),
         ["+"] = (KeyboardKey.Equal, KeyCode.None), ["plus"] = (KeyboardKey.Equal, KeyCode.None), ["="] = (KeyboardKey.Equal, KeyCode.None), ["kp-plus"] = (KeyboardKey.KpAdd, KeyCode.None),
         ["f11"] = (KeyboardKey.F11, KeyCode.F11), ["f12"] = (KeyboardKey.F12, KeyCode.F12),
-    };
+    });
+
+    /// <summary>The letters without a meaning of their own go to the window's key reading, as keys of the player's choosing do.</summary>
+    static Dictionary<string, (KeyboardKey, KeyCode)> WithEveryLetter(Dictionary<string, (KeyboardKey, KeyCode)> names)
+    {
+        for (char c = 'a'; c <= 'z'; c++)
+            names.TryAdd(c.ToString(), ((KeyboardKey)(c - 'a' + (int)KeyboardKey.A), KeyCode.None));
+        return names;
+    }
 
     static ScriptCommand KeyCommand(string word, int n)
     {

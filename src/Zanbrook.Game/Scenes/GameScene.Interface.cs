@@ -250,17 +250,41 @@ public static partial class GameScene
             menu.calmMotionLabel = Row(card, "CalmMotionButton", 170, menu.OnCalmMotion);
             menu.captionsLabel = Row(card, "CaptionsButton", 75, menu.OnCaptions);
             menu.textSizeLabel = Row(card, "TextSizeButton", -20, menu.OnTextSize);
+            Row(card, "KeysButton", -115, gc.OnKeys).text = "Keys…";
             Button(card, "CloseButton", new Vector2(0.5f, 0.5f), new Vector2(0, -263), new Vector2(220, 76), Sprites.Close, gc.OnCloseAccessibility);
+            layer.SetActive(false);
+            KeysPage();
+        }
+
+        /// <summary>The keys page over the accessibility page: a row an action, reset to defaults, close.</summary>
+        void KeysPage()
+        {
+            var layer = Panel("KeysPanel", new Vector2(460, 650));
+            var card = CardOf(layer);
+            card.gameObject.GetComponent<RectTransform>().anchoredPosition = new Vector2(0, -95);
+            var menu = Node("KeysMenu", canvas).With<KeysMenu>();
+            menu.panel = layer;
+            Label(card, "Title", new Vector2(0, 275), new Vector2(400, 50), "Keys", 38, true);
+            menu.refusal = Label(card, "Refusal", new Vector2(0, 231), new Vector2(400, 28), "", 21, false, 0.8f);
+            string[] names = { "UpKeyButton", "RightKeyButton", "DownKeyButton", "LeftKeyButton", "BackKeyButton", "PauseKeyButton", "FullscreenKeyButton" };
+            menu.rows = new UIText[names.Length];
+            for (int i = 0; i < names.Length; i++)
+            {
+                int action = i;
+                menu.rows[i] = Row(card, names[i], 190 - i * 56, () => menu.OnRow(action), 50, 24);
+            }
+            Row(card, "ResetKeysButton", -210, menu.OnReset, 54, 24).text = "Reset to defaults";
+            Button(card, "CloseButton", new Vector2(0.5f, 0.5f), new Vector2(0, -277), new Vector2(220, 58), Sprites.Close, gc.OnCloseKeys);
             layer.SetActive(false);
         }
 
         /// <summary>A wide button on a card whose words are its own text node.</summary>
-        UIText Row(Transform card, string name, float y, Action onClick)
+        UIText Row(Transform card, string name, float y, Action onClick, float height = 76, float fontSize = 28)
         {
-            var b = Button(card, name, new Vector2(0.5f, 0.5f), new Vector2(0, y), new Vector2(380, 76), Sprites.Row, onClick);
+            var b = Button(card, name, new Vector2(0.5f, 0.5f), new Vector2(0, y), new Vector2(380, height), Sprites.Row, onClick);
             var words = Node("Words", b.transform);
-            Rect(words, new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(340, 44));
-            return words.With<UIText>(t => { t.fontSize = 28; t.bold = true; });
+            Rect(words, new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(340, height * 0.6f));
+            return words.With<UIText>(t => { t.fontSize = fontSize; t.bold = true; });
         }
 
         /// <summary>

@@ -24,6 +24,7 @@ public static class GameStatics
         RoutineHost.ResetForTests();
         TimeStampHelper.ResetForTests();
         Captions.ResetForTests();
+        KeyMap.ResetForTests();
         RecordFiles.Folder = null;
     }
 }
