@@ -45,7 +45,8 @@ public sealed class RecordsMenu : Component
         if (gc.openRecordPanel != RecordPanel.None && !gc.isPause) gc.openRecordPanel = RecordPanel.None;
         Show(statisticsPanel, inMenu && gc.openRecordPanel == RecordPanel.Statistics);
         Show(howToPlayPanel, inMenu && gc.openRecordPanel == RecordPanel.HowToPlay);
-        Show(howToPlayOffer, inMenu && gc.isOfferingHowToPlay && !gc.isPause);
+        // A caption stands in the offer's place while it is said; the offer comes back after it.
+        Show(howToPlayOffer, inMenu && gc.isOfferingHowToPlay && !gc.isPause && Captions.Current == null);
         if (replayCaption != null)
         {
             Show(replayCaption.gameObject, gc.replayCaption != null);
