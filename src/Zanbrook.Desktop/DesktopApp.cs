@@ -535,7 +535,7 @@ public sealed class DesktopApp : IScriptHost
         EndDrawing();
 
         _startup.FrameDrawn(_view.Phase);
-        _capture?.AfterDraw(_script, _view.Game);
+        _capture?.AfterDraw(_script, _view.Game, _renderer == null ? null : p => _renderer.ToWindow(p, GetScreenWidth(), GetScreenHeight()));
     }
 
     public void ApplyQuality(string level)

@@ -60,6 +60,7 @@ public sealed class ScriptError : Exception
 /// until menu|awaiting|playing|gameover|continue|ending|paused|logo|overlay|toast [timeout S]
 /// until focus NAME [timeout S]   the focus ring is on the button NAME
 /// shot NAME                write NAME.png into the capture folder
+/// shot NAME pieces         the same, and print where each piece stands in it (for tests that look at pieces)
 /// quality low|medium|high  apply a quality level without storing it
 /// set OPTION VALUE         store an option as its page would: calm-motion on|off, captions on|off,
 ///                          text-size 100|125|150
@@ -167,6 +168,11 @@ public static class ScriptParser
                     Condition = Condition(w[1], n),
                     Seconds = w.Length == 4 ? Number(w[3], n, 0f, 3600f) : DefaultTimeout,
                 };
+            case "shot" when w.Length == 3 && w[2].Equals("pieces", StringComparison.OrdinalIgnoreCase):
+                foreach (char c in w[1])
+                    if (!(char.IsAsciiLetterOrDigit(c) || c is '-' or '_'))
+                        throw new ScriptError($"line {n}: a shot name has letters, digits, '-' and '_' only");
+                return new ScriptCommand(ScriptOp.Shot, n) { Name = w[1], Value = "pieces" };
             case "shot":
                 Args(w, n, 1);
                 foreach (char c in w[1])

@@ -46,6 +46,8 @@ public sealed class ScriptPlayer
     public string? Error { get; private set; }
     /// <summary>The shot asked for in this frame, taken after it is drawn.</summary>
     public string? PendingShot;
+    /// <summary>The pending shot also says where each piece stands in it.</summary>
+    public bool PendingPieces;
     public readonly List<string> Shots = new();
 
     public ScriptPlayer(List<ScriptCommand> commands) { _commands = commands; }
@@ -161,7 +163,7 @@ public sealed class ScriptPlayer
             case ScriptOp.Shot:
                 if (first)
                 {
-                    if (TakeShots) { PendingShot = c.Named; Shots.Add(c.Named); }
+                    if (TakeShots) { PendingShot = c.Named; Shots.Add(c.Named); PendingPieces = c.Value == "pieces"; }
                     return false;
                 }
                 return true;
