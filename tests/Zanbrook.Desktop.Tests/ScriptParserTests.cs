@@ -56,9 +56,9 @@ public class ScriptParserTests
     [Fact]
     public void ParsesTheOptionsAScriptSets()
     {
-        var script = ScriptParser.Parse("set calm-motion on\nset Captions OFF\nset text-size 150\n");
+        var script = ScriptParser.Parse("set calm-motion on\nset Captions OFF\nset text-size 150\nset shapes off\n");
         Assert.All(script, c => Assert.Equal(ScriptOp.Set, c.Op));
-        Assert.Equal(new[] { ("calm-motion", "on"), ("captions", "off"), ("text-size", "150") }, script.Select(c => (c.Name, c.Value)));
+        Assert.Equal(new[] { ("calm-motion", "on"), ("captions", "off"), ("text-size", "150"), ("shapes", "off") }, script.Select(c => (c.Name, c.Value)));
     }
 
     [Fact]

@@ -63,7 +63,7 @@ public sealed class ScriptError : Exception
 /// shot NAME pieces         the same, and print where each piece stands in it (for tests that look at pieces)
 /// quality low|medium|high  apply a quality level without storing it
 /// set OPTION VALUE         store an option as its page would: calm-motion on|off, captions on|off,
-///                          text-size 100|125|150
+///                          text-size 100|125|150, shapes on|off
 /// resize W H               resize the window
 /// quit                     end the run with code 0
 /// fail WORDS...            end the run with code 1 and the words (after a step that should have ended it)

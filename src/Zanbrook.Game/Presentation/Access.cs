@@ -11,6 +11,7 @@ public static class Access
     public const string PP_CALM_MOTION = "calm_motion";
     public const string PP_CAPTIONS = "captions";
     public const string PP_TEXT_SIZE = "text_size";
+    public const string PP_SHAPES = "piece_shapes";
 
     /// <summary>The text sizes offered, in percent of the ordinary size.</summary>
     public static readonly int[] TextSizes = { 100, 125, 150 };
@@ -28,6 +29,13 @@ public static class Access
     {
         get => GameDataBridge.GetBool(PP_CAPTIONS, false);
         set => GameDataBridge.SetBool(PP_CAPTIONS, value);
+    }
+
+    /// <summary>Marks on the pieces that tell them apart without their colours (the bonus block's gem); on unless turned off.</summary>
+    public static bool shapes
+    {
+        get => GameDataBridge.GetBool(PP_SHAPES, true);
+        set => GameDataBridge.SetBool(PP_SHAPES, value);
     }
 
     /// <summary>The stored text size; anything that is not one of <see cref="TextSizes"/> reads as 100.</summary>
@@ -55,6 +63,7 @@ public static class Access
         ["calm-motion"] = "on|off",
         ["captions"] = "on|off",
         ["text-size"] = "100|125|150",
+        ["shapes"] = "on|off",
     };
 
     /// <summary>Stores <paramref name="value"/> for the option <paramref name="name"/>; false, with the reason, for anything else.</summary>
@@ -71,7 +80,9 @@ public static class Access
         {
             bool? on = v switch { "on" or "true" or "1" => true, "off" or "false" or "0" => false, _ => null };
             if (on == null) { error = $"{n} is on or off, not '{value}'"; return false; }
-            if (n == "calm-motion") calmMotion = on.Value; else captions = on.Value;
+            if (n == "calm-motion") calmMotion = on.Value;
+            else if (n == "shapes") shapes = on.Value;
+            else captions = on.Value;
             return true;
         }
         if (!int.TryParse(v.TrimEnd('%'), NumberStyles.None, CultureInfo.InvariantCulture, out int size) || Array.IndexOf(TextSizes, size) < 0)

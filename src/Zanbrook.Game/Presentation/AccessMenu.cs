@@ -6,7 +6,7 @@ namespace Zanbrook.Game.Presentation;
 public sealed class AccessMenu : Component
 {
     public GameObject panel;
-    public UIText calmMotionLabel, captionsLabel, textSizeLabel;
+    public UIText calmMotionLabel, captionsLabel, textSizeLabel, shapesLabel;
 
     protected override void Update()
     {
@@ -17,6 +17,7 @@ public sealed class AccessMenu : Component
         if (!open) return;
         Say(calmMotionLabel, "Calm motion: " + Access.OnOff(Access.calmMotion));
         Say(captionsLabel, "Captions: " + Access.OnOff(Access.captions));
+        Say(shapesLabel, "Piece marks: " + Access.OnOff(Access.shapes));
         Say(textSizeLabel, "Text size: " + Access.textSize.ToString(System.Globalization.CultureInfo.InvariantCulture) + "%");
     }
 
@@ -28,6 +29,7 @@ public sealed class AccessMenu : Component
     public void OnCalmMotion() => Access.calmMotion = !Access.calmMotion;
     public void OnCaptions() => Access.captions = !Access.captions;
     public void OnTextSize() => Access.NextTextSize();
+    public void OnShapes() => Access.shapes = !Access.shapes;
 }
 
 /// <summary>The keys page: a row an action showing its key (or waiting for one), reset to defaults, and why a key was refused.</summary>
@@ -72,4 +74,16 @@ public sealed class KeysMenu : Component
     }
 
     public void OnReset() => KeyMap.ResetToDefaults();
+}
+
+/// <summary>A piece's mark, shown while the player wants marks on the pieces.</summary>
+public sealed class PieceMark : Component
+{
+    public MeshRenderer mark;
+
+    protected override void Update()
+    {
+        bool on = Access.shapes;
+        if (mark != null && mark.enabled != on) mark.enabled = on;
+    }
 }

@@ -247,10 +247,11 @@ public static partial class GameScene
             var menu = Node("AccessMenu", canvas).With<AccessMenu>();
             menu.panel = layer;
             Label(card, "Title", new Vector2(0, 273), new Vector2(400, 56), "Accessibility", 40, true);
-            menu.calmMotionLabel = Row(card, "CalmMotionButton", 170, menu.OnCalmMotion);
-            menu.captionsLabel = Row(card, "CaptionsButton", 75, menu.OnCaptions);
-            menu.textSizeLabel = Row(card, "TextSizeButton", -20, menu.OnTextSize);
-            Row(card, "KeysButton", -115, gc.OnKeys).text = "Keys…";
+            menu.calmMotionLabel = Row(card, "CalmMotionButton", 185, menu.OnCalmMotion, 66);
+            menu.captionsLabel = Row(card, "CaptionsButton", 109, menu.OnCaptions, 66);
+            menu.textSizeLabel = Row(card, "TextSizeButton", 33, menu.OnTextSize, 66);
+            menu.shapesLabel = Row(card, "ShapesButton", -43, menu.OnShapes, 66);
+            Row(card, "KeysButton", -119, gc.OnKeys, 66).text = "Keys…";
             Button(card, "CloseButton", new Vector2(0.5f, 0.5f), new Vector2(0, -263), new Vector2(220, 76), Sprites.Close, gc.OnCloseAccessibility);
             layer.SetActive(false);
             KeysPage();
