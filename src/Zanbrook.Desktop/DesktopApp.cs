@@ -151,6 +151,7 @@ public sealed class DesktopApp : IScriptHost
     void StartGame()
     {
         GameStatics.Reset();
+        if (_opt.IsScripted) GameController.TimeByGameClock();
         Prefs.Current = new FilePreferenceStore(AppPaths.PreferencesFile);
         ulong seed = _opt.Seed ?? (!_opt.IsScripted ? unchecked((ulong)DateTime.UtcNow.Ticks)
             : _opt.ScriptFile == null ? BuiltInScript.CaptureSeed : BuiltInScript.Seed);

@@ -32,8 +32,8 @@ public sealed class LongestFirst : ITestCollectionOrderer
     // Measured, longest first; a class not named here only starts later, it runs all the same.
     static readonly string[] Longest =
     {
-        EngineState.Name, nameof(WindowReplayTests), nameof(CaptureSeedTests), nameof(WindowFlowTests),
-        nameof(FocusNavigationTests), nameof(WindowSmokeTests), nameof(PieceLookTests), nameof(PackageTests),
+        EngineState.Name, nameof(WindowReplayTests), nameof(CaptureSeed77Tests), nameof(CaptureSeed4242Tests), nameof(WindowFlowTests),
+        nameof(FocusNavigationTests), nameof(WindowSmokeTests), nameof(PieceLookTests), nameof(PieceSightTests), nameof(PackageTests),
     };
 
     static int Rank(ITestCollection c)

@@ -189,17 +189,6 @@ public class PadHintTests
         return Png.Read(Path.Combine(shots, "hint.png"));
     }
 
-    /// <summary>Mean difference per channel inside a window rectangle (pixels, y down).</summary>
-    static double Difference(Png a, Png b, int x0, int y0, int x1, int y1)
-    {
-        long total = 0;
-        for (int y = y0; y < y1; y++)
-            for (int x = x0; x < x1; x++)
-                for (int c = 0; c < 3; c++)
-                    total += Math.Abs(a.Pixels[(y * a.Width + x) * a.Channels + c] - b.Pixels[(y * b.Width + x) * b.Channels + c]);
-        return total / (double)((x1 - x0) * (y1 - y0) * 3);
-    }
-
     [SkippableFact]
     public void AGameStartedWithThePadShowsThePadInTheTutorial()
     {
@@ -210,12 +199,11 @@ public class PadHintTests
             var keys = Hint(dir, "keys", "start\n");
             var pad = Hint(dir, "pad", "pad connect\npad a\n");
             // At 540x960 the tutorial card's title is at y 150-185, its keys picture at 205-250 and its last line at 255-290.
-            double title = Difference(keys, pad, 250, 150, 450, 185);
-            double picture = Difference(keys, pad, 290, 205, 410, 250);
-            double line = Difference(keys, pad, 200, 255, 500, 290);
-            Assert.True(title < 2.0, $"the tutorial's title differs ({title:0.00}): the two runs are not at the same moment");
-            Assert.True(picture > 4 * Math.Max(title, 0.5), $"the keys picture is the same with a pad ({picture:0.00} against {title:0.00})");
-            Assert.True(line > 4 * Math.Max(title, 0.5), $"the tutorial's line is the same with a pad ({line:0.00} against {title:0.00})");
+            Png Part(Png p, int x0, int y0, int x1, int y1) => ReferenceImages.Crop(p, x0, y0, x1, y1);
+            ReferenceImages.AssertSame(Part(pad, 250, 150, 450, 185), Part(keys, 250, 150, 450, 185), "pad-hint-title",
+                "the tutorial's title differs: the two runs are not at the same moment");
+            ReferenceImages.AssertDiffers(Part(pad, 290, 205, 410, 250), Part(keys, 290, 205, 410, 250), "the keys picture is the same with a pad");
+            ReferenceImages.AssertDiffers(Part(pad, 200, 255, 500, 290), Part(keys, 200, 255, 500, 290), "the tutorial's line is the same with a pad");
         }
         finally
         {

@@ -219,6 +219,54 @@ public class RealKeyTapTests
 }
 
 /// <summary>
+/// A real X keyboard's Alt+Enter, both keys down and up far inside one frame: the window goes fullscreen and back,
+/// and the menu stays the menu (read as a plain Enter it would start a game, and Escape would then pause it instead
+/// of quitting).
+/// </summary>
+[Collection(Alone.Name)]
+public class RealChordTests
+{
+    [SkippableFact]
+    public void AQuickAltEnterIsFullscreenAndNeverEnter()
+    {
+        Skip.IfNot(WindowRun.CanShowWindows, WindowRun.SkipReason);
+        Skip.If(CaptureTools.OnPath("xdotool") == null, "xdotool is not installed: no keys can be sent");
+        var dir = WindowRun.TempDir("chord");
+        try
+        {
+            var r = WindowRun.RunWrapped("""
+                #!/bin/sh
+                dotnet "$1" --profile "$2" --size 540x960 &
+                pid=$!
+                wid=$(xdotool search --sync --name Zanbrook | head -1)
+                sleep 3
+                xdotool key --delay 0 alt+Return
+                sleep 0.6
+                echo "full $(xdotool getwindowgeometry --shell $wid | grep -E 'WIDTH|HEIGHT' | tr '\n' ' ')"
+                xdotool key --delay 0 alt+Return
+                sleep 0.6
+                echo "back $(xdotool getwindowgeometry --shell $wid | grep -E 'WIDTH|HEIGHT' | tr '\n' ' ')"
+                n=0
+                while [ $n -lt 8 ] && kill -0 $pid 2>/dev/null; do
+                  xdotool key --delay 0 Escape
+                  n=$((n+1))
+                  sleep 0.4
+                done
+                echo "taps $n"
+                if kill -0 $pid 2>/dev/null; then kill $pid; wait $pid; exit 9; fi
+                wait $pid
+                """, dir, WindowRun.Screen, new[] { WindowRun.DesktopDll, Path.Combine(dir, "profile") });
+            Assert.False(r.TimedOut, "the run did not end");
+            Assert.True(r.ExitCode == 0, $"two Escapes did not quit the menu after the chords (exit {r.ExitCode}): {r.Stdout}\n{r.Stderr}");
+            string full = r.Stdout.Split("full ")[1].Split('\n')[0], back = r.Stdout.Split("back ")[1].Split('\n')[0];
+            Assert.DoesNotContain("WIDTH=540 ", full + " ");
+            Assert.Contains("WIDTH=540", back);
+        }
+        finally { Directory.Delete(dir, true); }
+    }
+}
+
+/// <summary>
 /// A script types every key the game answers through the window's own key reading, each key down and up inside
 /// one frame: the menu's letters, the volume keys, a quick Alt+Enter (fullscreen, never a game) and Shift+Tab.
 /// </summary>

@@ -79,12 +79,10 @@ public class PackageTests
             var menu = Png.Read(Path.Combine(installedShots, "menu.png"));
             var moved = Png.Read(Path.Combine(installedShots, "moved.png"));
             Assert.True(menu.LumaVariance() > 40, "the installed program's menu looks blank");
-            Assert.True(menu.MeanDifference(moved) > 1.5, "the installed program did not move the cube");
+            ReferenceImages.AssertDiffers(moved, menu, "the installed program did not move the cube");
             foreach (var shot in new[] { "menu", "moved" })
-            {
-                double d = Png.Read(Path.Combine(installedShots, shot + ".png")).MeanDifference(Png.Read(Path.Combine(devShots, shot + ".png")));
-                Assert.True(d < 1.0, $"the installed program's {shot} differs from the build's ({d:0.00})");
-            }
+                ReferenceImages.AssertSame(Png.Read(Path.Combine(installedShots, shot + ".png")), Png.Read(Path.Combine(devShots, shot + ".png")),
+                    "installed-" + shot, $"the installed program's {shot} differs from the build's");
 
             var uninst = Sh(Path.Combine(home, ".local", "lib", "zanbrook", "uninstall.sh"), Array.Empty<string>(), env, 60);
             Assert.True(uninst.code == 0, "uninstall.sh failed:\n" + uninst.output);

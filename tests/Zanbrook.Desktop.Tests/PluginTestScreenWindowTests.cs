@@ -107,26 +107,11 @@ public sealed class PluginTestScreenWindowTests : IDisposable
         Assert.Matches(@"Zanbrook-\d{8}-\d{6}\.png$", saved);
         var savedPng = Png.Read(saved);
         Assert.Equal((540, 960), (savedPng.Width, savedPng.Height));
-        Assert.True(savedPng.MeanDifference(png) < 2.0, $"the F12 picture differs from the window ({savedPng.MeanDifference(png):0.00})");
+        ReferenceImages.AssertSame(savedPng, png, "plugin-test-f12", "the F12 picture differs from the window");
         var after = Png.Read(Path.Combine(_shots, "saved.png"));
-        Assert.True(after.MeanDifference(png) > 0.05, "no toast said where the picture went");
+        ReferenceImages.AssertDiffers(after, png, "no toast said where the picture went");
 
-        var reference = Path.Combine(AppContext.BaseDirectory, "reference", "plugin-test.png");
-        if (Environment.GetEnvironmentVariable("ZANBROOK_UPDATE_REFERENCES") == "1")
-        {
-            // Look at the new picture before committing it.
-            reference = Path.Combine(SourceDir(), "reference", "plugin-test.png");
-            File.Copy(shot, reference, true);
-        }
-        var expected = Png.Read(reference);
-        double diff = png.MeanDifference(expected);
-        if (diff > 2.0)
-        {
-            var diffPath = Path.Combine(Path.GetTempPath(), "zanbrook-tests", "plugin-test-diff.png");
-            WriteDiff(png, expected, diffPath);
-            Assert.Fail($"the test screen differs from its reference by {diff:0.00} per channel; see {diffPath} and {shot}");
-        }
-        File.Copy(shot, Path.Combine(Path.GetTempPath(), "zanbrook-tests", "plugin-test-last.png"), true);
+        ReferenceImages.AssertMatches(shot, "plugin-test");
     }
 
     static int CountNear(Png png, (byte r, byte g, byte b) c)
@@ -136,20 +121,4 @@ public sealed class PluginTestScreenWindowTests : IDisposable
             if (Math.Abs(png.Pixels[i] - c.r) < 6 && Math.Abs(png.Pixels[i + 1] - c.g) < 6 && Math.Abs(png.Pixels[i + 2] - c.b) < 6) n++;
         return n;
     }
-
-    static void WriteDiff(Png a, Png b, string path)
-    {
-        var t = new ETexture(a.Width, a.Height);
-        for (int y = 0; y < a.Height; y++)
-            for (int x = 0; x < a.Width; x++)
-            {
-                int i = (y * a.Width + x) * a.Channels, j = (y * b.Width + x) * b.Channels;
-                float d = (Math.Abs(a.Pixels[i] - b.Pixels[j]) + Math.Abs(a.Pixels[i + 1] - b.Pixels[j + 1]) + Math.Abs(a.Pixels[i + 2] - b.Pixels[j + 2])) / 765f;
-                t.SetPixel(x, a.Height - 1 - y, new Zanbrook.Engine.Color(MathF.Min(1, d * 4), 0, 0, 1));
-            }
-        Directory.CreateDirectory(Path.GetDirectoryName(path)!);
-        File.WriteAllBytes(path, t.EncodeToPNG());
-    }
-
-    static string SourceDir([System.Runtime.CompilerServices.CallerFilePath] string file = "") => Path.GetDirectoryName(file)!;
 }

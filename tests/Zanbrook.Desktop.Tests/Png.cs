@@ -86,18 +86,6 @@ public sealed class Png
         double mean = sum / n;
         return sq / n - mean * mean;
     }
-
-    /// <summary>Mean absolute difference per channel against another frame of the same size.</summary>
-    public double MeanDifference(Png other)
-    {
-        if (other.Width != Width || other.Height != Height) return double.PositiveInfinity;
-        long total = 0;
-        int n = Width * Height;
-        for (int i = 0; i < n; i++)
-            for (int c = 0; c < 3; c++)
-                total += Math.Abs(Pixels[i * Channels + c] - other.Pixels[i * other.Channels + c]);
-        return total / (double)(n * 3);
-    }
 }
 
 /// <summary>Writes 8-bit RGB PNG files: enough for diff images and fresh reference images.</summary>

@@ -37,25 +37,9 @@ quit";
         var silent = Shot(withDevice: false);
         var heard = Shot(withDevice: true);
         // The card at 540 x 960: the sound button's word sits under its disc, right of the middle.
-        double label = RegionDifference(silent, heard, 290, 486, 440, 512);
-        double quality = RegionDifference(silent, heard, 105, 486, 245, 512);
-        double title = RegionDifference(silent, heard, 200, 282, 340, 322);
-        Assert.True(label > 8, $"the sound button's word is the same with and without a device ({label:0.0})");
-        Assert.True(quality < 2 && title < 2, $"more than the sound button's word changed (quality {quality:0.0}, title {title:0.0})");
-    }
-
-    /// <summary>Mean absolute difference of the RGB values inside the rectangle.</summary>
-    static double RegionDifference(Png a, Png b, int x0, int y0, int x1, int y1)
-    {
-        double sum = 0;
-        int n = 0;
-        for (int y = y0; y < y1; y++)
-            for (int x = x0; x < x1; x++)
-                for (int k = 0; k < 3; k++)
-                {
-                    sum += Math.Abs(a.Pixels[(y * a.Width + x) * a.Channels + k] - b.Pixels[(y * b.Width + x) * b.Channels + k]);
-                    n++;
-                }
-        return sum / n;
+        Png Part(Png p, int x0, int y0, int x1, int y1) => ReferenceImages.Crop(p, x0, y0, x1, y1);
+        ReferenceImages.AssertDiffers(Part(heard, 290, 486, 440, 512), Part(silent, 290, 486, 440, 512), "the sound button's word is the same with and without a device");
+        ReferenceImages.AssertSame(Part(heard, 105, 486, 245, 512), Part(silent, 105, 486, 245, 512), "sound-label-quality", "more than the sound button's word changed: the quality label");
+        ReferenceImages.AssertSame(Part(heard, 200, 282, 340, 322), Part(silent, 200, 282, 340, 322), "sound-label-title", "more than the sound button's word changed: the title");
     }
 }

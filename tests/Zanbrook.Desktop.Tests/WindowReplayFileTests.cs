@@ -47,7 +47,7 @@ public class WindowReplayFileTests : IDisposable
         // Pieces are on the board while it plays: the frame is not the menu's.
         var before = Png.Read(Path.Combine(shots, "before.png"));
         var during = Png.Read(Path.Combine(shots, "during.png"));
-        Assert.True(before.MeanDifference(during) > 4.0, "the replay's frame looks like the menu");
+        ReferenceImages.AssertDiffers(during, before, "the replay's frame looks like the menu", minShare: 0.05);
         // Watching keeps nothing: no replay, no statistics, no save in the profile.
         Assert.False(Directory.Exists(Path.Combine(profile, "data", ReplayStore.FolderName)));
         Assert.False(File.Exists(Path.Combine(profile, "data", PlayStats.FileName)));

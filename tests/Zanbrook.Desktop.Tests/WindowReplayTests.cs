@@ -90,8 +90,7 @@ public class WindowReplayTests : IClassFixture<ReplayRuns>
             Png first = Png.Read(shot), second = Png.Read(again);
             Assert.True((first.Width, first.Height) == (second.Width, second.Height),
                 $"{name} is {first.Width}x{first.Height} in the first run and {second.Width}x{second.Height} in the second");
-            double d = first.MeanDifference(second);
-            Assert.True(d < 0.5, $"{name} differs between two runs on one profile ({d:0.00})");
+            ReferenceImages.AssertSame(second, first, "again-" + Path.GetFileNameWithoutExtension(name), $"{name} differs between two runs on one profile");
         }
     }
 }

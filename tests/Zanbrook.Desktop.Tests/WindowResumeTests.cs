@@ -61,27 +61,14 @@ quit
         Assert.Equal(Rules(before), Rules(after));
         Assert.Matches(@"round=-?\d+ score=\d+ board=.*P", after);
 
-        // The same picture: board, pieces, score and hint where they were. Particles drift, so a little tolerance.
+        // The same picture: board, pieces, score and hint where they were.
         var a = Png.Read(Path.Combine(shots, "before.png"));
         var b = Png.Read(Path.Combine(shots, "after.png"));
-        double d = a.MeanDifference(b);
-        if (d >= 2.0 || ChangedShare(a, b) >= 0.025) File.Copy(Path.Combine(shots, "after.png"), Path.Combine(Path.GetTempPath(), "zanbrook-resume-after-diff.png"), true);
-        double moved = ChangedShare(a, b);
-        Assert.True(d < 2.0 && moved < 0.025, $"the continued game looks different from the one killed (mean {d:0.00}, {moved:P1} of pixels)");
+        ReferenceImages.AssertSame(b, a, "resumed", "the continued game looks different from the one killed");
         // The continue prompt is not the bare menu: it differs from a frame of the game.
         var prompt = Png.Read(Path.Combine(shots, "prompt.png"));
-        Assert.True(prompt.MeanDifference(a) > 5.0, "the menu shot looks like the game");
+        ReferenceImages.AssertDiffers(prompt, a, "the menu shot looks like the game", minShare: 0.05);
         Assert.False(File.Exists(Path.Combine(profile, "data", "savegame.json.tmp")));
-    }
-
-    /// <summary>The share of pixels where some channel moved by more than a sixth of its range.</summary>
-    static double ChangedShare(Png a, Png b)
-    {
-        int n = a.Width * a.Height, changed = 0;
-        for (int i = 0; i < n; i++)
-            for (int c = 0; c < 3; c++)
-                if (Math.Abs(a.Pixels[i * a.Channels + c] - b.Pixels[i * b.Channels + c]) > 42) { changed++; break; }
-        return changed / (double)n;
     }
 
     static string Rules(string shotLine) => shotLine[(shotLine.IndexOf(':') + 1)..].Trim();

@@ -90,7 +90,7 @@ public class WindowSizeTests
             Assert.True(shot.LumaVariance() > 40, "the doubled window drew nothing");
             var saved = Png.Read(Assert.Single(Directory.GetFiles(Path.Combine(dir, "p", "pictures", "Zanbrook"))));
             Assert.Equal((shot.Width, shot.Height), (saved.Width, saved.Height));
-            Assert.True(saved.MeanDifference(shot) < 2.0, $"the F12 picture is not the doubled window ({saved.MeanDifference(shot):0.00})");
+            ReferenceImages.AssertSame(saved, shot, "doubled-f12", "the F12 picture is not the doubled window");
         }
         finally { Directory.Delete(dir, true); }
     }

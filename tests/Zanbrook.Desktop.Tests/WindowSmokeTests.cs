@@ -55,8 +55,7 @@ public class WindowSmokeTests : IClassFixture<CaptureRun>
         for (int i = 0; i < frames.Count; i++)
             for (int j = i + 1; j < frames.Count; j++)
             {
-                double d = frames[i].png.MeanDifference(frames[j].png);
-                Assert.True(d > 1.5, $"{frames[i].m} and {frames[j].m} are nearly the same picture ({d:0.00})");
+                ReferenceImages.AssertDiffers(frames[j].png, frames[i].png, $"{frames[i].m} and {frames[j].m} are nearly the same picture");
             }
     }
 }
@@ -182,18 +181,21 @@ public class WindowKeyTests
     }
 }
 
-public class CaptureSeedTests
+/// <summary>
+/// The built-in capture with seeds other than its own: every shot it takes is there, and every moment it missed is
+/// named. Each seed is a class of its own so that the two run side by side, in a quarter-size window: what is
+/// checked is which shots exist, not how they look.
+/// </summary>
+public abstract class CaptureSeedTests
 {
-    [SkippableTheory]
-    [InlineData(77UL)]
-    [InlineData(4242UL)]
-    public void TheCaptureWorksWithAnySeedAndNamesWhatItMissed(ulong seed)
+    protected static void TheCaptureWorksWithAnySeedAndNamesWhatItMissed(ulong seed)
     {
         Skip.IfNot(WindowRun.CanShowWindows, WindowRun.SkipReason);
         var shots = WindowRun.TempDir("seedshots");
         try
         {
-            var r = WindowRun.Run(new[] { "--capture", shots, "--profile", Path.Combine(shots, "profile"), "--seed", seed.ToString(System.Globalization.CultureInfo.InvariantCulture) },
+            var r = WindowRun.Run(new[] { "--capture", shots, "--profile", Path.Combine(shots, "profile"), "--size", "270x480", "--quality", "low",
+                                          "--seed", seed.ToString(System.Globalization.CultureInfo.InvariantCulture) },
                 underXvfb: true, timeoutSeconds: 300);
             Assert.True(r.ExitCode == 0, $"exit {r.ExitCode}\n{r.Stderr}");
             foreach (var always in new[] { "menu", "first-turn", "game-over", "continue", "menu-after" })
@@ -208,4 +210,16 @@ public class CaptureSeedTests
         }
         finally { Directory.Delete(shots, true); }
     }
+}
+
+public class CaptureSeed77Tests : CaptureSeedTests
+{
+    [SkippableFact]
+    public void TheCaptureWorksWithSeed77() => TheCaptureWorksWithAnySeedAndNamesWhatItMissed(77);
+}
+
+public class CaptureSeed4242Tests : CaptureSeedTests
+{
+    [SkippableFact]
+    public void TheCaptureWorksWithSeed4242() => TheCaptureWorksWithAnySeedAndNamesWhatItMissed(4242);
 }

@@ -23,6 +23,16 @@ public sealed partial class GameController
     /// <summary>The local clock; tests replace it.</summary>
     internal static Func<DateTime> Now = () => DateTime.Now;
 
+    /// <summary>
+    /// Times the rate prompt and the play time by the game's clock from now on. Scripted runs step a fixed frame
+    /// time, so by the wall clock a loaded machine would open the prompt in the middle of a script.
+    /// </summary>
+    public static void TimeByGameClock()
+    {
+        var origin = DateTime.Now - TimeSpan.FromSeconds(Time.realtimeSinceStartup);
+        Now = () => origin + TimeSpan.FromSeconds(Time.realtimeSinceStartup);
+    }
+
     public bool CheckIsGameOver() => IsStuck(null, Cube.CollideMode.NONE, false);
 
     public IEnumerator GameOverAnimation()

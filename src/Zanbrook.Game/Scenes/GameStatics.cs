@@ -26,5 +26,6 @@ public static class GameStatics
         Captions.ResetForTests();
         KeyMap.ResetForTests();
         RecordFiles.Folder = null;
+        UrlOpener.LastAnswer = null;
     }
 }

@@ -24,6 +24,9 @@ public static class UrlOpener
     /// </summary>
     internal static Func<string, string[], Task<int?>> Launch = LaunchProcess;
 
+    /// <summary>The last opener's report being read: done once the player has been told, or not, what it said.</summary>
+    internal static Task LastAnswer;
+
     /// <summary>The opener program and its fixed arguments on this desktop.</summary>
     public static (string program, string[] arguments) OpenerCommand()
     {
@@ -77,7 +80,7 @@ public static class UrlOpener
             tell?.Invoke(NothingCouldOpen);
             return false;
         }
-        ended.ContinueWith(t =>
+        LastAnswer = ended.ContinueWith(t =>
         {
             int? code = t.IsCompletedSuccessfully ? t.Result : -1;
             if (code is null or 0) return;

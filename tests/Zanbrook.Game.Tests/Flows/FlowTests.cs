@@ -377,3 +377,39 @@ P . . . .", round: 0);
         Assert.Empty(g.Plugin.CallsTo("HF_ShowRateUsDialog"));
     }
 }
+
+public sealed class GameClockRateTests : IDisposable
+{
+    HeadlessGame g;
+
+    public void Dispose() => g?.Dispose();
+
+    [Fact]
+    public void By_the_game_clock_only_game_time_brings_the_rate_prompt()
+    {
+        g = new HeadlessGame(7, new MemoryPreferenceStore());
+        Assert.True(g.StepUntil(() => g.InMenu));
+        GameController.TimeByGameClock();
+        g.Game.lastRateUsTimes = GameController.Now();
+        g.Game.isHighScore = true;
+        // However long the machine takes between frames, no game time passes.
+        var before = GameController.Now();
+        Assert.True(SpinUntilTheWallClockMoves());
+        Assert.Equal(before, GameController.Now());
+        g.Game.OnRateUsCheck();
+        Assert.Empty(g.Plugin.CallsTo("HF_ShowRateUsDialog"));
+        // 301 s of frames at 30 a second.
+        g.Step(301 * 30);
+        Assert.InRange((GameController.Now() - before).TotalSeconds, 300.9, 301.1);
+        g.Game.OnRateUsCheck();
+        Assert.Single(g.Plugin.CallsTo("HF_ShowRateUsDialog"));
+    }
+
+    static bool SpinUntilTheWallClockMoves()
+    {
+        var at = DateTime.Now;
+        var clock = System.Diagnostics.Stopwatch.StartNew();
+        while (clock.Elapsed.TotalSeconds < 5) if ((DateTime.Now - at).TotalMilliseconds > 20) return true;
+        return false;
+    }
+}

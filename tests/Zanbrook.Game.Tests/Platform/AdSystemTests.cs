@@ -1,4 +1,3 @@
-using System.Diagnostics;
 using Zanbrook.Engine;
 
 namespace Zanbrook.Game.Tests.Platform;
@@ -63,12 +62,12 @@ public sealed class AdSystemTests : PlatformTest
     public void Both_images_are_asked_for_at_the_same_time()
     {
         server.Json(Request, Answer());
-        server.Bytes("/icon.png", Png(2, 2, Color.white), delayMs: 700);
-        server.Bytes("/big.png", Png(2, 2, Color.white), delayMs: 700);
-        var clock = Stopwatch.StartNew();
+        // Each image is answered once both are asked for: fetched one after the other, neither overlaps the other.
+        server.Bytes("/icon.png", Png(2, 2, Color.white), holdForInFlight: 2);
+        server.Bytes("/big.png", Png(2, 2, Color.white), holdForInFlight: 2);
         Fetch();
-        Assert.True(RunUntil(() => finished.Count > 0));
-        Assert.True(clock.Elapsed.TotalSeconds < 1.35, $"took {clock.Elapsed.TotalSeconds:0.00} s: the images were fetched one after the other");
+        Assert.True(RunUntil(() => finished.Count > 0, seconds: 30), $"most in flight {server.MostInFlight}: {string.Join(" ", server.Targets)}\n{string.Join("\n", log.Entries)}");
+        Assert.True(server.MostInFlight == 2, $"at most {server.MostInFlight} request in flight: the images were fetched one after the other");
     }
 
     public static TheoryData<string, Action<TestHttpServer>, string> Failures => new()

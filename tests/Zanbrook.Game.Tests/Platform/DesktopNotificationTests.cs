@@ -36,8 +36,18 @@ public sealed class DesktopNotificationTests : PlatformTest
     }
 
 
-    /// <summary>Lets any message in flight arrive without advancing the game's clock.</summary>
-    static void Settle() => Thread.Sleep(300);
+    /// <summary>
+    /// Waits, without advancing the game's clock, until a notification due now has reached the service: the game's
+    /// messages go out in order on one connection, so whatever it had sent before has arrived by then.
+    /// </summary>
+    void Settle()
+    {
+        int probes = service.Notifications.Count(x => x.summary == "probe");
+        N.SendNotification(900 + probes, 0L, "probe", "m", Red);
+        Assert.True(RunUntil(() => service.Notifications.Count(x => x.summary == "probe") > probes), "the probe never arrived");
+    }
+
+    IEnumerable<string> Summaries => service.Notifications.Select(x => x.summary).Where(s => s != "probe");
 
     [Fact]
     public void A_due_notification_reaches_the_service_with_its_texts_actions_and_hints_and_not_before()
@@ -48,9 +58,9 @@ public sealed class DesktopNotificationTests : PlatformTest
             actions: new[] { new N.Action("background", "In Background") { Foreground = false }, new N.Action("foreground", "In Foreground", handler) });
         host.StepSeconds(4.8f);
         Settle();
-        Assert.Empty(service.Notifications);
-        Assert.True(RunUntil(() => !service.Notifications.IsEmpty));
-        var n = Assert.Single(service.Notifications);
+        Assert.Empty(Summaries);
+        Assert.True(RunUntil(() => Summaries.Any()));
+        var n = Assert.Single(service.Notifications, x => x.summary != "probe");
         Assert.Equal(("Zanbrook", 0u, "Title", "Long message text with actions", -1), (n.app, n.replaces, n.summary, n.body, n.timeout));
         Assert.Equal(new[] { "background", "In Background", "foreground", "In Foreground" }, n.actions);
         Assert.Equal((byte)1, n.hints["urgency"].GetByte());
@@ -75,8 +85,8 @@ public sealed class DesktopNotificationTests : PlatformTest
         N.CancelNotification(1);
         host.StepSeconds(6f);
         Settle();
-        Assert.Equal(new[] { "Again", "Again", "Again" }, service.Notifications.Select(x => x.summary));
-        Assert.True(service.Notifications.All(x => x.hints.ContainsKey("suppress-sound") && !x.hints.ContainsKey("sound-name")));
+        Assert.Equal(new[] { "Again", "Again", "Again" }, Summaries);
+        Assert.True(service.Notifications.Where(x => x.summary != "probe").All(x => x.hints.ContainsKey("suppress-sound") && !x.hints.ContainsKey("sound-name")));
     }
 
     [Fact]
@@ -107,9 +117,9 @@ public sealed class DesktopNotificationTests : PlatformTest
         service.PressAction(id, "gone");
         Assert.True(RunUntil(() => log.Contains(LogLevel.Warning, "no scene object named 'Nobody'")));
         service.PressAction(id + 100, "open");   // not one of ours
-        host.Step(5);
-        Settle();
-        host.Step(5);
+        // The service's signals arrive in order: once a second press of "gone" has been heard, so was the stranger's.
+        service.PressAction(id, "gone");
+        Assert.True(RunUntil(() => log.Entries.Count(e => e.Message.Contains("no scene object named 'Nobody'")) >= 2), string.Join("\n", log.Entries));
         Assert.Single(heard);
     }
 

@@ -89,9 +89,7 @@ public class UrlOpenerTests : IDisposable
         // Open has returned before the opener ended: the frame never waits for it.
         Assert.Empty(told);
         opener.SetResult(exitCode);
-        var clock = System.Diagnostics.Stopwatch.StartNew();
-        while (toldExpected && told.Count == 0 && clock.Elapsed < TimeSpan.FromSeconds(10)) Thread.Sleep(5);
-        Thread.Sleep(toldExpected ? 0 : 50);
+        Assert.True(SpinWait.SpinUntil(() => UrlOpener.LastAnswer.IsCompleted, TimeSpan.FromSeconds(10)), "the opener's report was never read");
         lock (told) Assert.Equal(toldExpected ? new[] { UrlOpener.NothingCouldOpen } : Array.Empty<string>(), told);
     }
 
