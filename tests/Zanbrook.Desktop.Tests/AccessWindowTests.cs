@@ -45,6 +45,10 @@ key l
 until awaiting
 key i
 until awaiting
+# the arrow that was Up's is free now: it makes no turn
+key up
+wait 0.5
+until awaiting
 shot sixth
 quit
 ";
@@ -63,7 +67,7 @@ quit
             var r = WindowRun.Run(new[] { "--script", script, "--capture", shots, "--seed", "3", "--size", "540x960", "--profile", profile }, true);
             Assert.True(r.ExitCode == 0, r.Stderr + r.Stdout);
             int Round(string shot) => int.Parse(Regex.Match(r.Stdout, "shot " + shot + ": round=(-?\\d+)").Groups[1].Value);
-            // Six keys, six turns: not one of the chosen keys went astray.
+            // Six chosen keys, six turns, and none for the freed arrow: not one key went astray.
             Assert.Equal(6, Round("sixth") - Round("first"));
             var prefs = File.ReadAllText(Path.Combine(profile, "config", "preferences.json"));
             foreach (var (pref, key) in new[] { ("key_up", 73), ("key_right", 76), ("key_down", 75), ("key_left", 74), ("key_back", 81) })

@@ -129,7 +129,7 @@ public sealed class KeyReader
     static bool IsModifier(KeyboardKey key) => (int)key is >= 340 and <= 347;
 
     /// <summary>The direction of a key: the four the player chose, and W, A, S, D beside them while no action holds those.</summary>
-    static bool DirectionOf(KeyboardKey key, out Coordinate dir)
+    public static bool DirectionOf(KeyboardKey key, out Coordinate dir)
     {
         for (int i = 0; i < 4; i++)
             if (KeyMap.Get((KeyAction)i) == (int)key) { dir = Directions[i]; return true; }

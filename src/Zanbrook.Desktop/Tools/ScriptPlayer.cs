@@ -2,6 +2,7 @@ using System.Numerics;
 using Zanbrook.Desktop.Ui;
 using Zanbrook.Engine;
 using Zanbrook.Game;
+using Zanbrook.Game.Presentation;
 
 namespace Zanbrook.Desktop.Tools;
 
@@ -98,7 +99,8 @@ public sealed class ScriptPlayer
                 {
                     var nav = host.Navigator;
                     float now = Time.unscaledTime;
-                    if (KeyDrag.DirectionOf(c.Key, out var dir) && c.Name == null)
+                    // A key that means a direction under the player's keys (and no keys-page row waiting for one).
+                    if (c.Name == null && c.Keys.Length == 1 && KeyMap.capturing == null && KeyReader.DirectionOf(c.Keys[0], out var dir))
                     {
                         // As the keyboard does: the cube during a turn, the focus anywhere else.
                         if (nav == null || FocusNavigator.BoardHasTheKeys(host.View, host.Overlay)) input.QueueDrag(dir);
