@@ -79,4 +79,48 @@ quit
             try { Directory.Delete(dir, true); } catch (IOException) { }
         }
     }
+
+    /// <summary>A pad alone reaches the accessibility page from the options, and the keys page from there.</summary>
+    const string PadScript = @"until menu
+wait 0.5
+tap OptionsButton
+wait 0.3
+pad connect
+pad down
+pad down
+pad down
+pad right
+pad down
+until focus AccessibilityButton timeout 2
+pad a
+until focus CalmMotionButton timeout 2
+pad down
+pad down
+pad down
+pad down
+until focus KeysButton timeout 2
+pad a
+until focus UpKeyButton timeout 2
+pad b
+until menu timeout 2
+quit
+";
+
+    [SkippableFact]
+    public void APadReachesTheAccessibilityAndKeysPages()
+    {
+        Skip.IfNot(WindowRun.CanShowWindows, WindowRun.SkipReason);
+        var dir = WindowRun.TempDir("pad-pages");
+        try
+        {
+            var script = Path.Combine(dir, "pad.txt");
+            File.WriteAllText(script, PadScript);
+            var r = WindowRun.Run(new[] { "--script", script, "--seed", "3", "--size", "540x960", "--profile", Path.Combine(dir, "profile") }, true);
+            Assert.True(r.ExitCode == 0, r.Stderr + r.Stdout);
+        }
+        finally
+        {
+            try { Directory.Delete(dir, true); } catch (IOException) { }
+        }
+    }
 }
