@@ -376,6 +376,14 @@ public sealed partial class DesktopApp : IScriptHost
         // Enter and space press the focused button, or in the menu the middle of the window: the play area.
         public void Confirm() { _app._padMap.KeyboardUsed(); _app._nav.Press(Time.unscaledTime); }
 
+        public void Pause()
+        {
+            _app._padMap.KeyboardUsed();
+            if (_app._replay is { } replay) { replay.TogglePause(); return; }
+            // In a game only: pauses or, from the pause panel, resumes, as the back key does there.
+            if (_app._view.InGame && _app._view.Phase == GamePhase.Playing && !_app._overlay.isModal) _app._nav.Back();
+        }
+
         public void Other(KeyboardKey key)
         {
             var replay = _app._replay;
@@ -384,7 +392,6 @@ public sealed partial class DesktopApp : IScriptHost
                 if (key == KeyboardKey.One) replay.SetSpeed(1f);
                 else if (key == KeyboardKey.Two) replay.SetSpeed(2f);
                 else if (key == KeyboardKey.Four) replay.SetSpeed(4f);
-                else if (key == KeyboardKey.P) replay.TogglePause();
                 else if (key == KeyboardKey.V) _app._saver?.Start(_app._opt.ReplayFile);
                 return;
             }
@@ -597,7 +604,7 @@ public sealed partial class DesktopApp : IScriptHost
         }
 
         _startup.FrameDrawn(_view.Phase);
-        _capture?.AfterDraw(_script, _view.Game);
+        _capture?.AfterDraw(_script, _view.Game, _renderer == null ? null : p => _renderer.ToWindow(p, GetScreenWidth(), GetScreenHeight()));
     }
 
     public void ApplyQuality(string level)

@@ -1,10 +1,22 @@
 using Raylib_cs;
+using Zanbrook.Engine;
 using Zanbrook.Game;
+using Zanbrook.Game.Presentation;
 
 namespace Zanbrook.Desktop.Tests;
 
-public class KeyReaderTests
+/// <summary>The keys as the player pressed them; the player's own keys are in the preferences, so these run with the engine's other users.</summary>
+[Collection(EngineState.Name)]
+public class KeyReaderTests : IDisposable
 {
+    public KeyReaderTests() => Prefs.Current = new MemoryPreferenceStore();
+
+    public void Dispose()
+    {
+        KeyMap.ResetToDefaults();
+        Prefs.Current = null;
+    }
+
     /// <summary>One frame of a keyboard: the keys pressed since the last frame, in order, and the state now.</summary>
     sealed class Frame : IKeyDevice
     {
@@ -31,6 +43,7 @@ public class KeyReaderTests
         public void Confirm() => Log.Add("confirm");
         public void Screenshot() => Log.Add("screenshot");
         public void Volume(int step) => Log.Add("volume " + step);
+        public void Pause() => Log.Add("pause");
         public void Other(KeyboardKey key) => Log.Add("key " + key);
     }
 
@@ -119,6 +132,46 @@ public class KeyReaderTests
     {
         var log = Read(new Frame(new[] { key }, down: alt ? new[] { KeyboardKey.LeftAlt } : null));
         Assert.Equal(what == null ? Array.Empty<string>() : new[] { what }, log);
+    }
+
+    [Fact]
+    public void TheDefaultKeysDoWhatTheySay()
+    {
+        Assert.Equal(new[] { "move up", "move right", "move down", "move left", "move up", "pause", "fullscreen", "back" },
+            Read(new Frame(new[] { KeyboardKey.Up, KeyboardKey.Right, KeyboardKey.Down, KeyboardKey.Left, KeyboardKey.W, KeyboardKey.P, KeyboardKey.F11, KeyboardKey.Escape })));
+    }
+
+    /// <summary>
+    /// Keys of the player's own: the chosen key does the action, the old one no longer does it, a letter of
+    /// W, A, S, D taken by another action does that action instead of moving, and a freed Escape is any other key.
+    /// </summary>
+    [Fact]
+    public void ChosenKeysDoTheirActionsAndTheOldOnesGoFree()
+    {
+        Assert.True(KeyMap.TryBind(KeyAction.Up, (int)KeyboardKey.I, out _));
+        Assert.True(KeyMap.TryBind(KeyAction.Back, (int)KeyboardKey.Q, out _));
+        Assert.True(KeyMap.TryBind(KeyAction.Pause, (int)KeyboardKey.D, out _));
+        Assert.True(KeyMap.TryBind(KeyAction.Fullscreen, (int)KeyboardKey.F, out _));
+        var log = Read(new Frame(new[] { KeyboardKey.I, KeyboardKey.Up, KeyboardKey.D, KeyboardKey.Right, KeyboardKey.F, KeyboardKey.F11, KeyboardKey.Escape, KeyboardKey.Q }));
+        Assert.Equal(new[] { "move up", "key Up", "pause", "move right", "fullscreen", "key F11", "key Escape", "back" }, log);
+    }
+
+    [Fact]
+    public void AKeyPressedWhileARowWaitsIsBoundAndDoesNothingElse()
+    {
+        KeyMap.capturing = KeyAction.Left;
+        // Shift alone does not end the wait; the J after it is the new key.
+        var log = Read(new Frame(new[] { KeyboardKey.LeftShift, KeyboardKey.J, KeyboardKey.J }));
+        Assert.Equal(new[] { "key LeftShift", "move left" }, log);
+        Assert.Equal((int)KeyboardKey.J, KeyMap.Get(KeyAction.Left));
+        Assert.Null(KeyMap.capturing);
+
+        // Escape pressed while waiting is refused for a direction (it is Back already), and its release does not go back.
+        KeyMap.capturing = KeyAction.Up;
+        log = Read(new Frame(new[] { KeyboardKey.Escape }, down: new[] { KeyboardKey.Escape }), new Frame(None, released: new[] { KeyboardKey.Escape }));
+        Assert.Empty(log);
+        Assert.Equal("Escape is Back already", KeyMap.refusal);
+        Assert.Equal(KeyMap.KeyUp, KeyMap.Get(KeyAction.Up));
     }
 }
 

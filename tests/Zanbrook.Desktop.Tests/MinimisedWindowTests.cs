@@ -48,25 +48,12 @@ public sealed class MinimisedWindowTests : IDisposable
         return text;
     }
 
-    string StartDisplay()
-    {
-        var psi = new ProcessStartInfo(CaptureTools.OnPath("Xvfb")) { RedirectStandardOutput = true, RedirectStandardError = true, UseShellExecute = false };
-        foreach (var a in new[] { "-displayfd", "1", "-screen", "0", "1280x1024x24", "-nolisten", "tcp", "-noreset" }) psi.ArgumentList.Add(a);
-        var x = Process.Start(psi)!;
-        _started.Add(x);
-        x.ErrorDataReceived += (_, _) => { };
-        x.BeginErrorReadLine();
-        var line = x.StandardOutput.ReadLineAsync();
-        Assert.True(line.Wait(30_000) && int.TryParse(line.Result, out _), "the virtual display did not start");
-        return ":" + line.Result.Trim();
-    }
-
     [SkippableFact]
     public void A_notification_falls_due_while_the_window_is_minimised()
     {
         foreach (var tool in new[] { "Xvfb", "twm", "xdotool", "xprop" })
             Skip.If(CaptureTools.OnPath(tool) == null, tool + " is not installed (see .ci/apt-packages)");
-        var display = StartDisplay();
+        var display = PrivateDisplay.Start(_started);
         var twmrc = Path.Combine(_dir, "twmrc");
         File.WriteAllText(twmrc, "RandomPlacement\nUsePPosition \"on\"\nNoTitle\n");
         Start("twm", new[] { "-f", twmrc }, display);

@@ -190,7 +190,8 @@ public class PieceColourTests : IClassFixture<ReferenceRuns>
         // The tops of the player (bottom middle), a plain block (left) and the bonus block (right) of near-and-far.txt.
         var player = Mean(png, 258, 610, 20, 10);
         var block = Mean(png, 130, 444, 20, 10);
-        var bonus = Mean(png, 345, 478, 20, 10);
+        // The bonus block's gold beside the dark gem set in the middle of its top.
+        var bonus = Mean(png, 349, 470, 12, 5);
         Assert.True(player.r < 250 && player.r - player.g > 35, $"{shot}: the player's top is {player}: washed towards white");
         Assert.True(block.g > block.r, $"{shot}: a block's top is {block}, warm like the player's");
         Assert.True(bonus.r - bonus.b > 100 && bonus.g - bonus.b > 80, $"{shot}: the bonus block's top is {bonus}, not gold");

@@ -37,19 +37,6 @@ public sealed class RestingWindowTests : IDisposable
         return p;
     }
 
-    string StartDisplay()
-    {
-        var psi = new ProcessStartInfo(CaptureTools.OnPath("Xvfb")) { RedirectStandardOutput = true, RedirectStandardError = true, UseShellExecute = false };
-        foreach (var a in new[] { "-displayfd", "1", "-screen", "0", "1280x1024x24", "-nolisten", "tcp", "-noreset" }) psi.ArgumentList.Add(a);
-        var x = Process.Start(psi)!;
-        _started.Add(x);
-        x.ErrorDataReceived += (_, _) => { };
-        x.BeginErrorReadLine();
-        var line = x.StandardOutput.ReadLineAsync();
-        Assert.True(line.Wait(30_000) && int.TryParse(line.Result, out _), "the virtual display did not start");
-        return ":" + line.Result.Trim();
-    }
-
     /// <summary>The whole screen as the server holds it: width, height and each pixel's three colour bytes.</summary>
     static (int w, int h, uint[] px) Grab(string display)
     {
@@ -92,7 +79,7 @@ public sealed class RestingWindowTests : IDisposable
     {
         foreach (var tool in new[] { "Xvfb", "xwd" })
             Skip.If(CaptureTools.OnPath(tool) == null, tool + " is not installed (see .ci/apt-packages)");
-        var display = StartDisplay();
+        var display = PrivateDisplay.Start(_started);
         var game = Start("dotnet", display, WindowRun.DesktopDll, "--profile", Path.Combine(_dir, "profile"), "--seed", "5", "--size", "540x960");
         // The splash, the title flying in and a moment left alone.
         Thread.Sleep(12_000);

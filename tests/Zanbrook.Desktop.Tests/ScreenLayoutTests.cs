@@ -3,6 +3,7 @@ using Zanbrook.Desktop.Rendering;
 using Zanbrook.Desktop.Ui;
 using Zanbrook.Engine;
 using Zanbrook.Game;
+using Zanbrook.Game.Presentation;
 using Transform = Zanbrook.Engine.Transform;
 
 namespace Zanbrook.Desktop.Tests;
@@ -200,11 +201,28 @@ public class ScreenLayoutTests : IDisposable
 
     public static TheoryData<int, int> Sizes => new() { { 540, 960 }, { 768, 1024 }, { 960, 540 }, { 1280, 720 }, { 1920, 1080 }, { 3440, 1440 } };
 
-    List<string> Survey(int width, int height)
+    /// <summary>Each shape with the ordinary text and with the largest, captions on in both.</summary>
+    public static TheoryData<int, int, int> SizesAndTextSizes
+    {
+        get
+        {
+            var data = new TheoryData<int, int, int>();
+            foreach (var row in Sizes)
+                foreach (int text in new[] { 100, 150 }) data.Add((int)row[0], (int)row[1], text);
+            return data;
+        }
+    }
+
+    /// <summary>The longest line the announcer has, said now.</summary>
+    static void SayALine(string clip = "voice_score_level_sp_2") => Captions.Spoken(new AudioClip(clip, 1f), 1f);
+
+    List<string> Survey(int width, int height, int textSize = 100)
     {
         Screen.width = width;
         Screen.height = height;
         _g = new HeadlessGame(11) { NetworkReachable = true };
+        Access.textSize = textSize;
+        Access.captions = true;
         // Records kept, so that the first game's end offers how to play.
         RecordFiles.Folder = _records;
         var faults = new List<string>();
@@ -213,6 +231,16 @@ public class ScreenLayoutTests : IDisposable
         Check("menu", faults);
         _g.Game.OnOpenMenuOption();
         Check("options", faults);
+        _g.Game.OnAccessibility();
+        _g.Step();
+        Check("accessibility", faults);
+        _g.Game.OnKeys();
+        KeyMap.capturing = KeyAction.Up;
+        KeyMap.refusal = "Right arrow is Right already";
+        _g.Step();
+        Check("keys", faults);
+        _g.Game.OnCloseKeys();
+        _g.Game.OnCloseAccessibility();
         _g.Game.OnBackToMenu();
         _g.Game.OnStatistics();
         Check("statistics", faults);
@@ -224,6 +252,9 @@ public class ScreenLayoutTests : IDisposable
         var dirs = new[] { Coordinate.Up, Coordinate.Right, Coordinate.Down, Coordinate.Left };
         for (int i = 0; i < 12; i++) _g.PlayAttempt(dirs[i % 4]);
         Check("game", faults);
+        SayALine();
+        _g.Step();
+        Check("game with a caption", faults);
         _g.Game.OnPuase();
         Check("pause", faults);
         _g.Game.OnResume();
@@ -236,6 +267,9 @@ public class ScreenLayoutTests : IDisposable
         _g.Step(60);
         Assert.True(_g.Game.isOfferingHowToPlay);
         Check("menu after a game", faults);
+        SayALine("voice_title");
+        _g.Step();
+        Check("menu after a game with a caption", faults);
         return faults;
     }
 
@@ -257,11 +291,11 @@ public class ScreenLayoutTests : IDisposable
     }
 
     [Theory]
-    [MemberData(nameof(Sizes))]
-    public void NothingIsClippedOrCoveredAndEveryTextReads(int width, int height)
+    [MemberData(nameof(SizesAndTextSizes))]
+    public void NothingIsClippedOrCoveredAndEveryTextReads(int width, int height, int textSize)
     {
-        var faults = Survey(width, height);
-        Assert.True(faults.Count == 0, $"{width}x{height}:\n" + string.Join("\n", faults.Distinct()));
+        var faults = Survey(width, height, textSize);
+        Assert.True(faults.Count == 0, $"{width}x{height} at {textSize} % text:\n" + string.Join("\n", faults.Distinct()));
     }
 }
 

@@ -54,6 +54,14 @@ public class ScriptParserTests
     }
 
     [Fact]
+    public void ParsesTheOptionsAScriptSets()
+    {
+        var script = ScriptParser.Parse("set calm-motion on\nset Captions OFF\nset text-size 150\nset shapes off\n");
+        Assert.All(script, c => Assert.Equal(ScriptOp.Set, c.Op));
+        Assert.Equal(new[] { ("calm-motion", "on"), ("captions", "off"), ("text-size", "150"), ("shapes", "off") }, script.Select(c => (c.Name, c.Value)));
+    }
+
+    [Fact]
     public void ParsesThePadTheFocusAndTab()
     {
         var script = ScriptParser.Parse("pad connect\npad A\npad stick -0.5 1\nkey tab\nkey shift-tab\nuntil focus ResumeButton\nuntil focus Later timeout 2\n");
@@ -107,6 +115,10 @@ public class ScriptParserTests
     [InlineData("shot ../escape", "line 1: a shot name has letters")]
     [InlineData("quality ultra", "line 1: quality is low, medium or high")]
     [InlineData("quit now", "line 1: quit wants 0 arguments, got 1")]
+    [InlineData("set brightness 3", "line 1: unknown option 'brightness'")]
+    [InlineData("set captions maybe", "line 1: captions is on, off, not 'maybe'")]
+    [InlineData("set text-size 200", "line 1: text-size is 100, 125, 150, not '200'")]
+    [InlineData("set calm-motion", "line 1: set wants 2 arguments, got 1")]
     public void RejectsMistakesNamingTheLine(string text, string message)
     {
         var e = Assert.Throws<ScriptError>(() => ScriptParser.Parse(text));

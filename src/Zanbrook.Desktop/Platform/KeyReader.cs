@@ -1,6 +1,7 @@
 using Raylib_cs;
 using Zanbrook.Engine;
 using Zanbrook.Game;
+using Zanbrook.Game.Presentation;
 using KeyCode = Zanbrook.Engine.KeyCode;
 
 namespace Zanbrook.Desktop.Platform;
@@ -59,15 +60,11 @@ public sealed class KeyReader
         void Screenshot();
         /// <summary>− or +: the master volume a step down or up.</summary>
         void Volume(int step);
+        /// <summary>The player's pause key (P unless chosen otherwise): a game paused or resumed, a replay held or let go.</summary>
+        void Pause();
         /// <summary>Any other key pressed: the shortcuts of the menu and of a replay.</summary>
         void Other(KeyboardKey key);
     }
-
-    static readonly (KeyboardKey key, KeyCode code)[] MoveKeys =
-    {
-        (KeyboardKey.Up, KeyCode.Up), (KeyboardKey.Down, KeyCode.Down), (KeyboardKey.Left, KeyCode.Left), (KeyboardKey.Right, KeyCode.Right),
-        (KeyboardKey.W, KeyCode.W), (KeyboardKey.A, KeyCode.A), (KeyboardKey.S, KeyCode.S), (KeyboardKey.D, KeyCode.D),
-    };
 
     /// <summary>More presses than this in one frame are not a person typing.</summary>
     const int MaxPerFrame = 32;
@@ -87,29 +84,63 @@ public sealed class KeyReader
         // a quick Alt+Enter or Shift+Tab is over (both keys up again) before the frame reads the keyboard's state.
         bool alt = HeldBefore(device, KeyboardKey.LeftAlt, count) || HeldBefore(device, KeyboardKey.RightAlt, count);
         bool shift = HeldBefore(device, KeyboardKey.LeftShift, count) || HeldBefore(device, KeyboardKey.RightShift, count);
-        bool escapePressed = false, screenshotPressed = false;
+        var back = (KeyboardKey)KeyMap.Get(KeyAction.Back);
+        var fullscreen = (KeyboardKey)KeyMap.Get(KeyAction.Fullscreen);
+        var pause = (KeyboardKey)KeyMap.Get(KeyAction.Pause);
+        bool backPressed = false, screenshotPressed = false;
         for (int n = 0; n < count; n++)
         {
             var key = _frame[n];
             if (key is KeyboardKey.LeftAlt or KeyboardKey.RightAlt) alt = true;
             if (key is KeyboardKey.LeftShift or KeyboardKey.RightShift) shift = true;
-            if (key == KeyboardKey.Escape) { escapePressed = true; continue; }
+            // A row of the keys page waits: the next key is its new one, and does nothing else.
+            if (KeyMap.capturing != null && !IsModifier(key))
+            {
+                KeyMap.Captured((int)key);
+                _swallowed = key;
+                continue;
+            }
+            if (key == back) { backPressed = true; continue; }
             if (key == KeyboardKey.F12) { screenshotPressed = true; continue; }
-            if (key == KeyboardKey.F11 || (alt && key is KeyboardKey.Enter or KeyboardKey.KpEnter)) { actions.ToggleFullscreen(); continue; }
+            if (key == fullscreen || (alt && key is KeyboardKey.Enter or KeyboardKey.KpEnter)) { actions.ToggleFullscreen(); continue; }
+            if (key == pause) { actions.Pause(); continue; }
+            if (DirectionOf(key, out var dir)) { actions.Move(dir); continue; }
             if (key is KeyboardKey.Enter or KeyboardKey.KpEnter or KeyboardKey.Space) { actions.Confirm(); continue; }
             if (key == KeyboardKey.Tab) { actions.Step(shift ? -1 : 1); continue; }
             // − and + (= without shift on most layouts), on the main keys or the keypad.
             if (key is KeyboardKey.Minus or KeyboardKey.KpSubtract) { actions.Volume(-1); continue; }
             if (key is KeyboardKey.Equal or KeyboardKey.KpAdd) { actions.Volume(1); continue; }
-            bool moved = false;
-            for (int i = 0; i < MoveKeys.Length; i++)
-                if (MoveKeys[i].key == key && KeyDrag.DirectionOf(MoveKeys[i].code, out var dir)) { actions.Move(dir); moved = true; }
-            if (!moved) actions.Other(key);
+            actions.Other(key);
         }
         // Let go this frame: either held from before, or pressed and released since the last frame.
-        if (device.IsReleased(KeyboardKey.Escape) || (escapePressed && !device.IsDown(KeyboardKey.Escape))) actions.Back();
+        bool backLetGo = device.IsReleased(back) || (backPressed && !device.IsDown(back));
+        // The key just bound on the keys page is not also pressed when it is let go.
+        if (_swallowed != KeyboardKey.Null && (device.IsReleased(_swallowed) || !device.IsDown(_swallowed)))
+        {
+            if (_swallowed == back) backLetGo = false;
+            _swallowed = KeyboardKey.Null;
+        }
+        if (backLetGo) actions.Back();
         if (device.IsReleased(KeyboardKey.F12) || (screenshotPressed && !device.IsDown(KeyboardKey.F12))) actions.Screenshot();
     }
+
+    KeyboardKey _swallowed;
+
+    static bool IsModifier(KeyboardKey key) => (int)key is >= 340 and <= 347;
+
+    /// <summary>The direction of a key: the four the player chose, and W, A, S, D beside them while no action holds those.</summary>
+    public static bool DirectionOf(KeyboardKey key, out Coordinate dir)
+    {
+        for (int i = 0; i < 4; i++)
+            if (KeyMap.Get((KeyAction)i) == (int)key) { dir = Directions[i]; return true; }
+        for (int i = 0; i < Letters.Length; i++)
+            if (Letters[i] == key && KeyMap.ActionOf((int)key) == null) { dir = Directions[i]; return true; }
+        dir = default;
+        return false;
+    }
+
+    static readonly Coordinate[] Directions = { Coordinate.Up, Coordinate.Right, Coordinate.Down, Coordinate.Left };
+    static readonly KeyboardKey[] Letters = { KeyboardKey.W, KeyboardKey.D, KeyboardKey.S, KeyboardKey.A };
 
     /// <summary>Down since before this frame: let go during it, or down now without a press of its own in it.</summary>
     bool HeldBefore(IKeyDevice device, KeyboardKey modifier, int count)

@@ -305,6 +305,9 @@ public sealed unsafe class Renderer : IDisposable
 
     static EColor Mix(EColor a, EColor b, float t) => new(a.r + (b.r - a.r) * t, a.g + (b.g - a.g) * t, a.b + (b.b - a.b) * t, 1f);
 
+    /// <summary>Where a point of the scene is drawn in the window, in pixels from its top left.</summary>
+    public Vector2 ToWindow(Vector3 world, int w, int h) => GetWorldToScreenEx(ScreenSpace.ToRh(world), Camera3D, w, h);
+
     Vector3 BoardCentre() => _game.TryTable(out var centre, out _) ? centre : new Vector3(2, 0, 2);
 
     float TableTop() => _game.TryTable(out var centre, out _) ? centre.Y : float.NaN;

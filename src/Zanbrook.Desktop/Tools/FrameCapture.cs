@@ -22,7 +22,7 @@ public sealed class FrameCapture
     }
 
     /// <summary>After a frame is drawn: saves the shot the script waits for, if any.</summary>
-    public void AfterDraw(ScriptPlayer? script, GameController? game)
+    public void AfterDraw(ScriptPlayer? script, GameController? game, Func<System.Numerics.Vector3, System.Numerics.Vector2>? toWindow = null)
     {
         if (script?.PendingShot == null) return;
         string path = Path.Combine(_dir, script.PendingShot + ".png");
@@ -31,6 +31,36 @@ public sealed class FrameCapture
         if (game != null)
             Console.WriteLine(FormattableString.Invariant(
                 $"shot {script.PendingShot}: round={game.round} score={game.score} board={BoardText.Format(game).Replace(" ", "").TrimEnd('\n').Replace('\n', '/')}"));
+        if (game != null && toWindow != null && script.PendingPieces) Pieces(script.PendingShot, game, toWindow);
+    }
+
+    /// <summary>
+    /// One line a piece: its kind, and in window pixels (y down) the middle of its top face and how far a cell's
+    /// half-width reaches from there, so that a test can look at the piece in the picture.
+    /// </summary>
+    static void Pieces(string shot, GameController game, Func<System.Numerics.Vector3, System.Numerics.Vector2> toWindow)
+    {
+        void Say(string kind, Zanbrook.Engine.Transform t)
+        {
+            var p = t.position;
+            float half = MathF.Abs(t.lossyScale.Y) * 0.5f;
+            var top = toWindow(p + new System.Numerics.Vector3(0, half, 0));
+            var side = toWindow(p + new System.Numerics.Vector3(half, half, 0));
+            float reach = System.Numerics.Vector2.Distance(top, side);
+            Console.WriteLine(FormattableString.Invariant($"piece {shot}: {kind} at {top.X:0} {top.Y:0} reach {reach:0.#}"));
+        }
+        if (game.player != null) Say("player", game.player.transform);
+        foreach (var cube in game.allCube)
+        {
+            string? kind = cube switch
+            {
+                Block b => b.isBonus ? "bonus" : "block",
+                CrossBomb => "crossbomb",
+                Bomb => "bomb",
+                _ => null,
+            };
+            if (kind != null && cube.gameObject.activeInHierarchy) Say(kind, cube.transform);
+        }
     }
 
     void SaveFrame(string path)

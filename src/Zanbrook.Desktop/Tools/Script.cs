@@ -5,7 +5,7 @@ using Zanbrook.Game;
 
 namespace Zanbrook.Desktop.Tools;
 
-public enum ScriptOp { Wait, Frames, Swipe, Key, Tap, Press, Until, Shot, Quit, Quality, Resize, Play, Network, Show, Fail, Moments, Pad, PadStick }
+public enum ScriptOp { Wait, Frames, Swipe, Key, Tap, Press, Until, Shot, Quit, Quality, Resize, Play, Network, Show, Fail, Moments, Pad, PadStick, Set }
 
 /// <summary>What <c>until</c> waits for.</summary>
 public enum ScriptCondition { Menu, Awaiting, Playing, GameOver, Continue, Ending, Paused, Logo, Overlay, Toast, Focus, ReplayFrame, Minimised }
@@ -22,6 +22,8 @@ public sealed record ScriptCommand(ScriptOp Op, int Line)
     public float X { get; init; }
     public float Y { get; init; }
     public string? Name { get; init; }
+    /// <summary>A <c>set</c> command's value.</summary>
+    public string? Value { get; init; }
     /// <summary>The name of a command that always has one (tap, press, shot, quality, pad, fail): the parser sets it.</summary>
     public string Named => Name ?? throw new InvalidOperationException($"line {Line}: a {Op} command without a name");
     public ScriptCondition Condition { get; init; }
@@ -58,7 +60,10 @@ public sealed class ScriptError : Exception
 /// until menu|awaiting|playing|gameover|continue|ending|paused|logo|overlay|toast|minimised [timeout S]
 /// until focus NAME [timeout S]   the focus ring is on the button NAME
 /// shot NAME                write NAME.png into the capture folder
+/// shot NAME pieces         the same, and print where each piece stands in it (for tests that look at pieces)
 /// quality low|medium|high  apply a quality level without storing it
+/// set OPTION VALUE         store an option as its page would: calm-motion on|off, captions on|off,
+///                          text-size 100|125|150, shapes on|off
 /// resize W H               resize the window
 /// quit                     end the run with code 0
 /// fail WORDS...            end the run with code 1 and the words (after a step that should have ended it)
@@ -172,6 +177,11 @@ public static class ScriptParser
                     Condition = Condition(w[1], n),
                     Seconds = w.Length == 4 ? Number(w[3], n, 0f, 3600f) : DefaultTimeout,
                 };
+            case "shot" when w.Length == 3 && w[2].Equals("pieces", StringComparison.OrdinalIgnoreCase):
+                foreach (char c in w[1])
+                    if (!(char.IsAsciiLetterOrDigit(c) || c is '-' or '_'))
+                        throw new ScriptError($"line {n}: a shot name has letters, digits, '-' and '_' only");
+                return new ScriptCommand(ScriptOp.Shot, n) { Name = w[1], Value = "pieces" };
             case "shot":
                 Args(w, n, 1);
                 foreach (char c in w[1])
@@ -183,6 +193,13 @@ public static class ScriptParser
                 var q = w[1].ToLowerInvariant();
                 if (q is not ("low" or "medium" or "high")) throw new ScriptError($"line {n}: quality is low, medium or high");
                 return new ScriptCommand(ScriptOp.Quality, n) { Name = q };
+            case "set":
+                Args(w, n, 2);
+                if (!Zanbrook.Game.Presentation.Access.Options.TryGetValue(w[1].ToLowerInvariant(), out var values))
+                    throw new ScriptError($"line {n}: unknown option '{w[1]}' ({string.Join(", ", Zanbrook.Game.Presentation.Access.Options.Keys)})");
+                if (Array.IndexOf(values.Split('|'), w[2].ToLowerInvariant()) < 0)
+                    throw new ScriptError($"line {n}: {w[1]} is {values.Replace("|", ", ")}, not '{w[2]}'");
+                return new ScriptCommand(ScriptOp.Set, n) { Name = w[1].ToLowerInvariant(), Value = w[2].ToLowerInvariant() };
             case "resize":
                 Args(w, n, 2);
                 return new ScriptCommand(ScriptOp.Resize, n) { X = Number(w[1], n, 1f, 8192f), Y = Number(w[2], n, 1f, 8192f) };
@@ -220,7 +237,7 @@ public static class ScriptParser
     };
 
     /// <summary>Every key a script can press, by the name it is written with, and what the game hears.</summary>
-    public static readonly IReadOnlyDictionary<string, (KeyboardKey key, KeyCode code)> KeyNames = new Dictionary<string, (KeyboardKey, KeyCode)>
+    public static readonly IReadOnlyDictionary<string, (KeyboardKey key, KeyCode code)> KeyNames = WithEveryLetter(new Dictionary<string, (KeyboardKey, KeyCode)>
     {
         ["escape"] = (KeyboardKey.Escape, KeyCode.Escape), ["esc"] = (KeyboardKey.Escape, KeyCode.Escape), ["back"] = (KeyboardKey.Escape, KeyCode.Escape),
         ["enter"] = (KeyboardKey.Enter, KeyCode.Return), ["return"] = (KeyboardKey.Enter, KeyCode.Return), ["kp-enter"] = (KeyboardKey.KpEnter, KeyCode.Return),
@@ -232,7 +249,15 @@ public static class ScriptParser
         ["-"] = (KeyboardKey.Minus, KeyCode.None), ["minus"] = (KeyboardKey.Minus, KeyCode.None), ["kp-minus"] = (KeyboardKey.KpSubtract, KeyCode.None),
         ["+"] = (KeyboardKey.Equal, KeyCode.None), ["plus"] = (KeyboardKey.Equal, KeyCode.None), ["="] = (KeyboardKey.Equal, KeyCode.None), ["kp-plus"] = (KeyboardKey.KpAdd, KeyCode.None),
         ["f11"] = (KeyboardKey.F11, KeyCode.F11), ["f12"] = (KeyboardKey.F12, KeyCode.F12),
-    };
+    });
+
+    /// <summary>The letters without a meaning of their own go to the window's key reading, as keys of the player's choosing do.</summary>
+    static Dictionary<string, (KeyboardKey, KeyCode)> WithEveryLetter(Dictionary<string, (KeyboardKey, KeyCode)> names)
+    {
+        for (char c = 'a'; c <= 'z'; c++)
+            names.TryAdd(c.ToString(), ((KeyboardKey)(c - 'a' + (int)KeyboardKey.A), KeyCode.None));
+        return names;
+    }
 
     static ScriptCommand KeyCommand(string word, int n)
     {

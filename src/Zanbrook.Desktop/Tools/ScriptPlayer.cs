@@ -2,6 +2,7 @@ using System.Numerics;
 using Zanbrook.Desktop.Ui;
 using Zanbrook.Engine;
 using Zanbrook.Game;
+using Zanbrook.Game.Presentation;
 
 namespace Zanbrook.Desktop.Tools;
 
@@ -50,6 +51,8 @@ public sealed class ScriptPlayer
     public string? Error { get; private set; }
     /// <summary>The shot asked for in this frame, taken after it is drawn.</summary>
     public string? PendingShot;
+    /// <summary>The pending shot also says where each piece stands in it.</summary>
+    public bool PendingPieces;
     public readonly List<string> Shots = new();
 
     public ScriptPlayer(List<ScriptCommand> commands) { _commands = commands; }
@@ -100,7 +103,8 @@ public sealed class ScriptPlayer
                 {
                     var nav = host.Navigator;
                     float now = Time.unscaledTime;
-                    if (KeyDrag.DirectionOf(c.Key, out var dir) && c.Name == null)
+                    // A key that means a direction under the player's keys (and no keys-page row waiting for one).
+                    if (c.Name == null && c.Keys.Length == 1 && KeyMap.capturing == null && KeyReader.DirectionOf(c.Keys[0], out var dir))
                     {
                         // As the keyboard does: the cube during a turn, the focus anywhere else.
                         if (nav == null || FocusNavigator.BoardHasTheKeys(host.View, host.Overlay)) input.QueueDrag(dir);
@@ -171,12 +175,15 @@ public sealed class ScriptPlayer
             case ScriptOp.Shot:
                 if (first)
                 {
-                    if (TakeShots) { PendingShot = c.Named; Shots.Add(c.Named); }
+                    if (TakeShots) { PendingShot = c.Named; Shots.Add(c.Named); PendingPieces = c.Value == "pieces"; }
                     return false;
                 }
                 return true;
             case ScriptOp.Quality:
                 host.ApplyQuality(c.Named);
+                return true;
+            case ScriptOp.Set:
+                if (!Zanbrook.Game.Presentation.Access.TrySet(c.Named, c.Value ?? "", out var why)) Fail(c, why);
                 return true;
             case ScriptOp.Resize:
                 if (first) { host.Resize((int)c.X, (int)c.Y); return false; }

@@ -75,6 +75,9 @@ public sealed class Icons
             case SpriteNames.LogoMark: LogoMark(c, MathF.Min(r.Width, r.Height) * 0.5f, a, s); return;
             case SpriteNames.TutorialSwipe: SwipePicture(r, a, s, time); return;
             case SpriteNames.TutorialKeys: KeysPicture(r, a, s, time); return;
+            case SpriteNames.Access: PillButton(r, a, s, false, ButtonWords.Accessibility, Glyph.None); return;
+            // A row's words are its own text node.
+            case SpriteNames.Row: Pill(r, false, a, s); return;
             // A plain button shows only its own text node.
             case SpriteNames.Button: return;
             default: WarnUnknown(name); return;
@@ -91,6 +94,7 @@ public sealed class Icons
         SpriteNames.Statistics, SpriteNames.HowToPlay, SpriteNames.TodaysGame, SpriteNames.CopyResult, SpriteNames.SaveVideo, SpriteNames.Bar, SpriteNames.ContinueFree,
         SpriteNames.HintBlock, SpriteNames.HintBonus, SpriteNames.HintBomb, SpriteNames.HintFullBomb, SpriteNames.HintNone,
         SpriteNames.Loading, SpriteNames.LogoMark, SpriteNames.TutorialSwipe, SpriteNames.TutorialKeys, SpriteNames.Button,
+        SpriteNames.Row, SpriteNames.Access,
     };
 
     static readonly HashSet<string> Warned = new();
@@ -160,7 +164,10 @@ public sealed class Icons
         var shadow = accent ? default : Shadowed(LabelShadow, s);
         if (glyph == Glyph.None)
         {
-            _text.DrawCentred(label, c - new Vector2(0, accent ? 2f * s : 0), size, textColour, a, true, shadow);
+            // The pill's inside, so that a larger text size grows the word up to the pill's ends.
+            float inset = r.Height * 0.32f;
+            var inside = new Rectangle(r.X + inset, r.Y + r.Height * 0.5f - size * 0.8f - (accent ? 2f * s : 0), r.Width - 2f * inset, size * 1.6f);
+            _text.Draw(RichText.Parse(label, rich: false), inside, size, 1f, textColour, a, true, shadow);
             return;
         }
         // Glyph and word centred together.

@@ -26,6 +26,24 @@ public sealed unsafe class TextPainter
 
     public TextPainter(Fonts fonts) { _fonts = fonts; }
 
+    /// <summary>The player's text size: every text this draws is that much larger where its box leaves room.</summary>
+    public static float Grow => Zanbrook.Game.Presentation.Access.TextScale;
+
+    /// <summary>
+    /// How much of a larger text's growth its box takes: no wider than the box, and no taller than the box or, when
+    /// the ordinary text already stood taller, than that. 1 when it all fits; never below the ordinary size.
+    /// </summary>
+    public static float GrowFit(Vector2 ordinary, Vector2 grown, Rectangle box)
+    {
+        float fit = 1f;
+        float width = MathF.Max(box.Width, ordinary.X), height = MathF.Max(box.Height, ordinary.Y);
+        if (grown.X > width && grown.X > 0f) fit = MathF.Min(fit, width / grown.X);
+        if (grown.Y > height && grown.Y > 0f) fit = MathF.Min(fit, height / grown.Y);
+        // The ordinary size is the floor: scaled back no further than to where it started.
+        float floor = grown.X > 0f ? ordinary.X / grown.X : 1f;
+        return MathF.Max(fit, MathF.Min(1f, floor));
+    }
+
     Font FontOf(bool bold) => bold ? _fonts.Bold : _fonts.Medium;
 
     static float SizeOf(RichText.Run run, float baseSize, float pxPerRef) =>
@@ -69,6 +87,15 @@ public sealed unsafe class TextPainter
     {
         if (block.Lines.Length == 0 || baseSize < 1f || alpha <= 0.003f) return;
         var size = Measure(block, baseSize, pxPerRef, bold);
+        float grow = Grow;
+        if (grow > 1f)
+        {
+            var grown = Measure(block, baseSize * grow, pxPerRef * grow, bold);
+            grow *= GrowFit(size, grown, rect);
+            baseSize *= grow;
+            pxPerRef *= grow;
+            size = Measure(block, baseSize, pxPerRef, bold);
+        }
         // A text wider than its box shrinks to fit rather than spilling over its neighbours.
         float fit = size.X > rect.Width && size.X > 0 ? rect.Width / size.X : 1f;
         if (fit < 1f)

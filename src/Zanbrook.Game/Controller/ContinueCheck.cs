@@ -51,6 +51,7 @@ public sealed partial class ContinueCheck : Component
                 button.color = new Color(1, 1, 1, 0);
                 Tweens.To(button, () => button.color.a, a => button.color = button.color.WithAlpha(a), 1f, 0.5f, button.gameObject);
                 if (countDown > 0) AudioManager.PlaySFX(countDownSfx, AudioOutput.Sfx, countDown == 1 ? 1.5f : 1f);
+                Captions.SecondsLeft(countDown);
                 lastCountDown = countDown;
             }
             yield return null;

@@ -5,7 +5,7 @@ using Zanbrook.Engine;
 namespace Zanbrook.Game.Controller;
 
 /// <summary>The record panels the menu opens.</summary>
-public enum RecordPanel { None, Statistics, HowToPlay, DailyResult }
+public enum RecordPanel { None, Statistics, HowToPlay, DailyResult, Accessibility, Keys }
 
 // What a game leaves behind: the save after every turn, so that closing the window loses nothing.
 public sealed partial class GameController
@@ -306,6 +306,28 @@ public sealed partial class GameController
     {
         openRecordPanel = RecordPanel.None;
         isPause = false;
+    }
+
+    /// <summary>The options' accessibility button: its page lies over the options, which stay open under it.</summary>
+    public void OnAccessibility()
+    {
+        if (phase == GamePhase.Menu && isPause) openRecordPanel = RecordPanel.Accessibility;
+    }
+
+    public void OnCloseAccessibility()
+    {
+        if (openRecordPanel == RecordPanel.Accessibility) openRecordPanel = RecordPanel.None;
+    }
+
+    /// <summary>The accessibility page's keys row: its page lies over it and goes back to it.</summary>
+    public void OnKeys()
+    {
+        if (phase == GamePhase.Menu && isPause && openRecordPanel == RecordPanel.Accessibility) openRecordPanel = RecordPanel.Keys;
+    }
+
+    public void OnCloseKeys()
+    {
+        if (openRecordPanel == RecordPanel.Keys) openRecordPanel = RecordPanel.Accessibility;
     }
 
     public void OnKeepSave() { isAskingToDropSave = false; isPause = false; _pendingDaily = null; }

@@ -62,6 +62,7 @@ public sealed class AudioManager : Component
         source.outputAudioMixerGroup = sfxMixerGroup;
         if (output == AudioOutput.Voice) source.outputAudioMixerGroup = voiceMixerGroup;
         source.Play();
+        if (output == AudioOutput.Voice) Captions.Spoken(clip, pitch);
         while (source.isPlaying) yield return null;
         source.clip = null;
         source.enabled = false;

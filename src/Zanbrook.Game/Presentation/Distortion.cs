@@ -56,7 +56,7 @@ public sealed class Distortion : Component
         var m = material;
         if (m == null) return;
         var v = m.GetVector(intenseKey);
-        v.Y = maxYoffset * Eval(offsetCurve, progress, 0f);
+        v.Y = maxYoffset * Access.MotionScale * Eval(offsetCurve, progress, 0f);
         m.SetVector(intenseKey, v);
     }
 

@@ -16,7 +16,8 @@ internal static class JuicyPop
     {
         text.text = value;
         text.color = text.color.WithAlpha(0f);
-        node.localScale = startScale;
+        // Calm motion: the text fades in at its own size instead of zooming.
+        node.localScale = Access.calmMotion ? Vector3.One : startScale;
     }
 
     /// <summary>Steps a pop: the view at each frame's fraction (the first in the step that starts it), then exactly 1.</summary>
@@ -67,7 +68,7 @@ internal static class JuicyPop
         if (shadow != null) shadow.effectColor = initShadowColor.WithAlpha(Mathf.Lerp(0f, initShadowColor.a, param));
         // The last frame may hand over a little more than 1; the curve is read no further than its end.
         float e = Easing.Evaluate(ease, param > 1f ? 1f : param);
-        node.localScale = startScale + (Vector3.One - startScale) * e;
+        node.localScale = Access.calmMotion ? Vector3.One : startScale + (Vector3.One - startScale) * e;
         text.color = text.color.WithAlpha(e);
     }
 }

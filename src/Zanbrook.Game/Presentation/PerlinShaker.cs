@@ -52,7 +52,8 @@ public sealed class PerlinShaker : Component
     public static void ShakePosition(Transform node, Vector3 magnetude, float duration, float motion, bool isSexy, bool isIgnoreTimeScale, Ease ease = Ease.Unset)
     {
         var shaker = Instance;
-        shaker.StartRoutine(shaker.Shaking(node, magnetude, duration, motion, isSexy, isIgnoreTimeScale, ease));
+        // Calm motion keeps the shake's time and draws and only takes away its size.
+        shaker.StartRoutine(shaker.Shaking(node, magnetude * Access.MotionScale, duration, motion, isSexy, isIgnoreTimeScale, ease));
     }
 
     IEnumerator Shaking(Transform node, Vector3 magnetude, float duration, float motion, bool isSexy, bool isIgnoreTimeScale, Ease ease)

@@ -47,7 +47,8 @@ public sealed class RecordsMenu : Component, IReportsMotion
         Show(statisticsPanel, inMenu && gc.openRecordPanel == RecordPanel.Statistics);
         Show(howToPlayPanel, inMenu && gc.openRecordPanel == RecordPanel.HowToPlay);
         Show(dailyResultPanel, inMenu && gc.openRecordPanel == RecordPanel.DailyResult);
-        Show(howToPlayOffer, inMenu && gc.isOfferingHowToPlay && !gc.isPause);
+        // A caption stands in the offer's place while it is said; the offer comes back after it.
+        Show(howToPlayOffer, inMenu && gc.isOfferingHowToPlay && !gc.isPause && Captions.Current == null);
         if (replayCaption != null)
         {
             Show(replayCaption.gameObject, gc.replayCaption != null);

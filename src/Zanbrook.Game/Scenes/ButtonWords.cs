@@ -29,4 +29,5 @@ public static class ButtonWords
     public const string SaveVideoNeedsFfmpeg = "Videos need ffmpeg: apt-get install ffmpeg";
     public const string NoSoundDevice = "No sound device";
     public const string Continue = "Continue";
+    public const string Accessibility = "Accessibility";
 }

@@ -9,7 +9,7 @@ namespace Zanbrook.Game.Scenes;
 /// </summary>
 public static class SpriteNames
 {
-    public const string Panel = "panel", Dim = "dim", Bar = "bar", Button = "button";
+    public const string Panel = "panel", Dim = "dim", Bar = "bar", Button = "button", Row = "row", Access = "access";
     public const string Pause = "pause", Options = "options", Leaderboard = "leaderboard", Link = "link";
     public const string QualityLow = "quality_low", QualityMedium = "quality_medium", QualityHigh = "quality_high";
     public const string SoundAll = "sound_all", SoundSfx = "sound_sfx", SoundMute = "sound_mute";

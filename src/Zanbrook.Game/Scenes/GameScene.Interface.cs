@@ -159,7 +159,8 @@ public static partial class GameScene
             var v1 = VolumeRow(options.transform, 12f, settings);
             Button(options.transform, "LeaderboardButton", new Vector2(0.5f, 0.5f), new Vector2(-95, -125), roundOnCard, Sprites.Leaderboard, gc.OnLeaderboard);
             Button(options.transform, "LinkButton", new Vector2(0.5f, 0.5f), new Vector2(95, -125), roundOnCard, Sprites.Link, () => gc.OnOpenURL(GameSettings.WebsiteUrl));
-            Button(options.transform, "CloseButton", new Vector2(0.5f, 0.5f), new Vector2(0, -263), new Vector2(220, 76), Sprites.Close, gc.OnBackToMenu);
+            Button(options.transform, "CloseButton", new Vector2(0.5f, 0.5f), new Vector2(-105, -263), new Vector2(190, 76), Sprites.Close, gc.OnBackToMenu);
+            Button(options.transform, "AccessibilityButton", new Vector2(0.5f, 0.5f), new Vector2(105, -263), new Vector2(190, 76), Sprites.Access, gc.OnAccessibility);
 
             var pauseLayer = Panel("PausePanel", new Vector2(460, 650));
             var pause = CardOf(pauseLayer).gameObject;
@@ -197,6 +198,20 @@ public static partial class GameScene
             cont.SetActive(false);
             gc.continueCheck = cc;
 
+            AccessPage();
+
+            // Captions between the corner buttons, over every panel but the loading card.
+            var caption = Node("CaptionLine", canvas);
+            // Above the in-game score, which starts 47 below the top.
+            Rect(caption, new Vector2(0.5f, 1f), new Vector2(0, -25), new Vector2(300, 42));
+            caption.With<UIImage>(i => { i.sprite = new Sprite(SpriteNames.Panel); i.color = new Color(0.06f, 0.07f, 0.12f, 0.85f); i.raycastTarget = false; });
+            var captionWords = Node("Words", caption.transform);
+            Rect(captionWords, new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(280, 34));
+            var captionView = Node("Captions", canvas).With<CaptionView>();
+            captionView.line = caption;
+            captionView.text = captionWords.With<UIText>(t => { t.fontSize = 26; t.bold = true; t.richText = false; });
+            caption.SetActive(false);
+
             var loading = Panel("LoadingPanel", new Vector2(260, 150));
             gc.loadingPanel = loading.With<CanvasGroup>(g => g.alpha = 0);
             var spinner = Node("Spinner", CardOf(loading));
@@ -220,6 +235,57 @@ public static partial class GameScene
             // Cards sit over the board in a wide window, leaving the column's title and scores readable beside it;
             // added last, so that each keeps the tall place it was given.
             foreach (var card in _cards) card.With<WideLayout>(w => { w.wideAnchor = WideBoard; w.widePosition = Vector2.Zero; w.anchorToWindow = true; });
+        }
+
+        /// <summary>The accessibility page over the menu's options: a row a setting, each pressed to change it.</summary>
+        void AccessPage()
+        {
+            var layer = Panel("AccessPanel", new Vector2(460, 650));
+            var card = CardOf(layer);
+            // Exactly over the options card, which it returns to.
+            card.gameObject.GetComponent<RectTransform>().anchoredPosition = new Vector2(0, -95);
+            var menu = Node("AccessMenu", canvas).With<AccessMenu>();
+            menu.panel = layer;
+            Label(card, "Title", new Vector2(0, 273), new Vector2(400, 56), "Accessibility", 40, true);
+            menu.calmMotionLabel = Row(card, "CalmMotionButton", 185, menu.OnCalmMotion, 66);
+            menu.captionsLabel = Row(card, "CaptionsButton", 109, menu.OnCaptions, 66);
+            menu.textSizeLabel = Row(card, "TextSizeButton", 33, menu.OnTextSize, 66);
+            menu.shapesLabel = Row(card, "ShapesButton", -43, menu.OnShapes, 66);
+            Row(card, "KeysButton", -119, gc.OnKeys, 66).text = "Keys…";
+            Button(card, "CloseButton", new Vector2(0.5f, 0.5f), new Vector2(0, -263), new Vector2(220, 76), Sprites.Close, gc.OnCloseAccessibility);
+            layer.SetActive(false);
+            KeysPage();
+        }
+
+        /// <summary>The keys page over the accessibility page: a row an action, reset to defaults, close.</summary>
+        void KeysPage()
+        {
+            var layer = Panel("KeysPanel", new Vector2(460, 650));
+            var card = CardOf(layer);
+            card.gameObject.GetComponent<RectTransform>().anchoredPosition = new Vector2(0, -95);
+            var menu = Node("KeysMenu", canvas).With<KeysMenu>();
+            menu.panel = layer;
+            Label(card, "Title", new Vector2(0, 275), new Vector2(400, 50), "Keys", 38, true);
+            menu.refusal = Label(card, "Refusal", new Vector2(0, 231), new Vector2(400, 28), "", 21, false, 0.8f);
+            string[] names = { "UpKeyButton", "RightKeyButton", "DownKeyButton", "LeftKeyButton", "BackKeyButton", "PauseKeyButton", "FullscreenKeyButton" };
+            menu.rows = new UIText[names.Length];
+            for (int i = 0; i < names.Length; i++)
+            {
+                int action = i;
+                menu.rows[i] = Row(card, names[i], 190 - i * 56, () => menu.OnRow(action), 50, 24);
+            }
+            Row(card, "ResetKeysButton", -210, menu.OnReset, 54, 24).text = "Reset to defaults";
+            Button(card, "CloseButton", new Vector2(0.5f, 0.5f), new Vector2(0, -277), new Vector2(220, 58), Sprites.Close, gc.OnCloseKeys);
+            layer.SetActive(false);
+        }
+
+        /// <summary>A wide button on a card whose words are its own text node.</summary>
+        UIText Row(Transform card, string name, float y, Action onClick, float height = 76, float fontSize = 28)
+        {
+            var b = Button(card, name, new Vector2(0.5f, 0.5f), new Vector2(0, y), new Vector2(380, height), Sprites.Row, onClick);
+            var words = Node("Words", b.transform);
+            Rect(words, new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(340, height * 0.6f));
+            return words.With<UIText>(t => { t.fontSize = fontSize; t.bold = true; });
         }
 
         /// <summary>

@@ -54,6 +54,12 @@ public static partial class GameScene
                 v.alphaMagnetude = 0.2f;
                 v.duration = 1.2f;
             });
+            // A dark gem set in the gold top: the bonus block told apart by shape, whatever colours a player sees.
+            var gem = Node("Gem", bonusView.transform, new Vector3(0, 0.5f, 0));
+            gem.transform.localRotation = QuaternionUtil.Euler(new Vector3(0, 45, 0));
+            gem.transform.localScale = new Vector3(0.44f, 0.08f, 0.44f);
+            var gemLook = Mesh(gem, MeshKind.RoundedCube, new Material("bonus_gem", LookNames.Lit) { color = Hex(0x5a3a08) });
+            bonusView.With<PieceMark>(pm => pm.mark = gemLook);
             bonusView.SetActive(false);
             block.With<Block>(bl =>
             {

@@ -24,7 +24,7 @@ public static partial class GameScene
         public static readonly Sprite QualityLow = new(SpriteNames.QualityLow), QualityMedium = new(SpriteNames.QualityMedium), QualityHigh = new(SpriteNames.QualityHigh);
         public static readonly Sprite SoundAll = new(SpriteNames.SoundAll), SoundSfx = new(SpriteNames.SoundSfx), SoundMute = new(SpriteNames.SoundMute);
         public static readonly Sprite VolumeDown = new(SpriteNames.VolumeDown), VolumeUp = new(SpriteNames.VolumeUp);
-        public static readonly Sprite ContinueFree = new(SpriteNames.ContinueFree), Button = new(SpriteNames.Button), Pause = new(SpriteNames.Pause), Resume = new(SpriteNames.Resume),
+        public static readonly Sprite ContinueFree = new(SpriteNames.ContinueFree), Button = new(SpriteNames.Button), Row = new(SpriteNames.Row), Access = new(SpriteNames.Access), Pause = new(SpriteNames.Pause), Resume = new(SpriteNames.Resume),
             GiveUp = new(SpriteNames.GiveUp), Leaderboard = new(SpriteNames.Leaderboard), Options = new(SpriteNames.Options), Link = new(SpriteNames.Link), Close = new(SpriteNames.Close), Skip = new(SpriteNames.Skip);
         public static readonly Sprite Loading = new(SpriteNames.Loading), TutorialSwipe = new(SpriteNames.TutorialSwipe), TutorialKeys = new(SpriteNames.TutorialKeys);
     }

@@ -24,6 +24,8 @@ public static class GameStatics
         RoutineHost.ResetForTests();
         TimeStampHelper.ResetForTests();
         SaveWriter.ResetForTests();
+        Captions.ResetForTests();
+        KeyMap.ResetForTests();
         RecordFiles.Folder = null;
         UrlOpener.LastAnswer = null;
         RecordFiles.ResetStatics();

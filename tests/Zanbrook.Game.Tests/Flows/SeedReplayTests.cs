@@ -10,19 +10,20 @@ public class SeedReplayTests : IDisposable
 
     public void Dispose() => log.Dispose();
 
-    sealed record Run(List<Coordinate> Moves, List<string> Turns, int Score, int Round, Pcg32State Looks);
+    sealed record Run(List<Coordinate> Moves, List<string> Turns, int Score, int Round, Pcg32State Looks, List<float> Ends);
 
     /// <summary>
     /// Plays from the menu: the given moves, or, without them, a greedy player until the game is over.
     /// Each turn's board and status are read when the turn loop has finished with it.
     /// </summary>
-    static Run Play(ulong seed, int best, AudioSetting sound, Quality quality, IReadOnlyList<Coordinate> moves = null)
+    static Run Play(ulong seed, int best, AudioSetting sound, Quality quality, IReadOnlyList<Coordinate> moves = null, bool calm = false)
     {
         // The game stores every value as text.
         var prefs = new MemoryPreferenceStore();
         prefs.SetString(GameDataManager.PP_TOP_SCORE, best.ToString(CultureInfo.InvariantCulture));
         prefs.SetString(SettingManager.PP_MUTE, ((int)sound).ToString(CultureInfo.InvariantCulture));
         prefs.SetString(SettingManager.PP_QUALITY, ((int)quality).ToString(CultureInfo.InvariantCulture));
+        if (calm) prefs.SetString(Access.PP_CALM_MOTION, "True");
         using var g = new HeadlessGame(seed, prefs);
         Assert.Equal(best, GameDataManager.TopScore);
         Assert.Equal(sound, SettingManager.audioSetting);
@@ -30,6 +31,7 @@ public class SeedReplayTests : IDisposable
         var chooser = new Pcg32(99);
         var played = new List<Coordinate>();
         var turns = new List<string>();
+        var ends = new List<float>();
         for (int i = 0; moves == null || i < moves.Count; i++)
         {
             if (!g.Game.IsAwaitingSwipe || i > 2000) break;
@@ -37,9 +39,10 @@ public class SeedReplayTests : IDisposable
             played.Add(dir);
             g.PlayAttempt(dir, stopAtGameOver: true);
             turns.Add(BoardText.Format(g.Game) + g.StatusLine());
+            ends.Add(Time.time);
         }
         int score = g.Game.score, round = g.Game.round;
-        return new Run(played, turns, score, round, Zanbrook.Engine.Random.Looks.State);
+        return new Run(played, turns, score, round, Zanbrook.Engine.Random.Looks.State, ends);
     }
 
     static Coordinate Greedy(GameController gc, Pcg32 rng)
@@ -83,5 +86,21 @@ public class SeedReplayTests : IDisposable
         }
         // The profiles did make the looks draw differently; the rules never saw it.
         Assert.NotEqual(fresh.Looks, variants[0].Looks);
+    }
+
+    /// <summary>
+    /// Calm motion only takes the size out of shakes and ripples: the same moves give the same boards, each turn
+    /// ends at the same game time, and even the looks draw the same numbers.
+    /// </summary>
+    [Fact]
+    public void Calm_motion_plays_the_same_game_at_the_same_times()
+    {
+        var lively = Play(1928UL, 0, AudioSetting.All, Quality.HIGH);
+        Assert.True(lively.Round > 20, $"round {lively.Round}");
+        var calm = Play(1928UL, 0, AudioSetting.All, Quality.HIGH, lively.Moves, calm: true);
+        Assert.Equal(lively.Turns, calm.Turns);
+        Assert.Equal(lively.Score, calm.Score);
+        Assert.Equal(lively.Ends, calm.Ends);
+        Assert.Equal(lively.Looks, calm.Looks);
     }
 }

@@ -72,6 +72,23 @@ public sealed class AnimatedTextTests : PresentationTest
         Assert.Equal(new Color(0.1f, 0.1f, 0.1f, 0.6f), shadow.effectColor);
     }
 
+    /// <summary>Calm motion: the same pop in the same time, fading in at the text's own size.</summary>
+    [Fact]
+    public void A_calm_pop_fades_in_without_zooming_and_takes_as_long()
+    {
+        Access.calmMotion = true;
+        var (go, text, _) = MakeText();
+        var routine = go.AddComponent<JuicyQuillon>().SetTextAnimation("7");
+        Assert.Equal(Vector3.One, go.transform.localScale);
+        Assert.Equal(0f, text.color.a);
+        host.Step(15);
+        Assert.Equal(Vector3.One, go.transform.localScale);
+        Assert.Equal(0.875f, text.color.a, 4);
+        Assert.False(routine.IsDone);
+        Assert.True(host.StepUntil(() => routine.IsDone, 20));
+        Assert.Equal(1f, text.color.a);
+    }
+
     [Fact]
     public void A_pop_during_a_pop_starts_over_with_the_new_text()
     {

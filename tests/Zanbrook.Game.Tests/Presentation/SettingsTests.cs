@@ -207,4 +207,38 @@ public sealed class SettingsTests : PresentationTest
         Assert.Equal(expected, SettingManager.masterVolume, 4);
         Assert.Equal(expected, AudioListener.volume, 4);
     }
+
+    [Theory]
+    [InlineData("calm-motion", "on", true)]
+    [InlineData("captions", "ON", true)]
+    [InlineData("text-size", "125", true)]
+    [InlineData("text-size", "150%", true)]
+    [InlineData("text-size", "175", false)]
+    [InlineData("text-size", "-100", false)]
+    [InlineData("captions", "yes please", false)]
+    [InlineData("volume", "on", false)]
+    public void An_option_is_stored_only_with_a_value_it_takes(string name, string value, bool taken)
+    {
+        Assert.Equal(taken, Access.TrySet(name, value, out var error));
+        Assert.Equal(taken, error == null);
+        bool changed = Access.calmMotion || Access.captions || Access.textSize != 100;
+        Assert.Equal(taken, changed);
+        Assert.Equal(taken && name == "text-size" ? 1f + (value.StartsWith("125") ? 0.25f : 0.5f) : 1f, Access.TextScale);
+    }
+
+    [Theory]
+    [InlineData("99")]
+    [InlineData("150.0")]
+    [InlineData("")]
+    [InlineData("1e9")]
+    public void A_stored_text_size_that_is_none_of_the_three_reads_as_ordinary(string stored)
+    {
+        Prefs.Current.SetString(Access.PP_TEXT_SIZE, stored);
+        Assert.Equal(100, Access.textSize);
+        Access.NextTextSize();
+        Assert.Equal(125, Access.textSize);
+        Access.NextTextSize();
+        Access.NextTextSize();
+        Assert.Equal(100, Access.textSize);
+    }
 }

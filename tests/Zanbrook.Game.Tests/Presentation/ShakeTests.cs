@@ -61,6 +61,51 @@ public sealed class ShakeTests : PresentationTest
         Assert.Equal(0, Scheduler.WaitingCount);
     }
 
+    /// <summary>Calm motion keeps a shake's routine and its draws from the looks but moves nothing.</summary>
+    [Fact]
+    public void Calm_motion_keeps_the_node_still_and_the_draws_the_same()
+    {
+        var node = new GameObject("Node").transform;
+        var start = new Vector3(1.3f, 7.7f, -3.1f);
+        node.position = start;
+        host.Step();
+        var before = Random.Looks.State;
+        PerlinShaker.ShakePosition(node, new Vector3(0.5f), 0.5f, 10f, true, false);
+        host.Step();
+        var lively = Random.Looks.State;
+        Assert.NotEqual(before, lively);
+        host.StepSeconds(1f);
+
+        Access.calmMotion = true;
+        Random.Looks.State = before;
+        PerlinShaker.ShakePosition(node, new Vector3(0.5f), 0.5f, 10f, true, false);
+        host.Step();
+        Assert.Equal(lively, Random.Looks.State);
+        Assert.NotEqual(0, Scheduler.WaitingCount);
+        for (int i = 0; i < 20; i++)
+        {
+            host.Step();
+            Assert.Equal(start, node.position);
+        }
+        Assert.Equal(0, Scheduler.WaitingCount);
+    }
+
+    [Fact]
+    public void Calm_motion_takes_the_ripple_out_of_the_screen()
+    {
+        var d = Make<Distortion>();
+        var m = new Material("distortion");
+        d._material = m;
+        foreach (bool calm in new[] { false, true })
+        {
+            Access.calmMotion = calm;
+            d.SetView(0.3f);
+            float strength = m.GetVector(Distortion.intenseKey).Y;
+            if (calm) Assert.Equal(0f, strength);
+            else Assert.True(strength > 0.1f, $"ripple {strength}");
+        }
+    }
+
     [Fact]
     public void Overlapping_shakes_leave_the_camera_exactly_where_it_was()
     {

@@ -1,0 +1,21 @@
+using System.Diagnostics;
+
+namespace Zanbrook.Desktop.Tests;
+
+/// <summary>A virtual display of the test's own, so that a window manager or a screen read sees only its game.</summary>
+static class PrivateDisplay
+{
+    /// <summary>Starts Xvfb on a free display number (it says which) and returns its name; the caller ends it.</summary>
+    public static string Start(List<Process> started)
+    {
+        var psi = new ProcessStartInfo(CaptureTools.OnPath("Xvfb")) { RedirectStandardOutput = true, RedirectStandardError = true, UseShellExecute = false };
+        foreach (var a in new[] { "-displayfd", "1", "-screen", "0", "1280x1024x24", "-nolisten", "tcp", "-noreset" }) psi.ArgumentList.Add(a);
+        var x = Process.Start(psi)!;
+        started.Add(x);
+        x.ErrorDataReceived += (_, _) => { };
+        x.BeginErrorReadLine();
+        var line = x.StandardOutput.ReadLineAsync();
+        Assert.True(line.Wait(30_000) && int.TryParse(line.Result, out _), "the virtual display did not start");
+        return ":" + line.Result.Trim();
+    }
+}
