@@ -58,9 +58,11 @@ public sealed class MinimisedWindowTests : IDisposable
         File.WriteAllText(twmrc, "RandomPlacement\nUsePPosition \"on\"\nNoTitle\n");
         Start("twm", new[] { "-f", twmrc }, display);
 
-        // The notification is due 5 s after the press; the script goes on only once the window is minimised.
+        // The notification is due 5 s after the press; the script goes on only once the window is minimised, and
+        // quits once the notification has come (with no bus it comes as the window's toast, after the bus has
+        // answered on its own thread): a loop that stood still while minimised would time out instead.
         var script = Path.Combine(_dir, "script.txt");
-        File.WriteAllText(script, "wait 0.3\ntap OneTimePush\nuntil minimised timeout 60\nwait 6\nquit\n");
+        File.WriteAllText(script, "wait 0.3\ntap OneTimePush\nuntil minimised timeout 60\nuntil toast timeout 30\nquit\n");
         var log = new StringBuilder();
         var game = Start("dotnet", new[] { WindowRun.DesktopDll, "--plugin-test", "--script", script, "--profile", Path.Combine(_dir, "profile"), "--size", "270x480" }, display, log);
 
