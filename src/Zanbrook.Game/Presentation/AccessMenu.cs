@@ -3,7 +3,7 @@ using Zanbrook.Engine;
 namespace Zanbrook.Game.Presentation;
 
 /// <summary>The accessibility page, opened from the menu's options: one row a setting, each row saying its state.</summary>
-public sealed class AccessMenu : Component
+public sealed class AccessMenu : Component, IReportsMotion
 {
     public GameObject panel;
     public UIText calmMotionLabel, captionsLabel, textSizeLabel, shapesLabel;
@@ -23,7 +23,7 @@ public sealed class AccessMenu : Component
 
     static void Say(UIText label, string text)
     {
-        if (label != null && label.text != text) label.text = text;
+        if (label != null && label.text != text) { label.text = text; Motion.InterfaceChanged(); }
     }
 
     public void OnCalmMotion() => Access.calmMotion = !Access.calmMotion;
@@ -33,7 +33,7 @@ public sealed class AccessMenu : Component
 }
 
 /// <summary>The keys page: a row an action showing its key (or waiting for one), reset to defaults, and why a key was refused.</summary>
-public sealed class KeysMenu : Component
+public sealed class KeysMenu : Component, IReportsMotion
 {
     public GameObject panel;
     public UIText[] rows = Array.Empty<UIText>();
@@ -63,7 +63,7 @@ public sealed class KeysMenu : Component
 
     static void Say(UIText label, string text)
     {
-        if (label != null && label.text != text) label.text = text;
+        if (label != null && label.text != text) { label.text = text; Motion.InterfaceChanged(); }
     }
 
     /// <summary>A row pressed: it waits for the next key.</summary>
@@ -77,7 +77,7 @@ public sealed class KeysMenu : Component
 }
 
 /// <summary>A piece's mark, shown while the player wants marks on the pieces.</summary>
-public sealed class PieceMark : Component
+public sealed class PieceMark : Component, IReportsMotion
 {
     public MeshRenderer mark;
 

@@ -67,7 +67,7 @@ public static class Captions
 }
 
 /// <summary>Shows <see cref="Captions.Current"/> on its text, and hides its node while there is none.</summary>
-public sealed class CaptionView : Component
+public sealed class CaptionView : Component, IReportsMotion
 {
     public GameObject line;
     public UIText text;
@@ -77,6 +77,6 @@ public sealed class CaptionView : Component
         var now = Captions.Current;
         bool show = now != null;
         if (line != null && line.activeSelf != show) line.SetActive(show);
-        if (show && text != null && text.text != now) text.text = now;
+        if (show && text != null && text.text != now) { text.text = now; Motion.InterfaceChanged(); }
     }
 }
