@@ -32,15 +32,10 @@ public sealed class KillTests : IDisposable
     /// <summary>One display for every run: the game is killed, the display is not (a killed one leaves its lock behind).</summary>
     string StartDisplay()
     {
-        var psi = new ProcessStartInfo(Which("Xvfb")) { RedirectStandardOutput = true, RedirectStandardError = true, UseShellExecute = false };
-        // -noreset: each game is the display's only client, and a server resetting after the last one refuses the next.
-        foreach (var a in new[] { "-displayfd", "1", "-screen", "0", "1280x1024x24", "-nolisten", "tcp", "-noreset" }) psi.ArgumentList.Add(a);
-        _xvfb = Process.Start(psi)!;
-        _xvfb.ErrorDataReceived += (_, _) => { };
-        _xvfb.BeginErrorReadLine();
-        var line = _xvfb.StandardOutput.ReadLineAsync();
-        Assert.True(line.Wait(30_000) && int.TryParse(line.Result, out _), "the virtual display did not start");
-        return ":" + line.Result.Trim();
+        var started = new List<Process>();
+        var display = PrivateDisplay.Start(started);
+        _xvfb = started[0];
+        return display;
     }
 
     Process StartGame(string display, string script, string profile, Action onMenu)

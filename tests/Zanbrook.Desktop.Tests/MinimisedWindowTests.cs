@@ -14,11 +14,7 @@ public sealed class MinimisedWindowTests : IDisposable
 
     public void Dispose()
     {
-        foreach (var p in Enumerable.Reverse(_started))
-        {
-            try { if (!p.HasExited) { p.Kill(); p.WaitForExit(5000); } } catch (InvalidOperationException) { }
-            p.Dispose();
-        }
+        PrivateDisplay.StopAll(_started);
         try { Directory.Delete(_dir, true); } catch (IOException) { }
     }
 

@@ -2,7 +2,7 @@ using System.Diagnostics;
 
 namespace Zanbrook.Desktop.Tests;
 
-/// <summary>A virtual display of the test's own, so that a window manager or a screen read sees only its game.</summary>
+/// <summary>A virtual display of the test's own (-noreset: a server resetting after its last client refuses the next), so that a window manager or a screen read sees only its game.</summary>
 static class PrivateDisplay
 {
     /// <summary>Starts Xvfb on a free display number (it says which) and returns its name; the caller ends it.</summary>
@@ -17,5 +17,15 @@ static class PrivateDisplay
         var line = x.StandardOutput.ReadLineAsync();
         Assert.True(line.Wait(30_000) && int.TryParse(line.Result, out _), "the virtual display did not start");
         return ":" + line.Result.Trim();
+    }
+
+    /// <summary>Ends what a test started, the last started first (the game before its window manager and display).</summary>
+    public static void StopAll(List<Process> started)
+    {
+        foreach (var p in Enumerable.Reverse(started))
+        {
+            try { if (!p.HasExited) { p.Kill(); p.WaitForExit(5000); } } catch (InvalidOperationException) { }
+            p.Dispose();
+        }
     }
 }
