@@ -22,7 +22,10 @@ trap cleanup EXIT
 Xvfb -displayfd 3 -screen 0 1280x1024x24 -nolisten tcp -noreset 3>"$tmp/display" >/dev/null 2>&1 & xvfb=$!
 for _ in $(seq 1 50); do [ -s "$tmp/display" ] && break; sleep 0.1; done
 [ -s "$tmp/display" ] || { echo "Xvfb did not start" >&2; exit 1; }
-export DISPLAY=:$(cat "$tmp/display") LP_NUM_THREADS=2
+export DISPLAY=:$(cat "$tmp/display")
+# Two rendering threads by default, as measured in the README; CPU_IDLE_THREADS= (empty) leaves the driver's own default.
+threads=${CPU_IDLE_THREADS-2}
+if [ -n "$threads" ]; then export LP_NUM_THREADS=$threads; else unset LP_NUM_THREADS; fi
 printf 'RandomPlacement\nUsePPosition "on"\nNoTitle\n' >"$tmp/twmrc"
 twm -f "$tmp/twmrc" >/dev/null 2>&1 & wm=$!
 sleep 0.5
