@@ -281,7 +281,6 @@ public sealed partial class DesktopApp : IScriptHost
             Height = _export?.Height ?? GetScreenHeight();
             Screen.width = Width;
             Screen.height = Height;
-            _input.ScreenWidth = Width; _input.ScreenHeight = Height;
 
             float dt;
             if (_opt.IsScripted) dt = ScriptFrameTime;

@@ -8,12 +8,19 @@ public enum KeyCode
     F12, T, H, N, G,
 }
 
+/// <summary>
+/// A move the player asked for whole, from a key, a pad or a replay: one of the four directions a swipe can
+/// take. A swipe itself comes as the pointer, and the game reads its direction from the drag.
+/// </summary>
+public enum MoveDirection : byte { None, Up, Right, Down, Left }
+
 /// <summary>What the device reported for one frame.</summary>
 public struct InputFrame
 {
     public bool pointerPressed;     // the primary pointer is down now
     public Vector2 pointerPosition; // screen pixels, x to the right, y upwards
     public KeyCode[]? keysReleased;  // released during this frame (may be null)
+    public MoveDirection move;      // asked for in this frame only
 }
 
 /// <summary>A source of input: the window, a script, or nothing.</summary>
@@ -52,10 +59,14 @@ public static class Input
 
     public static bool GetKeyUp(KeyCode k) => _released.Contains(k);
 
+    /// <summary>The move asked for in this frame; <see cref="MoveDirection.None"/> in most.</summary>
+    public static MoveDirection move => _frame.move;
+
     internal static void Sample()
     {
         var previousPosition = _frame.pointerPosition;
         _frame.keysReleased = null;
+        _frame.move = MoveDirection.None;
         _frame.pointerPosition = previousPosition;
         Backend.Sample(ref _frame);
         bool down = _frame.pointerPressed && !_wasPressed;

@@ -25,6 +25,13 @@ public sealed class ScriptedInput : IInputBackend
         return this;
     }
 
+    /// <summary>A frame that asks for a move, the pointer left as it was.</summary>
+    public ScriptedInput Move(MoveDirection move)
+    {
+        _frames.Enqueue(new InputFrame { pointerPressed = _last.pointerPressed, pointerPosition = _last.pointerPosition, move = move });
+        return this;
+    }
+
     public ScriptedInput Key(KeyCode key) => Frame(_last.pointerPressed, _last.pointerPosition, key);
 
     public ScriptedInput Idle(int frames = 1)
