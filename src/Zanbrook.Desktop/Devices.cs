@@ -97,7 +97,7 @@ public sealed class Devices
                 return;
             }
             // The menu's own keys are the game's to answer; not while a scripted press is playing.
-            var code = key switch { KeyboardKey.T => KeyCode.T, KeyboardKey.H => KeyCode.H, KeyboardKey.N => KeyCode.N, KeyboardKey.G => KeyCode.G, KeyboardKey.L => KeyCode.L, _ => KeyCode.None };
+            var code = key switch { KeyboardKey.T => KeyCode.T, KeyboardKey.H => KeyCode.H, KeyboardKey.N => KeyCode.N, KeyboardKey.G => KeyCode.G, _ => KeyCode.None };
             if (code != KeyCode.None && !_app.Input.SyntheticActive) WindowEvents.RaiseKeyPressed(code);
         }
     }

@@ -5,7 +5,7 @@ namespace Zanbrook.Engine;
 public enum KeyCode
 {
     None, Escape, Return, Space, Up, Down, Left, Right, W, A, S, D, F11, Tab, Backspace,
-    F12, T, H, N, G, L,
+    F12, T, H, N, G,
 }
 
 /// <summary>

@@ -5,7 +5,7 @@ namespace Zanbrook.Game.Controller;
 
 /// <summary>
 /// How a game answers the window's events: looking away pauses a game in progress; in the menu, T opens the
-/// statistics, H how to play, N a new game, G today's game and L the leaderboard (which asks first when a game is saved). Focus coming back leaves
+/// statistics, H how to play, N a new game and G today's game (which asks first when a game is saved). Focus coming back leaves
 /// the pause to the player.
 /// </summary>
 public sealed class WindowResponses : IDisposable
@@ -40,6 +40,5 @@ public sealed class WindowResponses : IDisposable
         else if (key == KeyCode.H) _game.OnHowToPlay();
         else if (key == KeyCode.N) _game.OnNewGame();
         else if (key == KeyCode.G) _game.OnTodaysGame();
-        else if (key == KeyCode.L) _game.OnLeaderboard();
     }
 }

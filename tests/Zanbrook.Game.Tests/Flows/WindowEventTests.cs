@@ -50,19 +50,6 @@ public class WindowEventTests
     }
 
     [Fact]
-    public void LOpensTheLeaderboardFromTheMenuOnly()
-    {
-        using var g = new HeadlessGame(9);
-        Assert.True(g.StepUntil(() => g.InMenu));
-        WindowEvents.RaiseKeyPressed(KeyCode.L);
-        int shown = g.Plugin.Calls.Count(c => c.methodName.Contains("Leaderboard", StringComparison.OrdinalIgnoreCase));
-        Assert.True(shown > 0, string.Join(", ", g.Plugin.Calls));
-        g.StartGame();
-        WindowEvents.RaiseKeyPressed(KeyCode.L);
-        Assert.Equal(shown, g.Plugin.Calls.Count(c => c.methodName.Contains("Leaderboard", StringComparison.OrdinalIgnoreCase)));
-    }
-
-    [Fact]
     public void NStartsAGameFromTheMenuAndAnOtherKeyDoesNothing()
     {
         using var g = new HeadlessGame(7);
