@@ -40,32 +40,6 @@ public sealed partial class DesktopApp
         Console.WriteLine(FormattableString.Invariant($"export-start {_export.Width}x{_export.Height} {VideoExport.Fps} fps"));
     }
 
-    void DrawExportFrame()
-    {
-        if (_replay!.FramesSinceStart < 0)
-        {
-            // Nothing of this goes into the film.
-            BeginDrawing();
-            ClearBackground(Raylib_cs.Color.Black);
-            EndDrawing();
-            return;
-        }
-        bool splash = _renderer == null || SceneManager.activeScene.name == SplashScene.Name;
-        if (!splash) _scene.Collect();
-        BeginDrawing();
-        BeginTextureMode(_export!.Target);
-        if (splash) Ui.UiRenderer.DrawBackdrop(Width, Height, Camera.main?.backgroundColor ?? new Zanbrook.Engine.Color(0.04f, 0.05f, 0.09f));
-        else
-        {
-            _renderer!.Target = _export.Target;
-            _renderer.Draw(Width, Height, Time.unscaledTime);
-        }
-        _ui.Draw(Width, Height, Time.unscaledTime);
-        EndTextureMode();
-        EndDrawing();
-    }
-
-    /// <summary>After each frame: the film's next frame and its sound once the replay's game has begun; false when it is over.</summary>
     bool ExportFrame()
     {
         var replay = _replay!;

@@ -11,13 +11,13 @@ using KeyCode = Zanbrook.Engine.KeyCode;
 namespace Zanbrook.Desktop;
 
 /// <summary>The window: runs the engine's frames, feeds it the pointer and keys, draws its scene.</summary>
-public sealed partial class DesktopApp : IScriptHost
+public sealed partial class DesktopApp : IScriptHost, IDisposable
 {
     /// <summary>The frame time of the first frame, before there is a measured one.</summary>
     public const int TargetFps = 60;
     /// <summary>Scripted runs step this frame time, as the console tool does, so that they replay the same game.</summary>
     public const float ScriptFrameTime = 1f / 30f;
-    const float MaxFrameTime = 0.1f;
+    internal const float MaxFrameTime = 0.1f;
     /// <summary>Smaller than this on a side, the window counts as tiny: nothing is drawn and a game pauses.</summary>
     public const int TinySide = 48;
 
@@ -26,18 +26,13 @@ public sealed partial class DesktopApp : IScriptHost
     // Made by StartGame, which Run calls before the loop and before anything reads them.
     EngineHost _host = null!;
     readonly WindowInput _input = new();
-    readonly GamepadReader _pad = new();
-    readonly GamepadMapper _padMap = new();
-    readonly List<NavAction> _padActions = new(8);
     FocusNavigator _nav = null!;
-    Vector2 _lastMouse;
-    readonly SceneCollector _scene = new();
-    // Loaded by the splash's preload: null until then.
-    Fonts? _fonts;
-    Renderer? _renderer;
     /// <summary>All the window reads of the game, and the requests it makes of it.</summary>
     readonly WindowView _view = new();
-    readonly UiRenderer _ui;
+    readonly AppWindow _window;
+    readonly LoopPacer _pacer;
+    readonly Devices _devices;
+    readonly WindowDrawer _drawer;
     NativeOverlay _overlay = null!;
     OverlayView _overlayView = null!;
     /// <summary>Device work the splash waits for; each part of the window adds its step.</summary>
@@ -46,7 +41,6 @@ public sealed partial class DesktopApp : IScriptHost
     ScriptPlayer? _script;
     ReplayViewer? _replay;
     string? _replayScratch;
-    bool _wasFocused, _focusSeen;
     DesktopAudio? _audio;
     readonly StartupTimes _startup;
     FrameCapture? _capture;
@@ -55,106 +49,78 @@ public sealed partial class DesktopApp : IScriptHost
     public WindowInput Input => _input;
     public NativeOverlay Overlay => _overlay;
     public FocusNavigator Navigator => _nav;
-    public GamepadReader Pad => _pad;
-    public TypedKeys Keyboard => _typed;
+    public GamepadReader Pad => _devices.Pad;
+    public TypedKeys Keyboard => _devices.Typed;
     public WindowView View => _view;
     public int ReplayFrames => _replay?.FramesSinceStart ?? -1;
     public bool Minimised => IsWindowMinimized();
     public int Width { get; private set; }
     public int Height { get; private set; }
     public int ExitCode { get; private set; }
+    internal DesktopOptions Options => _opt;
+    internal ReplayViewer? Replay => _replay;
+    internal VideoSaver? Saver => _saver;
+    internal OverlayView OverlayView => _overlayView;
+    internal StartupTimes Startup => _startup;
+    internal FrameCapture? Capture => _capture;
+    internal ScriptPlayer? Script => _script;
+    internal WindowDrawer Drawer => _drawer;
 
     public DesktopApp(DesktopOptions options, Stopwatch sinceStart)
     {
         _opt = options;
         _sinceStart = sinceStart;
         _startup = new StartupTimes(sinceStart, options.IsScripted);
-        _ui = new UiRenderer(_view);
+        _window = new AppWindow(options);
+        _pacer = new LoopPacer(options, sinceStart);
+        _devices = new Devices(this);
+        _drawer = new WindowDrawer(this, options, _pacer, _view);
     }
 
     public int Run()
     {
-        bool scripted = _opt.IsScripted;
         LibraryLog.Install();
-        SetTraceLogLevel(TraceLogLevel.Warning);
-        // Minimised, the window library would otherwise block the loop until the window comes back: the clock,
-        // due notifications and the music would all stand still.
-        var flags = ConfigFlags.ResizableWindow | ConfigFlags.AlwaysRunWindow;
-        if (!scripted) flags |= ConfigFlags.VSyncHint;
-        // Shown once it stands where it was last time, so that it does not jump there.
-        if (KeepsPlacement) flags |= ConfigFlags.HiddenWindow;
-        SetConfigFlags(flags);
-        if (_opt.IsExport) flags |= ConfigFlags.HiddenWindow;
-        var (sw, sh) = WithContentScale(_opt.Width, _opt.Height, _opt.SizeGiven);
-        var (w, h) = _opt.IsExport ? (ExportWindowSide, ExportWindowSide) : FitToScreen(sw, sh, _opt.SizeGiven);
-        InitWindow(w, h, "Zanbrook");
-        if (!IsWindowReady())
-        {
-            // A display answered the probe but gave no window (no OpenGL context): the same answer as no display.
-            Console.Error.WriteLine("Zanbrook could not open its window (no OpenGL context on this display).");
-            return 3;
-        }
-        SetExitKey(KeyboardKey.Null);
-        AppIcon.SetOnWindow();
-        SetWindowMinSize(1, 1);
-        SetTargetFPS(scripted ? 0 : TargetFps);
-        _lastInput = 0;
+        SetTraceLogLevel(LibraryLog.Level);
+        if (!_window.Open(ExportWindowSide)) return 3;
         try
         {
-            _input.UseRealPointer = !scripted;
-            _preload.Add("fonts", () =>
-            {
-                _fonts = new Fonts();
-                _overlayView.SetText(_ui.SetFonts(_fonts));
-            });
+            _input.UseRealPointer = !_opt.IsScripted;
+            _preload.Add("fonts", () => _overlayView.SetText(_drawer.LoadFonts()));
             // The preload runs its steps in order: the fonts are loaded by now.
-            _preload.Add("shaders", () => _renderer = new Renderer(_scene, _fonts!, _view));
+            _preload.Add("shaders", () => _drawer.LoadRenderer(_view));
             StartGame();
-            RestoreWindow();
-            if (IsWindowHidden() && !_opt.IsExport) ClearWindowState(ConfigFlags.HiddenWindow);
-            SetupFrameRate();
+            _window.Restore();
+            _window.Show();
+            _pacer.SetupFrameRate();
             SetupScript();
             Loop();
             _startup.Quitting();
         }
-        finally
-        {
-            SaveWriter.Flush();
-            RememberWindow();
-            _export?.Dispose();
-            _saver?.Dispose();
-            _audio?.Dispose();
-            _kept.Dispose();
-            _renderer?.Dispose();
-            _fonts?.Dispose();
-            CloseWindow();
-            if (_replayScratch != null)
-                try { if (Directory.Exists(_replayScratch)) Directory.Delete(_replayScratch, true); } catch (IOException) { }
-        }
+        finally { Dispose(); }
         _bench?.Report(Width, Height, _opt.Quality ?? _view.QualityName ?? "?");
         return ExitCode;
     }
 
-    /// <summary>A window never opens larger than the screen's work area; an asked-for size that is too large says so.</summary>
-    static (int, int) FitToScreen(int width, int height, bool asked)
-    {
-        var area = WorkArea.Size();
-        if (area == null) return (width, height);
-        var fit = WorkArea.Fit(width, height, area.Value.width, area.Value.height);
-        if (asked && fit != (width, height))
-            Log.Warning($"--size {width}x{height} is larger than the screen's work area ({area.Value.width}x{area.Value.height}): opening {fit.Item1}x{fit.Item2}.");
-        return fit;
-    }
+    bool _disposed;
 
     /// <summary>
-    /// On a high-density screen the default window grows by the screen's content scale, so that it is as large
-    /// to the eye as on an ordinary one; the interface scales with the window and its smallest text with the density.
+    /// The one teardown, with the window still open for what lives on the graphics card: the pending save lands,
+    /// the window's place is kept, then the tools, the sound, every texture, shader and mesh, and the window.
     /// </summary>
-    static (int, int) WithContentScale(int width, int height, bool asked)
+    public void Dispose()
     {
-        float k = Math.Clamp(WorkArea.ContentScale(), 1f, 4f);
-        UILayout.ContentScale = k;
-        return asked || k <= 1.01f ? (width, height) : ((int)(width * k), (int)(height * k));
+        if (_disposed) return;
+        _disposed = true;
+        SaveWriter.Flush();
+        _window.Remember();
+        _export?.Dispose();
+        _saver?.Dispose();
+        _audio?.Dispose();
+        _drawer.Dispose();
+        if (IsWindowReady()) CloseWindow();
+        GpuLedger.Report();
+        if (_replayScratch != null)
+            try { if (Directory.Exists(_replayScratch)) Directory.Delete(_replayScratch, true); } catch (IOException) { }
     }
 
     void StartGame()
@@ -224,9 +190,9 @@ public sealed partial class DesktopApp : IScriptHost
     /// <summary>Once the game scene's settings exist: the low level when a shader failed, and the --quality of this run.</summary>
     void CheckSettings()
     {
-        if (_settingsChecked || _renderer == null || !_view.SettingsReady) return;
+        if (_settingsChecked || _drawer.Renderer is not { } renderer || !_view.SettingsReady) return;
         _settingsChecked = true;
-        if (!_renderer.GlowAvailable || !_renderer.SurfaceAvailable)
+        if (!renderer.GlowAvailable || !renderer.SurfaceAvailable)
         {
             Log.Warning("Falling back to the low quality level.");
             _view.FallBackToLowQuality();
@@ -281,22 +247,13 @@ public sealed partial class DesktopApp : IScriptHost
             Height = _export?.Height ?? GetScreenHeight();
             Screen.width = Width;
             Screen.height = Height;
-            _input.ScreenWidth = Width; _input.ScreenHeight = Height;
 
-            float dt;
-            if (_opt.IsScripted) dt = ScriptFrameTime;
-            else
-            {
-                // Measured here rather than by the window library: frames that rest without drawing count too.
-                double at = _sinceStart.Elapsed.TotalSeconds;
-                dt = first ? 1f / TargetFps : Math.Clamp((float)(at - _frameStartedAt), 0f, MaxFrameTime);
-                _frameStartedAt = at;
-                ReadDevices();
-            }
+            float dt = _pacer.FrameTime(first);
+            if (!_opt.IsScripted) _devices.Read(Height);
             first = false;
-            WatchWindow();
-            Pace();
-            if ((_frameCount++ & 31) == 0) TrackWindow();
+            if (_window.Watch(Width, Height, _overlay)) _drawer.WindowChanged();
+            _pacer.Pace(Width, Height, _view, _overlay, _devices.PadUsed);
+            _window.Track();
 
             if (_script != null)
             {
@@ -308,11 +265,11 @@ public sealed partial class DesktopApp : IScriptHost
                     break;
                 }
                 if (_script.Finished && _bench == null) break;
-                _keyReader.Read(_typed, _keyActions ??= new KeyActions(this));
+                _devices.ReadTyped();
             }
             // While a video is made, Escape stops that first.
             if (_saver != null && _saver.Running && _input.TakeKey(KeyCode.Escape)) _saver.Cancel();
-            ReadPad();
+            _devices.ReadPad();
             _nav.Update(Width, Height, Time.unscaledTime);
             _replay?.BeforeFrame();
             _input.Tick(Time.unscaledTime);
@@ -323,7 +280,7 @@ public sealed partial class DesktopApp : IScriptHost
             PlaceBoard();
             if (_export != null && !ExportFrame()) break;
 
-            if (_bench != null && _bench.FrameDone(_renderer?.DrawnMeshes ?? 0, _view.Phase)) break;
+            if (_bench != null && _bench.FrameDone(_drawer.Renderer?.DrawnMeshes ?? 0, _view.Phase)) break;
         }
     }
 
@@ -333,278 +290,10 @@ public sealed partial class DesktopApp : IScriptHost
         if (_opt.Board != null && _view.Game is { } gc) gc.startBoard ??= _opt.Board;
     }
 
-    /// <summary>Pointer, touch and keys of the real devices, for the next frame.</summary>
-    void ReadDevices()
-    {
-        bool pressed;
-        Vector2 p;
-        if (GetTouchPointCount() > 0) { pressed = true; p = GetTouchPosition(0); }
-        else { pressed = IsMouseButtonDown(MouseButton.Left); p = GetMousePosition(); }
-        _input.SetRealPointer(pressed, ScreenSpace.ToEngine(p, Height));
-        if (pressed || Vector2.DistanceSquared(p, _lastMouse) > 4f) _nav.PointerUsed();
-        _lastMouse = p;
-
-        _keyReader.Read(_keys, _keyActions ??= new KeyActions(this));
-    }
-
-    readonly KeyReader _keyReader = new();
-    readonly RaylibKeys _keys = new();
-    readonly TypedKeys _typed = new();
-    KeyActions? _keyActions;
-
-    sealed class KeyActions : KeyReader.IActions
-    {
-        readonly DesktopApp _app;
-        public KeyActions(DesktopApp app) { _app = app; }
-        public void ToggleFullscreen() => _app.ToggleFullscreen();
-        // Keys move the cube during a turn and the focus ring anywhere else; the hints follow whichever was used last.
-        public void Move(Coordinate direction)
-        {
-            _app._padMap.KeyboardUsed();
-            // A replay plays its own moves.
-            if (_app._replay == null) _app._nav.Direction(direction, Time.unscaledTime);
-        }
-        public void Step(int by) { _app._padMap.KeyboardUsed(); _app._nav.Step(by, Time.unscaledTime); }
-        public void Back() { _app._padMap.KeyboardUsed(); _app._input.ReleaseKey(KeyCode.Escape); }
-        public void Screenshot() => _app._input.ReleaseKey(KeyCode.F12);
-
-        public void Volume(int step)
-        {
-            _app._view.StepVolume(step);
-        }
-
-        // Enter and space press the focused button, or in the menu the middle of the window: the play area.
-        public void Confirm() { _app._padMap.KeyboardUsed(); _app._nav.Press(Time.unscaledTime); }
-
-        public void Pause()
-        {
-            _app._padMap.KeyboardUsed();
-            if (_app._replay is { } replay) { replay.TogglePause(); return; }
-            // In a game only: pauses or, from the pause panel, resumes, as the back key does there.
-            if (_app._view.InGame && _app._view.Phase == GamePhase.Playing && !_app._overlay.isModal) _app._nav.Back();
-        }
-
-        public void Other(KeyboardKey key)
-        {
-            var replay = _app._replay;
-            if (replay != null)
-            {
-                if (key == KeyboardKey.One) replay.SetSpeed(1f);
-                else if (key == KeyboardKey.Two) replay.SetSpeed(2f);
-                else if (key == KeyboardKey.Four) replay.SetSpeed(4f);
-                else if (key == KeyboardKey.V) _app._saver?.Start(_app._opt.ReplayFile);
-                return;
-            }
-            // The menu's own keys are the game's to answer; not while a scripted press is playing.
-            var code = key switch { KeyboardKey.T => KeyCode.T, KeyboardKey.H => KeyCode.H, KeyboardKey.N => KeyCode.N, KeyboardKey.G => KeyCode.G, _ => KeyCode.None };
-            if (code != KeyCode.None && !_app._input.SyntheticActive) WindowEvents.RaiseKeyPressed(code);
-        }
-    }
-
-    /// <summary>The pad's pushes and presses for this frame: the real one, or a script's.</summary>
-    void ReadPad()
-    {
-        if (_opt.IsScripted && _pad.Virtual == null) return;
-        _padActions.Clear();
-        _padMap.Feed(_pad.Read(), _padActions);
-        float now = Time.unscaledTime;
-        for (int i = 0; i < _padActions.Count; i++) _nav.Handle(_padActions[i], now);
-        _ui.PadHints = _padMap.InUse;
-        _overlay.backKey = _padMap.InUse ? "B" : "Escape";
-    }
-
-    FrameRateSetting _rate;
-    int _fullFps, _cap = -1, _loopFps = -1;
-    double _lastInput, _lastDrawAt, _frameStartedAt;
-    bool _skipDraw;
-
-    /// <summary>The setting kept in the preferences, or the one this run asked for (and keeps).</summary>
-    void SetupFrameRate()
-    {
-        if (_opt.FrameRate is { } asked)
-        {
-            _rate = asked;
-            try { Prefs.Current.SetString(FramePacer.PrefKey, FramePacer.Name(asked)); }
-            catch (Exception e) when (e is IOException or UnauthorizedAccessException) { Log.Warning("Could not keep the frame rate: " + e.Message); }
-        }
-        // A stored value this build does not know falls back to following the display.
-        else if (!FramePacer.TryParse(Prefs.Current.GetString(FramePacer.PrefKey, "display"), out _rate)) _rate = FrameRateSetting.Display;
-        if (_opt.IsScripted) return;
-        var (vsync, fps) = FramePacer.Full(_rate, GetMonitorRefreshRate(GetCurrentMonitor()));
-        if (vsync) SetWindowState(ConfigFlags.VSyncHint);
-        else ClearWindowState(ConfigFlags.VSyncHint);
-        _fullFps = fps;
-        _cap = -1;
-        Log.Info($"Frame rate {FramePacer.Name(_rate)}: vsync {(vsync ? "on" : "off")}, cap {(fps == 0 ? "none" : fps.ToString())}");
-    }
-
-    /// <summary>A light touch on the machine: few frames while nothing is looked at or nothing moves.</summary>
-    void Pace()
-    {
-        if (_opt.IsScripted) return;
-        double now = _sinceStart.Elapsed.TotalSeconds;
-        if (InputThisFrame()) _lastInput = now;
-        var st = new PaceState(
-            Hidden: IsWindowMinimized() || Width < TinySide || Height < TinySide,
-            Focused: IsWindowFocused(),
-            Paused: _view.Paused,
-            MenuStill: _view.Phase == GamePhase.Menu && !_overlay.isModal && _overlay.toast == null,
-            SinceInput: (float)(now - _lastInput));
-        _cap = FramePacer.Cap(st, _fullFps);
-        int loop = FramePacer.LoopFps(_cap);
-        if (loop != _loopFps) { _loopFps = loop; SetTargetFPS(loop); }
-        _skipDraw = loop != _cap && now - _lastDrawAt < 1.0 / _cap - 0.004;
-    }
-
-    /// <summary>A frame that is not drawn: wait out the polling rate's frame, then read the devices for the next one.</summary>
-    void RestWithoutDrawing()
-    {
-        double left = _frameStartedAt + 1.0 / FramePacer.PollFps - _sinceStart.Elapsed.TotalSeconds;
-        if (left > 0.001) Thread.Sleep(TimeSpan.FromSeconds(left));
-        PollInputEvents();
-    }
-
-    static readonly KeyboardKey[] WatchedKeys =
-    {
-        KeyboardKey.Up, KeyboardKey.Down, KeyboardKey.Left, KeyboardKey.Right, KeyboardKey.W, KeyboardKey.A, KeyboardKey.S, KeyboardKey.D,
-        KeyboardKey.Enter, KeyboardKey.Space, KeyboardKey.Escape, KeyboardKey.Tab, KeyboardKey.F11, KeyboardKey.LeftAlt, KeyboardKey.RightAlt,
-    };
-
-    bool InputThisFrame()
-    {
-        if (_padActions.Count > 0 || IsMouseButtonDown(MouseButton.Left) || GetTouchPointCount() > 0 || GetMouseWheelMove() != 0f) return true;
-        var d = GetMouseDelta();
-        if (d.X != 0f || d.Y != 0f) return true;
-        for (int i = 0; i < WatchedKeys.Length; i++)
-            if (IsKeyDown(WatchedKeys[i]) || IsKeyReleased(WatchedKeys[i])) return true;
-        return false;
-    }
-
-    WindowPlacement? _placement;
-    int _frameCount;
-
-    bool KeepsPlacement => !_opt.SizeGiven && !_opt.IsBench && !_opt.IsExport;
-
-    /// <summary>Puts the window back where it was last time, on a screen that exists now.</summary>
-    void RestoreWindow()
-    {
-        if (!KeepsPlacement) return;
-        var saved = WindowMemory.Load(Prefs.Current);
-        if (saved == null) return;
-        var monitors = new List<MonitorArea>();
-        for (int i = 0, n = GetMonitorCount(); i < n; i++)
-        {
-            var at = GetMonitorPosition(i);
-            monitors.Add(new MonitorArea((int)at.X, (int)at.Y, GetMonitorWidth(i), GetMonitorHeight(i)));
-        }
-        var p = WindowMemory.Clamp(saved.Value, monitors, 200);
-        SetWindowSize(p.Width, p.Height);
-        SetWindowPosition(p.X, p.Y);
-        _placement = p with { Fullscreen = false };
-        if (p.Fullscreen) ToggleBorderlessWindowed();
-        Log.Info($"Window restored at {p.X},{p.Y} {p.Width}x{p.Height} on monitor {p.Monitor}{(p.Fullscreen ? ", fullscreen" : "")}");
-    }
-
-    /// <summary>The last normal size and place: a minimised, tiny or fullscreen window does not count.</summary>
-    void TrackWindow()
-    {
-        if (!KeepsPlacement || IsWindowMinimized() || IsWindowState(ConfigFlags.BorderlessWindowMode) || IsWindowFullscreen()) return;
-        int w = GetScreenWidth(), h = GetScreenHeight();
-        if (w < TinySide || h < TinySide) return;
-        var at = GetWindowPosition();
-        _placement = new WindowPlacement((int)at.X, (int)at.Y, w, h, GetCurrentMonitor(), false);
-    }
-
-    void RememberWindow()
-    {
-        if (!KeepsPlacement || !IsWindowReady()) return;
-        TrackWindow();
-        if (_placement is not { } p) return;
-        bool full = IsWindowState(ConfigFlags.BorderlessWindowMode) || IsWindowFullscreen();
-        try { WindowMemory.Save(Prefs.Current, p with { Fullscreen = full, Monitor = full ? GetCurrentMonitor() : p.Monitor }); }
-        catch (Exception e) when (e is IOException or UnauthorizedAccessException) { Log.Warning("Could not keep the window's place: " + e.Message); }
-    }
-
-    /// <summary>Tells the game when the window loses focus (a game in progress pauses), is minimised or made tiny, and when focus comes back.</summary>
-    void WatchWindow()
-    {
-        bool focused = IsWindowFocused();
-        bool hidden = IsWindowMinimized() || Width < TinySide || Height < TinySide;
-        // Whatever happens to the window is drawn at once: it may have been covered, resized or shown again.
-        var seen = (focused, hidden, Width, Height, _overlay.isModal, _overlay.toast);
-        if (seen != _windowSeen) { _windowSeen = seen; _windowChanged = true; }
-        bool lostFocus = _wasFocused && !focused && !_opt.IsScripted;
-        bool focusBack = _focusSeen && !_wasFocused && focused && !_opt.IsScripted;
-        _wasFocused = focused;
-        _focusSeen = true;
-        if (focusBack) WindowEvents.RaiseFocusBack();
-        if (lostFocus || hidden) WindowEvents.RaiseFocusLost();
-    }
-
-    (bool, bool, int, int, bool, object?) _windowSeen;
-    bool _windowChanged = true, _sceneAnimated, _interfaceAnimated;
-    double _nextBlink = double.PositiveInfinity;
-    readonly KeptFrame _kept = new();
-
-    /// <summary>
-    /// Whether the scene on screen is still the right one: nothing in the game's scene moved, nothing the renderer
-    /// draws from its own clock shows, the window stands as it was and the player has left it alone for a moment.
-    /// Scripted runs and the benchmark draw every frame.
-    /// </summary>
-    bool SceneStands(double now) =>
-        !_opt.IsScripted && !_windowChanged && now - _lastInput >= FramePacer.AwakeAfterInput
-        && !_sceneAnimated && !Motion.SceneDue && Time.unscaledTimeAsDouble < _nextBlink;
-
-    /// <summary>Whether the interface over the scene, the window's dialogs, the focus ring and a video's progress bar stand as drawn.</summary>
-    bool InterfaceStands() =>
-        !_interfaceAnimated && !Motion.InterfaceDue && !_overlay.isModal && _overlay.toast == null && !_nav.Visible
-        && _saver?.Running != true;
-
     void DrawFrame()
     {
-        if (_export != null) { DrawExportFrame(); return; }
-        bool hidden = Width < TinySide || Height < TinySide || IsWindowMinimized();
-        double now = _sinceStart.Elapsed.TotalSeconds;
-        bool splash = _renderer == null || SceneManager.activeScene.name == SplashScene.Name;
-        bool sceneStands = !splash && SceneStands(now);
-        // Minimised or tiny, nothing is drawn at all; the game goes on.
-        if (_skipDraw || (hidden && !_opt.IsScripted) || (sceneStands && InterfaceStands())) { RestWithoutDrawing(); return; }
-        _lastDrawAt = now;
-        _windowChanged = false;
-        int rw = GetRenderWidth(), rh = GetRenderHeight();
-        // Only the interface changed: the scene is put back as it was drawn and the interface drawn over it.
-        bool overKept = sceneStands && !hidden && _kept.Holds(rw, rh);
-        if (overKept) Motion.InterfaceDrawn(); else Motion.Drawn();
-        if (!hidden && !splash && !overKept) _scene.Collect();
-        BeginDrawing();
-        if (!hidden)
-        {
-            if (splash) UiRenderer.DrawBackdrop(Width, Height, Camera.main?.backgroundColor ?? new Zanbrook.Engine.Color(0.04f, 0.05f, 0.09f));
-            else if (overKept) _kept.Show();
-            else
-            {
-                _renderer?.Draw(Width, Height, Time.unscaledTime);
-                // Left alone, the next change is likely the interface's alone: keep the scene for it.
-                if (!_opt.IsScripted && now - _lastInput >= FramePacer.AwakeAfterInput) _kept.Keep(rw, rh);
-                else _kept.Forget();
-            }
-            _ui.Draw(Width, Height, Time.unscaledTime);
-            _overlayView.Draw();
-            if (_ui.Text != null) _saver?.Draw(Width, Height, UILayout.Scale, _ui.Text);
-            _nav.Draw(_overlay.isModal ? _overlayView.Layout.Scale : UILayout.Scale, Time.unscaledTime);
-        }
-        else ClearBackground(Raylib_cs.Color.Black);
-        EndDrawing();
-        _interfaceAnimated = !hidden && _ui.Animated;
-        if (!overKept)
-        {
-            _sceneAnimated = !hidden && !splash && _renderer!.Animated;
-            _nextBlink = !hidden && !splash && _renderer!.ShowedEyes ? Renderer.NextBlinkEdge(Time.unscaledTimeAsDouble) : double.PositiveInfinity;
-            if (splash || hidden) _kept.Forget();
-        }
-
-        _startup.FrameDrawn(_view.Phase);
-        _capture?.AfterDraw(_script, _view.Game, _renderer == null ? null : p => _renderer.ToWindow(p, GetScreenWidth(), GetScreenHeight()));
+        if (_export != null) _drawer.DrawExport(_replay!, _export);
+        else _drawer.Draw();
     }
 
     public void ApplyQuality(string level)

@@ -69,7 +69,7 @@ public static class Program
         {
             // A read-only profile still plays: each file that cannot be written says so once.
             Zanbrook.Engine.Log.Warning($"Cannot lock the profile in {Zanbrook.Engine.AppPaths.ConfigDir} ({e.Message}): the game runs, but may not be able to save.");
-            return new DesktopApp(options, sinceStart).Run();
+            return RunWindow(options, sinceStart);
         }
         if (profile == null)
         {
@@ -81,7 +81,13 @@ public static class Program
         using (profile)
         {
             profile.RemoveStaleTemporaryFiles(Zanbrook.Engine.AppPaths.ConfigDir, Zanbrook.Engine.AppPaths.DataDir, Path.Combine(Zanbrook.Engine.AppPaths.DataDir, ReplayStore.FolderName));
-            return new DesktopApp(options, sinceStart).Run();
+            return RunWindow(options, sinceStart);
         }
+    }
+
+    static int RunWindow(DesktopOptions options, System.Diagnostics.Stopwatch sinceStart)
+    {
+        using var app = new DesktopApp(options, sinceStart);
+        return app.Run();
     }
 }

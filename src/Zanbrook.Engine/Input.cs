@@ -8,12 +8,19 @@ public enum KeyCode
     F12, T, H, N, G,
 }
 
+/// <summary>
+/// A move the player asked for whole, from a key, a pad or a replay: one of the four directions a swipe can
+/// take. A swipe itself comes as the pointer, and the game reads its direction from the drag.
+/// </summary>
+public enum MoveDirection : byte { None, Up, Right, Down, Left }
+
 /// <summary>What the device reported for one frame.</summary>
 public struct InputFrame
 {
     public bool pointerPressed;     // the primary pointer is down now
     public Vector2 pointerPosition; // screen pixels, x to the right, y upwards
     public KeyCode[]? keysReleased;  // released during this frame (may be null)
+    public MoveDirection move;      // asked for in this frame only
 }
 
 /// <summary>A source of input: the window, a script, or nothing.</summary>
@@ -52,10 +59,14 @@ public static class Input
 
     public static bool GetKeyUp(KeyCode k) => _released.Contains(k);
 
+    /// <summary>The move asked for in this frame; <see cref="MoveDirection.None"/> in most.</summary>
+    public static MoveDirection move => _frame.move;
+
     internal static void Sample()
     {
         var previousPosition = _frame.pointerPosition;
         _frame.keysReleased = null;
+        _frame.move = MoveDirection.None;
         _frame.pointerPosition = previousPosition;
         Backend.Sample(ref _frame);
         bool down = _frame.pointerPressed && !_wasPressed;
@@ -78,55 +89,5 @@ public static class Input
         EventSystem.Reset();
         _released.Clear();
         swipeListened = false;
-    }
-}
-
-/// <summary>The window's size in pixels.</summary>
-public static class Screen
-{
-    public static int width { get; set; } = 540;
-    public static int height { get; set; } = 960;
-    public static float dpi { get; set; } = 96f;
-}
-
-/// <summary>Input played from a script, frame by frame: for tests and tools.</summary>
-public sealed class ScriptedInput : IInputBackend
-{
-    readonly Queue<InputFrame> _frames = new();
-    InputFrame _last;
-
-    public int Pending => _frames.Count;
-
-    public ScriptedInput Frame(bool pressed, Vector2 position, params KeyCode[] released)
-    {
-        _frames.Enqueue(new InputFrame { pointerPressed = pressed, pointerPosition = position, keysReleased = released.Length > 0 ? released : null });
-        return this;
-    }
-
-    /// <summary>A drag from <paramref name="from"/> by <paramref name="delta"/> pixels over a few frames, then a release.</summary>
-    public ScriptedInput Swipe(Vector2 from, Vector2 delta, int frames = 3)
-    {
-        Frame(true, from);
-        for (int i = 1; i <= frames; i++) Frame(true, from + delta * (i / (float)frames));
-        Frame(false, from + delta);
-        return this;
-    }
-
-    public ScriptedInput Key(KeyCode key) => Frame(_last.pointerPressed, _last.pointerPosition, key);
-
-    public ScriptedInput Idle(int frames = 1)
-    {
-        for (int i = 0; i < frames; i++) Frame(false, _last.pointerPosition);
-        return this;
-    }
-
-    public void Clear() => _frames.Clear();
-
-    public void Sample(ref InputFrame frame)
-    {
-        if (_frames.Count == 0) { frame.pointerPressed = false; return; }
-        var f = _frames.Dequeue();
-        _last = f;
-        frame = f;
     }
 }

@@ -12,7 +12,7 @@ public class KeyBufferTests
     static (HeadlessGame g, WindowInput input) Start()
     {
         var g = new HeadlessGame(1928);
-        var input = new WindowInput { ScreenWidth = Screen.width, ScreenHeight = Screen.height, UseRealPointer = false };
+        var input = new WindowInput { UseRealPointer = false };
         Input.Backend = input;
         g.StartGame();
         Assert.True(g.StepUntil(() => g.Game.phase == GamePhase.Playing && g.Game.IsAwaitingSwipe));

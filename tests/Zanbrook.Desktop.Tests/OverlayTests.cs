@@ -111,7 +111,7 @@ public class OverlayTests : IDisposable
     {
         _g.StartGame();
         int attempts = _g.Game.AttemptCount;
-        _input.QueueDrag(Coordinate.Up);
+        _input.Move(Coordinate.Up);
         _view.Update(1f / 30f, Screen.width, Screen.height);
         _g.Step();
         _overlay.ShowDialog(new NativeOverlay.Dialog("", "Hello", new[] { new NativeOverlay.Button("OK", null) }));

@@ -85,10 +85,12 @@ public sealed class PluginTestScreenWindowTests : IDisposable
         var script = Path.Combine(_profile, "plugin.script");
         File.WriteAllText(script, Script());
         var r = WindowRun.Run(new[] { "--plugin-test", "--script", script, "--capture", _shots, "--profile", _profile }, underXvfb: true,
-            new Dictionary<string, string> { ["ZANBROOK_PROMO_API_URL"] = root, ["DBUS_SESSION_BUS_ADDRESS"] = null }, timeoutSeconds: 240);
+            new Dictionary<string, string> { ["ZANBROOK_PROMO_API_URL"] = root, ["DBUS_SESSION_BUS_ADDRESS"] = null, ["ZANBROOK_GPU_LEDGER"] = "1" }, timeoutSeconds: 240);
         Assert.False(r.TimedOut, "the test screen did not finish in time");
         Assert.True(r.ExitCode == 0, $"exit {r.ExitCode}\n{r.Stderr}");
         Assert.Equal(3, _requests);
+        // The promotion's pictures went onto the graphics card with the interface's, and came off it at the end.
+        GpuTeardownTests.AssertBalanced(r.Stdout, minTextures: 5);
 
         // What the buttons reached: the local game service kept the test score and achievement.
         var data = Path.Combine(_profile, "data");

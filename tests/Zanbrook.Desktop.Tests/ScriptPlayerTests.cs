@@ -48,19 +48,33 @@ public class ScriptPlayerTests : IDisposable
     }
 
     [Fact]
-    public void ASwipeWaitsUntilItsDragHasBeenPlayed()
+    public void ASwipeIsAPointerDragPastTheThresholdAndWaitsUntilItHasBeenPlayed()
     {
         var p = Play("swipe left\nshot after\n");
         p.BeforeFrame(1f / 30f, _host);
         Assert.True(_host.Input.SyntheticActive);
         var frame = new InputFrame();
-        for (int i = 0; i < KeyDrag.Frames; i++)
+        var seen = new List<(bool, Vector2)>();
+        for (int i = 0; i < 3; i++)
         {
             Assert.Null(p.PendingShot);
             _host.Input.Sample(ref frame);
+            Assert.Equal(MoveDirection.None, frame.move);
+            seen.Add((frame.pointerPressed, frame.pointerPosition));
             p.BeforeFrame(1f / 30f, _host);
         }
         Assert.Equal("after", p.PendingShot);
+        Assert.Equal(new[] { true, true, false }, seen.Select(s => s.Item1));
+        var delta = seen[1].Item2 - seen[0].Item2;
+        Assert.Equal(seen[1].Item2, seen[2].Item2);
+        Assert.Equal(Coordinate.Left, GameController.DirectionOfSwipe(delta, Coordinate.Zero));
+        foreach (int width in new[] { 540, 1920, 64 })
+            foreach (var dir in new[] { Coordinate.Up, Coordinate.Right, Coordinate.Down, Coordinate.Left })
+            {
+                var d = ScriptPlayer.SwipeDelta(dir, width);
+                Assert.True(d.Length() > GameController.inputCap * width, "past the swipe threshold");
+                Assert.Equal(dir, GameController.DirectionOfSwipe(d, Coordinate.Zero));
+            }
     }
 
     [Fact]

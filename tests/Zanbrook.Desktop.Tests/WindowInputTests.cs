@@ -10,7 +10,7 @@ namespace Zanbrook.Desktop.Tests;
 public class WindowInputTests : IDisposable
 {
     readonly HeadlessHost _host = new(1f / 30f);
-    readonly WindowInput _input = new() { ScreenWidth = 540, ScreenHeight = 960 };
+    readonly WindowInput _input = new();
 
     public WindowInputTests()
     {
@@ -24,7 +24,7 @@ public class WindowInputTests : IDisposable
     public void AQueuedDragIsAPressAMoveAndAReleaseThatTheGameReadsAsTheSwipe()
     {
         _input.SetRealPointer(true, new Vector2(5, 5));
-        _input.QueueDrag(Coordinate.Up);
+        _input.QueueDrag(new Vector2(270, 400), new Vector2(-40, 40));
         _host.Step();
         Assert.True(Input.pointerDown);
         var down = Input.pointerPosition;
@@ -38,6 +38,51 @@ public class WindowInputTests : IDisposable
         _host.Step();
         Assert.True(Input.pointerDown);
         Assert.Equal(new Vector2(5, 5), Input.pointerPosition);
+    }
+
+    [Fact]
+    public void AMoveReachesTheGameInOneFrameLeavesThePointerAloneAndKeepsTheInputBusyAsASwipeWould()
+    {
+        _input.SetRealPointer(true, new Vector2(5, 5));
+        _host.Step();
+        _input.Move(Coordinate.Right);
+        var moves = new List<MoveDirection>();
+        var busy = new List<bool>();
+        for (int i = 0; i < 4; i++)
+        {
+            _host.Step();
+            moves.Add(Input.move);
+            busy.Add(_input.SyntheticActive);
+            // No pixels: the real pointer stays held where it was, and no press is made of the move.
+            Assert.True(Input.pointerHeld);
+            Assert.False(Input.pointerDown);
+            Assert.Equal(new Vector2(5, 5), Input.pointerPosition);
+        }
+        Assert.Equal(new[] { MoveDirection.Right, MoveDirection.None, MoveDirection.None, MoveDirection.None }, moves);
+        Assert.Equal(new[] { true, true, false, false }, busy);
+    }
+
+    sealed class Modal : IInputFilter
+    {
+        public bool Open;
+        public bool TakePointer(bool pressed, Vector2 position) => Open;
+        public bool TakeKey(KeyCode key) => false;
+        public bool TakeMove() => Open;
+    }
+
+    [Fact]
+    public void AMoveGivenUnderAnOpenDialogNeverReachesTheGame()
+    {
+        var filter = new Modal { Open = true };
+        _input.Filter = filter;
+        _input.Move(Coordinate.Up);
+        _host.Step();
+        Assert.Equal(MoveDirection.None, Input.move);
+        _host.Step(WindowInput.MoveFrames);
+        filter.Open = false;
+        _input.Move(Coordinate.Up);
+        _host.Step();
+        Assert.Equal(MoveDirection.Up, Input.move);
     }
 
     [Fact]
@@ -97,8 +142,11 @@ public class WindowInputTests : IDisposable
         _input.MovementKey(Coordinate.Left, now: 0f);
         Assert.False(_input.SyntheticActive);
         _input.Tick(WindowInput.KeyBufferSeconds + 0.01f);
+        Input.swipeListened = true;
+        _input.Tick(WindowInput.KeyBufferSeconds + 0.02f);
         _host.Step();
-        Assert.False(Input.pointerHeld);
+        Assert.Equal(MoveDirection.None, Input.move);
+        Assert.False(_input.SyntheticActive);
     }
 
     [Fact]
@@ -108,7 +156,9 @@ public class WindowInputTests : IDisposable
         Input.swipeListened = true;
         _input.MovementKey(Coordinate.Up, now: 0f);
         Assert.True(_input.SyntheticActive);
-        _host.Step(KeyDrag.Frames);
+        _host.Step();
+        Assert.Equal(MoveDirection.Up, Input.move);
+        _host.Step(WindowInput.MoveFrames - 1);
         Assert.False(_input.SyntheticActive);
 
         Input.swipeListened = false;
@@ -119,10 +169,8 @@ public class WindowInputTests : IDisposable
         _input.Tick(1.2f);
         Assert.True(_input.SyntheticActive);
         _host.Step();
-        var down = Input.pointerPosition;
-        _host.Step();
-        Assert.Equal(Coordinate.Right, GameController.DirectionOfSwipe(Input.pointerPosition - down, Coordinate.Zero));
-        _host.Step();
+        Assert.Equal(MoveDirection.Right, Input.move);
+        _host.Step(WindowInput.MoveFrames - 1);
         // Played once only.
         _input.Tick(1.3f);
         Assert.False(_input.SyntheticActive);

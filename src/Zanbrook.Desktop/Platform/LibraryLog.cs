@@ -16,6 +16,9 @@ static unsafe class LibraryLog
 
     public static void Install() => Raylib.SetTraceLogCallback(&Heard);
 
+    /// <summary>The library's level once it is set up: warnings, or everything while the GPU ledger counts.</summary>
+    public static TraceLogLevel Level => GpuLedger.On ? TraceLogLevel.Info : TraceLogLevel.Warning;
+
     internal static void ResetForTests()
     {
         Raylib.SetTraceLogCallback(null);
@@ -27,6 +30,12 @@ static unsafe class LibraryLog
     {
         try
         {
+            // The ledger's lines are counted, not shown.
+            if (GpuLedger.On && level < (int)TraceLogLevel.Warning)
+            {
+                GpuLedger.Heard(Logging.GetLogMessage((nint)format, (nint)args));
+                return;
+            }
             int n = Interlocked.Increment(ref s_count);
             if (n > Shown + 1) return;
             if (n > Shown) { Log.Warning("window library: further messages are not shown."); return; }

@@ -4,18 +4,21 @@ using Zanbrook.Game;
 
 namespace Zanbrook.Desktop.Platform;
 
-/// <summary>Sees every pointer frame and released key before the game does; what it takes, the game never gets.</summary>
+/// <summary>Sees every pointer frame, move and released key before the game does; what it takes, the game never gets.</summary>
 public interface IInputFilter
 {
     /// <summary>True when this pointer frame is taken: the game sees the pointer released.</summary>
     bool TakePointer(bool pressed, Vector2 position);
     bool TakeKey(KeyCode key);
+    /// <summary>True when a move must not reach the game now.</summary>
+    bool TakeMove() => false;
 }
 
 /// <summary>
-/// The one input path into the engine: the real pointer (mouse, or the first touch point), and synthetic
-/// pointer frames for keys and scripts, which take over the pointer while they play. Keys released in a
-/// frame go with it. The interface sees every pointer frame first, so that its buttons get their presses.
+/// The one input path into the engine: the real pointer (mouse, or the first touch point), synthetic pointer
+/// frames for presses and scripts, which take over the pointer while they play, and moves from keys, the pad,
+/// scripts and replays. Keys released in a frame go with it. The interface sees every pointer frame first, so
+/// that its buttons get their presses.
 /// </summary>
 public sealed class WindowInput : IInputBackend
 {
@@ -27,15 +30,16 @@ public sealed class WindowInput : IInputBackend
 
     bool _realPressed;
     Vector2 _realPosition;
-    bool _hasPendingDrag;
+    bool _hasPendingMove;
     Coordinate _pendingDir;
     float _pendingSince;
+    Coordinate _move;
+    int _moveFrames;
 
     /// <summary>Whether the real pointer is read; scripted runs leave it out.</summary>
     public bool UseRealPointer = true;
     /// <summary>Gets every pointer frame and key before the game does.</summary>
     public IInputFilter? Filter;
-    public int ScreenWidth = 540, ScreenHeight = 960;
 
     /// <summary>How long a movement key waits for the game to listen before it is dropped.</summary>
     public const float KeyBufferSeconds = 0.4f;
@@ -45,7 +49,15 @@ public sealed class WindowInput : IInputBackend
         for (int i = 1; i < _keyArrays.Length; i++) _keyArrays[i] = new KeyCode[i];
     }
 
-    public bool SyntheticActive => _synthetic.Count > 0;
+    /// <summary>Synthetic presses are playing, or a move is still being taken.</summary>
+    public bool SyntheticActive => _synthetic.Count > 0 || _moveFrames > 0;
+
+    /// <summary>
+    /// Frames a move keeps the input busy: the one it is given in, the one the game takes it in, and one more,
+    /// the pace of the quickest swipe (press, move, release), so that the next move, press or scripted step
+    /// waits as long behind a move as behind a swipe.
+    /// </summary>
+    public const int MoveFrames = 3;
 
     /// <summary>The real pointer for the coming frame, in the game's screen pixels (y up).</summary>
     public void SetRealPointer(bool pressed, Vector2 position)
@@ -62,18 +74,19 @@ public sealed class WindowInput : IInputBackend
     /// <summary>Takes back a key released for the coming frame, so that nothing else answers it; false when there was none.</summary>
     public bool TakeKey(KeyCode key) => _keys.Remove(key);
 
-    Vector2 DragStart => new(ScreenWidth * 0.5f, ScreenHeight * 0.42f);
-
-    /// <summary>A drag towards a board direction, played over the next three frames.</summary>
-    public void QueueDrag(Coordinate dir)
+    /// <summary>A move along a board direction for the coming frame, whether the game listens or not.</summary>
+    public void Move(Coordinate dir)
     {
-        var start = DragStart;
-        var delta = KeyDrag.DeltaFor(dir, ScreenWidth);
-        for (int i = 0; i < KeyDrag.Frames; i++)
-        {
-            var (pressed, position) = KeyDrag.FrameOf(i, start, delta);
-            _synthetic.Enqueue(new PointerStep { pressed = pressed, position = position });
-        }
+        _move = dir;
+        _moveFrames = MoveFrames;
+    }
+
+    /// <summary>A pointer drag in the game's screen pixels: pressed at the start, pressed at its end, released there.</summary>
+    public void QueueDrag(Vector2 from, Vector2 delta)
+    {
+        _synthetic.Enqueue(new PointerStep { pressed = true, position = from });
+        _synthetic.Enqueue(new PointerStep { pressed = true, position = from + delta });
+        _synthetic.Enqueue(new PointerStep { pressed = false, position = from + delta });
     }
 
     /// <summary>A press and a release at a point in the game's screen pixels.</summary>
@@ -90,8 +103,8 @@ public sealed class WindowInput : IInputBackend
     /// </summary>
     public void MovementKey(Coordinate dir, float now)
     {
-        if (Listening() && !SyntheticActive) { QueueDrag(dir); return; }
-        _hasPendingDrag = true;
+        if (Listening() && !SyntheticActive) { Move(dir); return; }
+        _hasPendingMove = true;
         _pendingDir = dir;
         _pendingSince = now;
     }
@@ -101,12 +114,12 @@ public sealed class WindowInput : IInputBackend
     /// <summary>Plays a kept movement key once the game listens; drops it when it waited too long.</summary>
     public void Tick(float now)
     {
-        if (!_hasPendingDrag) return;
-        if (now - _pendingSince > KeyBufferSeconds) { _hasPendingDrag = false; return; }
+        if (!_hasPendingMove) return;
+        if (now - _pendingSince > KeyBufferSeconds) { _hasPendingMove = false; return; }
         if (Listening() && !SyntheticActive)
         {
-            _hasPendingDrag = false;
-            QueueDrag(_pendingDir);
+            _hasPendingMove = false;
+            Move(_pendingDir);
         }
     }
 
@@ -124,6 +137,12 @@ public sealed class WindowInput : IInputBackend
             frame.pointerPosition = _realPosition;
         }
         else frame.pointerPressed = false;
+
+        if (_moveFrames > 0)
+        {
+            if (_moveFrames == MoveFrames && Filter?.TakeMove() != true) frame.move = _move.ToMove();
+            _moveFrames--;
+        }
 
         if (Filter != null)
         {

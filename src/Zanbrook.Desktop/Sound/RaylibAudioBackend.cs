@@ -74,7 +74,7 @@ public sealed unsafe class RaylibAudioBackend : MixerBackend, IDisposable
         }
         finally
         {
-            SetTraceLogLevel(TraceLogLevel.Warning);
+            SetTraceLogLevel(LibraryLog.Level);
             AlsaErrors.Quiet = false;
         }
         if (!IsAudioDeviceReady())

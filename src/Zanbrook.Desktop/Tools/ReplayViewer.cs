@@ -109,7 +109,7 @@ public sealed class ReplayViewer
         }
         if (!gc.IsAwaitingSwipe || _input.SyntheticActive) return;
         if (Time.timeAsDouble - _startClock < _replay.times[_next]) return;
-        _input.QueueDrag(Moves.Direction(c));
+        _input.Move(Moves.Direction(c));
         _next++;
     }
 

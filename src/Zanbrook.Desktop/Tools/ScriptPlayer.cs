@@ -96,7 +96,7 @@ public sealed class ScriptPlayer
                 _frames++;
                 return false;
             case ScriptOp.Swipe:
-                if (first) { input.QueueDrag(c.Direction); return false; }
+                if (first) { input.QueueDrag(new Vector2(host.Width * 0.5f, host.Height * 0.42f), SwipeDelta(c.Direction, host.Width)); return false; }
                 return !input.SyntheticActive;
             case ScriptOp.Key:
                 if (first)
@@ -107,7 +107,7 @@ public sealed class ScriptPlayer
                     if (c.Name == null && c.Keys.Length == 1 && KeyMap.capturing == null && KeyReader.DirectionOf(c.Keys[0], out var dir))
                     {
                         // As the keyboard does: the cube during a turn, the focus anywhere else.
-                        if (nav == null || FocusNavigator.BoardHasTheKeys(host.View, host.Overlay)) input.QueueDrag(dir);
+                        if (nav == null || FocusNavigator.BoardHasTheKeys(host.View, host.Overlay)) input.Move(dir);
                         else nav.Direction(dir, now);
                     }
                     // Every other key goes through the window's own key reading.
@@ -200,6 +200,17 @@ public sealed class ScriptPlayer
         return true;
     }
 
+    /// <summary>A script's swipe: a finger's drag into the direction's quadrant (the board is seen turned by 45°), well past the threshold.</summary>
+    public static Vector2 SwipeDelta(Coordinate dir, int width)
+    {
+        float d = Math.Max(width, 1) * 0.08f;
+        if (dir == Coordinate.Right) return new Vector2(d, d);
+        if (dir == Coordinate.Up) return new Vector2(-d, d);
+        if (dir == Coordinate.Down) return new Vector2(d, -d);
+        if (dir == Coordinate.Left) return new Vector2(-d, -d);
+        return Vector2.Zero;
+    }
+
     bool _pressed;
     PadState _pad;
 
@@ -279,7 +290,7 @@ public sealed class ScriptPlayer
         if (!gc.IsAwaitingSwipe || gc.isPause || input.SyntheticActive) return false;
         // One swipe per attempt; a swipe that somehow made no attempt is tried again after a while.
         if (gc.AttemptCount == _queuedAttempt && _sinceQueued < 30) return false;
-        input.QueueDrag(Autoplayer.Choose(gc));
+        input.Move(Autoplayer.Choose(gc));
         _played++;
         _queuedAttempt = gc.AttemptCount;
         _sinceQueued = 0;

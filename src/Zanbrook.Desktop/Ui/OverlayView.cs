@@ -88,6 +88,9 @@ public sealed class OverlayView : IInputFilter
         else _overlay.Dismiss();
     }
 
+    /// <summary>A move never reaches the game under an open dialog or view.</summary>
+    public bool TakeMove() => _overlay.isModal;
+
     public bool TakeKey(KeyCode key)
     {
         if (key != KeyCode.Escape || !_overlay.isModal) return false;

@@ -16,7 +16,7 @@ namespace Zanbrook.Desktop.Ui;
 /// pressed exactly where it shows, its press scale included. Groups fade their children; later elements
 /// are drawn over earlier ones, as the routing finds the topmost.
 /// </summary>
-public sealed class UiRenderer
+public sealed class UiRenderer : IDisposable
 {
     TextPainter? _text;
     readonly TextureUploads _textures = new();
@@ -26,6 +26,9 @@ public sealed class UiRenderer
     readonly WindowView _game;
 
     public UiRenderer(WindowView game) => _game = game;
+
+    /// <summary>The pictures it put on the graphics card.</summary>
+    public void Dispose() => _textures.Dispose();
 
     /// <summary>Texts are drawn once the fonts are loaded; images need none.</summary>
     public TextPainter SetFonts(Fonts fonts)

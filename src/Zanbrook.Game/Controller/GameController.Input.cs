@@ -75,10 +75,18 @@ public sealed partial class GameController
         while (true)
         {
             IsAwaitingSwipe = true;
-            while (!(Input.pointerDown || isGiveUpGame)) yield return null;
+            while (!(Input.pointerDown || Input.move != MoveDirection.None || isGiveUpGame)) yield return null;
             IsAwaitingSwipe = false;
+            var move = Input.move;
             var down = Input.pointerPosition;
             OnJuiceDownPlayer();
+            if (move != MoveDirection.None && !isGiveUpGame)
+            {
+                // A move comes whole, but it looks as a swipe does: the cube squashes for a frame, then slides.
+                yield return null;
+                input_dir = isGiveUpGame ? Coordinate.Zero : Coordinate.Of(move);
+                yield break;
+            }
             var delta = Vector2.Zero;
             float threshold = inputCap * Screen.width;
             while (!complete && !isGiveUpGame && !Input.pointerUp)

@@ -50,4 +50,19 @@ public struct Coordinate : IEquatable<Coordinate>
 
     /// <summary>min(|x|, |y|).</summary>
     public readonly int GetShortestOffset() => Math.Min(Math.Abs(x), Math.Abs(y));
+
+    /// <summary>The board step of an asked-for move; zero for none.</summary>
+    public static Coordinate Of(MoveDirection move) => move switch
+    {
+        MoveDirection.Up => Up,
+        MoveDirection.Right => Right,
+        MoveDirection.Down => Down,
+        MoveDirection.Left => Left,
+        _ => Zero,
+    };
+
+    /// <summary>The move along this step; none for anything but the four single steps.</summary>
+    public readonly MoveDirection ToMove() =>
+        this == Up ? MoveDirection.Up : this == Right ? MoveDirection.Right : this == Down ? MoveDirection.Down
+        : this == Left ? MoveDirection.Left : MoveDirection.None;
 }

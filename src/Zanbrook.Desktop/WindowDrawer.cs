@@ -1,0 +1,153 @@
+using Raylib_cs;
+using Zanbrook.Desktop.Rendering;
+using Zanbrook.Desktop.Ui;
+using Zanbrook.Engine;
+using Zanbrook.Game;
+using static Raylib_cs.Raylib;
+
+namespace Zanbrook.Desktop;
+
+/// <summary>
+/// Draws the window's frames (the scene, the interface over it, the dialogs and the focus ring), only when
+/// something changed once the window is left alone, and owns everything they keep on the graphics card.
+/// </summary>
+public sealed class WindowDrawer : IDisposable
+{
+    readonly DesktopApp _app;
+    readonly DesktopOptions _opt;
+    readonly LoopPacer _pacer;
+    readonly SceneCollector _scene = new();
+    readonly UiRenderer _ui;
+    // Loaded by the splash's preload: null until then.
+    Fonts? _fonts;
+    Renderer? _renderer;
+    bool _disposed;
+
+    public WindowDrawer(DesktopApp app, DesktopOptions options, LoopPacer pacer, WindowView view)
+    {
+        _app = app;
+        _opt = options;
+        _pacer = pacer;
+        _ui = new UiRenderer(view);
+    }
+
+    public Renderer? Renderer => _renderer;
+    public UiRenderer Ui => _ui;
+
+    /// <summary>The preload's step: the fonts, and the interface's texts with them.</summary>
+    public TextPainter LoadFonts()
+    {
+        _fonts = new Fonts();
+        return _ui.SetFonts(_fonts);
+    }
+
+    /// <summary>The preload's step after the fonts: the shaders and the meshes.</summary>
+    public void LoadRenderer(WindowView view) => _renderer = new Renderer(_scene, _fonts!, view);
+
+    /// <summary>The window changed (focus, size, minimised, a dialog or a toast): the next frame is drawn whole.</summary>
+    public void WindowChanged() => _windowChanged = true;
+
+    bool _windowChanged = true, _sceneAnimated, _interfaceAnimated;
+    double _nextBlink = double.PositiveInfinity;
+    readonly KeptFrame _kept = new();
+
+    /// <summary>
+    /// Whether the scene on screen is still the right one: nothing in the game's scene moved, nothing the renderer
+    /// draws from its own clock shows, the window stands as it was and the player has left it alone for a moment.
+    /// Scripted runs and the benchmark draw every frame.
+    /// </summary>
+    bool SceneStands(double now) =>
+        !_opt.IsScripted && !_windowChanged && now - _pacer.LastInput >= FramePacer.AwakeAfterInput
+        && !_sceneAnimated && !Motion.SceneDue && Time.unscaledTimeAsDouble < _nextBlink;
+
+    /// <summary>Whether the interface over the scene, the window's dialogs, the focus ring and a video's progress bar stand as drawn.</summary>
+    bool InterfaceStands() =>
+        !_interfaceAnimated && !Motion.InterfaceDue && !_app.Overlay.isModal && _app.Overlay.toast == null && !_app.Navigator.Visible
+        && _app.Saver?.Running != true;
+
+    public void Draw()
+    {
+        var overlay = _app.Overlay;
+        int Width = _app.Width, Height = _app.Height;
+        bool hidden = Width < DesktopApp.TinySide || Height < DesktopApp.TinySide || IsWindowMinimized();
+        double now = _pacer.Now;
+        bool splash = _renderer == null || SceneManager.activeScene.name == SplashScene.Name;
+        bool sceneStands = !splash && SceneStands(now);
+        // Minimised or tiny, nothing is drawn at all; the game goes on.
+        if (_pacer.SkipDraw || (hidden && !_opt.IsScripted) || (sceneStands && InterfaceStands())) { _pacer.RestWithoutDrawing(); return; }
+        _pacer.Drawing(now);
+        _windowChanged = false;
+        int rw = GetRenderWidth(), rh = GetRenderHeight();
+        // Only the interface changed: the scene is put back as it was drawn and the interface drawn over it.
+        bool overKept = sceneStands && !hidden && _kept.Holds(rw, rh);
+        if (overKept) Motion.InterfaceDrawn(); else Motion.Drawn();
+        if (!hidden && !splash && !overKept) _scene.Collect();
+        BeginDrawing();
+        if (!hidden)
+        {
+            if (splash) UiRenderer.DrawBackdrop(Width, Height, Camera.main?.backgroundColor ?? new Zanbrook.Engine.Color(0.04f, 0.05f, 0.09f));
+            else if (overKept) _kept.Show();
+            else
+            {
+                _renderer?.Draw(Width, Height, Time.unscaledTime);
+                // Left alone, the next change is likely the interface's alone: keep the scene for it.
+                if (!_opt.IsScripted && now - _pacer.LastInput >= FramePacer.AwakeAfterInput) _kept.Keep(rw, rh);
+                else _kept.Forget();
+            }
+            _ui.Draw(Width, Height, Time.unscaledTime);
+            _app.OverlayView.Draw();
+            if (_ui.Text != null) _app.Saver?.Draw(Width, Height, UILayout.Scale, _ui.Text);
+            _app.Navigator.Draw(overlay.isModal ? _app.OverlayView.Layout.Scale : UILayout.Scale, Time.unscaledTime);
+        }
+        else ClearBackground(Raylib_cs.Color.Black);
+        EndDrawing();
+        _interfaceAnimated = !hidden && _ui.Animated;
+        if (!overKept)
+        {
+            _sceneAnimated = !hidden && !splash && _renderer!.Animated;
+            _nextBlink = !hidden && !splash && _renderer!.ShowedEyes ? Renderer.NextBlinkEdge(Time.unscaledTimeAsDouble) : double.PositiveInfinity;
+            if (splash || hidden) _kept.Forget();
+        }
+
+        _app.Startup.FrameDrawn(_app.View.Phase);
+        _app.Capture?.AfterDraw(_app.Script, _app.View.Game, _renderer == null ? null : p => _renderer.ToWindow(p, GetScreenWidth(), GetScreenHeight()));
+    }
+
+    /// <summary>A film's frame: drawn off-screen into its target, whole, every frame.</summary>
+    public void DrawExport(Tools.ReplayViewer replay, Tools.VideoExport export)
+    {
+        int Width = _app.Width, Height = _app.Height;
+        if (replay.FramesSinceStart < 0)
+        {
+            // Nothing of this goes into the film.
+            BeginDrawing();
+            ClearBackground(Raylib_cs.Color.Black);
+            EndDrawing();
+            return;
+        }
+        bool splash = _renderer == null || SceneManager.activeScene.name == SplashScene.Name;
+        if (!splash) _scene.Collect();
+        BeginDrawing();
+        BeginTextureMode(export.Target);
+        if (splash) UiRenderer.DrawBackdrop(Width, Height, Camera.main?.backgroundColor ?? new Zanbrook.Engine.Color(0.04f, 0.05f, 0.09f));
+        else
+        {
+            _renderer!.Target = export.Target;
+            _renderer.Draw(Width, Height, Time.unscaledTime);
+        }
+        _ui.Draw(Width, Height, Time.unscaledTime);
+        EndTextureMode();
+        EndDrawing();
+    }
+
+    /// <summary>Everything on the graphics card goes, once, while the window (and its context) still stands.</summary>
+    public void Dispose()
+    {
+        if (_disposed) return;
+        _disposed = true;
+        _kept.Dispose();
+        _renderer?.Dispose();
+        _ui.Dispose();
+        _fonts?.Dispose();
+    }
+}
