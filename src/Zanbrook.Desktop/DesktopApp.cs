@@ -4,9 +4,15 @@ using Raylib_cs;
 using Zanbrook.Desktop.Rendering;
 using Zanbrook.Desktop.Ui;
 using Zanbrook.Engine;
-using Zanbrook.Game;
 using static Raylib_cs.Raylib;
 using KeyCode = Zanbrook.Engine.KeyCode;
+using Zanbrook.Game.Core;
+using Zanbrook.Game.Services;
+using Zanbrook.Game.Controller;
+using Zanbrook.Game.Hosts;
+using Zanbrook.Game.Presentation;
+using Zanbrook.Game.Records;
+using Zanbrook.Game.Scenes;
 
 namespace Zanbrook.Desktop;
 
@@ -320,17 +326,11 @@ public sealed partial class DesktopApp : IScriptHost
             _saver?.Update();
             _host.RunFrame(dt);
             CheckSettings();
-            PlaceBoard();
+            _view.PlaceBoard(_opt.Board);
             if (_export != null && !ExportFrame()) break;
 
             if (_bench != null && _bench.FrameDone(_renderer?.DrawnMeshes ?? 0, _view.Phase)) break;
         }
-    }
-
-    /// <summary>With --board, every game's first turn starts from that board instead of the dealt one.</summary>
-    void PlaceBoard()
-    {
-        if (_opt.Board != null && _view.Game is { } gc) gc.startBoard ??= _opt.Board;
     }
 
     /// <summary>Pointer, touch and keys of the real devices, for the next frame.</summary>

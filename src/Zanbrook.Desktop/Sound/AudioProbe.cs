@@ -1,6 +1,5 @@
 using System.Globalization;
 using Zanbrook.Engine;
-using Zanbrook.Game;
 
 namespace Zanbrook.Desktop.Sound;
 

@@ -1,4 +1,5 @@
-using Zanbrook.Game;
+using Zanbrook.Game.Controller;
+using Zanbrook.Game.Core;
 
 namespace Zanbrook.Desktop.Tools;
 

@@ -1,6 +1,7 @@
 using Raylib_cs;
-using Zanbrook.Game;
 using static Raylib_cs.Raylib;
+using Zanbrook.Game.Controller;
+using Zanbrook.Game.Core;
 
 namespace Zanbrook.Desktop.Tools;
 

@@ -1,6 +1,7 @@
 using System.Globalization;
 using Zanbrook.Engine;
-using Zanbrook.Game;
+using Zanbrook.Game.Controller;
+using Zanbrook.Game.Records;
 
 namespace Zanbrook.Desktop.Tools;
 

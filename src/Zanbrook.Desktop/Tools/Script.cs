@@ -1,7 +1,10 @@
 using System.Globalization;
 using Raylib_cs;
 using Zanbrook.Engine;
-using Zanbrook.Game;
+using Zanbrook.Game.Controller;
+using Zanbrook.Game.Core;
+using Zanbrook.Game.Services;
+using Zanbrook.Game.Presentation;
 
 namespace Zanbrook.Desktop.Tools;
 

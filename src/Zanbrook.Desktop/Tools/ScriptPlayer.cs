@@ -1,8 +1,8 @@
 using System.Numerics;
 using Zanbrook.Desktop.Ui;
 using Zanbrook.Engine;
-using Zanbrook.Game;
 using Zanbrook.Game.Presentation;
+using Zanbrook.Game.Services;
 
 namespace Zanbrook.Desktop.Tools;
 

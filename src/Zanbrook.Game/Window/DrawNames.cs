@@ -1,7 +1,7 @@
 #nullable enable
 using System.Reflection;
 
-namespace Zanbrook.Game.Scenes;
+namespace Zanbrook.Game.Window;
 
 /// <summary>
 /// The names the scene gives its sprites; the window draws each one by name. Both sides use these

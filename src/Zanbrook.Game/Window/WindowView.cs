@@ -2,7 +2,7 @@
 using System.Numerics;
 using Zanbrook.Engine;
 
-namespace Zanbrook.Game.Scenes;
+namespace Zanbrook.Game.Window;
 
 /// <summary>
 /// The one door between the window and the game: what the window reads of the running game, and the few requests
@@ -63,6 +63,12 @@ public sealed class WindowView
         title = ui.camTitlePos;
         game = ui.camGamePos;
         return true;
+    }
+
+    /// <summary>With a starting board, the game that is about to be dealt starts from it instead; the window asks every frame.</summary>
+    public void PlaceBoard(StartingBoard? board)
+    {
+        if (board != null && Game is { } gc) gc.startBoard ??= board.Board;
     }
 
     /// <summary>The settings exist once the game scene is built: before that the window's requests wait.</summary>
