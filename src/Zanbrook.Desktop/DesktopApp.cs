@@ -604,7 +604,7 @@ public sealed partial class DesktopApp : IScriptHost
         }
 
         _startup.FrameDrawn(_view.Phase);
-        _capture?.AfterDraw(_script, _view.Game, _renderer == null ? null : p => _renderer.ToWindow(p, GetScreenWidth(), GetScreenHeight()));
+        _capture?.AfterDraw(_script, _view, _renderer == null ? null : p => _renderer.ToWindow(p, GetScreenWidth(), GetScreenHeight()));
     }
 
     public void ApplyQuality(string level)

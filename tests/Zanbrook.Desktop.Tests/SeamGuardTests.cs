@@ -39,12 +39,9 @@ public class SeamGuardTests
         // Sounds made by the game and played by the window's mixer.
         "Zanbrook.Game.Scenes.SoundBank", "Zanbrook.Game.Presentation.Sound.SoundLoad",
         "Zanbrook.Game.Presentation.Sound.SoundDesign",
-        // The tools: scripts, the capture, the simple player, replays.
+        // The controller's own settings for a run, and what the replay viewer and the sound probe read of it.
         "Zanbrook.Game.Controller.GameController", "Zanbrook.Game.Controller.ContinueCheck",
-        "Zanbrook.Game.Core.BoardText", "Zanbrook.Game.Core.Cube", "Zanbrook.Game.Core.Block",
-        "Zanbrook.Game.Core.Bomb", "Zanbrook.Game.Core.CrossBomb", "Zanbrook.Game.Core.Player",
-        "Zanbrook.Game.Core.MoveValue", "Zanbrook.Game.Presentation.Logo", "Zanbrook.Game.Records.Replay",
-        "Zanbrook.Game.Records.Moves",
+        "Zanbrook.Game.Records.Replay", "Zanbrook.Game.Records.Moves",
     };
 
     static string GameAssemblyName => typeof(GameController).Assembly.GetName().Name!;

@@ -303,28 +303,26 @@ public static class ScriptParser
     };
 
     /// <summary>Whether the game stands where the condition asks.</summary>
-    public static bool Holds(ScriptCondition c, GameController? gc, NativeOverlay? overlay = null)
+    public static bool Holds(ScriptCondition c, WindowView game, NativeOverlay? overlay = null)
     {
         switch (c)
         {
-            case ScriptCondition.Logo:
-                var logo = World.FindObjectOfType<Logo>();
-                return logo != null && logo._animation != null && logo._animation.isPlaying;
+            case ScriptCondition.Logo: return WindowView.LogoPlaying;
             case ScriptCondition.Overlay: return overlay != null && overlay.isModal;
             case ScriptCondition.Toast: return overlay != null && overlay.toast != null;
         }
-        if (gc == null || !EngineObject.IsAlive(gc)) return false;
+        if (!game.HasGame) return false;
         return c switch
         {
-            ScriptCondition.Menu => gc.phase == GamePhase.Menu,
-            ScriptCondition.Awaiting => gc.IsAwaitingSwipe && gc.phase == GamePhase.Playing && !gc.isPause,
-            ScriptCondition.Playing => gc.phase == GamePhase.Playing,
+            ScriptCondition.Menu => game.Phase == GamePhase.Menu,
+            ScriptCondition.Awaiting => game.AwaitingSwipe && game.Phase == GamePhase.Playing && !game.Paused,
+            ScriptCondition.Playing => game.Phase == GamePhase.Playing,
             // Over from the moment it is stuck; after a declined offer the game-over phase lasts no frame, so a
             // game that ended without being given up counts until the menu is back.
-            ScriptCondition.GameOver => gc.phase == GamePhase.GameOver || (gc.phase == GamePhase.Ending && !gc.isGiveUpGame),
-            ScriptCondition.Continue => gc.phase == GamePhase.Continue,
-            ScriptCondition.Ending => gc.phase == GamePhase.Ending,
-            ScriptCondition.Paused => gc.isPause,
+            ScriptCondition.GameOver => game.Phase == GamePhase.GameOver || (game.Phase == GamePhase.Ending && !game.GaveUp),
+            ScriptCondition.Continue => game.Phase == GamePhase.Continue,
+            ScriptCondition.Ending => game.Phase == GamePhase.Ending,
+            ScriptCondition.Paused => game.Paused,
             _ => false,
         };
     }

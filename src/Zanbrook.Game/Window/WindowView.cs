@@ -65,6 +65,78 @@ public sealed class WindowView
         return true;
     }
 
+    /// <summary>A game scene stands (from the menu on); before it, and on a test screen, every read answers as at boot.</summary>
+    public bool HasGame => Game != null;
+
+    /// <summary>The turn waits for a move; asking also tells the input whether a swipe is listened for, as the turn does.</summary>
+    public bool AwaitingSwipe => Game?.IsAwaitingSwipe ?? false;
+
+    /// <summary>The game ended by giving it up.</summary>
+    public bool GaveUp => Game?.isGiveUpGame ?? false;
+
+    // What the scripts, the capture and the simple player read of the rules.
+    public int Round => Game?.round ?? 0;
+    public int Score => Game?.score ?? 0;
+
+    /// <summary>Turns tried so far, moved or not.</summary>
+    public int AttemptCount => Game?.AttemptCount ?? 0;
+
+    /// <summary>The board in the game's text notation, top row first; empty with no game.</summary>
+    public string BoardNotation => Game is { } gc ? BoardText.Format(gc) : "";
+
+    /// <summary>What a move in that direction would be worth to the simple player (bombs crushed first, then any slide).</summary>
+    public int ValueOfMove(Coordinate direction) => Game is { } gc ? MoveValue.Of(gc, direction) : 0;
+
+    /// <summary>The waiting cross bombs, and whether a bonus block stands on the board.</summary>
+    public void CountSpecialPieces(out int crossBombs, out bool bonus)
+    {
+        crossBombs = 0;
+        bonus = false;
+        if (Game is not { } gc) return;
+        foreach (var c in gc.allCube)
+        {
+            if (c is CrossBomb) crossBombs++;
+            else if (c is Block b && b.isBonus) bonus = true;
+        }
+    }
+
+    /// <summary>
+    /// Each piece with its kind (player, block, bonus, bomb, crossbomb): the player first, then every piece on the
+    /// board that shows.
+    /// </summary>
+    public void Pieces(List<(string Kind, Transform At)> into)
+    {
+        if (Game is not { } gc) return;
+        if (gc.player != null) into.Add(("player", gc.player.transform));
+        foreach (var cube in gc.allCube)
+        {
+            string? kind = cube switch
+            {
+                Block b => b.isBonus ? "bonus" : "block",
+                CrossBomb => "crossbomb",
+                Bomb => "bomb",
+                _ => null,
+            };
+            if (kind != null && cube.gameObject.activeInHierarchy) into.Add((kind, cube.transform));
+        }
+    }
+
+    /// <summary>The splash's logo animation is playing.</summary>
+    public static bool LogoPlaying
+    {
+        get
+        {
+            var logo = World.FindObjectOfType<Logo>();
+            return logo != null && logo._animation != null && logo._animation.isPlaying;
+        }
+    }
+
+    /// <summary>Opens the rate prompt as the game does after a new best.</summary>
+    public void ShowRatePrompt() => Game?.OnRateUs();
+
+    /// <summary>Opens the local leaderboard as its button does.</summary>
+    public void ShowLeaderboard() => Game?.OnLeaderboard();
+
     /// <summary>With a starting board, the game that is about to be dealt starts from it instead; the window asks every frame.</summary>
     public void PlaceBoard(StartingBoard? board)
     {
