@@ -33,15 +33,41 @@ public class SeamGuardTests
         // The phone's dialogs, drawn by the window.
         "Zanbrook.Game.Services.NativeOverlay", "Zanbrook.Game.Services.NativeOverlay+Button",
         "Zanbrook.Game.Services.NativeOverlay+Dialog", "Zanbrook.Game.Services.NativeOverlay+View",
-        // Keys, directions and the accessibility settings.
+        // Keys and directions.
         "Zanbrook.Game.Core.Coordinate", "Zanbrook.Game.Presentation.KeyAction", "Zanbrook.Game.Presentation.KeyMap",
-        "Zanbrook.Game.Presentation.Access",
         // Sounds made by the game and played by the window's mixer.
         "Zanbrook.Game.Scenes.SoundBank", "Zanbrook.Game.Presentation.Sound.SoundLoad",
         "Zanbrook.Game.Presentation.Sound.SoundDesign",
-        // The controller's own settings for a run, and what the replay viewer and the sound probe read of it.
-        "Zanbrook.Game.Controller.GameController", "Zanbrook.Game.Controller.ContinueCheck",
-        "Zanbrook.Game.Records.Replay", "Zanbrook.Game.Records.Moves",
+        // The controller's settings for a run, and the replays the window plays.
+        "Zanbrook.Game.Controller.GameController", "Zanbrook.Game.Records.Replay", "Zanbrook.Game.Records.Moves",
+    };
+
+    /// <summary>
+    /// The desktop files that still name a game namespace besides the contract, and which. The compiler holds every
+    /// other file to the contract, constants included (they are compiled in and leave the metadata no trace). Like
+    /// the list above it only shrinks.
+    /// </summary>
+    static readonly Dictionary<string, string[]> GameNamespacesByFile = new()
+    {
+        ["DesktopApp.cs"] = new[] { "Controller", "Core", "Hosts", "Presentation", "Records", "Scenes", "Services" },
+        ["DesktopApp.Export.cs"] = new[] { "Scenes" },
+        ["Options.cs"] = new[] { "Records" },
+        ["Program.cs"] = new[] { "Records" },
+        ["Platform/KeyDrag.cs"] = new[] { "Core" },
+        ["Platform/KeyReader.cs"] = new[] { "Core", "Presentation" },
+        ["Platform/WindowInput.cs"] = new[] { "Core" },
+        ["Platform/WindowServices.cs"] = new[] { "Services" },
+        ["Sound/DesktopAudio.cs"] = new[] { "Presentation.Sound", "Scenes" },
+        ["Sound/MixMeter.cs"] = new[] { "Presentation.Sound" },
+        ["Sound/MixerBackend.cs"] = new[] { "Scenes" },
+        ["Tools/Autoplayer.cs"] = new[] { "Core" },
+        ["Tools/ReplayViewer.cs"] = new[] { "Records" },
+        ["Tools/Script.cs"] = new[] { "Core", "Services" },
+        ["Tools/ScriptPlayer.cs"] = new[] { "Presentation", "Services" },
+        ["Tools/VideoSaver.cs"] = new[] { "Services" },
+        ["Ui/FocusNavigator.cs"] = new[] { "Core", "Services" },
+        ["Ui/OverlayLayout.cs"] = new[] { "Services" },
+        ["Ui/OverlayView.cs"] = new[] { "Services" },
     };
 
     static string GameAssemblyName => typeof(GameController).Assembly.GetName().Name!;
@@ -108,6 +134,89 @@ public class SeamGuardTests
         Assert.True(gone.Count == 0, "no longer referenced by the window, strike from the list:\n" + string.Join("\n", gone));
         foreach (var name in NotInTheContractYet)
             Assert.False(contract.Contains(name), name + " is in the contract now; strike it from the list");
+    }
+
+    /// <summary>The game namespaces (without "Zanbrook.Game.") a source names outside the contract: in a using of any kind or written out.</summary>
+    static SortedSet<string> GameNamespacesNamedIn(string code, IReadOnlyCollection<string> namespaces)
+    {
+        var named = new SortedSet<string>(StringComparer.Ordinal);
+        foreach (Match m in Regex.Matches(code, @"\bZanbrook\s*\.\s*Game\b((?:\s*\.\s*\w+)*)"))
+        {
+            var parts = Regex.Replace(m.Groups[1].Value, @"\s", "").Split('.', StringSplitOptions.RemoveEmptyEntries);
+            // The longest game namespace the name starts with; the bare root (a using of it, or nothing after it) counts too.
+            string? longest = null;
+            for (int k = parts.Length; k >= 1 && longest == null; k--)
+            {
+                string candidate = string.Join('.', parts.Take(k));
+                if (namespaces.Contains(candidate)) longest = candidate;
+            }
+            longest ??= parts.Length == 0 ? "(root)" : parts[0];
+            if (longest != Contract["Zanbrook.Game.".Length..]) named.Add(longest);
+        }
+        return named;
+    }
+
+    static IReadOnlyCollection<string> GameNamespaces() =>
+        typeof(GameController).Assembly.GetTypes()
+            .Select(t => t.Namespace)
+            .Where(n => n != null && n.StartsWith("Zanbrook.Game."))
+            .Select(n => n!["Zanbrook.Game.".Length..])
+            .ToHashSet();
+
+    [Fact]
+    public void EachDesktopFileNamesOnlyTheGameNamespacesItIsListedWith()
+    {
+        var namespaces = GameNamespaces();
+        Assert.Contains("Window", namespaces);
+        var found = new List<string>();
+        var seen = new HashSet<string>();
+        var root = DesktopSources();
+        foreach (var file in Directory.EnumerateFiles(root, "*.*", SearchOption.AllDirectories))
+        {
+            string rel = Path.GetRelativePath(root, file).Replace(Path.DirectorySeparatorChar, '/');
+            if (rel.StartsWith("obj/") || rel.StartsWith("bin/")) continue;
+            string text = File.ReadAllText(file);
+            SortedSet<string> named;
+            if (rel.EndsWith(".cs")) named = GameNamespacesNamedIn(CodeOnly(text), namespaces);
+            else if (rel.EndsWith(".props") || rel.EndsWith(".csproj"))
+            {
+                // A project-wide import is never allowed: the game's own list of them least of all.
+                Assert.DoesNotContain("GameNamespaces.props", text);
+                named = new SortedSet<string>(Regex.Matches(text, @"Using\s+Include=""Zanbrook\.Game\.?([\w.]*)""")
+                    .Select(m => m.Groups[1].Value).Where(n => n != "Window"), StringComparer.Ordinal);
+                if (named.Count > 0) found.Add($"{rel}: imports Zanbrook.Game.{string.Join(", Zanbrook.Game.", named)} into every file");
+                continue;
+            }
+            else continue;
+            var allowed = GameNamespacesByFile.TryGetValue(rel, out var list) ? list : Array.Empty<string>();
+            if (allowed.Length > 0) seen.Add(rel);
+            var extra = named.Where(n => !allowed.Contains(n)).ToList();
+            var gone = allowed.Where(n => !named.Contains(n)).ToList();
+            if (extra.Count > 0) found.Add($"{rel}: names Zanbrook.Game.{string.Join(", Zanbrook.Game.", extra)} (the window reads the game through Zanbrook.Game.Window)");
+            if (gone.Count > 0) found.Add($"{rel}: no longer names Zanbrook.Game.{string.Join(", Zanbrook.Game.", gone)}; strike it from the list");
+        }
+        foreach (var listed in GameNamespacesByFile.Keys.Where(k => !seen.Contains(k))) found.Add($"{listed}: listed, but not found");
+        Assert.Contains(@"<Using Include=""Zanbrook.Game.Window"" />", File.ReadAllText(Path.Combine(root, "DesktopNamespaces.props")));
+        Assert.True(found.Count == 0, string.Join("\n", found));
+    }
+
+    [Fact]
+    public void TheNamespaceReaderFindsEveryWayOfNamingAGameNamespace()
+    {
+        var namespaces = new HashSet<string> { "Window", "Core", "Presentation", "Presentation.Sound", "Records" };
+        foreach (var (code, expected) in new[]
+        {
+            ("using Zanbrook.Game.Core;", "Core"),
+            ("using static Zanbrook.Game.Presentation.Access;", "Presentation"),
+            ("using S = Zanbrook.Game.Presentation.Sound.SoundLoad;", "Presentation.Sound"),
+            ("var d = Zanbrook.Game.Presentation.Distortion.intenseKey;", "Presentation"),
+            ("var r = Zanbrook . Game\n  .Records.Replay.ReadFile(f);", "Records"),
+            ("using Zanbrook.Game;", "(root)"),
+            ("global using Zanbrook.Game.Core;", "Core"),
+        })
+            Assert.Equal(new[] { expected }, GameNamespacesNamedIn(CodeOnly(code), namespaces));
+        foreach (var fine in new[] { "using Zanbrook.Game.Window;", "var v = Zanbrook.Game.Window.WindowView.TextScale;", "// Zanbrook.Game.Core is not used", "Log.Info(\"Zanbrook.Game.Core\");", "using Zanbrook.GameTools;" })
+            Assert.Empty(GameNamespacesNamedIn(CodeOnly(fine), namespaces));
     }
 
     [Fact]

@@ -5,7 +5,6 @@ using static Raylib_cs.Raylib;
 using EColor = Zanbrook.Engine.Color;
 using RColor = Raylib_cs.Color;
 using Material = Zanbrook.Engine.Material;
-using Zanbrook.Game.Presentation;
 
 namespace Zanbrook.Desktop.Rendering;
 
@@ -552,7 +551,7 @@ public sealed unsafe class Renderer : IDisposable
             var item = _scene.Ripples[i];
             var m = item.renderer.sharedMaterial;
             if (m == null) continue;
-            float strength = m.GetVector(Distortion.intenseKey).Y;
+            float strength = m.GetVector(LookNames.RippleParameter).Y;
             if (strength <= 0f) continue;
             var sp = GetWorldToScreenEx(ScreenSpace.ToRh(item.at.position), Camera3D, Width, Height);
             float radius = 0.5f * MathF.Max(item.at.scale.X, item.at.scale.Z) / view;

@@ -1,10 +1,8 @@
 using System.Globalization;
 using Raylib_cs;
 using Zanbrook.Engine;
-using Zanbrook.Game.Controller;
 using Zanbrook.Game.Core;
 using Zanbrook.Game.Services;
-using Zanbrook.Game.Presentation;
 
 namespace Zanbrook.Desktop.Tools;
 
@@ -198,8 +196,8 @@ public static class ScriptParser
                 return new ScriptCommand(ScriptOp.Quality, n) { Name = q };
             case "set":
                 Args(w, n, 2);
-                if (!Zanbrook.Game.Presentation.Access.Options.TryGetValue(w[1].ToLowerInvariant(), out var values))
-                    throw new ScriptError($"line {n}: unknown option '{w[1]}' ({string.Join(", ", Zanbrook.Game.Presentation.Access.Options.Keys)})");
+                if (!WindowView.AccessOptions.TryGetValue(w[1].ToLowerInvariant(), out var values))
+                    throw new ScriptError($"line {n}: unknown option '{w[1]}' ({string.Join(", ", WindowView.AccessOptions.Keys)})");
                 if (Array.IndexOf(values.Split('|'), w[2].ToLowerInvariant()) < 0)
                     throw new ScriptError($"line {n}: {w[1]} is {values.Replace("|", ", ")}, not '{w[2]}'");
                 return new ScriptCommand(ScriptOp.Set, n) { Name = w[1].ToLowerInvariant(), Value = w[2].ToLowerInvariant() };

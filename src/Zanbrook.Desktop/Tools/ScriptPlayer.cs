@@ -183,7 +183,7 @@ public sealed class ScriptPlayer
                 host.ApplyQuality(c.Named);
                 return true;
             case ScriptOp.Set:
-                if (!Zanbrook.Game.Presentation.Access.TrySet(c.Named, c.Value ?? "", out var why)) Fail(c, why);
+                if (!WindowView.TrySetAccessOption(c.Named, c.Value ?? "", out var why)) Fail(c, why);
                 return true;
             case ScriptOp.Resize:
                 if (first) { host.Resize((int)c.X, (int)c.Y); return false; }

@@ -43,5 +43,8 @@ public static class LookNames
     /// <summary>The one material whose name picks a look of its own: the player's face on a glow.</summary>
     public const string PlayerFaceMaterial = "player_face";
 
+    /// <summary>A ripple material's vector: its strength in y (the window leaves out ripples at zero).</summary>
+    public const string RippleParameter = "_IntensityAndScrolling";
+
     public static readonly IReadOnlyList<string> All = new[] { Lit, Table, Grid, Glow, Distortion };
 }

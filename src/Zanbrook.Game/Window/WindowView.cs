@@ -11,8 +11,8 @@ namespace Zanbrook.Game.Window;
 /// </summary>
 public sealed class WindowView
 {
-    /// <summary>The running game, for the tools (scripts, replays, the sound probe); null before the game scene is built.</summary>
-    public GameController? Game
+    /// <summary>The running game; null before the game scene is built. The window reads it only through the members below.</summary>
+    GameController? Game
     {
         get
         {
@@ -121,6 +121,15 @@ public sealed class WindowView
         }
     }
 
+    /// <summary>How much larger the player wants every interface text (1, 1.25 or 1.5).</summary>
+    public static float TextScale => Access.TextScale;
+
+    /// <summary>The accessibility page's options by the scripts' name, each with its values separated by '|'.</summary>
+    public static IReadOnlyDictionary<string, string> AccessOptions => Access.Options;
+
+    /// <summary>Stores an accessibility option as pressing its row would; false with why when the name or value is unknown.</summary>
+    public static bool TrySetAccessOption(string name, string value, out string error) => Access.TrySet(name, value, out error);
+
     /// <summary>The splash's logo animation is playing.</summary>
     public static bool LogoPlaying
     {
@@ -136,6 +145,40 @@ public sealed class WindowView
 
     /// <summary>Opens the local leaderboard as its button does.</summary>
     public void ShowLeaderboard() => Game?.OnLeaderboard();
+
+    // What the replay viewer reads and asks of the game.
+
+    /// <summary>The line the game shows over itself while a replay plays; null for none.</summary>
+    public void ShowReplayCaption(string? text)
+    {
+        if (Game is { } gc) gc.replayCaption = text;
+    }
+
+    /// <summary>Starts a game from the menu on this seed, as the play area does; the generators are set beforehand.</summary>
+    public void StartGame(ulong seed)
+    {
+        if (Game is not { } gc) return;
+        GameController.GameSeed = seed;
+        gc.OnGameStart();
+    }
+
+    /// <summary>Game-clock seconds since the game in progress started, as its moves are timed.</summary>
+    public double SecondsSinceStart => Game?.SecondsSinceStart ?? 0;
+
+    /// <summary>The continue offer is counting down and can still be answered.</summary>
+    public bool ContinueOpen => Game is { } gc && gc.phase == GamePhase.Continue && gc.continueCheck.remain < ContinueCheck.max_wait;
+
+    public void TakeContinue() => Game?.continueCheck.OnContinue();
+    public void SkipContinue() => Game?.continueCheck.OnSkip();
+
+    /// <summary>The score of the game that ended last.</summary>
+    public static int LastScore => GameController.LastScore;
+
+    // What the sound probe reads: the music's group, its two tracks and the pause's low-pass filters.
+    public AudioMixerGroup? MusicGroup => Game?.musicMixerGroup;
+    public AudioSource? TitleMusic => Game?.titleMusicSource;
+    public AudioSource? GameMusic => Game?.gameMusicSource;
+    public AudioLowPassFilter[] LowPassFilters => Game?.lowPassFilters ?? Array.Empty<AudioLowPassFilter>();
 
     /// <summary>With a starting board, the game that is about to be dealt starts from it instead; the window asks every frame.</summary>
     public void PlaceBoard(StartingBoard? board)
