@@ -3,8 +3,8 @@ using System.Runtime.InteropServices;
 using Raylib_cs;
 using Zanbrook.Desktop.Tools;
 using Zanbrook.Engine;
-using Zanbrook.Game;
 using static Raylib_cs.Raylib;
+using Zanbrook.Game.Scenes;
 
 namespace Zanbrook.Desktop;
 

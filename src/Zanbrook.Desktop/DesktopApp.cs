@@ -4,9 +4,15 @@ using Raylib_cs;
 using Zanbrook.Desktop.Rendering;
 using Zanbrook.Desktop.Ui;
 using Zanbrook.Engine;
-using Zanbrook.Game;
+using Zanbrook.Game.Window;
 using static Raylib_cs.Raylib;
 using KeyCode = Zanbrook.Engine.KeyCode;
+using Zanbrook.Game.Services;
+using Zanbrook.Game.Scenes;
+using Zanbrook.Game.Presentation;
+using Zanbrook.Game.Hosts;
+using Zanbrook.Game.Records;
+using Zanbrook.Game.Controller;
 
 namespace Zanbrook.Desktop;
 
@@ -277,17 +283,11 @@ public sealed partial class DesktopApp : IScriptHost, IDisposable
             _saver?.Update();
             _host.RunFrame(dt);
             CheckSettings();
-            PlaceBoard();
+            _view.PlaceBoard(_opt.Board);
             if (_export != null && !ExportFrame()) break;
 
             if (_bench != null && _bench.FrameDone(_drawer.Renderer?.DrawnMeshes ?? 0, _view.Phase)) break;
         }
-    }
-
-    /// <summary>With --board, every game's first turn starts from that board instead of the dealt one.</summary>
-    void PlaceBoard()
-    {
-        if (_opt.Board != null && _view.Game is { } gc) gc.startBoard ??= _opt.Board;
     }
 
     void DrawFrame()

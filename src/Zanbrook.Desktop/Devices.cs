@@ -1,9 +1,10 @@
 using System.Numerics;
 using Raylib_cs;
 using Zanbrook.Engine;
-using Zanbrook.Game;
+using Zanbrook.Game.Window;
 using static Raylib_cs.Raylib;
 using KeyCode = Zanbrook.Engine.KeyCode;
+using Zanbrook.Game.Core;
 
 namespace Zanbrook.Desktop;
 

@@ -2,8 +2,9 @@ using System.Diagnostics;
 using Raylib_cs;
 using Zanbrook.Desktop.Ui;
 using Zanbrook.Engine;
-using Zanbrook.Game;
+using Zanbrook.Game.Window;
 using static Raylib_cs.Raylib;
+using Zanbrook.Game.Services;
 
 namespace Zanbrook.Desktop;
 

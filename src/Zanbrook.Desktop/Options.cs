@@ -1,5 +1,6 @@
 using System.CommandLine;
 using System.Globalization;
+using Zanbrook.Game.Records;
 
 namespace Zanbrook.Desktop;
 
@@ -14,7 +15,7 @@ public sealed class DesktopOptions
     public const int MaxScriptBytes = 1 << 20;
     /// <summary>A board in the text notation every game of this run starts from.</summary>
     public string? BoardFile;
-    public BoardText.Board? Board;
+    public StartingBoard? Board;
     /// <summary>A replay file to watch.</summary>
     public string? ReplayFile;
     /// <summary>The replay as read once, at start.</summary>

@@ -1,4 +1,5 @@
 using System.Diagnostics;
+using Zanbrook.Game.Records;
 
 namespace Zanbrook.Desktop;
 
@@ -37,9 +38,9 @@ public static class Program
             try
             {
                 // A board is a few dozen characters: anything far larger is not one.
-                options.Board = BoardText.Parse(Zanbrook.Engine.DataFile.ReadText(options.BoardFile, 64 * 1024));
+                options.Board = StartingBoard.Parse(Zanbrook.Engine.DataFile.ReadText(options.BoardFile, 64 * 1024));
             }
-            catch (Exception e) when (e is BoardText.FormatError or IOException or UnauthorizedAccessException)
+            catch (Exception e) when (e is FormatException or IOException or UnauthorizedAccessException)
             {
                 Console.Error.WriteLine($"{options.BoardFile}: {e.Message}");
                 return 2;

@@ -2,8 +2,9 @@ using Raylib_cs;
 using Zanbrook.Desktop.Rendering;
 using Zanbrook.Desktop.Ui;
 using Zanbrook.Engine;
-using Zanbrook.Game;
+using Zanbrook.Game.Window;
 using static Raylib_cs.Raylib;
+using Zanbrook.Game.Scenes;
 
 namespace Zanbrook.Desktop;
 
@@ -110,7 +111,7 @@ public sealed class WindowDrawer : IDisposable
         }
 
         _app.Startup.FrameDrawn(_app.View.Phase);
-        _app.Capture?.AfterDraw(_app.Script, _app.View.Game, _renderer == null ? null : p => _renderer.ToWindow(p, GetScreenWidth(), GetScreenHeight()));
+        _app.Capture?.AfterDraw(_app.Script, _app.View, _renderer == null ? null : p => _renderer.ToWindow(p, GetScreenWidth(), GetScreenHeight()));
     }
 
     /// <summary>A film's frame: drawn off-screen into its target, whole, every frame.</summary>

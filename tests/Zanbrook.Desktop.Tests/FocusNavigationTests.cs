@@ -270,6 +270,55 @@ public class FocusOrderTests : IDisposable
         if (expected.Length > 0) Assert.Equal(expected, names);
     }
 
+    /// <summary>Every object of the loaded scenes with a hub, active or not: (object, is it a button that moves when pressed).</summary>
+    static List<(GameObject Node, PointerEventHub Hub, bool Button)> Hubs()
+    {
+        var found = new List<(GameObject, PointerEventHub, bool)>();
+        void Visit(Transform t)
+        {
+            var go = t.gameObject;
+            if (go.GetComponent<PointerEventHub>() is { } hub) found.Add((go, hub, go.GetComponent<SimpleUIButtonMotion>() != null));
+            for (int i = 0; i < t.childCount; i++) Visit(t.GetChild(i));
+        }
+        foreach (var scene in SceneManager.loadedScenes)
+            foreach (var root in scene.rootObjects) Visit(root.transform);
+        return found;
+    }
+
+    [Fact]
+    public void TheRingStopsOnTheButtonsMarkedFocusableAndOnNothingElse()
+    {
+        _g = new HeadlessGame(11) { NetworkReachable = true };
+        _nav = new FocusNavigator(new WindowInput { UseRealPointer = false }, new OverlayView(_overlay), new WindowView());
+        Assert.True(_g.StepUntil(() => _g.InMenu));
+        var hubs = Hubs();
+        Assert.True(hubs.Count(h => h.Button) > 20, $"only {hubs.Count(h => h.Button)} buttons found");
+        Assert.Contains(hubs, h => !h.Button);
+        var wrong = hubs.Where(h => h.Hub.focusable != h.Button)
+            .Select(h => h.Node.name + (h.Button ? ": a button without the mark" : ": marked, but not a button")).ToList();
+        Assert.True(wrong.Count == 0, string.Join("\n", wrong));
+
+        _g.Game.OnOpenMenuOption();
+        _g.Step(2);
+        _nav.Update(Screen.width, Screen.height, 0);
+        _nav.Step(1, 0);
+        var shown = _nav.Targets.Select(t => t.Name).ToList();
+        Assert.Contains("QualityButton", shown);
+        // A button that loses its mark leaves the ring; a panel's hub that gains it is stopped on.
+        var quality = hubs.First(h => h.Node.name == "QualityButton" && h.Node.activeInHierarchy).Hub;
+        quality.focusable = false;
+        var panels = hubs.Where(h => !h.Button && h.Node.activeInHierarchy).ToList();
+        foreach (var p in panels) p.Hub.focusable = true;
+        _nav.Update(Screen.width, Screen.height, 1);
+        var now = _nav.Targets.Select(t => t.Name).ToList();
+        Assert.DoesNotContain("QualityButton", now);
+        Assert.Contains(now, n => panels.Any(p => p.Node.name == n));
+        quality.focusable = true;
+        foreach (var p in panels) p.Hub.focusable = false;
+        _nav.Update(Screen.width, Screen.height, 2);
+        Assert.Equal(shown, _nav.Targets.Select(t => t.Name).ToList());
+    }
+
     [Theory]
     [InlineData(540, 960)]
     [InlineData(960, 540)]

@@ -131,7 +131,7 @@ public class ScreenLayoutTests : IDisposable
         {
             if (!tm.gameObject.activeInHierarchy || tm.color.a <= 0.02f || string.IsNullOrEmpty(tm.text)) continue;
             var (at, ppw) = wide
-                ? Framing.WideTitle(view, cam.transform.rotation, tm.transform.position, title.transform.position, Renderer.FlownOut(title, tm.transform), Screen.width, Screen.height)
+                ? Framing.WideTitle(view, cam.transform.rotation, tm.transform.position, title.transform.position, title.LayoutOf(tm.transform).FlownOut, Screen.width, Screen.height)
                 : Framing.TallTitle(own, cam.transform.rotation, tm.transform.position, title.transform.position, Screen.width, Screen.height);
             float px = tm.fontSize * tm.characterSize * Renderer.WorldTextScale * MathF.Abs(tm.transform.lossyScale.Y) * ppw;
             // Bold capitals of the typeface stand about 0.72 of the size high and run about 0.66 of it wide.

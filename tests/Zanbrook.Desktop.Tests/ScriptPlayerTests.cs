@@ -151,20 +151,20 @@ public class ScriptPlayerTests : IDisposable
         var dirs = new[] { Coordinate.Up, Coordinate.Right, Coordinate.Down, Coordinate.Left };
         for (int i = 0; i < 400 && g.Game.phase == GamePhase.Playing; i++) g.PlayAttempt(dirs[i % 4], stopAtGameOver: true);
         Assert.Equal(GamePhase.GameOver, g.Game.phase);
-        Assert.True(ScriptParser.Holds(ScriptCondition.GameOver, g.Game));
+        Assert.True(ScriptParser.Holds(ScriptCondition.GameOver, new WindowView()));
         Assert.True(g.StepUntil(() => g.Game.phase == GamePhase.Continue, 300));
-        Assert.False(ScriptParser.Holds(ScriptCondition.GameOver, g.Game));
+        Assert.False(ScriptParser.Holds(ScriptCondition.GameOver, new WindowView()));
         // Declined: from the offer to the game's end within one frame, and it still reads as over until the menu.
         g.Game.continueCheck.remain = 0f;
         Assert.True(g.StepUntil(() => g.Game.phase != GamePhase.Continue, 60));
         Assert.Equal(GamePhase.Ending, g.Game.phase);
-        Assert.True(ScriptParser.Holds(ScriptCondition.GameOver, g.Game));
+        Assert.True(ScriptParser.Holds(ScriptCondition.GameOver, new WindowView()));
         Assert.True(g.StepUntil(() => g.Game.phase == GamePhase.Menu, 300));
-        Assert.False(ScriptParser.Holds(ScriptCondition.GameOver, g.Game));
+        Assert.False(ScriptParser.Holds(ScriptCondition.GameOver, new WindowView()));
 
         g.StartGame();
         g.Game.OnGiveUpGame();
         Assert.True(g.StepUntil(() => g.Game.phase == GamePhase.Ending, 120));
-        Assert.False(ScriptParser.Holds(ScriptCondition.GameOver, g.Game));
+        Assert.False(ScriptParser.Holds(ScriptCondition.GameOver, new WindowView()));
     }
 }

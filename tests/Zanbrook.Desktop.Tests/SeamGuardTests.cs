@@ -1,15 +1,247 @@
+#nullable enable
 using System.Reflection;
+using System.Reflection.Metadata;
+using System.Reflection.PortableExecutable;
 using System.Text.RegularExpressions;
-using Zanbrook.Game;
 
 namespace Zanbrook.Desktop.Tests;
 
 /// <summary>
-/// The window reaches the game only through <see cref="WindowView"/> and the scene: no desktop source reads a game
-/// singleton. The singletons are found in the game assembly itself, so a new one is covered without a word here.
+/// The window reaches the game through its contract namespace: the game types the desktop assembly's metadata
+/// references are the contract's, or one of the few named below that it has not left yet; and no desktop source
+/// reads a game singleton (a read of one the metadata cannot tell from any other use of the type). The singletons
+/// and the contract are found in the game assembly itself, so a new one is covered without a word here.
 /// </summary>
 public class SeamGuardTests
 {
+    const string Contract = "Zanbrook.Game.Window";
+
+    /// <summary>
+    /// Game types the window still reaches outside the contract, each by its full name. The list only shrinks: a new
+    /// reference fails until it goes through the contract, and a type the window no longer uses fails until it leaves.
+    /// </summary>
+    static readonly string[] NotInTheContractYet =
+    {
+        // Starting the game: the scenes, the reset, the saves, the plug-ins and services it wires.
+        "Zanbrook.Game.Hosts.GameStatics", "Zanbrook.Game.Scenes.GameScene", "Zanbrook.Game.Scenes.SplashScene",
+        "Zanbrook.Game.Scenes.PluginTestScene", "Zanbrook.Game.Records.RecordFiles", "Zanbrook.Game.Records.SaveWriter",
+        "Zanbrook.Game.Services.DesktopNativePlugin", "Zanbrook.Game.Services.DesktopNotifications",
+        "Zanbrook.Game.Services.DesktopPlatformPlugin", "Zanbrook.Game.Services.INativePlugin",
+        "Zanbrook.Game.Services.NativePlugin", "Zanbrook.Game.Services.LocalGameService",
+        "Zanbrook.Game.Services.LocalGameService+Entry", "Zanbrook.Game.Services.UrlOpener",
+        "Zanbrook.Game.Services.HF_APIController", "Zanbrook.Game.Services.ShareType", "Zanbrook.Game.Services.Utility",
+        // The phone's dialogs, drawn by the window.
+        "Zanbrook.Game.Services.NativeOverlay", "Zanbrook.Game.Services.NativeOverlay+Button",
+        "Zanbrook.Game.Services.NativeOverlay+Dialog", "Zanbrook.Game.Services.NativeOverlay+View",
+        // Keys and directions.
+        "Zanbrook.Game.Core.Coordinate", "Zanbrook.Game.Presentation.KeyAction", "Zanbrook.Game.Presentation.KeyMap",
+        // Sounds made by the game and played by the window's mixer.
+        "Zanbrook.Game.Scenes.SoundBank", "Zanbrook.Game.Presentation.Sound.SoundLoad",
+        "Zanbrook.Game.Presentation.Sound.SoundDesign",
+        // The controller's settings for a run, and the replays the window plays.
+        "Zanbrook.Game.Controller.GameController", "Zanbrook.Game.Records.Replay", "Zanbrook.Game.Records.Moves",
+    };
+
+    /// <summary>
+    /// The desktop files that still name a game namespace besides the contract, and which. The compiler holds every
+    /// other file to the contract, constants included (they are compiled in and leave the metadata no trace). Like
+    /// the list above it only shrinks.
+    /// </summary>
+    static readonly Dictionary<string, string[]> GameNamespacesByFile = new()
+    {
+        ["AppWindow.cs"] = new[] { "Services" },
+        ["DesktopApp.cs"] = new[] { "Controller", "Hosts", "Presentation", "Records", "Scenes", "Services" },
+        ["DesktopApp.Export.cs"] = new[] { "Scenes" },
+        ["Devices.cs"] = new[] { "Core" },
+        ["LoopPacer.cs"] = new[] { "Services" },
+        ["Options.cs"] = new[] { "Records" },
+        ["Program.cs"] = new[] { "Records" },
+        ["Platform/KeyReader.cs"] = new[] { "Core", "Presentation" },
+        ["Platform/WindowInput.cs"] = new[] { "Core" },
+        ["Platform/WindowServices.cs"] = new[] { "Services" },
+        ["Sound/DesktopAudio.cs"] = new[] { "Presentation.Sound", "Scenes" },
+        ["Sound/MixMeter.cs"] = new[] { "Presentation.Sound" },
+        ["Sound/MixerBackend.cs"] = new[] { "Scenes" },
+        ["Tools/Autoplayer.cs"] = new[] { "Core" },
+        ["Tools/ReplayViewer.cs"] = new[] { "Records" },
+        ["Tools/Script.cs"] = new[] { "Core", "Services" },
+        ["Tools/ScriptPlayer.cs"] = new[] { "Core", "Presentation", "Services" },
+        ["Tools/VideoSaver.cs"] = new[] { "Services" },
+        ["WindowDrawer.cs"] = new[] { "Scenes" },
+        ["Ui/FocusNavigator.cs"] = new[] { "Core", "Services" },
+        ["Ui/OverlayLayout.cs"] = new[] { "Services" },
+        ["Ui/OverlayView.cs"] = new[] { "Services" },
+    };
+
+    static string GameAssemblyName => typeof(GameController).Assembly.GetName().Name!;
+
+    /// <summary>The contract: every type the game assembly defines in the contract namespace, nested ones included.</summary>
+    static HashSet<string> ContractTypes() =>
+        typeof(GameController).Assembly.GetTypes()
+            .Where(t => t.Namespace == Contract && !t.Name.StartsWith('<'))
+            .Select(t => t.FullName!)
+            .ToHashSet();
+
+    /// <summary>
+    /// The game types an assembly's metadata references (nested types as Outer+Inner), each with the members of it
+    /// the assembly uses; constants are compiled in and leave no trace, everything else goes through a type reference.
+    /// </summary>
+    static SortedDictionary<string, SortedSet<string>> GameTypesReferencedBy(string assemblyPath)
+    {
+        using var stream = File.OpenRead(assemblyPath);
+        using var pe = new PEReader(stream);
+        var md = pe.GetMetadataReader();
+        string game = GameAssemblyName;
+        string? NameIfGame(TypeReferenceHandle h)
+        {
+            var t = md.GetTypeReference(h);
+            var scope = t.ResolutionScope;
+            if (scope.Kind == HandleKind.TypeReference)
+                return NameIfGame((TypeReferenceHandle)scope) is { } outer ? outer + "+" + md.GetString(t.Name) : null;
+            if (scope.Kind != HandleKind.AssemblyReference) return null;
+            if (md.GetString(md.GetAssemblyReference((AssemblyReferenceHandle)scope).Name) != game) return null;
+            string ns = md.GetString(t.Namespace);
+            return ns.Length > 0 ? ns + "." + md.GetString(t.Name) : md.GetString(t.Name);
+        }
+        var found = new SortedDictionary<string, SortedSet<string>>(StringComparer.Ordinal);
+        foreach (var h in md.TypeReferences)
+            if (NameIfGame(h) is { } name) found.TryAdd(name, new SortedSet<string>(StringComparer.Ordinal));
+        foreach (var h in md.MemberReferences)
+        {
+            var m = md.GetMemberReference(h);
+            if (m.Parent.Kind == HandleKind.TypeReference && NameIfGame((TypeReferenceHandle)m.Parent) is { } owner)
+                found[owner].Add(md.GetString(m.Name));
+        }
+        return found;
+    }
+
+    static string DesktopAssembly => typeof(Zanbrook.Desktop.Program).Assembly.Location;
+
+    /// <summary>What of <paramref name="referenced"/> lies outside the contract and the list, one line a type with the members used.</summary>
+    static List<string> Outside(SortedDictionary<string, SortedSet<string>> referenced, HashSet<string> contract) =>
+        referenced.Where(r => !contract.Contains(r.Key) && !NotInTheContractYet.Contains(r.Key))
+            .Select(r => r.Key + (r.Value.Count > 0 ? " (" + string.Join(", ", r.Value) + ")" : ""))
+            .ToList();
+
+    [Fact]
+    public void TheDesktopReferencesNoGameTypeOutsideTheContract()
+    {
+        var contract = ContractTypes();
+        foreach (var known in new[] { "WindowView", "GamePhase", "Quality", "TitleLayout", "StartingBoard", "SpriteNames", "LookNames", "ButtonWords" })
+            Assert.Contains(Contract + "." + known, contract);
+        var referenced = GameTypesReferencedBy(DesktopAssembly);
+        Assert.Contains(Contract + ".WindowView", referenced.Keys);
+        var outside = Outside(referenced, contract);
+        Assert.True(outside.Count == 0, "the window reaches these game types outside " + Contract + ":\n" + string.Join("\n", outside));
+        var gone = NotInTheContractYet.Where(n => !referenced.ContainsKey(n)).ToList();
+        Assert.True(gone.Count == 0, "no longer referenced by the window, strike from the list:\n" + string.Join("\n", gone));
+        foreach (var name in NotInTheContractYet)
+            Assert.False(contract.Contains(name), name + " is in the contract now; strike it from the list");
+    }
+
+    /// <summary>The game namespaces (without "Zanbrook.Game.") a source names outside the contract: in a using of any kind or written out.</summary>
+    static SortedSet<string> GameNamespacesNamedIn(string code, IReadOnlyCollection<string> namespaces)
+    {
+        var named = new SortedSet<string>(StringComparer.Ordinal);
+        foreach (Match m in Regex.Matches(code, @"\bZanbrook\s*\.\s*Game\b((?:\s*\.\s*\w+)*)"))
+        {
+            var parts = Regex.Replace(m.Groups[1].Value, @"\s", "").Split('.', StringSplitOptions.RemoveEmptyEntries);
+            // The longest game namespace the name starts with; the bare root (a using of it, or nothing after it) counts too.
+            string? longest = null;
+            for (int k = parts.Length; k >= 1 && longest == null; k--)
+            {
+                string candidate = string.Join('.', parts.Take(k));
+                if (namespaces.Contains(candidate)) longest = candidate;
+            }
+            longest ??= parts.Length == 0 ? "(root)" : parts[0];
+            if (longest != Contract["Zanbrook.Game.".Length..]) named.Add(longest);
+        }
+        return named;
+    }
+
+    static IReadOnlyCollection<string> GameNamespaces() =>
+        typeof(GameController).Assembly.GetTypes()
+            .Select(t => t.Namespace)
+            .Where(n => n != null && n.StartsWith("Zanbrook.Game."))
+            .Select(n => n!["Zanbrook.Game.".Length..])
+            .ToHashSet();
+
+    [Fact]
+    public void EachDesktopFileNamesOnlyTheGameNamespacesItIsListedWith()
+    {
+        var namespaces = GameNamespaces();
+        Assert.Contains("Window", namespaces);
+        var found = new List<string>();
+        var seen = new HashSet<string>();
+        var root = DesktopSources();
+        foreach (var file in Directory.EnumerateFiles(root, "*.*", SearchOption.AllDirectories))
+        {
+            string rel = Path.GetRelativePath(root, file).Replace(Path.DirectorySeparatorChar, '/');
+            if (rel.StartsWith("obj/") || rel.StartsWith("bin/")) continue;
+            string text = File.ReadAllText(file);
+            SortedSet<string> named;
+            if (rel.EndsWith(".cs")) named = GameNamespacesNamedIn(CodeOnly(text), namespaces);
+            else if (rel.EndsWith(".props") || rel.EndsWith(".csproj"))
+            {
+                // A project-wide import is never allowed: the game's own list of them least of all.
+                Assert.DoesNotContain("GameNamespaces.props", text);
+                named = new SortedSet<string>(Regex.Matches(text, @"Using\s+Include=""Zanbrook\.Game\.?([\w.]*)""")
+                    .Select(m => m.Groups[1].Value).Where(n => n != "Window"), StringComparer.Ordinal);
+                if (named.Count > 0) found.Add($"{rel}: imports Zanbrook.Game.{string.Join(", Zanbrook.Game.", named)} into every file");
+                continue;
+            }
+            else continue;
+            var allowed = GameNamespacesByFile.TryGetValue(rel, out var list) ? list : Array.Empty<string>();
+            if (allowed.Length > 0) seen.Add(rel);
+            var extra = named.Where(n => !allowed.Contains(n)).ToList();
+            var gone = allowed.Where(n => !named.Contains(n)).ToList();
+            if (extra.Count > 0) found.Add($"{rel}: names Zanbrook.Game.{string.Join(", Zanbrook.Game.", extra)} (the window reads the game through Zanbrook.Game.Window)");
+            if (gone.Count > 0) found.Add($"{rel}: no longer names Zanbrook.Game.{string.Join(", Zanbrook.Game.", gone)}; strike it from the list");
+        }
+        foreach (var listed in GameNamespacesByFile.Keys.Where(k => !seen.Contains(k))) found.Add($"{listed}: listed, but not found");
+        Assert.Contains(@"<Using Include=""Zanbrook.Game.Window"" />", File.ReadAllText(Path.Combine(root, "DesktopNamespaces.props")));
+        Assert.True(found.Count == 0, string.Join("\n", found));
+    }
+
+    [Fact]
+    public void TheNamespaceReaderFindsEveryWayOfNamingAGameNamespace()
+    {
+        var namespaces = new HashSet<string> { "Window", "Core", "Presentation", "Presentation.Sound", "Records" };
+        foreach (var (code, expected) in new[]
+        {
+            ("using Zanbrook.Game.Core;", "Core"),
+            ("using static Zanbrook.Game.Presentation.Access;", "Presentation"),
+            ("using S = Zanbrook.Game.Presentation.Sound.SoundLoad;", "Presentation.Sound"),
+            ("var d = Zanbrook.Game.Presentation.Distortion.intenseKey;", "Presentation"),
+            ("var r = Zanbrook . Game\n  .Records.Replay.ReadFile(f);", "Records"),
+            ("using Zanbrook.Game;", "(root)"),
+            ("global using Zanbrook.Game.Core;", "Core"),
+        })
+            Assert.Equal(new[] { expected }, GameNamespacesNamedIn(CodeOnly(code), namespaces));
+        foreach (var fine in new[] { "using Zanbrook.Game.Window;", "var v = Zanbrook.Game.Window.WindowView.TextScale;", "// Zanbrook.Game.Core is not used", "Log.Info(\"Zanbrook.Game.Core\");", "using Zanbrook.GameTools;" })
+            Assert.Empty(GameNamespacesNamedIn(CodeOnly(fine), namespaces));
+    }
+
+    [Fact]
+    public void TheMetadataReaderNamesAGameTypeOutsideTheContractAndTheMembersUsed()
+    {
+        // This test assembly reads the game far beyond the window's contract, through every kind of reference.
+        var referenced = GameTypesReferencedBy(typeof(SeamGuardTests).Assembly.Location);
+        var outside = Outside(referenced, ContractTypes());
+        var names = outside.Select(l => l.Split(' ')[0]).ToList();
+        Assert.Contains("Zanbrook.Game.Hosts.HeadlessGame", names);
+        // A method called on a game type is named with it.
+        Assert.Contains("LayoutOf", Assert.Single(outside, l => l.StartsWith("Zanbrook.Game.Presentation.TitleAnimation (")));
+        // A type used only as a generic argument (GetComponent<SimpleUIButtonMotion>) counts too.
+        Assert.Contains("Zanbrook.Game.Presentation.SimpleUIButtonMotion", names);
+        // A nested type, under its outer type's name.
+        Assert.Contains("Zanbrook.Game.Core.BoardText+Board", names);
+        // The contract's own types are never reported; engine and framework types are not the game's.
+        Assert.DoesNotContain(names, n => n.StartsWith(Contract + "."));
+        Assert.Contains(Contract + ".WindowView", referenced.Keys);
+        Assert.DoesNotContain(referenced.Keys, k => k.StartsWith("Zanbrook.Engine.") || k.StartsWith("System."));
+    }
+
     /// <summary>Every game type with a class-level instance of itself (its own or a generic base's), by name.</summary>
     static HashSet<string> SingletonTypes()
     {

@@ -1,8 +1,8 @@
 using Raylib_cs;
 using Zanbrook.Engine;
-using Zanbrook.Game;
 using Zanbrook.Game.Presentation;
 using KeyCode = Zanbrook.Engine.KeyCode;
+using Zanbrook.Game.Core;
 
 namespace Zanbrook.Desktop.Platform;
 

@@ -1,6 +1,6 @@
 using System.Numerics;
 using Zanbrook.Engine;
-using Zanbrook.Game;
+using Zanbrook.Game.Core;
 
 namespace Zanbrook.Desktop.Platform;
 

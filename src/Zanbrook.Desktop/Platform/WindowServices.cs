@@ -1,10 +1,10 @@
 using System.Collections;
 using Raylib_cs;
 using Zanbrook.Engine;
-using Zanbrook.Game;
 using static Raylib_cs.Raylib;
 using ETexture = Zanbrook.Engine.Texture;
 using RTexture = Raylib_cs.Texture2D;
+using Zanbrook.Game.Services;
 
 namespace Zanbrook.Desktop.Platform;
 

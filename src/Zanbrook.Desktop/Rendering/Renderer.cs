@@ -1,7 +1,6 @@
 using System.Numerics;
 using Raylib_cs;
 using Zanbrook.Engine;
-using Zanbrook.Game;
 using static Raylib_cs.Raylib;
 using EColor = Zanbrook.Engine.Color;
 using RColor = Raylib_cs.Color;
@@ -552,7 +551,7 @@ public sealed unsafe class Renderer : IDisposable
             var item = _scene.Ripples[i];
             var m = item.renderer.sharedMaterial;
             if (m == null) continue;
-            float strength = m.GetVector(Distortion.intenseKey).Y;
+            float strength = m.GetVector(LookNames.RippleParameter).Y;
             if (strength <= 0f) continue;
             var sp = GetWorldToScreenEx(ScreenSpace.ToRh(item.at.position), Camera3D, Width, Height);
             float radius = 0.5f * MathF.Max(item.at.scale.X, item.at.scale.Z) / view;
@@ -576,24 +575,25 @@ public sealed unsafe class Renderer : IDisposable
             float size = tm.fontSize * tm.characterSize * WorldTextScale * MathF.Abs(item.at.scale.Y) * PixelsPerWorld;
             if (size < 2f) continue;
             var sp = GetWorldToScreenEx(ScreenSpace.ToRh(item.at.position), Camera3D, Width, Height);
-            if (!Wide && TitleOf(tm) is { } tallTitle && _scene.Camera is { } cam)
+            bool isTitle = TitleLayout.TryOf(tm, out var title);
+            if (!Wide && isTitle && _scene.Camera is { } cam)
             {
                 var own = new Framing.View(_scene.CameraAt.position, cam.orthographicSize * 2f);
-                var (at, ppw) = Framing.TallTitle(own, _scene.CameraAt.rotation, item.at.position, tallTitle.transform.position, Width, Height);
+                var (at, ppw) = Framing.TallTitle(own, _scene.CameraAt.rotation, item.at.position, title.Anchor, Width, Height);
                 sp = at;
                 size = tm.fontSize * tm.characterSize * WorldTextScale * MathF.Abs(item.at.scale.Y) * ppw;
             }
-            else if (Wide && TitleOf(tm) is { } title)
+            else if (Wide && isTitle)
             {
                 // The title stands in the interface's column, not above the board.
                 var view = new Framing.View(_viewPosition, ViewHeight);
-                var (at, ppw) = Framing.WideTitle(view, _scene.CameraAt.rotation, item.at.position, title.transform.position, FlownOut(title, tm.transform), Width, Height);
+                var (at, ppw) = Framing.WideTitle(view, _scene.CameraAt.rotation, item.at.position, title.Anchor, title.FlownOut, Width, Height);
                 sp = at;
                 size = tm.fontSize * tm.characterSize * WorldTextScale * MathF.Abs(item.at.scale.Y) * ppw;
             }
             var font = _fonts.Bold;
             var col = Fonts.ToRl(tm.color);
-            if (TitleOf(tm) == null)
+            if (!isTitle)
             {
                 // A floating score reads over the bursts it rises from, and says its points one way.
                 _fonts.DrawOutlined(font, ScoreText(tm.text), sp, size, col, new RColor((byte)8, (byte)10, (byte)22, (byte)(tm.color.a * 230)));
@@ -641,18 +641,6 @@ public sealed unsafe class Renderer : IDisposable
         text.Length > 2 && text[0] == '+' && text[1] == ' ' && char.IsAsciiDigit(text[2]) ? _plusCache.TryGetValue(text, out var t) ? t : _plusCache[text] = "+" + text[2..] : text;
 
     readonly Dictionary<string, string> _plusCache = new();
-
-    /// <summary>0 with the word in its place, 1 at its flying start.</summary>
-    public static float FlownOut(TitleAnimation t, Zanbrook.Engine.Transform word)
-    {
-        bool first = word == t.firstWord;
-        var start = first ? t.firstWordStart : t.secondWordStart;
-        var end = first ? t.firstWordEnd : t.secondWordEnd;
-        float path = Vector3.Distance(start, end);
-        return path > 1e-4f ? Math.Clamp(Vector3.Distance(word.localPosition, end) / path, 0f, 1.5f) : 0f;
-    }
-
-    static TitleAnimation? TitleOf(TextMesh tm) => tm.transform.parent?.gameObject.GetComponent<TitleAnimation>();
 
     /// <summary>A ripple's scale when it has spread all the way (the scene's distortion grows to it).</summary>
     const float RippleFullScale = 7f;

@@ -1,6 +1,5 @@
 using System.Globalization;
 using Zanbrook.Engine;
-using Zanbrook.Game;
 
 namespace Zanbrook.Desktop.Sound;
 
@@ -99,24 +98,24 @@ public sealed class ProbeLog : IAudioObserver
             _listener = AudioListener.volume;
             Write(string.Create(CultureInfo.InvariantCulture, $"listener {_listener:0.000} {frame}"));
         }
-        var gc = _game.Game;
-        if (gc == null) return;
+        var gc = _game;
+        if (!gc.HasGame) return;
         float db = 0f;
-        gc.musicMixerGroup?.audioMixer?.GetFloat(MixerBackend.VolumeParameter, out db);
+        gc.MusicGroup?.audioMixer?.GetFloat(MixerBackend.VolumeParameter, out db);
         if (db != _musicDb)
         {
             _musicDb = db;
             Write(string.Create(CultureInfo.InvariantCulture, $"music-db {db:0.0} {frame}"));
         }
-        int pause = gc.isPause ? 1 : 0;
+        int pause = gc.Paused ? 1 : 0;
         if (pause != _pause)
         {
             _pause = pause;
             Write(string.Create(CultureInfo.InvariantCulture, $"pause {(pause == 1 ? "on" : "off")} {frame}"));
         }
         // Which track is heard: 0 the title alone, 1 both (a cross-fade), 2 the game track alone at full.
-        var title = gc.titleMusicSource;
-        var game = gc.gameMusicSource;
+        var title = gc.TitleMusic;
+        var game = gc.GameMusic;
         if (title != null && game != null)
         {
             int tracks = title.enabled && !game.enabled ? 0 : !title.enabled && game.enabled && game.volume >= 0.99f ? 2 : 1;
@@ -133,7 +132,7 @@ public sealed class ProbeLog : IAudioObserver
             _slow = slow;
             Write(string.Create(CultureInfo.InvariantCulture, $"slowest {(slow == 1 ? "on" : "off")} {frame}"));
         }
-        var filters = gc.lowPassFilters;
+        var filters = gc.LowPassFilters;
         int lp = filters.Length > 0 && filters[0] != null && filters[0].enabled ? 1 : 0;
         if (lp != _lowPass)
         {

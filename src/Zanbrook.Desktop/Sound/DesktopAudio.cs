@@ -1,5 +1,6 @@
 using Zanbrook.Engine;
-using Zanbrook.Game;
+using Zanbrook.Game.Presentation.Sound;
+using Zanbrook.Game.Scenes;
 
 namespace Zanbrook.Desktop.Sound;
 

@@ -1,3 +1,4 @@
+using Zanbrook.Game.Presentation.Sound;
 namespace Zanbrook.Desktop.Sound;
 
 /// <summary>

@@ -1,4 +1,5 @@
 using Zanbrook.Engine;
+using Zanbrook.Game.Scenes;
 
 namespace Zanbrook.Desktop.Sound;
 

@@ -1,4 +1,4 @@
-using Zanbrook.Game;
+using Zanbrook.Game.Core;
 
 namespace Zanbrook.Desktop.Tools;
 
@@ -11,19 +11,17 @@ public static class Autoplayer
 {
     static readonly Coordinate[] Order = { Coordinate.Up, Coordinate.Right, Coordinate.Down, Coordinate.Left };
 
-    public static Coordinate Choose(GameController gc)
+    public static Coordinate Choose(WindowView game)
     {
-        int start = (gc.AttemptCount & int.MaxValue) % Order.Length;
+        int start = (game.AttemptCount & int.MaxValue) % Order.Length;
         int best = -1;
         var choice = Order[start];
         for (int k = 0; k < Order.Length; k++)
         {
             var dir = Order[(start + k) % Order.Length];
-            int v = Value(gc, dir);
+            int v = game.ValueOfMove(dir);
             if (v > best) { best = v; choice = dir; }
         }
         return choice;
     }
-
-    public static int Value(GameController gc, Coordinate dir) => MoveValue.Of(gc, dir);
 }

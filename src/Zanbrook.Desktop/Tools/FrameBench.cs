@@ -1,5 +1,4 @@
 using System.Diagnostics;
-using Zanbrook.Game;
 
 namespace Zanbrook.Desktop.Tools;
 

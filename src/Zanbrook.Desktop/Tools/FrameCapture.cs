@@ -1,5 +1,4 @@
 using Raylib_cs;
-using Zanbrook.Game;
 using static Raylib_cs.Raylib;
 
 namespace Zanbrook.Desktop.Tools;
@@ -22,23 +21,23 @@ public sealed class FrameCapture
     }
 
     /// <summary>After a frame is drawn: saves the shot the script waits for, if any.</summary>
-    public void AfterDraw(ScriptPlayer? script, GameController? game, Func<System.Numerics.Vector3, System.Numerics.Vector2>? toWindow = null)
+    public void AfterDraw(ScriptPlayer? script, WindowView game, Func<System.Numerics.Vector3, System.Numerics.Vector2>? toWindow = null)
     {
         if (script?.PendingShot == null) return;
         string path = Path.Combine(_dir, script.PendingShot + ".png");
         SaveFrame(path);
         // What the rules stood at, so that two runs can be compared whatever their looks.
-        if (game != null)
+        if (game.HasGame)
             Console.WriteLine(FormattableString.Invariant(
-                $"shot {script.PendingShot}: round={game.round} score={game.score} board={BoardText.Format(game).Replace(" ", "").TrimEnd('\n').Replace('\n', '/')}"));
-        if (game != null && toWindow != null && script.PendingPieces) Pieces(script.PendingShot, game, toWindow);
+                $"shot {script.PendingShot}: round={game.Round} score={game.Score} board={game.BoardNotation.Replace(" ", "").TrimEnd('\n').Replace('\n', '/')}"));
+        if (game.HasGame && toWindow != null && script.PendingPieces) Pieces(script.PendingShot, game, toWindow);
     }
 
     /// <summary>
     /// One line a piece: its kind, and in window pixels (y down) the middle of its top face and how far a cell's
     /// half-width reaches from there, so that a test can look at the piece in the picture.
     /// </summary>
-    static void Pieces(string shot, GameController game, Func<System.Numerics.Vector3, System.Numerics.Vector2> toWindow)
+    static void Pieces(string shot, WindowView game, Func<System.Numerics.Vector3, System.Numerics.Vector2> toWindow)
     {
         void Say(string kind, Zanbrook.Engine.Transform t)
         {
@@ -49,18 +48,9 @@ public sealed class FrameCapture
             float reach = System.Numerics.Vector2.Distance(top, side);
             Console.WriteLine(FormattableString.Invariant($"piece {shot}: {kind} at {top.X:0} {top.Y:0} reach {reach:0.#}"));
         }
-        if (game.player != null) Say("player", game.player.transform);
-        foreach (var cube in game.allCube)
-        {
-            string? kind = cube switch
-            {
-                Block b => b.isBonus ? "bonus" : "block",
-                CrossBomb => "crossbomb",
-                Bomb => "bomb",
-                _ => null,
-            };
-            if (kind != null && cube.gameObject.activeInHierarchy) Say(kind, cube.transform);
-        }
+        var pieces = new List<(string Kind, Zanbrook.Engine.Transform At)>();
+        game.Pieces(pieces);
+        foreach (var (kind, at) in pieces) Say(kind, at);
     }
 
     void SaveFrame(string path)

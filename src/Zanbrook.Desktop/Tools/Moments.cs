@@ -1,5 +1,3 @@
-using Zanbrook.Game;
-
 namespace Zanbrook.Desktop.Tools;
 
 /// <summary>
@@ -23,25 +21,19 @@ public sealed class Moments
     int _lastScore = -1, _lastCrossBombs = -1;
 
     /// <summary>Which moments hold in this frame (indices into <see cref="All"/>), judged against the frame before.</summary>
-    public void Seen(GameController gc, Span<bool> now)
+    public void Seen(WindowView game, Span<bool> now)
     {
         now.Clear();
-        int crossBombs = 0;
-        bool bonus = false;
-        foreach (var c in gc.allCube)
-        {
-            if (c is CrossBomb) crossBombs++;
-            else if (c is Block b && b.isBonus) bonus = true;
-        }
-        bool playing = gc.phase == GamePhase.Playing;
-        bool calm = playing && gc.IsAwaitingSwipe && !gc.isPause;
-        now[0] = playing && _lastScore >= 0 && gc.score > _lastScore;
+        game.CountSpecialPieces(out int crossBombs, out bool bonus);
+        bool playing = game.Phase == GamePhase.Playing;
+        bool calm = playing && game.AwaitingSwipe && !game.Paused;
+        now[0] = playing && _lastScore >= 0 && game.Score > _lastScore;
         now[1] = calm && bonus;
         now[2] = calm && crossBombs > 0;
         // A cross bomb leaves the board only by going off.
         now[3] = playing && _lastCrossBombs > 0 && crossBombs < _lastCrossBombs;
-        now[4] = gc.phase == GamePhase.GameOver;
-        _lastScore = gc.score;
+        now[4] = game.Phase == GamePhase.GameOver;
+        _lastScore = game.Score;
         _lastCrossBombs = crossBombs;
     }
 }

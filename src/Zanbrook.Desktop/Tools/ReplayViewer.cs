@@ -1,6 +1,6 @@
 using System.Globalization;
 using Zanbrook.Engine;
-using Zanbrook.Game;
+using Zanbrook.Game.Records;
 
 namespace Zanbrook.Desktop.Tools;
 
@@ -56,21 +56,20 @@ public sealed class ReplayViewer
     /// <summary>Before each frame: starts the game from the menu once, then feeds it its moves.</summary>
     public void BeforeFrame()
     {
-        var gc = _game.Game;
-        if (gc == null) return;
+        var gc = _game;
+        if (!gc.HasGame) return;
         Time.timeScale = _started && !_done ? Speed : 1f;
-        gc.replayCaption = ShowCaption ? Caption() : null;
+        gc.ShowReplayCaption(ShowCaption ? Caption() : null);
         if (_started) FramesSinceStart++;
         if (!_replay.SameRules) return;
         if (!_started)
         {
-            if (gc.phase != GamePhase.Menu || gc.isPause || Time.unscaledTime < StartAt - 1e-4f) return;
+            if (gc.Phase != GamePhase.Menu || gc.Paused || Time.unscaledTime < StartAt - 1e-4f) return;
             if (StartAt > 0 && Time.unscaledTime > StartAt + 0.5f)
                 Log.Warning(FormattableString.Invariant($"The replay started late ({Time.unscaledTime:0.00} s, not {StartAt:0.00} s): its looks may differ from another run's."));
             Zanbrook.Engine.Random.Rules.State = _replay.startRules;
             Zanbrook.Engine.Random.Looks.State = _replay.startLooks;
-            GameController.GameSeed = _replay.seed;
-            gc.OnGameStart();
+            gc.StartGame(_replay.seed);
             _started = true;
             FramesSinceStart = 0;
             _startClock = -1;
@@ -79,20 +78,20 @@ public sealed class ReplayViewer
         if (_done) return;
         if (_startClock < 0)
         {
-            if (gc.phase == GamePhase.Starting || gc.phase == GamePhase.Menu) return;
+            if (gc.Phase == GamePhase.Starting || gc.Phase == GamePhase.Menu) return;
             // Move times count from the game's start, as the game's own clock does.
-            _startClock = Time.timeAsDouble - SinceGameStart(gc);
+            _startClock = Time.timeAsDouble - gc.SecondsSinceStart;
         }
         if (_next >= _replay.moves.Length)
         {
             // Past the last move: the game ends as it did, the continue turned down if it is offered again.
-            if (gc.phase == GamePhase.Continue && gc.continueCheck.remain < ContinueCheck.max_wait) gc.continueCheck.OnSkip();
-            if (gc.phase == GamePhase.Menu)
+            if (gc.ContinueOpen) gc.SkipContinue();
+            if (gc.Phase == GamePhase.Menu)
             {
                 _done = true;
-                Console.WriteLine(FormattableString.Invariant($"replay over: score={GameController.LastScore} recorded={_replay.score}"));
-                if (GameController.LastScore != _replay.score)
-                    Console.Error.WriteLine($"The replay recorded {_replay.score} points but played to {GameController.LastScore}.");
+                Console.WriteLine(FormattableString.Invariant($"replay over: score={WindowView.LastScore} recorded={_replay.score}"));
+                if (WindowView.LastScore != _replay.score)
+                    Console.Error.WriteLine($"The replay recorded {_replay.score} points but played to {WindowView.LastScore}.");
             }
             return;
         }
@@ -100,20 +99,18 @@ public sealed class ReplayViewer
         char c = _replay.moves[_next];
         if (c == Moves.Continue)
         {
-            if (gc.phase == GamePhase.Continue && gc.continueCheck.remain < ContinueCheck.max_wait)
+            if (gc.ContinueOpen)
             {
-                gc.continueCheck.OnContinue();
+                gc.TakeContinue();
                 _next++;
             }
             return;
         }
-        if (!gc.IsAwaitingSwipe || _input.SyntheticActive) return;
+        if (!gc.AwaitingSwipe || _input.SyntheticActive) return;
         if (Time.timeAsDouble - _startClock < _replay.times[_next]) return;
         _input.Move(Moves.Direction(c));
         _next++;
     }
-
-    static double SinceGameStart(GameController gc) => gc.SecondsSinceStart;
 
     string Caption()
     {

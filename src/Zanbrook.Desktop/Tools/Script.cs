@@ -1,7 +1,8 @@
 using System.Globalization;
 using Raylib_cs;
 using Zanbrook.Engine;
-using Zanbrook.Game;
+using Zanbrook.Game.Core;
+using Zanbrook.Game.Services;
 
 namespace Zanbrook.Desktop.Tools;
 
@@ -195,8 +196,8 @@ public static class ScriptParser
                 return new ScriptCommand(ScriptOp.Quality, n) { Name = q };
             case "set":
                 Args(w, n, 2);
-                if (!Zanbrook.Game.Presentation.Access.Options.TryGetValue(w[1].ToLowerInvariant(), out var values))
-                    throw new ScriptError($"line {n}: unknown option '{w[1]}' ({string.Join(", ", Zanbrook.Game.Presentation.Access.Options.Keys)})");
+                if (!WindowView.AccessOptions.TryGetValue(w[1].ToLowerInvariant(), out var values))
+                    throw new ScriptError($"line {n}: unknown option '{w[1]}' ({string.Join(", ", WindowView.AccessOptions.Keys)})");
                 if (Array.IndexOf(values.Split('|'), w[2].ToLowerInvariant()) < 0)
                     throw new ScriptError($"line {n}: {w[1]} is {values.Replace("|", ", ")}, not '{w[2]}'");
                 return new ScriptCommand(ScriptOp.Set, n) { Name = w[1].ToLowerInvariant(), Value = w[2].ToLowerInvariant() };
@@ -300,28 +301,26 @@ public static class ScriptParser
     };
 
     /// <summary>Whether the game stands where the condition asks.</summary>
-    public static bool Holds(ScriptCondition c, GameController? gc, NativeOverlay? overlay = null)
+    public static bool Holds(ScriptCondition c, WindowView game, NativeOverlay? overlay = null)
     {
         switch (c)
         {
-            case ScriptCondition.Logo:
-                var logo = World.FindObjectOfType<Logo>();
-                return logo != null && logo._animation != null && logo._animation.isPlaying;
+            case ScriptCondition.Logo: return WindowView.LogoPlaying;
             case ScriptCondition.Overlay: return overlay != null && overlay.isModal;
             case ScriptCondition.Toast: return overlay != null && overlay.toast != null;
         }
-        if (gc == null || !EngineObject.IsAlive(gc)) return false;
+        if (!game.HasGame) return false;
         return c switch
         {
-            ScriptCondition.Menu => gc.phase == GamePhase.Menu,
-            ScriptCondition.Awaiting => gc.IsAwaitingSwipe && gc.phase == GamePhase.Playing && !gc.isPause,
-            ScriptCondition.Playing => gc.phase == GamePhase.Playing,
+            ScriptCondition.Menu => game.Phase == GamePhase.Menu,
+            ScriptCondition.Awaiting => game.AwaitingSwipe && game.Phase == GamePhase.Playing && !game.Paused,
+            ScriptCondition.Playing => game.Phase == GamePhase.Playing,
             // Over from the moment it is stuck; after a declined offer the game-over phase lasts no frame, so a
             // game that ended without being given up counts until the menu is back.
-            ScriptCondition.GameOver => gc.phase == GamePhase.GameOver || (gc.phase == GamePhase.Ending && !gc.isGiveUpGame),
-            ScriptCondition.Continue => gc.phase == GamePhase.Continue,
-            ScriptCondition.Ending => gc.phase == GamePhase.Ending,
-            ScriptCondition.Paused => gc.isPause,
+            ScriptCondition.GameOver => game.Phase == GamePhase.GameOver || (game.Phase == GamePhase.Ending && !game.GaveUp),
+            ScriptCondition.Continue => game.Phase == GamePhase.Continue,
+            ScriptCondition.Ending => game.Phase == GamePhase.Ending,
+            ScriptCondition.Paused => game.Paused,
             _ => false,
         };
     }

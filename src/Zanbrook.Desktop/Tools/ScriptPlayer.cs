@@ -1,8 +1,9 @@
 using System.Numerics;
 using Zanbrook.Desktop.Ui;
 using Zanbrook.Engine;
-using Zanbrook.Game;
 using Zanbrook.Game.Presentation;
+using Zanbrook.Game.Services;
+using Zanbrook.Game.Core;
 
 namespace Zanbrook.Desktop.Tools;
 
@@ -153,10 +154,10 @@ public sealed class ScriptPlayer
                 Application.NetworkReachable = c.Name == "on" ? Online : Offline;
                 return true;
             case ScriptOp.Show:
-                var game = host.View.Game;
-                if (game == null) { Fail(c, "there is no game to ask"); return false; }
-                if (c.Name == "rate") game.OnRateUs();
-                else game.OnLeaderboard();
+                var game = host.View;
+                if (!game.HasGame) { Fail(c, "there is no game to ask"); return false; }
+                if (c.Name == "rate") game.ShowRatePrompt();
+                else game.ShowLeaderboard();
                 return true;
             case ScriptOp.Until:
                 if (c.Condition switch
@@ -164,13 +165,13 @@ public sealed class ScriptPlayer
                     ScriptCondition.ReplayFrame => host.ReplayFrames >= c.Count - 1,
                     ScriptCondition.Focus => host.Navigator?.FocusedName == c.Name,
                     ScriptCondition.Minimised => host.Minimised,
-                    _ => ScriptParser.Holds(c.Condition, host.View.Game, host.Overlay),
+                    _ => ScriptParser.Holds(c.Condition, host.View, host.Overlay),
                 }) return true;
                 _elapsed += dt;
                 if (_elapsed > c.Seconds)
                     Fail(c, c.Condition == ScriptCondition.Focus
                         ? $"the focus was not on '{c.Name}' within {c.Seconds:0.#} s (it is on '{host.Navigator?.FocusedName ?? "nothing"}')"
-                        : $"the game was not at '{c.Condition.ToString().ToLowerInvariant()}' within {c.Seconds:0.#} s (phase {host.View.Game?.phase})");
+                        : $"the game was not at '{c.Condition.ToString().ToLowerInvariant()}' within {c.Seconds:0.#} s (phase {(host.View.HasGame ? host.View.Phase : "")})");
                 return false;
             case ScriptOp.Shot:
                 if (first)
@@ -183,7 +184,7 @@ public sealed class ScriptPlayer
                 host.ApplyQuality(c.Named);
                 return true;
             case ScriptOp.Set:
-                if (!Zanbrook.Game.Presentation.Access.TrySet(c.Named, c.Value ?? "", out var why)) Fail(c, why);
+                if (!WindowView.TrySetAccessOption(c.Named, c.Value ?? "", out var why)) Fail(c, why);
                 return true;
             case ScriptOp.Resize:
                 if (first) { host.Resize((int)c.X, (int)c.Y); return false; }
@@ -273,21 +274,21 @@ public sealed class ScriptPlayer
     /// <summary>Swipes whenever the turn waits for one, until the continue is offered or the game is over.</summary>
     bool Play(ScriptCommand c, float dt, IScriptHost host, bool first)
     {
-        var gc = host.View.Game;
-        if (gc == null) { Fail(c, "there is no game to play"); return false; }
+        var gc = host.View;
+        if (!gc.HasGame) { Fail(c, "there is no game to play"); return false; }
         if (first)
         {
-            if (gc.phase is not (GamePhase.Playing or GamePhase.Starting)) { Fail(c, $"play wants a game in progress (phase {gc.phase})"); return false; }
+            if (gc.Phase is not (GamePhase.Playing or GamePhase.Starting)) { Fail(c, $"play wants a game in progress (phase {gc.Phase})"); return false; }
             _queuedAttempt = -1;
             _played = 0;
         }
-        if (gc.phase is GamePhase.Continue or GamePhase.Ending or GamePhase.Menu) return true;
-        if (c.Count > 0 && _played >= c.Count && gc.AttemptCount != _queuedAttempt && gc.IsAwaitingSwipe && !host.Input.SyntheticActive) return true;
+        if (gc.Phase is GamePhase.Continue or GamePhase.Ending or GamePhase.Menu) return true;
+        if (c.Count > 0 && _played >= c.Count && gc.AttemptCount != _queuedAttempt && gc.AwaitingSwipe && !host.Input.SyntheticActive) return true;
         _elapsed += dt;
         if (_elapsed > c.Seconds) { Fail(c, $"the game did not end within {c.Seconds:0.#} s"); return false; }
         _sinceQueued++;
         var input = host.Input;
-        if (!gc.IsAwaitingSwipe || gc.isPause || input.SyntheticActive) return false;
+        if (!gc.AwaitingSwipe || gc.Paused || input.SyntheticActive) return false;
         // One swipe per attempt; a swipe that somehow made no attempt is tried again after a while.
         if (gc.AttemptCount == _queuedAttempt && _sinceQueued < 30) return false;
         input.Move(Autoplayer.Choose(gc));
@@ -307,7 +308,7 @@ public sealed class ScriptPlayer
     /// <summary>Plays like <c>play</c>, and shoots each moment the first time it happens, holding the next move until then.</summary>
     bool PlayMoments(ScriptCommand c, float dt, IScriptHost host, bool first)
     {
-        var gc = host.View.Game;
+        var gc = host.View;
         if (first)
         {
             _moments = new Moments();
@@ -315,7 +316,7 @@ public sealed class ScriptPlayer
             Array.Clear(_shot);
             Unreached.Clear();
         }
-        if (gc != null && EngineObject.IsAlive(gc))
+        if (gc.HasGame)
         {
             _moments.Seen(gc, _seenNow);
             for (int i = 0; i < _seenNow.Length; i++)
@@ -330,7 +331,7 @@ public sealed class ScriptPlayer
         }
         bool waiting = false;
         for (int i = 0; i < _shootAt.Length; i++) waiting |= _shootAt[i] >= 0f;
-        bool over = gc == null || gc.phase is GamePhase.Continue or GamePhase.Ending or GamePhase.Menu;
+        bool over = !gc.HasGame || gc.Phase is GamePhase.Continue or GamePhase.Ending or GamePhase.Menu;
         if (over && !waiting)
         {
             for (int i = 0; i < _shot.Length; i++)
@@ -338,7 +339,7 @@ public sealed class ScriptPlayer
             if (Unreached.Count > 0) Log.Warning("The capture could not reach: " + string.Join(", ", Unreached) + ".");
             return true;
         }
-        if (first && gc != null && gc.phase is not (GamePhase.Playing or GamePhase.Starting)) { Fail(c, $"moments wants a game in progress (phase {gc.phase})"); return false; }
+        if (first && gc.HasGame && gc.Phase is not (GamePhase.Playing or GamePhase.Starting)) { Fail(c, $"moments wants a game in progress (phase {gc.Phase})"); return false; }
         if (over) { _elapsed += dt; return false; }
         // A calm moment is shot with the board at rest: the next move waits for it.
         for (int i = 0; i < _shootAt.Length; i++)

@@ -5,8 +5,8 @@ using System.Reflection;
 using Raylib_cs;
 using Zanbrook.Desktop.Ui;
 using Zanbrook.Engine;
-using Zanbrook.Game;
 using static Raylib_cs.Raylib;
+using Zanbrook.Game.Services;
 
 namespace Zanbrook.Desktop.Tools;
 

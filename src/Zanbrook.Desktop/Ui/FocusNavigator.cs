@@ -1,9 +1,10 @@
 using System.Numerics;
 using Raylib_cs;
 using Zanbrook.Engine;
-using Zanbrook.Game;
 using static Zanbrook.Desktop.Ui.UiDraw;
 using Transform = Zanbrook.Engine.Transform;
+using Zanbrook.Game.Core;
+using Zanbrook.Game.Services;
 
 namespace Zanbrook.Desktop.Ui;
 
@@ -264,8 +265,7 @@ public sealed class FocusNavigator
         var group = go.GetComponent<CanvasGroup>();
         if (group != null && (!group.interactable || group.alpha <= 0.01f)) return;
         var hub = go.GetComponent<PointerEventHub>();
-        // Panels carry a hub too, to keep presses off what lies under them; buttons are the ones that move when pressed.
-        if (hub != null && hub.enabled && go.GetComponent<SimpleUIButtonMotion>() != null && go.GetComponent<RectTransform>() is { } rt)
+        if (hub != null && hub.enabled && hub.focusable && go.GetComponent<RectTransform>() is { } rt)
         {
             var screen = UILayout.ScreenRectOf(rt);
             if (screen.width > 0 && screen.height > 0 && EventSystem.HitTest(screen.center) == hub)

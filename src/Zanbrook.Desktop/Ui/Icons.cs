@@ -1,6 +1,5 @@
 using System.Numerics;
 using Raylib_cs;
-using Zanbrook.Game;
 using static Raylib_cs.Raylib;
 using static Zanbrook.Desktop.Ui.UiDraw;
 using EColor = Zanbrook.Engine.Color;

@@ -1,6 +1,6 @@
 using System.Numerics;
 using Raylib_cs;
-using Zanbrook.Game;
+using Zanbrook.Game.Services;
 
 namespace Zanbrook.Desktop.Ui;
 

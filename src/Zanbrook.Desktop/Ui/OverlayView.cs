@@ -2,11 +2,11 @@ using System.Globalization;
 using System.Numerics;
 using Raylib_cs;
 using Zanbrook.Engine;
-using Zanbrook.Game;
 using static Raylib_cs.Raylib;
 using static Zanbrook.Desktop.Ui.UiDraw;
 using EColor = Zanbrook.Engine.Color;
 using RColor = Raylib_cs.Color;
+using Zanbrook.Game.Services;
 
 namespace Zanbrook.Desktop.Ui;
 

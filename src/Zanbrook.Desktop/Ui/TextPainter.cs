@@ -27,7 +27,7 @@ public sealed unsafe class TextPainter
     public TextPainter(Fonts fonts) { _fonts = fonts; }
 
     /// <summary>The player's text size: every text this draws is that much larger where its box leaves room.</summary>
-    public static float Grow => Zanbrook.Game.Presentation.Access.TextScale;
+    public static float Grow => WindowView.TextScale;
 
     /// <summary>
     /// How much of a larger text's growth its box takes: no wider than the box, and no taller than the box or, when

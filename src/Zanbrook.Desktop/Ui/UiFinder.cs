@@ -39,7 +39,7 @@ public static class UiFinder
         var go = t.gameObject;
         if (!go.activeSelf || go.destroyed || go.GetComponent<MeshRenderer>() != null) return;
         if (go.GetComponent<CanvasGroup>() is { } group && (!group.interactable || group.alpha <= 0.01f)) return;
-        if (go.GetComponent<SimpleUIButtonMotion>() != null && go.GetComponent<PointerEventHub>() is { } hub && go.GetComponent<RectTransform>() is { } rt)
+        if (go.GetComponent<PointerEventHub>() is { focusable: true } hub && go.GetComponent<RectTransform>() is { } rt)
         {
             var r = UILayout.ScreenRectOf(rt);
             // The menu's play area draws nothing: only buttons that show.

@@ -2,7 +2,6 @@ using System.Numerics;
 using Raylib_cs;
 using Zanbrook.Desktop.Rendering;
 using Zanbrook.Engine;
-using Zanbrook.Game;
 using static Raylib_cs.Raylib;
 using EColor = Zanbrook.Engine.Color;
 using RColor = Raylib_cs.Color;

@@ -46,6 +46,8 @@ public sealed class CanvasGroup : Component, IInterfacePart
 public sealed class PointerEventHub : Component
 {
     readonly List<Action> _click = new(), _down = new(), _up = new();
+    /// <summary>A button the keyboard's focus ring can stop on; panels carry a hub too, only to keep presses off what lies under them.</summary>
+    public bool focusable;
     public void AddClick(Action a) => _click.Add(a);
     public void AddDown(Action a) => _down.Add(a);
     public void AddUp(Action a) => _up.Add(a);

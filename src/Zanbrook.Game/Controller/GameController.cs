@@ -7,9 +7,6 @@ namespace Zanbrook.Game.Controller;
 /// <summary>Which panels show: written into the UI state machine's "State".</summary>
 public enum UIState { Menu = 0, M_Option = 1, Game = 2, G_Option = 3 }
 
-/// <summary>Where the main loop stands; tools and tests read it.</summary>
-public enum GamePhase { Boot, Menu, Starting, Playing, GameOver, Continue, Ending }
-
 /// <summary>What the next round will place, shown by the hint icon.</summary>
 public enum HintType { None = 0, Block = 1, BonusBlock = 2, Bomb = 3, FullBomb = 4 }
 

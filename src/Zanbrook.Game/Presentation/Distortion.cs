@@ -7,7 +7,7 @@ namespace Zanbrook.Game.Presentation;
 /// <summary>One screen-distortion ripple: grows and fades its distortion strength along authored curves.</summary>
 public sealed class Distortion : Component
 {
-    public const string intenseKey = "_IntensityAndScrolling";
+    public const string intenseKey = LookNames.RippleParameter;
 
     public MeshRenderer _renderer;
     public Material _material;

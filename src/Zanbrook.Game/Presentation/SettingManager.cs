@@ -2,8 +2,6 @@ using Zanbrook.Engine;
 
 namespace Zanbrook.Game.Presentation;
 
-public enum Quality { LOW = 0, MEDIUM = 1, HIGH = 2, COUNT = 3 }
-
 public enum AudioSetting { All = 0, Sfx = 1, Mute = 2, Count = 3 }
 
 /// <summary>The graphics quality and sound settings: stored between runs, applied at start and on every switch.</summary>

@@ -41,6 +41,17 @@ public sealed class TitleAnimation : Component, IReportsMotion
         if (transform.position != at || transform.localScale != scale) Motion.Changed();
     }
 
+    /// <summary>Where the title stands and how far <paramref name="word"/> has flown from its place, for the window.</summary>
+    public TitleLayout LayoutOf(Transform word)
+    {
+        bool first = word == firstWord;
+        var start = first ? firstWordStart : secondWordStart;
+        var end = first ? firstWordEnd : secondWordEnd;
+        float path = Vector3.Distance(start, end);
+        float flown = path > 1e-4f ? Math.Clamp(Vector3.Distance(word.localPosition, end) / path, 0f, 1.5f) : 0f;
+        return new TitleLayout(transform.position, flown);
+    }
+
     /// <summary>Flies the words in (<paramref name="playback"/> true) or out; ends when the later word has landed.</summary>
     public Routine Play(bool playback) => StartRoutine(PlayRoutine(playback));
 

@@ -331,7 +331,7 @@ public static partial class GameScene
             var b = Node(name, parent);
             Rect(b, anchor, position, size);
             b.With<UIImage>(i => i.sprite = sprite ?? Sprites.Button);
-            var hub = b.With<PointerEventHub>();
+            var hub = b.With<PointerEventHub>(h => h.focusable = true);
             b.With<SimpleUIButtonMotion>(m => { m.pressDownSFX = s.buttonDown; m.pressUpSFX = s.buttonUp; });
             hub.AddClick(onClick);
             return b;

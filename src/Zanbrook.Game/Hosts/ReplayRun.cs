@@ -1,7 +1,7 @@
 #nullable enable
 using Zanbrook.Engine;
 
-namespace Zanbrook.Game.Scenes;
+namespace Zanbrook.Game.Hosts;
 
 /// <summary>Plays a replay on the headless host, turn by turn, as the console tool and the tests do.</summary>
 public static class ReplayRun

@@ -1,7 +1,7 @@
 #nullable enable
 using Zanbrook.Engine;
 
-namespace Zanbrook.Game.Scenes;
+namespace Zanbrook.Game.Hosts;
 
 /// <summary>Forgets every class-level instance the game keeps, as a new process would start.</summary>
 public static class GameStatics

@@ -3,7 +3,7 @@ using System.Collections;
 using System.Globalization;
 using Zanbrook.Engine;
 
-namespace Zanbrook.Game.Scenes;
+namespace Zanbrook.Game.Lab;
 
 /// <summary>One rules operation as the lab spells it: "move:right", "checkline", "explode:2,0", "spawn:41", "stuck".</summary>
 public sealed record LabOperation(string Text, string Name, Coordinate Direction, Coordinate Cell, int Round)

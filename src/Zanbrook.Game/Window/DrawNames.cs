@@ -1,7 +1,7 @@
 #nullable enable
 using System.Reflection;
 
-namespace Zanbrook.Game.Scenes;
+namespace Zanbrook.Game.Window;
 
 /// <summary>
 /// The names the scene gives its sprites; the window draws each one by name. Both sides use these
@@ -42,6 +42,9 @@ public static class LookNames
 
     /// <summary>The one material whose name picks a look of its own: the player's face on a glow.</summary>
     public const string PlayerFaceMaterial = "player_face";
+
+    /// <summary>A ripple material's vector: its strength in y (the window leaves out ripples at zero).</summary>
+    public const string RippleParameter = "_IntensityAndScrolling";
 
     public static readonly IReadOnlyList<string> All = new[] { Lit, Table, Grid, Glow, Distortion };
 }

@@ -2,7 +2,7 @@
 using System.Numerics;
 using Zanbrook.Engine;
 
-namespace Zanbrook.Game.Scenes;
+namespace Zanbrook.Game.Hosts;
 
 /// <summary>
 /// The whole game on the headless host: a fresh engine, the game scene, scripted pointer input,

@@ -1,5 +1,5 @@
 #nullable enable
-namespace Zanbrook.Game.Scenes;
+namespace Zanbrook.Game.Window;
 
 /// <summary>The words on the buttons the window draws by sprite name; the scene's other words sit on its own text nodes.</summary>
 public static class ButtonWords
