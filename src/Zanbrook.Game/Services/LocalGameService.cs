@@ -6,7 +6,7 @@ namespace Zanbrook.Game.Services;
 
 /// <summary>
 /// The game service as a desktop keeps it: a local leaderboard of the best ten scores with their dates,
-/// and the unlocked achievements, each in a file under the data folder written atomically.
+/// and the unlocked achievements, each in a file under the data folder written atomically; without a folder, in memory only.
 /// </summary>
 public sealed class LocalGameService
 {
@@ -28,8 +28,8 @@ public sealed class LocalGameService
         LoadAchievements();
     }
 
-    public string LeaderboardPath(string id) => Path.Combine(_folder, "leaderboard-" + SafeName(id) + ".json");
-    public string AchievementsPath => Path.Combine(_folder, "achievements.json");
+    public string LeaderboardPath(string id) => _folder == null ? null : Path.Combine(_folder, "leaderboard-" + SafeName(id) + ".json");
+    public string AchievementsPath => _folder == null ? null : Path.Combine(_folder, "achievements.json");
 
     /// <summary>Leaderboard names become file names: keep letters, digits, '-' and '_' only.</summary>
     static string SafeName(string id)
@@ -86,6 +86,7 @@ public sealed class LocalGameService
     /// <summary>A failing save is said once per file, not at every game; the record stays in memory.</summary>
     void Save(string path, byte[] bytes)
     {
+        if (path == null) return;
         try
         {
             AtomicFile.WriteAllBytes(path, bytes);
@@ -140,7 +141,7 @@ public sealed class LocalGameService
 
     static List<(string name, JsonElement value)> Members(string path, string container, List<string> problems, out byte[] bytes)
     {
-        bytes = DataFile.Read(path, "Game service file", DateTime.UtcNow);
+        bytes = path == null ? null : DataFile.Read(path, "Game service file", DateTime.UtcNow);
         return bytes == null ? new() : DataFile.Members(bytes, container, problems);
     }
 
