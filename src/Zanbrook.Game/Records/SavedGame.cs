@@ -50,70 +50,43 @@ public sealed class SavedGame
 
     public static string? PathIn(string? folder) => folder == null ? null : Path.Combine(folder, FileName);
 
-    public byte[] ToJson() => RecordFiles.Json(w =>
-    {
-        w.WriteNumber("rules", rules);
-        w.WriteString("board", board);
-        w.WriteNumber("score", score);
-        w.WriteNumber("round", round);
-        w.WriteNumber("lastColorRound", lastColorRound);
-        w.WriteNumber("lastScoreLevel", lastScoreLevel);
-        w.WriteNumber("reviveTime", reviveTime);
-        w.WriteString("hint", hint.ToString());
-        w.WriteBoolean("isHighScore", isHighScore);
-        w.WriteNumber("hue", hue);
-        w.WriteNumber("lightProp", lightProp);
-        RecordFiles.WriteGenerator(w, "rulesState", rulesState);
-        RecordFiles.WriteGenerator(w, "looksState", looksState);
-        RecordFiles.WriteGenerator(w, "startRules", startRules);
-        RecordFiles.WriteGenerator(w, "startLooks", startLooks);
-        w.WriteString("seed", RecordFiles.Hex(seed));
-        w.WriteString("moves", moves);
-        RecordFiles.WriteTimes(w, "times", times);
-        w.WriteNumber("playSeconds", playSeconds);
-        w.WriteNumber("bombsCrushed", bombsCrushed);
-        w.WriteNumber("crossBombs", crossBombs);
-        w.WriteNumber("biggestChain", biggestChain);
-        if (daily.HasValue) w.WriteString("daily", DailySeed.Text(daily.Value));
-        w.WriteString("beats", beats);
-    });
+    /// <summary>Every member of the file, in the order it is written.</summary>
+    static readonly RecordTable<SavedGame> Fields = new RecordTable<SavedGame>()
+        .Int("rules", g => g.rules, (g, v) => g.rules = v, anyRules: true)
+        .String("board", g => g.board, (g, v) => g.board = v)
+        .Int("score", g => g.score, (g, v) => g.score = v)
+        .Int("round", g => g.round, (g, v) => g.round = v)
+        .Int("lastColorRound", g => g.lastColorRound, (g, v) => g.lastColorRound = v)
+        .Int("lastScoreLevel", g => g.lastScoreLevel, (g, v) => g.lastScoreLevel = v)
+        .Int("reviveTime", g => g.reviveTime, (g, v) => g.reviveTime = v)
+        .String("hint", g => g.hint.ToString(), (g, v) => g.hint = Enum.Parse<HintType>(v, ignoreCase: false))
+        .Bool("isHighScore", g => g.isHighScore, (g, v) => g.isHighScore = v)
+        .Float("hue", g => g.hue, (g, v) => g.hue = v)
+        .Int("lightProp", g => g.lightProp, (g, v) => g.lightProp = v)
+        .Generator("rulesState", g => g.rulesState, (g, v) => g.rulesState = v)
+        .Generator("looksState", g => g.looksState, (g, v) => g.looksState = v)
+        .Generator("startRules", g => g.startRules, (g, v) => g.startRules = v)
+        .Generator("startLooks", g => g.startLooks, (g, v) => g.startLooks = v)
+        .Hex("seed", g => g.seed, (g, v) => g.seed = v)
+        .String("moves", g => g.moves, (g, v) => g.moves = v)
+        .Times("times", g => g.times, (g, v) => g.times = v.ToArray())
+        .Double("playSeconds", g => g.playSeconds, (g, v) => g.playSeconds = v)
+        .Int("bombsCrushed", g => g.bombsCrushed, (g, v) => g.bombsCrushed = v)
+        .Int("crossBombs", g => g.crossBombs, (g, v) => g.crossBombs = v)
+        .Int("biggestChain", g => g.biggestChain, (g, v) => g.biggestChain = v)
+        // Saves from before daily games have neither.
+        .String("daily", g => g.daily is { } day ? DailySeed.Text(day) : null,
+            (g, v) => g.daily = DailySeed.TryParse(v, out var day) ? day : throw new FormatException("daily is not a date"), optional: true)
+        .String("beats", g => g.beats, (g, v) => g.beats = v, optional: true);
+
+    public byte[] ToJson() => RecordFiles.Json(w => Fields.Write(w, this));
 
     /// <summary>Reads one; FormatException for anything that is not a saved game of these rules.</summary>
     public static SavedGame FromJson(JsonElement o)
     {
-        int rules = RecordFiles.Int(o, "rules");
-        if (rules != GameVersion.Rules) throw new FormatException($"saved by rules {rules}, these are rules {GameVersion.Rules}");
-        var g = new SavedGame
-        {
-            board = RecordFiles.String(o, "board"),
-            score = RecordFiles.Int(o, "score"),
-            round = RecordFiles.Int(o, "round"),
-            lastColorRound = RecordFiles.Int(o, "lastColorRound"),
-            lastScoreLevel = RecordFiles.Int(o, "lastScoreLevel"),
-            reviveTime = RecordFiles.Int(o, "reviveTime"),
-            hint = Enum.Parse<HintType>(RecordFiles.String(o, "hint"), ignoreCase: false),
-            isHighScore = RecordFiles.Bool(o, "isHighScore"),
-            hue = (float)RecordFiles.Double(o, "hue"),
-            lightProp = RecordFiles.Int(o, "lightProp"),
-            rulesState = RecordFiles.Generator(o, "rulesState"),
-            looksState = RecordFiles.Generator(o, "looksState"),
-            startRules = RecordFiles.Generator(o, "startRules"),
-            startLooks = RecordFiles.Generator(o, "startLooks"),
-            seed = RecordFiles.Hex(o, "seed"),
-            moves = RecordFiles.String(o, "moves"),
-            playSeconds = RecordFiles.Double(o, "playSeconds"),
-            bombsCrushed = RecordFiles.Int(o, "bombsCrushed"),
-            crossBombs = RecordFiles.Int(o, "crossBombs"),
-            biggestChain = RecordFiles.Int(o, "biggestChain"),
-        };
-        g.times = RecordFiles.Times(o, "times").ToArray();
-        // Saves from before daily games have neither.
-        if (o.TryGetProperty("daily", out _))
-        {
-            if (!DailySeed.TryParse(RecordFiles.String(o, "daily"), out var day)) throw new FormatException("daily is not a date");
-            g.daily = day;
-        }
-        if (o.TryGetProperty("beats", out _)) g.beats = RecordFiles.String(o, "beats");
+        var g = new SavedGame();
+        Fields.Read(o, g, g => g.rules == GameVersion.Rules
+            ? true : throw new FormatException($"saved by rules {g.rules}, these are rules {GameVersion.Rules}"));
         if (!DailyRecord.IsBeats(g.beats)) throw new FormatException("beats hold something other than 0 to 3");
         g.Check();
         return g;
