@@ -54,7 +54,7 @@ public sealed class RecordBytesTests
     }
 
     /// <summary>Each sample: its file, its bytes as written, and the same after a read back.</summary>
-    public static TheoryData<string> Samples => new() { "savegame", "savegame-daily", "replay", "statistics", "daily" };
+    public static TheoryData<string> Samples => new() { "savegame", "savegame-daily", "replay", "statistics", "daily", "leaderboard", "achievements" };
 
     static (byte[] written, Func<byte[]> readBack) Write(string name)
     {
@@ -70,10 +70,46 @@ public sealed class RecordBytesTests
             case "statistics":
                 var s = Stats();
                 return (s.ToJson(), () => ReadBack(s.ToJson(), PlayStats.FromJson).ToJson());
+            case "leaderboard":
+            case "achievements":
+                return GameService(name);
             default:
                 var d = Daily();
                 return (d.ToJson(), () => ReadDaily(d.ToJson()));
         }
+    }
+
+    /// <summary>The game service's files as a desktop keeps them; read back by a fresh service, which writes them again.</summary>
+    static (byte[], Func<byte[]>) GameService(string name)
+    {
+        var folder = Path.Combine(Path.GetTempPath(), "zb-service-bytes-" + Guid.NewGuid().ToString("N"));
+        try
+        {
+            var when = new DateTime(2026, 12, 31, 20, 0, 0, DateTimeKind.Utc);
+            var service = new LocalGameService(folder, () => when = when.AddMinutes(7));
+            string path;
+            if (name == "leaderboard")
+            {
+                foreach (var score in new[] { 40, 120, 75 }) service.UploadScore("top", score);
+                path = service.LeaderboardPath("top");
+            }
+            else
+            {
+                foreach (var id in new[] { "first_cross", "chain_3", "a\"quote" }) service.UnlockAchievement(id);
+                path = service.AchievementsPath;
+            }
+            var written = File.ReadAllBytes(path);
+            // A fresh service reads every entry and, given one more, writes them all back with it.
+            var again = new LocalGameService(folder, () => when);
+            if (name == "leaderboard")
+            {
+                Assert.Equal(new[] { 120, 75, 40 }, again.Leaderboard("top").Select(e => e.score));
+                Assert.Equal(service.Leaderboard("top"), again.Leaderboard("top"));
+            }
+            else Assert.Equal(service.Achievements, again.Achievements);
+            return (written, () => written);
+        }
+        finally { if (Directory.Exists(folder)) Directory.Delete(folder, true); }
     }
 
     static T ReadBack<T>(byte[] json, Func<System.Text.Json.JsonElement, T> read)
