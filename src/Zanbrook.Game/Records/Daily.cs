@@ -90,13 +90,13 @@ public sealed class DailyRecord
 
         /// <summary>Every member of a day's entry, in the order it is written.</summary>
         internal static readonly RecordTable<Day> Fields = new RecordTable<Day>()
-            .Int("score", e => e.score, (e, v) => e.score = v)
-            .Int("rounds", e => e.rounds, (e, v) => e.rounds = v)
-            .Int("biggestChain", e => e.biggestChain, (e, v) => e.biggestChain = v)
-            .Int("crossBombs", e => e.crossBombs, (e, v) => e.crossBombs = v)
-            .Int("bombsCrushed", e => e.bombsCrushed, (e, v) => e.bombsCrushed = v)
-            .String("beats", e => e.beats, (e, v) => e.beats = v)
-            .Int("practice", e => e.practice, (e, v) => e.practice = v)
+            .Int("score", e => ref e.score)
+            .Int("rounds", e => ref e.rounds)
+            .Int("biggestChain", e => ref e.biggestChain)
+            .Int("crossBombs", e => ref e.crossBombs)
+            .Int("bombsCrushed", e => ref e.bombsCrushed)
+            .String("beats", e => ref e.beats)
+            .Int("practice", e => ref e.practice)
             .Add("replay", WriteReplay, ReadReplay);
 
         static void WriteReplay(Utf8JsonWriter w, string name, Day e)

@@ -56,9 +56,9 @@ public sealed class PlayStats
 
     /// <summary>Every member of the file, in the order it is written.</summary>
     static readonly RecordTable<PlayStats> Fields = new RecordTable<PlayStats>()
-        .Int("games", s => s.games, (s, v) => s.games = v)
-        .Long("totalScore", s => s.totalScore, (s, v) => s.totalScore = v)
-        .Int("best", s => s.best, (s, v) => s.best = v)
+        .Int("games", s => ref s.games)
+        .Long("totalScore", s => ref s.totalScore)
+        .Int("best", s => ref s.best)
         .Add("last",
             (w, name, s) =>
             {
@@ -75,12 +75,12 @@ public sealed class PlayStats
                 }
                 if (s.last.Count > LastCount) s.last.RemoveRange(0, s.last.Count - LastCount);
             })
-        .Double("totalSeconds", s => s.totalSeconds, (s, v) => s.totalSeconds = v)
-        .Int("longestRounds", s => s.longestRounds, (s, v) => s.longestRounds = v)
-        .Long("bombsCrushed", s => s.bombsCrushed, (s, v) => s.bombsCrushed = v)
-        .Long("crossBombs", s => s.crossBombs, (s, v) => s.crossBombs = v)
-        .Int("biggestChain", s => s.biggestChain, (s, v) => s.biggestChain = v)
-        .Int("continues", s => s.continues, (s, v) => s.continues = v);
+        .Double("totalSeconds", s => ref s.totalSeconds)
+        .Int("longestRounds", s => ref s.longestRounds)
+        .Long("bombsCrushed", s => ref s.bombsCrushed)
+        .Long("crossBombs", s => ref s.crossBombs)
+        .Int("biggestChain", s => ref s.biggestChain)
+        .Int("continues", s => ref s.continues);
 
     public byte[] ToJson() => RecordFiles.Json(w => Fields.Write(w, this));
 

@@ -17,6 +17,9 @@ public sealed class RecordTable<T>
 
     readonly List<Field> _fields = new();
 
+    /// <summary>The record's own field, written and read in place.</summary>
+    public delegate ref TField Member<TField>(T record);
+
     /// <summary>The members' names, in the order they are written.</summary>
     public IEnumerable<string> Names => _fields.Select(f => f.name);
 
@@ -27,27 +30,31 @@ public sealed class RecordTable<T>
         return this;
     }
 
-    public RecordTable<T> Int(string name, Func<T, int> get, Action<T, int> set, bool anyRules = false) =>
-        Add(name, (w, n, r) => w.WriteNumber(n, get(r)), (o, n, r) => set(r, RecordFiles.Int(o, n)), anyRules);
+    public RecordTable<T> Int(string name, Member<int> field, bool anyRules = false) =>
+        Add(name, (w, n, r) => w.WriteNumber(n, field(r)), (o, n, r) => field(r) = RecordFiles.Int(o, n), anyRules);
 
-    public RecordTable<T> Long(string name, Func<T, long> get, Action<T, long> set) =>
-        Add(name, (w, n, r) => w.WriteNumber(n, get(r)), (o, n, r) => set(r, RecordFiles.Long(o, n)));
+    public RecordTable<T> Long(string name, Member<long> field) =>
+        Add(name, (w, n, r) => w.WriteNumber(n, field(r)), (o, n, r) => field(r) = RecordFiles.Long(o, n));
 
-    public RecordTable<T> Double(string name, Func<T, double> get, Action<T, double> set) =>
-        Add(name, (w, n, r) => w.WriteNumber(n, get(r)), (o, n, r) => set(r, RecordFiles.Double(o, n)));
+    public RecordTable<T> Double(string name, Member<double> field) =>
+        Add(name, (w, n, r) => w.WriteNumber(n, field(r)), (o, n, r) => field(r) = RecordFiles.Double(o, n));
 
     /// <summary>Written in single precision's shortest form, read as a finite number.</summary>
-    public RecordTable<T> Float(string name, Func<T, float> get, Action<T, float> set) =>
-        Add(name, (w, n, r) => w.WriteNumber(n, get(r)), (o, n, r) => set(r, (float)RecordFiles.Double(o, n)));
+    public RecordTable<T> Float(string name, Member<float> field) =>
+        Add(name, (w, n, r) => w.WriteNumber(n, field(r)), (o, n, r) => field(r) = (float)RecordFiles.Double(o, n));
 
-    public RecordTable<T> Bool(string name, Func<T, bool> get, Action<T, bool> set) =>
-        Add(name, (w, n, r) => w.WriteBoolean(n, get(r)), (o, n, r) => set(r, RecordFiles.Bool(o, n)));
+    public RecordTable<T> Bool(string name, Member<bool> field) =>
+        Add(name, (w, n, r) => w.WriteBoolean(n, field(r)), (o, n, r) => field(r) = RecordFiles.Bool(o, n));
 
     /// <summary>
     /// A text. An optional one is left out of the file while it is null, and read only when the file has it (older
     /// files lack it); any other is written even when null and must be there as text.
     /// </summary>
-    public RecordTable<T> String(string name, Func<T, string?> get, Action<T, string> set, bool anyRules = false, bool optional = false) =>
+    public RecordTable<T> String(string name, Member<string> field, bool anyRules = false, bool optional = false) =>
+        Text(name, r => field(r), (r, v) => field(r) = v, anyRules, optional);
+
+    /// <summary>A value kept as text: <paramref name="get"/> gives the text, <paramref name="set"/> takes it back or throws.</summary>
+    public RecordTable<T> Text(string name, Func<T, string?> get, Action<T, string> set, bool anyRules = false, bool optional = false) =>
         Add(name,
             (w, n, r) =>
             {
@@ -61,12 +68,12 @@ public sealed class RecordTable<T>
             anyRules);
 
     /// <summary>A 64-bit number as hexadecimal text.</summary>
-    public RecordTable<T> Hex(string name, Func<T, ulong> get, Action<T, ulong> set, bool anyRules = false) =>
-        Add(name, (w, n, r) => w.WriteString(n, RecordFiles.Hex(get(r))), (o, n, r) => set(r, RecordFiles.Hex(o, n)), anyRules);
+    public RecordTable<T> Hex(string name, Member<ulong> field, bool anyRules = false) =>
+        Add(name, (w, n, r) => w.WriteString(n, RecordFiles.Hex(field(r))), (o, n, r) => field(r) = RecordFiles.Hex(o, n), anyRules);
 
     /// <summary>Where a generator stood: its state and increment.</summary>
-    public RecordTable<T> Generator(string name, Func<T, Pcg32State> get, Action<T, Pcg32State> set) =>
-        Add(name, (w, n, r) => RecordFiles.WriteGenerator(w, n, get(r)), (o, n, r) => set(r, RecordFiles.Generator(o, n)));
+    public RecordTable<T> Generator(string name, Member<Pcg32State> field) =>
+        Add(name, (w, n, r) => RecordFiles.WriteGenerator(w, n, field(r)), (o, n, r) => field(r) = RecordFiles.Generator(o, n));
 
     /// <summary>Seconds to the millisecond, each finite and not negative.</summary>
     public RecordTable<T> Times(string name, Func<T, IEnumerable<float>> get, Action<T, List<float>> set) =>

@@ -23,15 +23,15 @@ public sealed class Replay
     /// where its generators stood and when its moves came only from one of these rules.
     /// </summary>
     static readonly RecordTable<Replay> Fields = new RecordTable<Replay>()
-        .Int("rules", r => r.rules, (r, v) => r.rules = v, anyRules: true)
-        .Hex("seed", r => r.seed, (r, v) => r.seed = v, anyRules: true)
-        .Generator("startRules", r => r.startRules, (r, v) => r.startRules = v)
-        .Generator("startLooks", r => r.startLooks, (r, v) => r.startLooks = v)
-        .String("moves", r => r.moves, (r, v) => r.moves = v, anyRules: true)
+        .Int("rules", r => ref r.rules, anyRules: true)
+        .Hex("seed", r => ref r.seed, anyRules: true)
+        .Generator("startRules", r => ref r.startRules)
+        .Generator("startLooks", r => ref r.startLooks)
+        .String("moves", r => ref r.moves, anyRules: true)
         .Times("times", r => r.times, (r, v) => r.times = v)
-        .Int("score", r => r.score, (r, v) => r.score = v, anyRules: true)
-        .Int("rounds", r => r.rounds, (r, v) => r.rounds = v, anyRules: true)
-        .String("date", r => r.date.ToUniversalTime().ToString("o", CultureInfo.InvariantCulture),
+        .Int("score", r => ref r.score, anyRules: true)
+        .Int("rounds", r => ref r.rounds, anyRules: true)
+        .Text("date", r => r.date.ToUniversalTime().ToString("o", CultureInfo.InvariantCulture),
             (r, v) => r.date = DateTime.Parse(v, CultureInfo.InvariantCulture, DateTimeStyles.RoundtripKind), anyRules: true);
 
     public byte[] ToJson() => RecordFiles.Json(Write);

@@ -52,32 +52,32 @@ public sealed class SavedGame
 
     /// <summary>Every member of the file, in the order it is written.</summary>
     static readonly RecordTable<SavedGame> Fields = new RecordTable<SavedGame>()
-        .Int("rules", g => g.rules, (g, v) => g.rules = v, anyRules: true)
-        .String("board", g => g.board, (g, v) => g.board = v)
-        .Int("score", g => g.score, (g, v) => g.score = v)
-        .Int("round", g => g.round, (g, v) => g.round = v)
-        .Int("lastColorRound", g => g.lastColorRound, (g, v) => g.lastColorRound = v)
-        .Int("lastScoreLevel", g => g.lastScoreLevel, (g, v) => g.lastScoreLevel = v)
-        .Int("reviveTime", g => g.reviveTime, (g, v) => g.reviveTime = v)
-        .String("hint", g => g.hint.ToString(), (g, v) => g.hint = Enum.Parse<HintType>(v, ignoreCase: false))
-        .Bool("isHighScore", g => g.isHighScore, (g, v) => g.isHighScore = v)
-        .Float("hue", g => g.hue, (g, v) => g.hue = v)
-        .Int("lightProp", g => g.lightProp, (g, v) => g.lightProp = v)
-        .Generator("rulesState", g => g.rulesState, (g, v) => g.rulesState = v)
-        .Generator("looksState", g => g.looksState, (g, v) => g.looksState = v)
-        .Generator("startRules", g => g.startRules, (g, v) => g.startRules = v)
-        .Generator("startLooks", g => g.startLooks, (g, v) => g.startLooks = v)
-        .Hex("seed", g => g.seed, (g, v) => g.seed = v)
-        .String("moves", g => g.moves, (g, v) => g.moves = v)
+        .Int("rules", g => ref g.rules, anyRules: true)
+        .Text("board", g => g.board, (g, v) => g.board = v)
+        .Int("score", g => ref g.score)
+        .Int("round", g => ref g.round)
+        .Int("lastColorRound", g => ref g.lastColorRound)
+        .Int("lastScoreLevel", g => ref g.lastScoreLevel)
+        .Int("reviveTime", g => ref g.reviveTime)
+        .Text("hint", g => g.hint.ToString(), (g, v) => g.hint = Enum.Parse<HintType>(v, ignoreCase: false))
+        .Bool("isHighScore", g => ref g.isHighScore)
+        .Float("hue", g => ref g.hue)
+        .Int("lightProp", g => ref g.lightProp)
+        .Generator("rulesState", g => ref g.rulesState)
+        .Generator("looksState", g => ref g.looksState)
+        .Generator("startRules", g => ref g.startRules)
+        .Generator("startLooks", g => ref g.startLooks)
+        .Hex("seed", g => ref g.seed)
+        .String("moves", g => ref g.moves)
         .Times("times", g => g.times, (g, v) => g.times = v.ToArray())
-        .Double("playSeconds", g => g.playSeconds, (g, v) => g.playSeconds = v)
-        .Int("bombsCrushed", g => g.bombsCrushed, (g, v) => g.bombsCrushed = v)
-        .Int("crossBombs", g => g.crossBombs, (g, v) => g.crossBombs = v)
-        .Int("biggestChain", g => g.biggestChain, (g, v) => g.biggestChain = v)
+        .Double("playSeconds", g => ref g.playSeconds)
+        .Int("bombsCrushed", g => ref g.bombsCrushed)
+        .Int("crossBombs", g => ref g.crossBombs)
+        .Int("biggestChain", g => ref g.biggestChain)
         // Saves from before daily games have neither.
-        .String("daily", g => g.daily is { } day ? DailySeed.Text(day) : null,
+        .Text("daily", g => g.daily is { } day ? DailySeed.Text(day) : null,
             (g, v) => g.daily = DailySeed.TryParse(v, out var day) ? day : throw new FormatException("daily is not a date"), optional: true)
-        .String("beats", g => g.beats, (g, v) => g.beats = v, optional: true);
+        .String("beats", g => ref g.beats, optional: true);
 
     public byte[] ToJson() => RecordFiles.Json(w => Fields.Write(w, this));
 
