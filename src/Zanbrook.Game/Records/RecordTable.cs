@@ -20,9 +20,6 @@ public sealed class RecordTable<T>
     /// <summary>The record's own field, written and read in place.</summary>
     public delegate ref TField Member<TField>(T record);
 
-    /// <summary>The members' names, in the order they are written.</summary>
-    public IEnumerable<string> Names => _fields.Select(f => f.name);
-
     /// <summary>A member written and read by the caller's own code.</summary>
     public RecordTable<T> Add(string name, Action<Utf8JsonWriter, string, T> write, Action<JsonElement, string, T> read, bool anyRules = false)
     {
