@@ -31,7 +31,7 @@ public static class PlatformScene
         EngineHost.ResetAll();
         var host = new HeadlessHost(FrameBench.FrameTime);
         var overlay = new NativeOverlay();
-        NativePlugin.Current = new DesktopPlatformPlugin(new DesktopNativePlugin(overlay, new LocalGameService(Path.GetTempPath()), _ => true),
+        NativePlugin.Current = new DesktopPlatformPlugin(overlay, new LocalGameService(Path.GetTempPath()), _ => true,
             new DesktopNotifications(() => Task.FromException<INotificationSink>(new IOException("none")), overlay.ShowToast));
         HF_LocalNotificationController.SendNotification(1, 3_600_000L, "Title", "Long message text", new Color32(255, 68, 68, 255));
         HF_LocalNotificationController.SendRepeatingNotification(2, 3_600_000L, 60_000L, "Again", "m", new Color32(255, 68, 68, 255));

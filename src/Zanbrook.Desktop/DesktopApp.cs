@@ -142,7 +142,7 @@ public sealed partial class DesktopApp : IScriptHost, IDisposable
         _overlay = new NativeOverlay();
         _overlayView = new OverlayView(_overlay);
         _input.Filter = _overlayView;
-        NativePlugin.Current = new DesktopPlatformPlugin(new DesktopNativePlugin(_overlay, new LocalGameService(AppPaths.DataDir), OpenAddress));
+        NativePlugin.Current = DesktopPlatformPlugin.ForWindow(_overlay, OpenAddress);
         ScreenCapture.Reader = new WindowPixelReader();
         MainThreadDispatcher.Instance.gameObject.AddComponent<ScreenshotKey>();
         _nav = new FocusNavigator(_input, _overlayView, _view);
@@ -220,7 +220,7 @@ public sealed partial class DesktopApp : IScriptHost, IDisposable
             if (Prefs.Current.HasKey(key)) prefs.SetString(key, Prefs.Current.GetString(key, ""));
         Prefs.Current = prefs;
         _replayScratch = Path.Combine(Path.GetTempPath(), "zanbrook-replay-" + Environment.ProcessId);
-        NativePlugin.Current = new DesktopNativePlugin(_overlay, new LocalGameService(_replayScratch), OpenAddress);
+        NativePlugin.Current = DesktopPlatformPlugin.ForReplay(_overlay, _replayScratch, OpenAddress);
         _replay = new ReplayViewer(replay, _input, _view);
         // A fixed frame time plays the same frames each run from a fixed start (films and their tests rely on it).
         if (_opt.IsScripted) _replay.StartAt = ReplayViewer.FixedStart;

@@ -21,7 +21,7 @@ public class OverlayTests : IDisposable
         _view = new OverlayView(_overlay);
         _input.Filter = _view;
         Input.Backend = _input;
-        NativePlugin.Current = new DesktopNativePlugin(_overlay, new LocalGameService(_dir), url => { _opened.Add(url); return true; });
+        NativePlugin.Current = new DesktopPlatformPlugin(_overlay, new LocalGameService(_dir), url => { _opened.Add(url); return true; });
         Frames(1);
     }
 

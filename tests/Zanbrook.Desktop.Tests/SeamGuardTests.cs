@@ -25,7 +25,6 @@ public class SeamGuardTests
         // Starting the game: the scenes, the reset, the saves, the plug-ins and services it wires.
         "Zanbrook.Game.Hosts.GameStatics", "Zanbrook.Game.Scenes.GameScene", "Zanbrook.Game.Scenes.SplashScene",
         "Zanbrook.Game.Scenes.PluginTestScene", "Zanbrook.Game.Records.RecordFiles", "Zanbrook.Game.Records.SaveWriter",
-        "Zanbrook.Game.Services.DesktopNativePlugin", "Zanbrook.Game.Services.DesktopNotifications",
         "Zanbrook.Game.Services.DesktopPlatformPlugin", "Zanbrook.Game.Services.INativePlugin",
         "Zanbrook.Game.Services.NativePlugin", "Zanbrook.Game.Services.LocalGameService",
         "Zanbrook.Game.Services.LocalGameService+Entry", "Zanbrook.Game.Services.UrlOpener",

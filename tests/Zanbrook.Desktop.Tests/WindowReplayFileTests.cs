@@ -68,4 +68,22 @@ public class WindowReplayFileTests : IDisposable
         // Still the menu after three seconds: nothing was played.
         Assert.Contains("shot other: round=-20 score=0", r.Stdout);
     }
+
+    [SkippableFact]
+    public void F12_while_watching_keeps_the_window_as_a_picture_as_it_does_in_the_game()
+    {
+        Skip.IfNot(WindowRun.CanShowWindows, WindowRun.SkipReason);
+        // A replay the window refuses to play is still watched in the replay's own setting, from the menu.
+        var file = Path.Combine(_dir, "other.json");
+        File.WriteAllBytes(file, new Replay { rules = GameVersion.Rules + 1, moves = "RULD", score = 9, date = DateTime.UtcNow }.ToJson());
+        string script = Path.Combine(_dir, "f12.txt"), shots = Path.Combine(_dir, "shots"), profile = Path.Combine(_dir, "p");
+        File.WriteAllText(script, "until menu\nwait 1\nshot before\nkey f12\nwait 0.5\nshot after\nquit\n");
+        var r = WindowRun.Run(new[] { "--replay", file, "--capture", shots, "--script", script, "--profile", profile }, underXvfb: true, timeoutSeconds: 200);
+        Assert.True(r.ExitCode == 0, $"exit {r.ExitCode}\n{r.Stderr}");
+        var saved = Assert.Single(Directory.GetFiles(Path.Combine(profile, "pictures", "Zanbrook")));
+        var before = Png.Read(Path.Combine(shots, "before.png"));
+        ReferenceImages.AssertSame(Png.Read(saved), before, "replay-f12", "the F12 picture is not the window");
+        // And a toast said where it went.
+        ReferenceImages.AssertDiffers(Png.Read(Path.Combine(shots, "after.png")), before, "no toast said where the picture went");
+    }
 }

@@ -12,7 +12,8 @@ public sealed class HeadlessGame : IDisposable
 {
     public readonly HeadlessHost Host;
     public readonly ScriptedInput Pointer = new();
-    public readonly RecordingNativePlugin Plugin = new();
+    /// <summary>Records every call in front of the desktop's own answers, as the window's game gets them.</summary>
+    public readonly RecordingNativePlugin Plugin;
     public bool NetworkReachable = true;
     public long Frames { get; private set; }
 
@@ -24,7 +25,7 @@ public sealed class HeadlessGame : IDisposable
         Zanbrook.Engine.Random.InitState(seed);
         GameController.GameSeed = seed;
         Prefs.Current = prefs ?? new MemoryPreferenceStore();
-        NativePlugin.Current = Plugin;
+        NativePlugin.Current = Plugin = new RecordingNativePlugin(DesktopPlatformPlugin.ForHeadless());
         Application.NetworkReachable = () => NetworkReachable;
         Input.Backend = Pointer;
         Host = new HeadlessHost(frameTime);

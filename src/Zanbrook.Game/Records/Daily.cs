@@ -85,6 +85,43 @@ public sealed class DailyRecord
         public int score, rounds, biggestChain, crossBombs, bombsCrushed, practice;
         public string beats = "";
         public Replay? replay;
+        /// <summary>Why the file's replay of this day was left out, when it was; never written.</summary>
+        internal string? replayProblem;
+
+        /// <summary>Every member of a day's entry, in the order it is written.</summary>
+        internal static readonly RecordTable<Day> Fields = new RecordTable<Day>()
+            .Int("score", e => ref e.score)
+            .Int("rounds", e => ref e.rounds)
+            .Int("biggestChain", e => ref e.biggestChain)
+            .Int("crossBombs", e => ref e.crossBombs)
+            .Int("bombsCrushed", e => ref e.bombsCrushed)
+            .String("beats", e => ref e.beats)
+            .Int("practice", e => ref e.practice)
+            .Add("replay", WriteReplay, ReadReplay);
+
+        static void WriteReplay(Utf8JsonWriter w, string name, Day e)
+        {
+            if (e.replay == null) return;
+            w.WriteStartObject(name);
+            e.replay.Write(w);
+            w.WriteEndObject();
+        }
+
+        /// <summary>A broken replay costs the day its replay, not its result.</summary>
+        static void ReadReplay(JsonElement o, string name, Day e)
+        {
+            if (!o.TryGetProperty(name, out var rp)) return;
+            try
+            {
+                e.replay = Replay.FromJson(rp);
+                if (e.replay.score != e.score) throw new FormatException("its score is not the day's");
+            }
+            catch (Exception x) when (x is FormatException or InvalidOperationException or KeyNotFoundException or OverflowException or ArgumentException)
+            {
+                e.replayProblem = x.Message;
+                e.replay = null;
+            }
+        }
     }
 
     public readonly SortedDictionary<DateOnly, Day> days = new();
@@ -153,19 +190,7 @@ public sealed class DailyRecord
         foreach (var (d, e) in days)
         {
             w.WriteStartObject(DailySeed.Text(d));
-            w.WriteNumber("score", e.score);
-            w.WriteNumber("rounds", e.rounds);
-            w.WriteNumber("biggestChain", e.biggestChain);
-            w.WriteNumber("crossBombs", e.crossBombs);
-            w.WriteNumber("bombsCrushed", e.bombsCrushed);
-            w.WriteString("beats", e.beats);
-            w.WriteNumber("practice", e.practice);
-            if (e.replay != null)
-            {
-                w.WriteStartObject("replay");
-                e.replay.Write(w);
-                w.WriteEndObject();
-            }
+            Day.Fields.Write(w, e);
             w.WriteEndObject();
         }
         w.WriteEndObject();
@@ -209,34 +234,12 @@ public sealed class DailyRecord
 
     static Day ReadDay(JsonElement o, out string? replayProblem)
     {
-        replayProblem = null;
-        var e = new Day
-        {
-            score = RecordFiles.Int(o, "score"),
-            rounds = RecordFiles.Int(o, "rounds"),
-            biggestChain = RecordFiles.Int(o, "biggestChain"),
-            crossBombs = RecordFiles.Int(o, "crossBombs"),
-            bombsCrushed = RecordFiles.Int(o, "bombsCrushed"),
-            beats = RecordFiles.String(o, "beats"),
-            practice = RecordFiles.Int(o, "practice"),
-        };
+        var e = new Day();
+        Day.Fields.Read(o, e);
+        replayProblem = e.replayProblem;
         if (e.score < 0 || e.rounds < 0 || e.biggestChain < 0 || e.crossBombs < 0 || e.bombsCrushed < 0 || e.practice < 0)
             throw new FormatException("a negative count");
         if (!IsBeats(e.beats)) throw new FormatException("beats hold something other than 0 to 3");
-        // A broken replay costs the day its replay, not its result.
-        if (o.TryGetProperty("replay", out var rp))
-        {
-            try
-            {
-                e.replay = Replay.FromJson(rp);
-                if (e.replay.score != e.score) throw new FormatException("its score is not the day's");
-            }
-            catch (Exception x) when (x is FormatException or InvalidOperationException or KeyNotFoundException or OverflowException or ArgumentException)
-            {
-                replayProblem = x.Message;
-                e.replay = null;
-            }
-        }
         return e;
     }
 

@@ -54,42 +54,40 @@ public sealed class PlayStats
         return s;
     }
 
-    public byte[] ToJson() => RecordFiles.Json(w =>
-    {
-        w.WriteNumber("games", games);
-        w.WriteNumber("totalScore", totalScore);
-        w.WriteNumber("best", best);
-        w.WriteStartArray("last");
-        foreach (var x in last) w.WriteNumberValue(x);
-        w.WriteEndArray();
-        w.WriteNumber("totalSeconds", totalSeconds);
-        w.WriteNumber("longestRounds", longestRounds);
-        w.WriteNumber("bombsCrushed", bombsCrushed);
-        w.WriteNumber("crossBombs", crossBombs);
-        w.WriteNumber("biggestChain", biggestChain);
-        w.WriteNumber("continues", continues);
-    });
+    /// <summary>Every member of the file, in the order it is written.</summary>
+    static readonly RecordTable<PlayStats> Fields = new RecordTable<PlayStats>()
+        .Int("games", s => ref s.games)
+        .Long("totalScore", s => ref s.totalScore)
+        .Int("best", s => ref s.best)
+        .Add("last",
+            (w, name, s) =>
+            {
+                w.WriteStartArray(name);
+                foreach (var x in s.last) w.WriteNumberValue(x);
+                w.WriteEndArray();
+            },
+            (o, name, s) =>
+            {
+                foreach (var e in RecordFiles.Prop(o, name, JsonValueKind.Array).EnumerateArray())
+                {
+                    if (e.ValueKind != JsonValueKind.Number) throw new FormatException(name + " holds something other than scores");
+                    s.last.Add(e.GetInt32());
+                }
+                if (s.last.Count > LastCount) s.last.RemoveRange(0, s.last.Count - LastCount);
+            })
+        .Double("totalSeconds", s => ref s.totalSeconds)
+        .Int("longestRounds", s => ref s.longestRounds)
+        .Long("bombsCrushed", s => ref s.bombsCrushed)
+        .Long("crossBombs", s => ref s.crossBombs)
+        .Int("biggestChain", s => ref s.biggestChain)
+        .Int("continues", s => ref s.continues);
+
+    public byte[] ToJson() => RecordFiles.Json(w => Fields.Write(w, this));
 
     public static PlayStats FromJson(JsonElement o)
     {
-        var s = new PlayStats
-        {
-            games = RecordFiles.Int(o, "games"),
-            totalScore = RecordFiles.Long(o, "totalScore"),
-            best = RecordFiles.Int(o, "best"),
-            totalSeconds = RecordFiles.Double(o, "totalSeconds"),
-            longestRounds = RecordFiles.Int(o, "longestRounds"),
-            bombsCrushed = RecordFiles.Long(o, "bombsCrushed"),
-            crossBombs = RecordFiles.Long(o, "crossBombs"),
-            biggestChain = RecordFiles.Int(o, "biggestChain"),
-            continues = RecordFiles.Int(o, "continues"),
-        };
-        foreach (var e in RecordFiles.Prop(o, "last", JsonValueKind.Array).EnumerateArray())
-        {
-            if (e.ValueKind != JsonValueKind.Number) throw new FormatException("last holds something other than scores");
-            s.last.Add(e.GetInt32());
-        }
-        if (s.last.Count > LastCount) s.last.RemoveRange(0, s.last.Count - LastCount);
+        var s = new PlayStats();
+        Fields.Read(o, s);
         if (s.games < 0 || s.totalScore < 0 || s.best < 0 || s.totalSeconds < 0 || s.longestRounds < 0 || s.bombsCrushed < 0
             || s.crossBombs < 0 || s.biggestChain < 0 || s.continues < 0 || s.last.Any(x => x < 0))
             throw new FormatException("a negative count");

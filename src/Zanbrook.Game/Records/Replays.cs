@@ -18,38 +18,33 @@ public sealed class Replay
     public int score, rounds;
     public DateTime date;
 
+    /// <summary>
+    /// Every member, in the order it is written. What a replay of other rules is told by is read from any replay;
+    /// where its generators stood and when its moves came only from one of these rules.
+    /// </summary>
+    static readonly RecordTable<Replay> Fields = new RecordTable<Replay>()
+        .Int("rules", r => ref r.rules, anyRules: true)
+        .Hex("seed", r => ref r.seed, anyRules: true)
+        .Generator("startRules", r => ref r.startRules)
+        .Generator("startLooks", r => ref r.startLooks)
+        .String("moves", r => ref r.moves, anyRules: true)
+        .Times("times", r => r.times, (r, v) => r.times = v)
+        .Int("score", r => ref r.score, anyRules: true)
+        .Int("rounds", r => ref r.rounds, anyRules: true)
+        .Text("date", r => r.date.ToUniversalTime().ToString("o", CultureInfo.InvariantCulture),
+            (r, v) => r.date = DateTime.Parse(v, CultureInfo.InvariantCulture, DateTimeStyles.RoundtripKind), anyRules: true);
+
     public byte[] ToJson() => RecordFiles.Json(Write);
 
     /// <summary>Its members, into an object the caller has opened.</summary>
-    public void Write(System.Text.Json.Utf8JsonWriter w)
-    {
-        w.WriteNumber("rules", rules);
-        w.WriteString("seed", RecordFiles.Hex(seed));
-        RecordFiles.WriteGenerator(w, "startRules", startRules);
-        RecordFiles.WriteGenerator(w, "startLooks", startLooks);
-        w.WriteString("moves", moves);
-        RecordFiles.WriteTimes(w, "times", times);
-        w.WriteNumber("score", score);
-        w.WriteNumber("rounds", rounds);
-        w.WriteString("date", date.ToUniversalTime().ToString("o", CultureInfo.InvariantCulture));
-    }
+    public void Write(Utf8JsonWriter w) => Fields.Write(w, this);
 
     /// <summary>Reads one. Other rules are not refused here: the player is told instead (see <see cref="SameRules"/>).</summary>
     public static Replay FromJson(JsonElement o)
     {
-        var r = new Replay
-        {
-            rules = RecordFiles.Int(o, "rules"),
-            seed = RecordFiles.Hex(o, "seed"),
-            moves = RecordFiles.String(o, "moves"),
-            score = RecordFiles.Int(o, "score"),
-            rounds = RecordFiles.Int(o, "rounds"),
-            date = DateTime.Parse(RecordFiles.String(o, "date"), CultureInfo.InvariantCulture, DateTimeStyles.RoundtripKind),
-        };
-        if (r.rules != GameVersion.Rules) return r;
-        r.startRules = RecordFiles.Generator(o, "startRules");
-        r.startLooks = RecordFiles.Generator(o, "startLooks");
-        r.times = RecordFiles.Times(o, "times");
+        var r = new Replay();
+        Fields.Read(o, r, r => r.SameRules);
+        if (!r.SameRules) return r;
         if (!Moves.IsValid(r.moves)) throw new FormatException("moves hold something other than R L U D C");
         if (r.times.Count != r.moves.Length) throw new FormatException("one time a move");
         int slides = r.moves.Count(c => c != Moves.Continue);

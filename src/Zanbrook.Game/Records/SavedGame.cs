@@ -50,70 +50,43 @@ public sealed class SavedGame
 
     public static string? PathIn(string? folder) => folder == null ? null : Path.Combine(folder, FileName);
 
-    public byte[] ToJson() => RecordFiles.Json(w =>
-    {
-        w.WriteNumber("rules", rules);
-        w.WriteString("board", board);
-        w.WriteNumber("score", score);
-        w.WriteNumber("round", round);
-        w.WriteNumber("lastColorRound", lastColorRound);
-        w.WriteNumber("lastScoreLevel", lastScoreLevel);
-        w.WriteNumber("reviveTime", reviveTime);
-        w.WriteString("hint", hint.ToString());
-        w.WriteBoolean("isHighScore", isHighScore);
-        w.WriteNumber("hue", hue);
-        w.WriteNumber("lightProp", lightProp);
-        RecordFiles.WriteGenerator(w, "rulesState", rulesState);
-        RecordFiles.WriteGenerator(w, "looksState", looksState);
-        RecordFiles.WriteGenerator(w, "startRules", startRules);
-        RecordFiles.WriteGenerator(w, "startLooks", startLooks);
-        w.WriteString("seed", RecordFiles.Hex(seed));
-        w.WriteString("moves", moves);
-        RecordFiles.WriteTimes(w, "times", times);
-        w.WriteNumber("playSeconds", playSeconds);
-        w.WriteNumber("bombsCrushed", bombsCrushed);
-        w.WriteNumber("crossBombs", crossBombs);
-        w.WriteNumber("biggestChain", biggestChain);
-        if (daily.HasValue) w.WriteString("daily", DailySeed.Text(daily.Value));
-        w.WriteString("beats", beats);
-    });
+    /// <summary>Every member of the file, in the order it is written.</summary>
+    static readonly RecordTable<SavedGame> Fields = new RecordTable<SavedGame>()
+        .Int("rules", g => ref g.rules, anyRules: true)
+        .Text("board", g => g.board, (g, v) => g.board = v)
+        .Int("score", g => ref g.score)
+        .Int("round", g => ref g.round)
+        .Int("lastColorRound", g => ref g.lastColorRound)
+        .Int("lastScoreLevel", g => ref g.lastScoreLevel)
+        .Int("reviveTime", g => ref g.reviveTime)
+        .Text("hint", g => g.hint.ToString(), (g, v) => g.hint = Enum.Parse<HintType>(v, ignoreCase: false))
+        .Bool("isHighScore", g => ref g.isHighScore)
+        .Float("hue", g => ref g.hue)
+        .Int("lightProp", g => ref g.lightProp)
+        .Generator("rulesState", g => ref g.rulesState)
+        .Generator("looksState", g => ref g.looksState)
+        .Generator("startRules", g => ref g.startRules)
+        .Generator("startLooks", g => ref g.startLooks)
+        .Hex("seed", g => ref g.seed)
+        .String("moves", g => ref g.moves)
+        .Times("times", g => g.times, (g, v) => g.times = v.ToArray())
+        .Double("playSeconds", g => ref g.playSeconds)
+        .Int("bombsCrushed", g => ref g.bombsCrushed)
+        .Int("crossBombs", g => ref g.crossBombs)
+        .Int("biggestChain", g => ref g.biggestChain)
+        // Saves from before daily games have neither.
+        .Text("daily", g => g.daily is { } day ? DailySeed.Text(day) : null,
+            (g, v) => g.daily = DailySeed.TryParse(v, out var day) ? day : throw new FormatException("daily is not a date"), optional: true)
+        .String("beats", g => ref g.beats, optional: true);
+
+    public byte[] ToJson() => RecordFiles.Json(w => Fields.Write(w, this));
 
     /// <summary>Reads one; FormatException for anything that is not a saved game of these rules.</summary>
     public static SavedGame FromJson(JsonElement o)
     {
-        int rules = RecordFiles.Int(o, "rules");
-        if (rules != GameVersion.Rules) throw new FormatException($"saved by rules {rules}, these are rules {GameVersion.Rules}");
-        var g = new SavedGame
-        {
-            board = RecordFiles.String(o, "board"),
-            score = RecordFiles.Int(o, "score"),
-            round = RecordFiles.Int(o, "round"),
-            lastColorRound = RecordFiles.Int(o, "lastColorRound"),
-            lastScoreLevel = RecordFiles.Int(o, "lastScoreLevel"),
-            reviveTime = RecordFiles.Int(o, "reviveTime"),
-            hint = Enum.Parse<HintType>(RecordFiles.String(o, "hint"), ignoreCase: false),
-            isHighScore = RecordFiles.Bool(o, "isHighScore"),
-            hue = (float)RecordFiles.Double(o, "hue"),
-            lightProp = RecordFiles.Int(o, "lightProp"),
-            rulesState = RecordFiles.Generator(o, "rulesState"),
-            looksState = RecordFiles.Generator(o, "looksState"),
-            startRules = RecordFiles.Generator(o, "startRules"),
-            startLooks = RecordFiles.Generator(o, "startLooks"),
-            seed = RecordFiles.Hex(o, "seed"),
-            moves = RecordFiles.String(o, "moves"),
-            playSeconds = RecordFiles.Double(o, "playSeconds"),
-            bombsCrushed = RecordFiles.Int(o, "bombsCrushed"),
-            crossBombs = RecordFiles.Int(o, "crossBombs"),
-            biggestChain = RecordFiles.Int(o, "biggestChain"),
-        };
-        g.times = RecordFiles.Times(o, "times").ToArray();
-        // Saves from before daily games have neither.
-        if (o.TryGetProperty("daily", out _))
-        {
-            if (!DailySeed.TryParse(RecordFiles.String(o, "daily"), out var day)) throw new FormatException("daily is not a date");
-            g.daily = day;
-        }
-        if (o.TryGetProperty("beats", out _)) g.beats = RecordFiles.String(o, "beats");
+        var g = new SavedGame();
+        Fields.Read(o, g, g => g.rules == GameVersion.Rules
+            ? true : throw new FormatException($"saved by rules {g.rules}, these are rules {GameVersion.Rules}"));
         if (!DailyRecord.IsBeats(g.beats)) throw new FormatException("beats hold something other than 0 to 3");
         g.Check();
         return g;

@@ -7,24 +7,55 @@ using Zanbrook.Engine;
 namespace Zanbrook.Game.Services;
 
 /// <summary>
-/// The whole desktop plug-in: notifications, sharing into the pictures folder, sign-out and permission answers
-/// here, everything else in <see cref="DesktopNativePlugin"/>.
+/// The plug-in as a desktop provides it, one answer for each call whichever host runs the game: dialogs, toast and
+/// snack bar drawn in the window, no vibration, every permission granted, sharing into the pictures folder, the game
+/// service kept locally, and notifications through the desktop's notification service. A host only chooses where
+/// things go (<see cref="ForWindow"/>, <see cref="ForReplay"/>, <see cref="ForHeadless"/>).
 /// </summary>
 public sealed class DesktopPlatformPlugin : INativePlugin
 {
     /// <summary>The scene object that hears the permission answers, when the scene has one.</summary>
     public const string PermissionReceiver = "HF_CallbackTest";
 
-    public readonly DesktopNativePlugin inner;
+    public readonly NativeOverlay overlay;
+    public readonly LocalGameService service;
     public readonly DesktopNotifications notifications;
+    readonly Func<string, bool> _open;
     readonly Func<string> _picturesDir;
 
-    public DesktopPlatformPlugin(DesktopNativePlugin inner, DesktopNotifications notifications = null, Func<string> picturesDir = null)
+    public DesktopPlatformPlugin(NativeOverlay overlay, LocalGameService service, Func<string, bool> open = null,
+        DesktopNotifications notifications = null, Func<string> picturesDir = null)
     {
-        this.inner = inner;
-        this.notifications = notifications ?? new DesktopNotifications(() => DbusNotificationSink.ConnectAsync(), inner.overlay.ShowToast);
+        this.overlay = overlay;
+        this.service = service;
+        _open = open ?? (url => UrlOpener.Open(url, overlay.PostToast));
+        this.notifications = notifications ?? new DesktopNotifications(() => DbusNotificationSink.ConnectAsync(), overlay.ShowToast);
         _picturesDir = picturesDir ?? PicturesDir;
     }
+
+    /// <summary>The game in the window: the game service beside the player's other records.</summary>
+    public static DesktopPlatformPlugin ForWindow(NativeOverlay overlay, Func<string, bool> open) =>
+        new(overlay, new LocalGameService(AppPaths.DataDir), open);
+
+    /// <summary>A replay in the window: the same answers, with the game service kept in a scratch folder, away from the player's records.</summary>
+    public static DesktopPlatformPlugin ForReplay(NativeOverlay overlay, string scratchFolder, Func<string, bool> open) =>
+        new(overlay, new LocalGameService(scratchFolder), open);
+
+    /// <summary>
+    /// The game without a window: the same answers, kept in memory; addresses are checked and never opened, there is no
+    /// notification service (due ones show as toasts), and shared pictures go to the profile's pictures folder, or
+    /// without a profile to one in the temporary folder, never the player's own.
+    /// </summary>
+    public static DesktopPlatformPlugin ForHeadless()
+    {
+        var overlay = new NativeOverlay();
+        return new DesktopPlatformPlugin(overlay, new LocalGameService(null), url => UrlOpener.Check(url, overlay.PostToast),
+            new DesktopNotifications(() => Task.FromException<INotificationSink>(new InvalidOperationException("no notification service without a window")), overlay.ShowToast),
+            () => AppPaths.ProfileDir != null ? PicturesDir() : Path.Combine(Path.GetTempPath(), "zanbrook-headless-" + Environment.ProcessId, "pictures"));
+    }
+
+    static string S(object[] a, int i) => a != null && i < a.Length ? a[i] as string ?? Convert.ToString(a[i], CultureInfo.InvariantCulture) ?? "" : "";
+    static int I(object[] a, int i) => a != null && i < a.Length ? Convert.ToInt32(a[i], CultureInfo.InvariantCulture) : 0;
 
     public object CallStatic(string className, string methodName, object[] args)
     {
@@ -34,21 +65,50 @@ public sealed class DesktopPlatformPlugin : INativePlugin
         {
             switch (methodName)
             {
-                case "HF_NativeShare": Share(args.Length > 0 ? args[0] as string : null); return null;
+                case "HF_ShowToastMessage": overlay.ShowToast(overlay.DesktopWords(S(args, 0))); return null;
+                case "HF_ShowRateUsDialog":
+                    // As a phone's prompt does: Rate (once the store link is on its way) and Cancel are an answer and
+                    // the prompt never comes back; Later leaves it for later.
+                    overlay.ShowDialog(new NativeOverlay.Dialog("", S(args, 0), new[]
+                    {
+                        new NativeOverlay.Button(S(args, 1), GameDataManager.RegistRated),
+                        new NativeOverlay.Button(S(args, 2), () => { _open(GameSettings.StoreUrl); GameDataManager.RegistRated(); }),
+                        new NativeOverlay.Button(S(args, 3), null),
+                    }));
+                    return null;
+                case "HF_AlertDialog":
+                    overlay.ShowDialog(new NativeOverlay.Dialog(S(args, 0), S(args, 1), new[] { new NativeOverlay.Button(S(args, 2), null) }));
+                    return null;
+                case "HF_ShowSnackBar": overlay.ShowSnackBar(S(args, 0), S(args, 1)); return null;
+                case "HF_HasVibration": return false;
+                case "HF_Vibration": return null;
                 case "HF_RequestPermission":
                     // A desktop grants what a phone would ask for; the answer comes back as the phone's would, a frame later.
                     string permission = args.Length > 0 ? args[0] as string : "";
                     MainThreadScheduler.Instance.Schedule(() => Answer("OnAllow", permission));
                     return null;
+                case "HF_PermissionState": return (int)AndroidPermissionState.PERMISSION_GRANTED;
+                case "HF_HasPermission": return true;
+                case "HF_PermissionNeedShowDialog": return false;
+                case "HF_NativeShare": Share(args.Length > 0 ? args[0] as string : null); return null;
             }
         }
-        if (className == HF_APIController.GameServiceClassName && methodName == "SignOut")
+        else if (className == HF_APIController.GameServiceClassName)
         {
-            inner.service.SignOut();
-            inner.overlay.ShowToast("Signed out");
-            return null;
+            switch (methodName)
+            {
+                case "Init": service.SignIn(); return null;
+                case "SignOut":
+                    service.SignOut();
+                    overlay.ShowToast("Signed out");
+                    return null;
+                case "UploadNewScore": service.UploadScore(S(args, 0), I(args, 1)); return null;
+                case "ShowLeaderboard": overlay.ShowLeaderboard(service.Leaderboard(GameSettings.TopScoreLeaderboardId)); return null;
+                case "UnlockAchievement": service.UnlockAchievement(S(args, 0)); return null;
+                case "ShowAchievements": overlay.ShowAchievements(service.Achievements); return null;
+            }
         }
-        return inner.CallStatic(className, methodName, args);
+        throw new MissingMethodException(className, methodName);
     }
 
     public int NewObject(string className, object[] args) =>
@@ -79,19 +139,19 @@ public sealed class DesktopPlatformPlugin : INativePlugin
     {
         if (string.IsNullOrEmpty(mediaPath))
         {
-            inner.overlay.ShowToast("Nothing to save: only pictures can be shared here.");
+            overlay.ShowToast("Nothing to save: only pictures can be shared here.");
             return;
         }
         try
         {
             var target = SaveToPictures(mediaPath, _picturesDir(), DateTime.Now);
             Log.Info("Shared picture saved to " + target);
-            inner.overlay.ShowToast("Saved to " + target);
+            overlay.ShowToast("Saved to " + target);
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {
             Log.Error($"Could not save {mediaPath} to the pictures folder: {e.Message}");
-            inner.overlay.ShowToast("Could not save the picture.");
+            overlay.ShowToast("Could not save the picture.");
         }
     }
 

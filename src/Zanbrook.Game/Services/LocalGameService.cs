@@ -6,7 +6,7 @@ namespace Zanbrook.Game.Services;
 
 /// <summary>
 /// The game service as a desktop keeps it: a local leaderboard of the best ten scores with their dates,
-/// and the unlocked achievements, each in a file under the data folder written atomically.
+/// and the unlocked achievements, each in a file under the data folder written atomically; without a folder, in memory only.
 /// </summary>
 public sealed class LocalGameService
 {
@@ -28,8 +28,8 @@ public sealed class LocalGameService
         LoadAchievements();
     }
 
-    public string LeaderboardPath(string id) => Path.Combine(_folder, "leaderboard-" + SafeName(id) + ".json");
-    public string AchievementsPath => Path.Combine(_folder, "achievements.json");
+    public string LeaderboardPath(string id) => _folder == null ? null : Path.Combine(_folder, "leaderboard-" + SafeName(id) + ".json");
+    public string AchievementsPath => _folder == null ? null : Path.Combine(_folder, "achievements.json");
 
     /// <summary>Leaderboard names become file names: keep letters, digits, '-' and '_' only.</summary>
     static string SafeName(string id)
@@ -86,6 +86,7 @@ public sealed class LocalGameService
     /// <summary>A failing save is said once per file, not at every game; the record stays in memory.</summary>
     void Save(string path, byte[] bytes)
     {
+        if (path == null) return;
         try
         {
             AtomicFile.WriteAllBytes(path, bytes);
@@ -107,10 +108,9 @@ public sealed class LocalGameService
         {
             try
             {
-                int score = e.GetProperty("score").GetInt32();
-                // A game without a point is no record (the board never takes one), whoever wrote it in.
-                if (score <= 0) throw new FormatException($"the score {score} is no record");
-                list.Add(new Entry(score, ReadDate(e.GetProperty("date"))));
+                var row = new Row();
+                EntryFields.Read(e, row);
+                list.Add(new Entry(row.score, row.date));
             }
             catch (Exception x) when (x is KeyNotFoundException or InvalidOperationException or FormatException)
             {
@@ -140,7 +140,7 @@ public sealed class LocalGameService
 
     static List<(string name, JsonElement value)> Members(string path, string container, List<string> problems, out byte[] bytes)
     {
-        bytes = DataFile.Read(path, "Game service file", DateTime.UtcNow);
+        bytes = path == null ? null : DataFile.Read(path, "Game service file", DateTime.UtcNow);
         return bytes == null ? new() : DataFile.Members(bytes, container, problems);
     }
 
@@ -164,6 +164,24 @@ public sealed class LocalGameService
         return LogText.Escape(text.Length > 60 ? text[..60] + "..." : text);
     }
 
+    /// <summary>A leaderboard entry as it is written and read.</summary>
+    sealed class Row
+    {
+        public int score;
+        public DateTime date;
+    }
+
+    /// <summary>Every member of a leaderboard entry, in the order it is written.</summary>
+    static readonly RecordTable<Row> EntryFields = new RecordTable<Row>()
+        .Add("score", (w, name, r) => w.WriteNumber(name, r.score), (o, name, r) =>
+        {
+            r.score = o.GetProperty(name).GetInt32();
+            // A game without a point is no record (the board never takes one), whoever wrote it in.
+            if (r.score <= 0) throw new FormatException($"the score {r.score} is no record");
+        })
+        .Add("date", (w, name, r) => w.WriteString(name, r.date.ToString("o", CultureInfo.InvariantCulture)),
+            (o, name, r) => r.date = ReadDate(o.GetProperty(name)));
+
     static byte[] WriteBoard(List<Entry> list)
     {
         var ms = new MemoryStream();
@@ -174,8 +192,7 @@ public sealed class LocalGameService
             foreach (var e in list)
             {
                 w.WriteStartObject();
-                w.WriteNumber("score", e.score);
-                w.WriteString("date", e.date.ToString("o", CultureInfo.InvariantCulture));
+                EntryFields.Write(w, new Row { score = e.score, date = e.date });
                 w.WriteEndObject();
             }
             w.WriteEndArray();

@@ -7,11 +7,20 @@ public readonly record struct NativeCall(string className, string methodName, ob
 }
 
 /// <summary>
-/// A plug-in that remembers every call in order, answers with what it was told per method name,
-/// and can fail a method on purpose. For tests and the console tool.
+/// A plug-in that remembers every call in order, answers with what it was told per method name, and can fail a
+/// method on purpose; any other call goes on to the plug-in it stands in front of, when it has one. For tests and
+/// the console tool.
 /// </summary>
 public sealed class RecordingNativePlugin : INativePlugin
 {
+    readonly INativePlugin _answers;
+
+    /// <param name="answers">Answers what this one was not told to; without it those calls answer nothing.</param>
+    public RecordingNativePlugin(INativePlugin answers = null) => _answers = answers;
+
+    /// <summary>The plug-in behind this one, when there is one.</summary>
+    public INativePlugin Answers => _answers;
+
     readonly List<NativeCall> _calls = new();
     readonly Dictionary<string, object> _results = new(StringComparer.Ordinal);
     readonly Dictionary<string, Func<Exception>> _failures = new(StringComparer.Ordinal);
@@ -61,9 +70,9 @@ public sealed class RecordingNativePlugin : INativePlugin
 
     public int NewObject(string className, object[] args)
     {
-        int h = _nextHandle++;
         _calls.Add(new NativeCall(className, New, (object[])args.Clone()));
         if (_failures.TryGetValue(className + "." + New, out var fail)) throw fail();
+        int h = _answers != null ? _answers.NewObject(className, args) : _nextHandle++;
         _objects[h] = className;
         return h;
     }
@@ -71,19 +80,25 @@ public sealed class RecordingNativePlugin : INativePlugin
     public object CallObject(int handle, string methodName, object[] args)
     {
         if (!_objects.TryGetValue(handle, out var cls)) throw new ObjectDisposedException($"object {handle}");
-        return CallStatic(cls, methodName, args);
+        return Record(cls, methodName, args) ? _results[methodName] : _answers != null ? _answers.CallObject(handle, methodName, args) : null;
     }
 
     public void ReleaseObject(int handle)
     {
-        if (_objects.Remove(handle, out var cls)) _calls.Add(new NativeCall(cls, Release, new object[] { handle }));
+        if (!_objects.Remove(handle, out var cls)) return;
+        _calls.Add(new NativeCall(cls, Release, new object[] { handle }));
+        _answers?.ReleaseObject(handle);
     }
 
-    public object CallStatic(string className, string methodName, object[] args)
+    public object CallStatic(string className, string methodName, object[] args) =>
+        Record(className, methodName, args) ? _results[methodName] : _answers?.CallStatic(className, methodName, args);
+
+    /// <summary>Records the call and throws when told to; true when this one was told what to answer.</summary>
+    bool Record(string className, string methodName, object[] args)
     {
         // A failing call was still made, so it is recorded before it throws.
         _calls.Add(new NativeCall(className, methodName, args == null ? Array.Empty<object>() : (object[])args.Clone()));
         if (_failures.TryGetValue(methodName, out var fail)) throw fail();
-        return _results.GetValueOrDefault(methodName);
+        return _results.ContainsKey(methodName);
     }
 }

@@ -22,9 +22,9 @@ public sealed class DesktopNotificationTests : PlatformTest
     void Install(bool withService = true, string address = null)
     {
         if (withService) service = Task.Run(() => FakeNotificationService.StartAsync(bus.Address)).GetAwaiter().GetResult();
-        var inner = new DesktopNativePlugin(overlay, new LocalGameService(Path.Combine(profile, "data")), _ => true);
         address ??= bus.Address;
-        desktop = new DesktopPlatformPlugin(inner, new DesktopNotifications(() => DbusNotificationSink.ConnectAsync(address), overlay.ShowToast));
+        desktop = new DesktopPlatformPlugin(overlay, new LocalGameService(Path.Combine(profile, "data")), _ => true,
+            new DesktopNotifications(() => DbusNotificationSink.ConnectAsync(address), overlay.ShowToast));
         NativePlugin.Current = desktop;
     }
 

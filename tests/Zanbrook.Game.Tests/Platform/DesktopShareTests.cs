@@ -10,7 +10,7 @@ public sealed class DesktopShareTests : PlatformTest
     public DesktopShareTests()
     {
         service = new LocalGameService(Path.Combine(profile, "data"));
-        NativePlugin.Current = new DesktopPlatformPlugin(new DesktopNativePlugin(overlay, service, _ => true),
+        NativePlugin.Current = new DesktopPlatformPlugin(overlay, service, _ => true,
             new DesktopNotifications(() => Task.FromException<INotificationSink>(new IOException("none")), overlay.ShowToast));
     }
 

@@ -193,9 +193,9 @@ public class HostileServiceFileTests : IDisposable
         try { Directory.Delete(dir, true); } catch (IOException) { }
     }
 
-    DesktopNativePlugin Plugin()
+    DesktopPlatformPlugin Plugin()
     {
-        var plugin = new DesktopNativePlugin(overlay, new LocalGameService(dir), _ => true);
+        var plugin = new DesktopPlatformPlugin(overlay, new LocalGameService(dir), _ => true);
         NativePlugin.Current = plugin;
         return plugin;
     }
@@ -281,19 +281,19 @@ public class HostileServiceFileTests : IDisposable
     }
 }
 
-public class DesktopNativePluginTests : IDisposable
+public class DesktopPluginTests : IDisposable
 {
     readonly string dir = Path.Combine(Path.GetTempPath(), "zanbrook-dp-" + Guid.NewGuid().ToString("N"));
     readonly Log.LogCapture log = Log.Capture();
     readonly NativeOverlay overlay = new();
     readonly List<string> opened = new();
-    readonly DesktopNativePlugin plugin;
+    readonly DesktopPlatformPlugin plugin;
 
-    public DesktopNativePluginTests()
+    public DesktopPluginTests()
     {
         Prefs.Current = new MemoryPreferenceStore();
         GameSettings.ResetForTests();
-        plugin = new DesktopNativePlugin(overlay, new LocalGameService(dir), u => { opened.Add(u); return true; });
+        plugin = new DesktopPlatformPlugin(overlay, new LocalGameService(dir), u => { opened.Add(u); return true; });
         NativePlugin.Current = plugin;
     }
 
