@@ -30,25 +30,36 @@ public sealed class NullInput : IInputBackend
 /// <summary>Input as the game reads it, sampled once at the start of every frame.</summary>
 public static class Input
 {
-    public static IInputBackend Backend { get; set; } = new NullInput();
-    static InputFrame _frame;
-    static bool _wasPressed, _uiHasPress;
+    /// <summary>One game's input; the current <see cref="EngineState"/> holds it.</summary>
+    internal sealed class State
+    {
+        internal IInputBackend backend = new NullInput();
+        internal InputFrame frame;
+        internal bool wasPressed, uiHasPress, swipeListened, pointerDown, pointerUp;
+        internal readonly HashSet<KeyCode> released = new();
+    }
+
+    static State S => EngineState.Current.input;
+    public static IInputBackend Backend { get => S.backend; set => S.backend = value; }
+    static ref InputFrame _frame => ref S.frame;
+    static bool _wasPressed { get => S.wasPressed; set => S.wasPressed = value; }
+    static bool _uiHasPress { get => S.uiHasPress; set => S.uiHasPress = value; }
     /// <summary>The current press belongs to the UI.</summary>
     public static bool pointerOverUI => _uiHasPress;
-    static readonly HashSet<KeyCode> _released = new();
+    static HashSet<KeyCode> _released => S.released;
 
     /// <summary>
     /// The game listens for a swipe now: its turn waits for a press and it is not paused. The game sets it; the
     /// window reads it to play a movement key at once or hold it a moment.
     /// </summary>
-    public static bool swipeListened { get; set; }
+    public static bool swipeListened { get => S.swipeListened; set => S.swipeListened = value; }
 
     public static Vector2 pointerPosition => _frame.pointerPosition;
     public static bool pointerHeld => _frame.pointerPressed;
     /// <summary>The primary pointer went down in this frame.</summary>
-    public static bool pointerDown { get; private set; }
+    public static bool pointerDown { get => S.pointerDown; private set => S.pointerDown = value; }
     /// <summary>The primary pointer was released in this frame.</summary>
-    public static bool pointerUp { get; private set; }
+    public static bool pointerUp { get => S.pointerUp; private set => S.pointerUp = value; }
 
     public static bool GetKeyUp(KeyCode k) => _released.Contains(k);
 
@@ -70,23 +81,22 @@ public static class Input
         if (_released.Count > 0) _released.Clear();
         if (_frame.keysReleased != null) foreach (var k in _frame.keysReleased) _released.Add(k);
     }
-
-    internal static void Reset()
-    {
-        Backend = new NullInput();
-        _frame = default; _wasPressed = false; _uiHasPress = false; pointerDown = pointerUp = false;
-        EventSystem.Reset();
-        _released.Clear();
-        swipeListened = false;
-    }
 }
 
 /// <summary>The window's size in pixels.</summary>
 public static class Screen
 {
-    public static int width { get; set; } = 540;
-    public static int height { get; set; } = 960;
-    public static float dpi { get; set; } = 96f;
+    /// <summary>One window's size; the current <see cref="EngineState"/> holds it.</summary>
+    internal sealed class State
+    {
+        internal int width = 540, height = 960;
+        internal float dpi = 96f;
+    }
+
+    static State S => EngineState.Current.screen;
+    public static int width { get => S.width; set => S.width = value; }
+    public static int height { get => S.height; set => S.height = value; }
+    public static float dpi { get => S.dpi; set => S.dpi = value; }
 }
 
 /// <summary>Input played from a script, frame by frame: for tests and tools.</summary>

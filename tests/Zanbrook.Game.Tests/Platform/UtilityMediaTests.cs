@@ -2,6 +2,8 @@ using Zanbrook.Engine;
 
 namespace Zanbrook.Game.Tests.Platform;
 
+// Uses the profile folder, which the whole process shares.
+[Collection(ProcessWide.Name)]
 public sealed class UtilityMediaTests : PlatformTest
 {
     [Theory]
@@ -134,6 +136,8 @@ public sealed class UtilityMediaTests : PlatformTest
     }
 }
 
+// Uses the profile folder, which the whole process shares.
+[Collection(ProcessWide.Name)]
 public sealed class SnackBarTests : PlatformTest
 {
     GameObject Canvas()
