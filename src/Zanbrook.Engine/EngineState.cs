@@ -37,6 +37,8 @@ public sealed class EngineState
     internal PreferenceStore? prefs;
     internal Func<string, bool>? clipboardBackend;
     internal string? clipboardText;
+    // Where the host keeps its files: the host's choice (a command line's profile), which a fresh state keeps.
+    internal string? profileDir;
 
     readonly Dictionary<Type, object> _parts = new();
 
@@ -57,8 +59,9 @@ public sealed class EngineState
     /// <summary>A fresh state in place of the current one, as a new process would start.</summary>
     public static EngineState Renew()
     {
-        _flow.Value?.TearDown();
-        return Install(new EngineState());
+        var old = _flow.Value;
+        old?.TearDown();
+        return Install(new EngineState { profileDir = old?.profileDir });
     }
 
     /// <summary>

@@ -19,8 +19,10 @@ public class EngineHost
     /// 4. routines whose frame or time has come resume, in the order they began waiting;
     /// 5. tweens advance;
     /// 6. late per-frame steps;
-    /// 7. drawing;
-    /// 8. routines waiting for the end of the frame resume.
+    /// 7. sound: playing sources advance by the frame's real time, and the device hears what changed;
+    /// 8. drawing;
+    /// 9. routines waiting for the end of the frame resume;
+    /// 10. components destroyed during the frame leave the world's lists.
     /// </summary>
     public void RunFrame(float unscaledDt)
     {

@@ -4,8 +4,8 @@
 namespace Zanbrook.Engine.Tests;
 
 /// <summary>
-/// Classes that change what the whole process shares (environment variables, the profile folder, the console,
-/// the log's settings, the save writer) run one at a time, after the others.
+/// Classes that change what the whole process shares (environment variables, the console, the log's settings,
+/// the save writer) run one at a time, after the others.
 /// </summary>
 [CollectionDefinition(Name, DisableParallelization = true)]
 public sealed class ProcessWide

@@ -26,8 +26,7 @@ public class StaticResetTests : IDisposable
     // The only class-level fields anything may write, each shared by every game in the process on purpose.
     static readonly HashSet<string> SharedByTheProcess = new()
     {
-        // Where the process's files go and how it logs: the command line and the environment choose them.
-        "Zanbrook.Engine.AppPaths.<ProfileDir>k__BackingField",
+        // How the process logs: the command line and the environment choose it.
         "Zanbrook.Engine.Log.<WriteToStandardError>k__BackingField",
         "Zanbrook.Engine.Log.<ConsoleLevel>k__BackingField",
         "Zanbrook.Engine.Log.<Debug>k__BackingField",

@@ -2,7 +2,7 @@ using Zanbrook.Engine;
 
 namespace Zanbrook.Game.Tests.Platform;
 
-// Uses the profile folder, which the whole process shares.
+// One case sets an environment variable.
 [Collection(ProcessWide.Name)]
 public sealed class AdSystemTests : PlatformTest
 {

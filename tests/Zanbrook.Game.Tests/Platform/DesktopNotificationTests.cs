@@ -4,8 +4,6 @@ using N = Zanbrook.Game.Services.HF_LocalNotificationController;
 
 namespace Zanbrook.Game.Tests.Platform;
 
-// Uses the profile folder, which the whole process shares.
-[Collection(ProcessWide.Name)]
 public sealed class DesktopNotificationTests : PlatformTest
 {
     static readonly Color32 Red = new(255, 68, 68, 255);

@@ -3,8 +3,6 @@ using N = Zanbrook.Game.Services.HF_LocalNotificationController;
 
 namespace Zanbrook.Game.Tests.Platform;
 
-// Uses the profile folder, which the whole process shares.
-[Collection(ProcessWide.Name)]
 public sealed class NotificationControllerTests : PlatformTest
 {
     const string Manager = "com.Hollowfen.AndroidNative.OrvixNotificationManager";

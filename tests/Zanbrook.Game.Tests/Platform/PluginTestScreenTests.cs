@@ -2,8 +2,6 @@ using Zanbrook.Engine;
 
 namespace Zanbrook.Game.Tests.Platform;
 
-// Uses the profile folder, which the whole process shares.
-[Collection(ProcessWide.Name)]
 public sealed class PluginTestScreenTests : PlatformTest
 {
     HollowfenAPITest screen;

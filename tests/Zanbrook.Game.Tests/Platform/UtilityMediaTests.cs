@@ -2,8 +2,6 @@ using Zanbrook.Engine;
 
 namespace Zanbrook.Game.Tests.Platform;
 
-// Uses the profile folder, which the whole process shares.
-[Collection(ProcessWide.Name)]
 public sealed class UtilityMediaTests : PlatformTest
 {
     [Theory]
@@ -136,8 +134,6 @@ public sealed class UtilityMediaTests : PlatformTest
     }
 }
 
-// Uses the profile folder, which the whole process shares.
-[Collection(ProcessWide.Name)]
 public sealed class SnackBarTests : PlatformTest
 {
     GameObject Canvas()

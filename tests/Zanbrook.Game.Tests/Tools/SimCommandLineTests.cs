@@ -4,8 +4,6 @@ using Zanbrook.Engine;
 namespace Zanbrook.Game.Tests.Tools;
 
 /// <summary>The console tool as a user runs it: what it cannot honour is refused in one line naming the word, exit 2.</summary>
-// Runs the console tool in this process: its profile folder and console are the process's.
-[Collection(ProcessWide.Name)]
 public sealed class SimCommandLineTests : IDisposable
 {
     readonly string _dir = Directory.CreateTempSubdirectory("zanbrook-sim-").FullName;
