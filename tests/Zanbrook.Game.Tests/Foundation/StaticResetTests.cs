@@ -84,6 +84,34 @@ public class StaticResetTests : IDisposable
         Assert.Equal(0f, Time.time);
     }
 
+    static string PlayAlone(ulong seed)
+    {
+        using var g = new HeadlessGame(seed);
+        g.StartGame();
+        var dirs = new[] { Coordinate.Right, Coordinate.Up, Coordinate.Left, Coordinate.Down };
+        for (int i = 0; i < 30 && g.Game.IsAwaitingSwipe; i++) g.PlayAttempt(dirs[(i * 5 + i / 3) % 4], stopAtGameOver: true);
+        return $"{g.Game.MovesSoFar} {g.Game.score} {BoardText.Format(g.Game)} {World.ComponentCount} {Time.frameCount}";
+    }
+
+    [Fact]
+    public void Two_games_side_by_side_play_as_each_plays_alone()
+    {
+        var alone = new[] { PlayAlone(21), PlayAlone(22) };
+        var together = new string[2];
+        var threads = new Thread[2];
+        // Each thread starts with no state of its own to inherit, as two tests do.
+        using (ExecutionContext.SuppressFlow())
+            for (int i = 0; i < 2; i++)
+            {
+                int k = i;
+                threads[k] = new Thread(() => together[k] = PlayAlone(21 + (ulong)k));
+                threads[k].Start();
+            }
+        foreach (var t in threads) t.Join();
+        Assert.Equal(alone, together);
+        Assert.NotEqual(alone[0], alone[1]);
+    }
+
     static IEnumerable<Type> TypesWithState()
     {
         var seen = new HashSet<Type>();
