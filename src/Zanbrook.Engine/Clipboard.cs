@@ -5,10 +5,10 @@ namespace Zanbrook.Engine;
 public static class Clipboard
 {
     /// <summary>Puts text on the system's clipboard; true when it did. The window sets it.</summary>
-    public static Func<string, bool>? Backend;
+    public static Func<string, bool>? Backend { get => EngineState.Current.clipboardBackend; set => EngineState.Current.clipboardBackend = value; }
 
     /// <summary>The last text handed over, whether or not a clipboard took it; tests read it.</summary>
-    public static string? LastText { get; private set; }
+    public static string? LastText { get => EngineState.Current.clipboardText; private set => EngineState.Current.clipboardText = value; }
 
     public static bool SetText(string text)
     {
@@ -23,9 +23,4 @@ public static class Clipboard
         }
     }
 
-    public static void Reset()
-    {
-        Backend = null;
-        LastText = null;
-    }
 }

@@ -19,8 +19,10 @@ public class EngineHost
     /// 4. routines whose frame or time has come resume, in the order they began waiting;
     /// 5. tweens advance;
     /// 6. late per-frame steps;
-    /// 7. drawing;
-    /// 8. routines waiting for the end of the frame resume.
+    /// 7. sound: playing sources advance by the frame's real time, and the device hears what changed;
+    /// 8. drawing;
+    /// 9. routines waiting for the end of the frame resume;
+    /// 10. components destroyed during the frame leave the world's lists.
     /// </summary>
     public void RunFrame(float unscaledDt)
     {
@@ -46,23 +48,8 @@ public class EngineHost
         World.Compact();
     }
 
-    /// <summary>Forgets every scene, routine, tween and clock value: a fresh process, for tests and tools.</summary>
-    public static void ResetAll()
-    {
-        SceneManager.Reset();
-        World.Reset();
-        Scheduler.Reset();
-        Tweens.Reset();
-        Time.Reset();
-        Input.Reset();
-        WindowEvents.Reset();
-        Audio.Reset();
-        RenderSettings.Reset();
-        Application.Reset();
-        Resources.Reset();
-        Motion.Reset();
-        MainThreadScheduler.Instance.Reset();
-    }
+    /// <summary>A fresh engine state in place of the current one: a fresh process, for tests and tools.</summary>
+    public static void ResetAll() => EngineState.Renew();
 }
 
 /// <summary>Steps a fixed frame time as fast as it can: tests, tools and bots.</summary>
@@ -93,60 +80,5 @@ public sealed class HeadlessHost : EngineHost
     {
         int n = (int)MathF.Ceiling(seconds / FrameTime - 1e-4f);
         Step(n);
-    }
-}
-
-/// <summary>Application-level requests the game can make.</summary>
-public static class Application
-{
-    public static bool QuitRequested { get; private set; }
-    public static event Action? Quitting;
-    public static bool isMobilePlatform { get; set; }
-    /// <summary>Where temporary files go (screenshots); see <see cref="AppPaths.CacheDir"/>.</summary>
-    public static string temporaryCachePath => AppPaths.CacheDir;
-    /// <summary>Where the game keeps its own files; see <see cref="AppPaths.DataDir"/>.</summary>
-    public static string persistentDataPath => AppPaths.DataDir;
-    /// <summary>Whether any network beyond this machine is reachable; tests inject it.</summary>
-    public static Func<bool> NetworkReachable { get; set; } = Network.AnyInterfaceUp;
-
-    /// <summary>Opens a web address with the platform's opener; none is set on a headless host.</summary>
-    public static Action<string>? UrlOpener { get; set; }
-
-    public static void OpenURL(string url)
-    {
-        if (UrlOpener == null) { Log.Info("No opener for " + url); return; }
-        UrlOpener(url);
-    }
-
-    public static void Quit()
-    {
-        if (QuitRequested) return;
-        QuitRequested = true;
-        Quitting?.Invoke();
-    }
-
-    internal static void Reset()
-    {
-        QuitRequested = false;
-        Quitting = null;
-        UrlOpener = null;
-        NetworkReachable = Network.AnyInterfaceUp;
-    }
-}
-
-public static class Network
-{
-    /// <summary>True when a network interface other than loopback is up.</summary>
-    public static bool AnyInterfaceUp()
-    {
-        try
-        {
-            foreach (var ni in System.Net.NetworkInformation.NetworkInterface.GetAllNetworkInterfaces())
-                if (ni.OperationalStatus == System.Net.NetworkInformation.OperationalStatus.Up
-                    && ni.NetworkInterfaceType != System.Net.NetworkInformation.NetworkInterfaceType.Loopback)
-                    return true;
-        }
-        catch (Exception e) { Log.Warning("Network state unknown: " + e.Message); }
-        return false;
     }
 }

@@ -37,25 +37,36 @@ public sealed class NullInput : IInputBackend
 /// <summary>Input as the game reads it, sampled once at the start of every frame.</summary>
 public static class Input
 {
-    public static IInputBackend Backend { get; set; } = new NullInput();
-    static InputFrame _frame;
-    static bool _wasPressed, _uiHasPress;
+    /// <summary>One game's input; the current <see cref="EngineState"/> holds it.</summary>
+    internal sealed class State
+    {
+        internal IInputBackend backend = new NullInput();
+        internal InputFrame frame;
+        internal bool wasPressed, uiHasPress, swipeListened, pointerDown, pointerUp;
+        internal readonly HashSet<KeyCode> released = new();
+    }
+
+    static State S => EngineState.Current.input;
+    public static IInputBackend Backend { get => S.backend; set => S.backend = value; }
+    static ref InputFrame _frame => ref S.frame;
+    static bool _wasPressed { get => S.wasPressed; set => S.wasPressed = value; }
+    static bool _uiHasPress { get => S.uiHasPress; set => S.uiHasPress = value; }
     /// <summary>The current press belongs to the UI.</summary>
     public static bool pointerOverUI => _uiHasPress;
-    static readonly HashSet<KeyCode> _released = new();
+    static HashSet<KeyCode> _released => S.released;
 
     /// <summary>
     /// The game listens for a swipe now: its turn waits for a press and it is not paused. The game sets it; the
     /// window reads it to play a movement key at once or hold it a moment.
     /// </summary>
-    public static bool swipeListened { get; set; }
+    public static bool swipeListened { get => S.swipeListened; set => S.swipeListened = value; }
 
     public static Vector2 pointerPosition => _frame.pointerPosition;
     public static bool pointerHeld => _frame.pointerPressed;
     /// <summary>The primary pointer went down in this frame.</summary>
-    public static bool pointerDown { get; private set; }
+    public static bool pointerDown { get => S.pointerDown; private set => S.pointerDown = value; }
     /// <summary>The primary pointer was released in this frame.</summary>
-    public static bool pointerUp { get; private set; }
+    public static bool pointerUp { get => S.pointerUp; private set => S.pointerUp = value; }
 
     public static bool GetKeyUp(KeyCode k) => _released.Contains(k);
 
@@ -80,14 +91,5 @@ public static class Input
         if (up) _uiHasPress = false;
         if (_released.Count > 0) _released.Clear();
         if (_frame.keysReleased != null) foreach (var k in _frame.keysReleased) _released.Add(k);
-    }
-
-    internal static void Reset()
-    {
-        Backend = new NullInput();
-        _frame = default; _wasPressed = false; _uiHasPress = false; pointerDown = pointerUp = false;
-        EventSystem.Reset();
-        _released.Clear();
-        swipeListened = false;
     }
 }

@@ -7,7 +7,8 @@ public readonly record struct LogEntry(LogLevel Level, string Message);
 /// <summary>The engine log. Everything goes to standard error; tests swap in a capture.</summary>
 public static class Log
 {
-    static LogCapture? _capture;
+    // A capture belongs to the flow that made it (a test), and sees what that flow and the work it starts log.
+    static readonly AsyncLocal<LogCapture?> _capture = new();
     public static bool WriteToStandardError { get; set; } = true;
     /// <summary>Lowest level that reaches standard error (captures see everything).</summary>
     public static LogLevel ConsoleLevel { get; set; } = LogLevel.Info;
@@ -28,8 +29,9 @@ public static class Log
 
     public static void Write(LogLevel level, string message)
     {
-        _capture?.Add(new LogEntry(level, message));
-        if (WriteToStandardError && level >= ConsoleLevel)
+        var capture = _capture.Value;
+        capture?.Add(new LogEntry(level, message));
+        if (WriteToStandardError && capture?.Quiet != true && level >= ConsoleLevel)
             Console.Error.WriteLine(Prefix(level) + message);
     }
 
@@ -47,16 +49,16 @@ public static class Log
     public sealed class LogCapture : IDisposable
     {
         readonly LogCapture? _previous;
-        readonly bool _previousConsole;
         readonly List<LogEntry> _entries = new();
+        /// <summary>Keeps what it captures off standard error (so does any capture around it that is quiet).</summary>
+        internal bool Quiet { get; }
         public IReadOnlyList<LogEntry> Entries => _entries;
 
         internal LogCapture(bool quiet)
         {
-            _previous = _capture;
-            _previousConsole = WriteToStandardError;
-            if (quiet) WriteToStandardError = false;
-            _capture = this;
+            _previous = _capture.Value;
+            Quiet = quiet || _previous?.Quiet == true;
+            _capture.Value = this;
         }
 
         internal void Add(LogEntry e)
@@ -71,8 +73,7 @@ public static class Log
 
         public void Dispose()
         {
-            _capture = _previous;
-            WriteToStandardError = _previousConsole;
+            _capture.Value = _previous;
         }
     }
 }

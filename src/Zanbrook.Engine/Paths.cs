@@ -4,7 +4,7 @@ namespace Zanbrook.Engine;
 public static class AppPaths
 {
     public const string AppFolder = "zanbrook";
-    public static string? ProfileDir { get; set; }
+    public static string? ProfileDir { get => EngineState.Current.profileDir; set => EngineState.Current.profileDir = value; }
 
     public static string ConfigDir => ProfileDir != null
         ? Path.Combine(ProfileDir, "config")

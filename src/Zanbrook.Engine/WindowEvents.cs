@@ -12,16 +12,25 @@ public static class WindowEvents
     /// The player is not looking: the window lost the focus, or it is minimised or too small to show anything
     /// (raised every frame it stays so, so that a game begun meanwhile hears it too).
     /// </summary>
-    public static event Action? FocusLost;
+    public static event Action? FocusLost { add => S.focusLost += value; remove => S.focusLost -= value; }
     /// <summary>The window has the focus again.</summary>
-    public static event Action? FocusBack;
+    public static event Action? FocusBack { add => S.focusBack += value; remove => S.focusBack -= value; }
     /// <summary>A key the game answers itself (not one of the pointer's or the focus ring's).</summary>
-    public static event Action<KeyCode>? KeyPressed;
+    public static event Action<KeyCode>? KeyPressed { add => S.keyPressed += value; remove => S.keyPressed -= value; }
 
-    enum Kind { FocusLost, FocusBack, Key }
+    internal enum Kind { FocusLost, FocusBack, Key }
 
-    static readonly Queue<(Kind kind, KeyCode key)> _waiting = new();
-    static readonly object _lock = new();
+    /// <summary>One window's listeners and waiting events; the current <see cref="EngineState"/> holds them.</summary>
+    internal sealed class State
+    {
+        internal Action? focusLost, focusBack;
+        internal Action<KeyCode>? keyPressed;
+        internal readonly Queue<(Kind kind, KeyCode key)> waiting = new();
+    }
+
+    static State S => EngineState.Current.windowEvents;
+    static Queue<(Kind kind, KeyCode key)> _waiting => S.waiting;
+    static object _lock => S.waiting;
 
     public static void RaiseFocusLost() => Raise(Kind.FocusLost, KeyCode.None);
     public static void RaiseFocusBack() => Raise(Kind.FocusBack, KeyCode.None);
@@ -56,19 +65,11 @@ public static class WindowEvents
         {
             switch (kind)
             {
-                case Kind.FocusLost: FocusLost?.Invoke(); break;
-                case Kind.FocusBack: FocusBack?.Invoke(); break;
-                default: KeyPressed?.Invoke(key); break;
+                case Kind.FocusLost: S.focusLost?.Invoke(); break;
+                case Kind.FocusBack: S.focusBack?.Invoke(); break;
+                default: S.keyPressed?.Invoke(key); break;
             }
         }
         catch (Exception e) { Log.Exception(e, "Window event " + kind); }
-    }
-
-    internal static void Reset()
-    {
-        FocusLost = null;
-        FocusBack = null;
-        KeyPressed = null;
-        lock (_lock) _waiting.Clear();
     }
 }

@@ -2,6 +2,8 @@ using Zanbrook.Engine;
 
 namespace Zanbrook.Engine.Tests;
 
+// The log's settings are the process's.
+[Collection(ProcessWide.Name)]
 public sealed class LogTests
 {
     static Exception Thrown()

@@ -64,6 +64,8 @@ public class TextureTests : EngineTest
     }
 }
 
+// Changes the profile folder and the environment, which the whole process shares.
+[Collection(ProcessWide.Name)]
 public class CacheAndTemplateTests : EngineTest
 {
     [Fact]

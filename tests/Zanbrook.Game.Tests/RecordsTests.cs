@@ -11,16 +11,13 @@ public sealed class RecordsTests : IDisposable
 
     public RecordsTests()
     {
+        EngineHost.ResetAll();
         Prefs.Current = _store;
-        Time.Reset();
-        TimeStampHelper.ResetForTests();
     }
 
     public void Dispose()
     {
         Prefs.Current = null;
-        Time.Reset();
-        TimeStampHelper.ResetForTests();
         Utility.UtcNow = _realClock;
     }
 

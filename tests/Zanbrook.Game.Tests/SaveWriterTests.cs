@@ -4,6 +4,8 @@ using Zanbrook.Engine;
 
 namespace Zanbrook.Game.Tests;
 
+// Counts the one save writer's replaced saves.
+[Collection(ProcessWide.Name)]
 public class SaveWriterTests : IDisposable
 {
     readonly Log.LogCapture log = Log.Capture();

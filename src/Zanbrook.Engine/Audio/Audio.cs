@@ -115,7 +115,7 @@ public sealed class AudioLowPassFilter : Component
 public static class AudioListener
 {
     /// <summary>Global volume, 0..1; scales every sound including music.</summary>
-    public static float volume = 1f;
+    public static float volume { get => EngineState.Current.audio.volume; set => EngineState.Current.audio.volume = value; }
 }
 
 /// <summary>The sound device. The engine advances playback positions; a device plays what they say.</summary>
@@ -139,8 +139,16 @@ public sealed class NullAudioBackend : IAudioBackend
 
 public static class Audio
 {
-    public static IAudioBackend Backend { get; set; } = new NullAudioBackend();
-    static readonly List<AudioSource> _playing = new(64);
+    /// <summary>One game's sound: the device and what plays on it; the current <see cref="EngineState"/> holds it.</summary>
+    internal sealed class State
+    {
+        internal IAudioBackend backend = new NullAudioBackend();
+        internal readonly List<AudioSource> playing = new(64);
+        internal float volume = 1f;
+    }
+
+    public static IAudioBackend Backend { get => EngineState.Current.audio.backend; set => EngineState.Current.audio.backend = value; }
+    static List<AudioSource> _playing => EngineState.Current.audio.playing;
     public static IReadOnlyList<AudioSource> Playing => _playing;
 
     internal static void Track(AudioSource s)
@@ -165,12 +173,5 @@ public static class Audio
             }
         }
         Backend.Update(_playing);
-    }
-
-    internal static void Reset()
-    {
-        _playing.Clear();
-        Backend = new NullAudioBackend();
-        AudioListener.volume = 1f;
     }
 }

@@ -11,8 +11,15 @@ public static class Random
     /// <summary>The looks' stream: the same seed there gives a sequence unrelated to the rules'.</summary>
     public const ulong LooksStream = 55;
 
-    static readonly Pcg32 rules = new((ulong)DateTime.UtcNow.Ticks);
-    static readonly Pcg32 looks = new((ulong)DateTime.UtcNow.Ticks, LooksStream);
+    /// <summary>One game's generators; the current <see cref="EngineState"/> holds them.</summary>
+    internal sealed class State
+    {
+        internal readonly Pcg32 rules = new((ulong)DateTime.UtcNow.Ticks);
+        internal readonly Pcg32 looks = new((ulong)DateTime.UtcNow.Ticks, LooksStream);
+    }
+
+    static Pcg32 rules => EngineState.Current.random.rules;
+    static Pcg32 looks => EngineState.Current.random.looks;
 
     public static void InitState(ulong seed)
     {

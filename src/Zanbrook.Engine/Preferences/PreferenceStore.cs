@@ -72,8 +72,6 @@ public sealed class MemoryPreferenceStore : PreferenceStore
 /// <summary>The store the game reads and writes.</summary>
 public static class Prefs
 {
-    static PreferenceStore? _current;
-
     /// <summary>
     /// Falls back to a memory store, so nothing touches the player's files unless the host
     /// installs a file store on purpose.
@@ -81,7 +79,7 @@ public static class Prefs
     [System.Diagnostics.CodeAnalysis.AllowNull]
     public static PreferenceStore Current
     {
-        get => _current ??= new MemoryPreferenceStore();
-        set => _current = value;
+        get => EngineState.Current.prefs ??= new MemoryPreferenceStore();
+        set => EngineState.Current.prefs = value;
     }
 }

@@ -13,12 +13,13 @@ namespace Zanbrook.Engine;
 /// </summary>
 public sealed class MainThreadScheduler : IScheduler
 {
-    public static readonly MainThreadScheduler Instance = new();
+    /// <summary>The current game's main thread.</summary>
+    public static MainThreadScheduler Instance => EngineState.Current.mainThread;
 
     readonly ConcurrentQueue<Action> _incoming = new();
     readonly List<(double due, Action run)> _delayed = new();
 
-    MainThreadScheduler() { }
+    internal MainThreadScheduler() { }
 
     public DateTimeOffset Now => DateTimeOffset.UtcNow;
 
@@ -73,18 +74,12 @@ public sealed class MainThreadScheduler : IScheduler
         try { a(); }
         catch (Exception e) { Log.Exception(e, "Main-thread work"); }
     }
-
-    internal void Reset()
-    {
-        while (_incoming.TryDequeue(out _)) { }
-        _delayed.Clear();
-    }
 }
 
 /// <summary>The hidden object that runs main-thread work each frame and hosts the routines behind streams.</summary>
 public sealed class MainThreadDispatcher : Component, IReportsMotion
 {
-    static MainThreadDispatcher? _instance;
+    static MainThreadDispatcher? _instance { get => EngineState.Current.dispatcher; set => EngineState.Current.dispatcher = value; }
 
     /// <summary>The one dispatcher, made on first use in the scene kept between scenes.</summary>
     public static MainThreadDispatcher Instance
@@ -108,8 +103,8 @@ public sealed class MainThreadDispatcher : Component, IReportsMotion
         if (!IsAlive(_instance) && Environment.CurrentManagedThreadId == MainThreadId) _ = Instance;
     }
 
-    /// <summary>The thread the engine runs its frames on: the one that first touched the engine's types.</summary>
-    public static int MainThreadId { get; internal set; } = Environment.CurrentManagedThreadId;
+    /// <summary>The thread the engine runs its frames on: the one that made the state, or its host.</summary>
+    public static int MainThreadId { get => EngineState.Current.mainThreadId; internal set => EngineState.Current.mainThreadId = value; }
 
     protected internal override void Update() => MainThreadScheduler.Instance.RunPending();
 }

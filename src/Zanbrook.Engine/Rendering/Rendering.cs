@@ -36,8 +36,7 @@ public sealed class Light : Component
 /// <summary>Scene-wide drawing settings.</summary>
 public static class RenderSettings
 {
-    public static Color ambientLight = Color.black;
-    internal static void Reset() => ambientLight = Color.black;
+    public static Color ambientLight { get => EngineState.Current.ambientLight; set => EngineState.Current.ambientLight = value; }
 }
 
 /// <summary>Colour, named parameters and texture placement that a renderer draws with.</summary>

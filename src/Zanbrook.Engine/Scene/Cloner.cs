@@ -6,7 +6,8 @@ namespace Zanbrook.Engine;
 /// <summary>Template copies: the hierarchy and every component are copied; references that point inside the template point inside the copy.</summary>
 internal static class Cloner
 {
-    static readonly Dictionary<Type, FieldInfo[]> _fields = new();
+    // Fixed facts about types, shared by every game in the process.
+    static readonly System.Collections.Concurrent.ConcurrentDictionary<Type, FieldInfo[]> _fields = new();
 
     public static GameObject Clone(GameObject template, Transform? parent)
     {

@@ -71,7 +71,8 @@ public abstract class Component : EngineObject
         else gameObject.scene.DeferAwake(this);
     }
 
-    static readonly Dictionary<(Type, string), bool> _overrideCache = new();
+    // Fixed facts about types, shared by every game in the process.
+    static readonly System.Collections.Concurrent.ConcurrentDictionary<(Type, string), bool> _overrideCache = new();
     static bool Overrides(Type t, string method)
     {
         if (_overrideCache.TryGetValue((t, method), out var v)) return v;

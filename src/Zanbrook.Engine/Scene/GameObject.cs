@@ -17,7 +17,7 @@ public sealed class GameObject : EngineObject
     {
         this.name = name;
         transform = new Transform(this);
-        serial = ++_nextSerial;
+        serial = Interlocked.Increment(ref _nextSerial);
         this.scene = scene;
         scene.AddRoot(this);
     }

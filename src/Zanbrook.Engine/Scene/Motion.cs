@@ -30,8 +30,20 @@ public static class Motion
     /// </summary>
     public const double DriftStep = 4.0;
 
-    static bool _changed, _moving, _drifting, _interface;
-    static double _drawnAt;
+    /// <summary>What one game reported since it was last drawn; the current <see cref="EngineState"/> holds it.</summary>
+    internal sealed class State
+    {
+        // A fresh game has never been drawn.
+        internal bool changed = true, moving, drifting, interfacePart;
+        internal double drawnAt;
+    }
+
+    static State S => EngineState.Current.motion;
+    static bool _changed { get => S.changed; set => S.changed = value; }
+    static bool _moving { get => S.moving; set => S.moving = value; }
+    static bool _drifting { get => S.drifting; set => S.drifting = value; }
+    static bool _interface { get => S.interfacePart; set => S.interfacePart = value; }
+    static double _drawnAt { get => S.drawnAt; set => S.drawnAt = value; }
 
     /// <summary>Something drawn changed at once (a switch, a text, a jump): the next picture must show it.</summary>
     public static void Changed() => _changed = true;
@@ -72,11 +84,4 @@ public static class Motion
 
     /// <summary>Only the interface was drawn again, over the scene as it was: what moves in the scene is still owed.</summary>
     public static void InterfaceDrawn() => _interface = false;
-
-    internal static void Reset()
-    {
-        _changed = true;
-        _moving = _drifting = _interface = false;
-        _drawnAt = 0;
-    }
 }

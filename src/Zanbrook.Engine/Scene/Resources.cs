@@ -6,8 +6,15 @@ namespace Zanbrook.Engine;
 /// </summary>
 public static class Resources
 {
-    static readonly Dictionary<string, Func<GameObject>> _makers = new(StringComparer.Ordinal);
-    static readonly Dictionary<string, GameObject> _built = new(StringComparer.Ordinal);
+    /// <summary>One game's templates; the current <see cref="EngineState"/> holds them.</summary>
+    internal sealed class State
+    {
+        internal readonly Dictionary<string, Func<GameObject>> makers = new(StringComparer.Ordinal);
+        internal readonly Dictionary<string, GameObject> built = new(StringComparer.Ordinal);
+    }
+
+    static Dictionary<string, Func<GameObject>> _makers => EngineState.Current.resources.makers;
+    static Dictionary<string, GameObject> _built => EngineState.Current.resources.built;
 
     public static void Register(string name, Func<GameObject> maker)
     {
@@ -34,7 +41,4 @@ public static class Resources
         _built[name] = go;
         return go;
     }
-
-    /// <summary>Forgets built templates (the makers stay registered).</summary>
-    internal static void Reset() => _built.Clear();
 }

@@ -68,16 +68,32 @@ public sealed class Routine
 public static class Scheduler
 {
     const double Tolerance = 1e-6;
-    static List<Routine> _waiting = new(256), _fresh = new(256), _kept = new(256);
-    static List<Routine> _endOfFrame = new(64), _endOfFrameSwap = new(64);
-    static List<Routine> _physics = new(16), _physicsSwap = new(16);
-    static readonly Queue<Routine> _ready = new(64);
-    static int _depth;
-    static bool _inStep;
+
+    /// <summary>One game's routines; the current <see cref="EngineState"/> holds it.</summary>
+    internal sealed class State
+    {
+        internal List<Routine> waiting = new(256), fresh = new(256), kept = new(256);
+        internal List<Routine> endOfFrame = new(64), endOfFrameSwap = new(64);
+        internal List<Routine> physics = new(16), physicsSwap = new(16);
+        internal readonly Queue<Routine> ready = new(64);
+        internal int depth;
+        internal bool inStep;
+        internal int runningCount;
+    }
+
+    static State S => EngineState.Current.scheduler;
+    static List<Routine> _waiting { get => S.waiting; set => S.waiting = value; }
+    static List<Routine> _fresh { get => S.fresh; set => S.fresh = value; }
+    static List<Routine> _kept { get => S.kept; set => S.kept = value; }
+    static List<Routine> _endOfFrame { get => S.endOfFrame; set => S.endOfFrame = value; }
+    static List<Routine> _physics { get => S.physics; set => S.physics = value; }
+    static Queue<Routine> _ready => S.ready;
+    static int _depth { get => S.depth; set => S.depth = value; }
+    static bool _inStep { get => S.inStep; set => S.inStep = value; }
 
     public static int WaitingCount => _waiting.Count + _fresh.Count;
     /// <summary>Routines started and not yet ended.</summary>
-    public static int RunningCount { get; private set; }
+    public static int RunningCount { get => S.runningCount; private set => S.runningCount = value; }
 
     internal static Routine Start(Component host, IEnumerator iterator)
     {
@@ -245,8 +261,8 @@ public static class Scheduler
         _inStep = false;
     }
 
-    internal static void RunEndOfFrame() => RunList(ref _endOfFrame, ref _endOfFrameSwap, Routine.Wait.EndOfFrame);
-    internal static void RunPhysicsStep() => RunList(ref _physics, ref _physicsSwap, Routine.Wait.Physics);
+    internal static void RunEndOfFrame() => RunList(ref S.endOfFrame, ref S.endOfFrameSwap, Routine.Wait.EndOfFrame);
+    internal static void RunPhysicsStep() => RunList(ref S.physics, ref S.physicsSwap, Routine.Wait.Physics);
 
     static void RunList(ref List<Routine> list, ref List<Routine> swap, Routine.Wait kind)
     {
@@ -258,12 +274,5 @@ public static class Scheduler
             if (r.state == RoutineState.Running && r.wait == kind) Advance(r);
         }
         swap.Clear();
-    }
-
-    internal static void Reset()
-    {
-        _waiting.Clear(); _fresh.Clear(); _kept.Clear();
-        _endOfFrame.Clear(); _endOfFrameSwap.Clear(); _physics.Clear(); _physicsSwap.Clear();
-        _ready.Clear(); _depth = 0; _inStep = false; RunningCount = 0;
     }
 }

@@ -108,10 +108,20 @@ public sealed class SceneLoadOperation
 /// <summary>Loaded scenes, the active one, and background loads.</summary>
 public static class SceneManager
 {
-    internal static readonly List<Scene> loaded = new();
-    internal static readonly List<SceneLoadOperation> loads = new();
-    static Scene? _active;
-    static Scene? _persistent;
+    /// <summary>One game's scenes; the current <see cref="EngineState"/> holds them.</summary>
+    internal sealed class State
+    {
+        internal readonly List<Scene> loaded = new();
+        internal readonly List<SceneLoadOperation> loads = new();
+        internal Scene? active, persistent, creation;
+        internal readonly Dictionary<string, SceneDefinition> registered = new();
+    }
+
+    static State S => EngineState.Current.scenes;
+    internal static List<Scene> loaded => S.loaded;
+    internal static List<SceneLoadOperation> loads => S.loads;
+    static Scene? _active { get => S.active; set => S.active = value; }
+    static Scene? _persistent { get => S.persistent; set => S.persistent = value; }
 
     public static Scene PersistentScene
     {
@@ -132,7 +142,7 @@ public static class SceneManager
         get => _creation ?? activeScene;
         set => _creation = value;
     }
-    static Scene? _creation;
+    static Scene? _creation { get => S.creation; set => S.creation = value; }
 
     /// <summary>The scene being built, or null when new objects go to the active scene.</summary>
     internal static Scene? CreationSceneOverride
@@ -156,7 +166,7 @@ public static class SceneManager
 
     public static IReadOnlyList<Scene> loadedScenes => loaded;
 
-    static readonly Dictionary<string, SceneDefinition> _registered = new();
+    static Dictionary<string, SceneDefinition> _registered => S.registered;
 
     /// <summary>Makes a scene loadable by its name.</summary>
     public static void Register(SceneDefinition def) => _registered[def.Name] = def;
@@ -210,14 +220,9 @@ public static class SceneManager
         op.isDone = true;
     }
 
-    internal static void Reset()
+    /// <summary>Destroys every object of every loaded scene, so that their last calls run.</summary>
+    internal static void DestroyAllScenes()
     {
         foreach (var s in loaded.ToArray()) s.DestroyAll();
-        loaded.Clear();
-        loads.Clear();
-        _active = null;
-        _persistent = null;
-        _registered.Clear();
-        _creation = null;
     }
 }

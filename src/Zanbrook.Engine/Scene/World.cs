@@ -3,17 +3,33 @@ namespace Zanbrook.Engine;
 /// <summary>Every live component in creation order, and the lookups over them.</summary>
 public static class World
 {
-    static readonly List<Component> _all = new(256);
-    // Only the components with a per-frame or late step, in creation order: a frame visits these and no others.
-    // A component that rests (a particle system with nothing alive) leaves its list until it wakes.
-    static readonly List<Component> _updaters = new(64), _lateUpdaters = new(16);
-    // Where the per-frame step stands while it runs, so that a component waking mid-step keeps its turn.
-    static int _at = -1, _end;
-    static bool _resting;
-    static readonly List<Component> _startQueue = new(64);
-    static readonly List<Component> _startBatch = new(64);
-    static bool _dirty;
-    static long _serial;
+    /// <summary>One world's lists; the current <see cref="EngineState"/> holds it.</summary>
+    internal sealed class State
+    {
+        internal readonly List<Component> all = new(256);
+        // Only the components with a per-frame or late step, in creation order: a frame visits these and no others.
+        // A component that rests (a particle system with nothing alive) leaves its list until it wakes.
+        internal readonly List<Component> updaters = new(64), lateUpdaters = new(16);
+        // Where the per-frame step stands while it runs, so that a component waking mid-step keeps its turn.
+        internal int at = -1, end;
+        internal bool resting;
+        internal readonly List<Component> startQueue = new(64);
+        internal readonly List<Component> startBatch = new(64);
+        internal bool dirty;
+        internal long serial;
+    }
+
+    static State S => EngineState.Current.world;
+    static List<Component> _all => S.all;
+    static List<Component> _updaters => S.updaters;
+    static List<Component> _lateUpdaters => S.lateUpdaters;
+    static int _at { get => S.at; set => S.at = value; }
+    static int _end { get => S.end; set => S.end = value; }
+    static bool _resting { get => S.resting; set => S.resting = value; }
+    static List<Component> _startQueue => S.startQueue;
+    static List<Component> _startBatch => S.startBatch;
+    static bool _dirty { get => S.dirty; set => S.dirty = value; }
+    static long _serial { get => S.serial; set => S.serial = value; }
 
     internal static void Register(Component c)
     {
@@ -176,17 +192,4 @@ public static class World
     }
 
     public static int ComponentCount => _all.Count;
-
-    internal static void Reset()
-    {
-        _all.Clear();
-        _updaters.Clear();
-        _lateUpdaters.Clear();
-        _at = -1;
-        _end = 0;
-        _resting = false;
-        _startQueue.Clear();
-        _startBatch.Clear();
-        _dirty = false;
-    }
 }

@@ -91,7 +91,13 @@ public sealed class Tween<T> : Tween
 /// <summary>The running tweens; advanced once per frame after the routines.</summary>
 public static class Tweens
 {
-    static readonly List<Tween> _active = new(256);
+    /// <summary>One game's running tweens; the current <see cref="EngineState"/> holds them.</summary>
+    internal sealed class State
+    {
+        internal readonly List<Tween> active = new(256);
+    }
+
+    static List<Tween> _active => EngineState.Current.tweens.active;
     public static int ActiveCount => _active.Count;
 
     static readonly Func<float, float, float, float> LerpFloat = static (a, b, t) => a + (b - a) * t;
@@ -175,8 +181,6 @@ public static class Tweens
         }
         _active.RemoveAll(Dead);
     }
-
-    internal static void Reset() => _active.Clear();
 }
 
 /// <summary>Tweens of nodes, registered on the node so that they can be completed or killed together.</summary>

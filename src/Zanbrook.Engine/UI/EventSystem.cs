@@ -8,8 +8,15 @@ namespace Zanbrook.Engine;
 /// </summary>
 public static class EventSystem
 {
-    static PointerEventHub? _pressed;
-    static readonly List<PointerEventHub> _hubs = new(64);
+    /// <summary>One game's press in progress; the current <see cref="EngineState"/> holds it.</summary>
+    internal sealed class State
+    {
+        internal PointerEventHub? pressed;
+        internal readonly List<PointerEventHub> hubs = new(64);
+    }
+
+    static PointerEventHub? _pressed { get => EngineState.Current.eventSystem.pressed; set => EngineState.Current.eventSystem.pressed = value; }
+    static List<PointerEventHub> _hubs => EngineState.Current.eventSystem.hubs;
 
     /// <summary>The object under the pointer that would take a press, or null.</summary>
     public static PointerEventHub? HitTest(Vector2 point)
@@ -68,5 +75,4 @@ public static class EventSystem
         return captured || _pressed != null;
     }
 
-    internal static void Reset() { _pressed = null; _hubs.Clear(); }
 }

@@ -101,7 +101,7 @@ public sealed partial class GameController
     }
 
     /// <summary>Where the window makes a replay into a video; null without one (the console tool, the tests).</summary>
-    public static Action<string> SaveVideo;
+    public static Action<string> SaveVideo { get => Statics.saveVideo; set => Statics.saveVideo = value; }
 
     /// <summary>The statistics panel's video button: the newest finished game's replay goes to the window's video maker.</summary>
     public void OnSaveLastGameVideo()

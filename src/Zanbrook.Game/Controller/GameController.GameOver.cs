@@ -21,7 +21,7 @@ public sealed partial class GameController
     public bool isShowingLoadingPanel;
 
     /// <summary>The local clock; tests replace it.</summary>
-    internal static Func<DateTime> Now = () => DateTime.Now;
+    internal static Func<DateTime> Now { get => Statics.now; set => Statics.now = value; }
 
     /// <summary>
     /// Times the rate prompt and the play time by the game's clock from now on. Scripted runs step a fixed frame

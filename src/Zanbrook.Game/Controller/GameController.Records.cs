@@ -17,7 +17,7 @@ public sealed partial class GameController
     /// <summary>Set while the menu asks whether to drop the saved game for a new one.</summary>
     public bool isAskingToDropSave;
     /// <summary>The process seed, kept with saves and replays.</summary>
-    public static ulong GameSeed;
+    public static ulong GameSeed { get => Statics.gameSeed; set => Statics.gameSeed = value; }
 
     readonly StringBuilder _moves = new(256);
     readonly List<float> _moveTimes = new(256);
@@ -286,7 +286,7 @@ public sealed partial class GameController
     /// <summary>After the first finished game the menu offers how to play, once.</summary>
     public bool isOfferingHowToPlay;
     /// <summary>Off for scripted runs, which must look the same each time they run on one profile.</summary>
-    public static bool OffersHowToPlay = true;
+    public static bool OffersHowToPlay { get => Statics.offersHowToPlay; set => Statics.offersHowToPlay = value; }
 
     public void OnStatistics() => OpenRecordPanel(RecordPanel.Statistics);
     public void OnHowToPlay()

@@ -16,10 +16,12 @@ public enum HintType { None = 0, Block = 1, BonusBlock = 2, Bomb = 3, FullBomb =
 /// </summary>
 public sealed partial class GameController : Component, IReportsMotion
 {
-    public static GameController instance;
-    static Camera _mainCamera;
+    // The class-level values live in the engine state, so that a new one starts the game afresh.
+    static Foundation.GameState Statics => Foundation.GameState.Current;
+    public static GameController instance { get => Statics.controller; set => Statics.controller = value; }
+    static Camera _mainCamera { get => Statics.mainCamera; set => Statics.mainCamera = value; }
     /// <summary>Score of the last finished game; 0 at start and after a game that was given up.</summary>
-    public static int LastScore;
+    public static int LastScore { get => Statics.lastScore; set => Statics.lastScore = value; }
 
     public const string UIParameter = "State";
     /// <summary>The phone's words for the back key's first press in the menu; a desktop says them its own way.</summary>
@@ -89,16 +91,6 @@ public sealed partial class GameController : Component, IReportsMotion
     protected override void Awake() { instance = this; _window = WindowResponses.Listen(this); }
     protected override void OnDestroy() { _window?.Dispose(); Input.swipeListened = false; }
     WindowResponses _window;
-
-    internal static void ResetForTests()
-    {
-        instance = null;
-        _mainCamera = null;
-        LastScore = 0;
-        OffersHowToPlay = true;
-        Now = () => DateTime.Now;
-        SaveVideo = null;
-    }
 
     protected override void Start()
     {

@@ -7,7 +7,7 @@ namespace Zanbrook.Game.Core;
 /// <summary>The waves an explosion sends along its row and column, recycled between explosions.</summary>
 public sealed class CrossBombWavePool : Component
 {
-    public static CrossBombWavePool instance;
+    public static CrossBombWavePool instance { get => GameState.Current.waves; set => GameState.Current.waves = value; }
     public ParticleSystem source;
     public Queue<ParticleSystem> pool = new();
     public float movementMaxDuration = 0.5f;
@@ -78,6 +78,4 @@ public sealed class CrossBombWavePool : Component
             }
         }
     }
-
-    internal static void ResetForTests() => instance = null;
 }

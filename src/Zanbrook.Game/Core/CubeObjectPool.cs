@@ -8,7 +8,7 @@ public enum ObjectType { BLOCK = 0, BOMB = 1, CROSSBOMB = 2, COUNT = 3 }
 /// <summary>Keeps every idle block, bomb and cross bomb, so that spawns and pops never create or destroy.</summary>
 public sealed class CubeObjectPool : Component
 {
-    public static CubeObjectPool instance;
+    public static CubeObjectPool instance { get => GameState.Current.pieces; set => GameState.Current.pieces = value; }
     public Cube[] pieceTemplates = new Cube[(int)ObjectType.COUNT];
     public Queue<Cube>[] objectPool;
 
@@ -65,6 +65,4 @@ public sealed class CubeObjectPool : Component
         Block => ObjectType.BLOCK,
         _ => throw new ArgumentException($"Only blocks, bombs and cross bombs are pooled, not '{piece.name}' ({piece.GetType().Name})."),
     };
-
-    internal static void ResetForTests() => instance = null;
 }

@@ -8,9 +8,13 @@ namespace Zanbrook.Game.Foundation;
 /// <summary>Finds or makes the one live component of type T.</summary>
 public abstract class OrvixSingleton<T> : Component where T : Component, new()
 {
-    static T? instance;
+    static T? instance
+    {
+        get => GameState.Current.singletons.TryGetValue(typeof(T), out var c) ? (T)c : null;
+        set { if (value == null) GameState.Current.singletons.TryRemove(typeof(T), out _); else GameState.Current.singletons[typeof(T)] = value; }
+    }
     static readonly object lockObj = new();
-    static bool applicationIsQuitting;
+    static bool applicationIsQuitting => GameState.Current.singletonsGone.ContainsKey(typeof(T));
 
     public static T? Instance
     {
@@ -31,10 +35,7 @@ public abstract class OrvixSingleton<T> : Component where T : Component, new()
         }
     }
 
-    protected override void OnDestroy() => applicationIsQuitting = true;
-
-    /// <summary>Forgets the class-level state, as a new process would.</summary>
-    internal static void ResetForTests() { instance = null; applicationIsQuitting = false; }
+    protected override void OnDestroy() => GameState.Current.singletonsGone[typeof(T)] = true;
 }
 
 static class SingletonLookup
@@ -64,25 +65,26 @@ static class SingletonLookup
 /// <summary>The one instance of a plain class, made on first request.</summary>
 public static class Singletion<T> where T : class, new()
 {
-    static T? instance;
     static readonly object lockObj = new();
 
     public static T Instance
     {
         get
         {
+            var made = GameState.Current.plainSingletons;
             lock (lockObj)
             {
-                if (instance == null)
+                if (!made.TryGetValue(typeof(T), out var instance))
                 {
-                    try { instance = new T(); }
+                    try { made[typeof(T)] = instance = new T(); }
                     catch (TargetInvocationException e) when (e.InnerException != null)
                     {
                         // new T() goes through reflection, which wraps what the constructor threw; pass on the real error.
                         ExceptionDispatchInfo.Throw(e.InnerException);
+                        throw;
                     }
                 }
-                return instance!;
+                return (T)instance;
             }
         }
     }

@@ -7,12 +7,12 @@ namespace Zanbrook.Game.Foundation;
 public static class Yielders
 {
     const float Tolerance = 1e-5f;
-    public static bool Enabled = true;
-    static int _internalCounter;
+    public static bool Enabled { get => GameState.Current.yieldersEnabled; set => GameState.Current.yieldersEnabled = value; }
+    static int _internalCounter { get => GameState.Current.yieldersCounter; set => GameState.Current.yieldersCounter = value; }
     static readonly WaitForEndOfFrame _endOfFrame = new();
     static readonly WaitForFixedUpdate _physicsStep = new();
     // A short list scanned in order: durations match within a fixed absolute tolerance, which a hash map cannot do.
-    static readonly List<KeyValuePair<float, WaitForSeconds>> _waitForSecondsYielders = new(100);
+    static List<KeyValuePair<float, WaitForSeconds>> _waitForSecondsYielders => GameState.Current.waitForSeconds;
 
     public static int InternalCounter => _internalCounter;
 

@@ -3,32 +3,16 @@ using Zanbrook.Engine;
 
 namespace Zanbrook.Game.Hosts;
 
-/// <summary>Forgets every class-level instance the game keeps, as a new process would start.</summary>
+/// <summary>Starts the engine and the game afresh, as a new process would start.</summary>
 public static class GameStatics
 {
+    /// <summary>
+    /// Lets the saves handed over so far land, then installs a new engine state: the game's own class-level values
+    /// live in it (<see cref="Foundation.GameState"/>), so they go with it.
+    /// </summary>
     public static void Reset()
     {
-        EngineHost.ResetAll();
-        GameController.instance = null;
-        GameController.LastScore = 0;
-        GameController.GameSeed = 0;
-        Prefs.Current = null;
-        GameController.ResetForTests();
-        AudioManager.ResetForTests();
-        FloatingTextMeshManager.ResetForTests();
-        SettingManager.ResetForTests();
-        PerlinShaker.ResetForTests();
-        DistortionManager.ResetForTests();
-        CrossBombWavePool.ResetForTests();
-        CubeObjectPool.ResetForTests();
-        RoutineHost.ResetForTests();
-        TimeStampHelper.ResetForTests();
         SaveWriter.ResetForTests();
-        Captions.ResetForTests();
-        KeyMap.ResetForTests();
-        RecordFiles.Folder = null;
-        UrlOpener.LastAnswer = null;
-        RecordFiles.ResetStatics();
-        Clipboard.Reset();
+        EngineHost.ResetAll();
     }
 }

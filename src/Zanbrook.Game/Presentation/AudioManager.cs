@@ -9,7 +9,7 @@ public enum AudioOutput { Sfx = 0, Voice = 1 }
 /// <summary>Plays every short sound through a pool of recycled sources.</summary>
 public sealed class AudioManager : Component
 {
-    static AudioManager _instance;
+    static AudioManager _instance { get => GameState.Current.audioManager; set => GameState.Current.audioManager = value; }
     public AudioMixerGroup sfxMixerGroup;
     public AudioMixerGroup voiceMixerGroup;
     public Queue<AudioSource> sources;
@@ -68,6 +68,4 @@ public sealed class AudioManager : Component
         source.enabled = false;
         sources.Enqueue(source);
     }
-
-    internal static void ResetForTests() => _instance = null;
 }

@@ -24,9 +24,9 @@ public static class Captions
         ["voice_title"] = "Zanbrook!", ["voice_continue"] = "Continue!", ["voice_revive"] = "Back in!",
     };
 
-    static string _line;
-    static float _until = float.NegativeInfinity;
-    static int _priority;
+    static string _line { get => GameState.Current.captionLine; set => GameState.Current.captionLine = value; }
+    static float _until { get => GameState.Current.captionUntil; set => GameState.Current.captionUntil = value; }
+    static int _priority { get => GameState.Current.captionPriority; set => GameState.Current.captionPriority = value; }
 
     /// <summary>What the caption shows now, or null: nothing is said, or captions are off.</summary>
     public static string Current => Access.captions && Time.unscaledTime < _until ? _line : null;
@@ -56,13 +56,6 @@ public static class Captions
         _line = words;
         _priority = priority;
         _until = Time.unscaledTime + seconds;
-    }
-
-    internal static void ResetForTests()
-    {
-        _line = null;
-        _until = float.NegativeInfinity;
-        _priority = 0;
     }
 }
 

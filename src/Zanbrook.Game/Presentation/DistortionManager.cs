@@ -7,8 +7,8 @@ namespace Zanbrook.Game.Presentation;
 /// <summary>Plays ripples from a pool of copies of one template.</summary>
 public sealed class DistortionManager : Component
 {
-    public static DistortionManager instance;
-    static readonly Queue<Distortion> distortionPool = new();
+    public static DistortionManager instance { get => GameState.Current.distortions; set => GameState.Current.distortions = value; }
+    static Queue<Distortion> distortionPool => GameState.Current.distortionPool;
 
     /// <summary>The ripple copied when the pool is empty; kept inactive.</summary>
     public Distortion template;
@@ -48,10 +48,4 @@ public sealed class DistortionManager : Component
     }
 
     internal static int PoolCount => distortionPool.Count;
-
-    internal static void ResetForTests()
-    {
-        instance = null;
-        distortionPool.Clear();
-    }
 }

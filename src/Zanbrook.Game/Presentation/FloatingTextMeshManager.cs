@@ -7,7 +7,7 @@ namespace Zanbrook.Game.Presentation;
 /// <summary>Hands out floating texts from a pool of copies of one template.</summary>
 public sealed class FloatingTextMeshManager : Component
 {
-    public static FloatingTextMeshManager instance;
+    public static FloatingTextMeshManager instance { get => GameState.Current.floatingTexts; set => GameState.Current.floatingTexts = value; }
 
     public FloatingTextMesh template;
     public Queue<FloatingTextMesh> pool = new();
@@ -89,6 +89,4 @@ public sealed class FloatingTextMeshManager : Component
         text.gameObject.SetActive(false);
         instance.pool.Enqueue(text);
     }
-
-    internal static void ResetForTests() => instance = null;
 }

@@ -21,9 +21,9 @@ public static class KeyMap
     public static readonly string[] ActionNames = { "Up", "Right", "Down", "Left", "Back", "Pause", "Fullscreen" };
 
     /// <summary>The action whose row waits for the next key, if any.</summary>
-    public static KeyAction? capturing;
+    public static KeyAction? capturing { get => GameState.Current.keyCapturing; set => GameState.Current.keyCapturing = value; }
     /// <summary>What the last try to bind a key said, for the page to show; null once all is well.</summary>
-    public static string refusal;
+    public static string refusal { get => GameState.Current.keyRefusal; set => GameState.Current.keyRefusal = value; }
 
     public static int Default(KeyAction a) => Defaults[(int)a];
 
@@ -138,11 +138,5 @@ public static class KeyMap
             346 => "Right Alt",
             _ => null,
         };
-    }
-
-    internal static void ResetForTests()
-    {
-        capturing = null;
-        refusal = null;
     }
 }

@@ -7,13 +7,13 @@ namespace Zanbrook.Game.Presentation;
 /// <summary>Shakes nodes with smooth noise that dies away; runs every shake of the process.</summary>
 public sealed class PerlinShaker : Component
 {
-    static PerlinShaker _instance;
+    static PerlinShaker _instance { get => GameState.Current.shaker; set => GameState.Current.shaker = value; }
 
     /// <summary>
     /// What the shakes of one node add up to. The node's unshaken local position is kept as it was,
     /// so that when the last shake ends the node is put back exactly, with no rounding left behind.
     /// </summary>
-    sealed class NodeShake
+    internal sealed class NodeShake
     {
         public Transform node;
         public int count;
@@ -23,8 +23,8 @@ public sealed class PerlinShaker : Component
         public Vector3 sum;
     }
 
-    static readonly Dictionary<Transform, NodeShake> _shaken = new();
-    static readonly Stack<NodeShake> _spare = new();
+    static Dictionary<Transform, NodeShake> _shaken => GameState.Current.shaken;
+    static Stack<NodeShake> _spare => GameState.Current.spareShakes;
 
     /// <summary>The shaker; made, and kept between scenes, on first use.</summary>
     public static PerlinShaker Instance
@@ -164,11 +164,4 @@ public sealed class PerlinShaker : Component
 
     static Vector3 WorldOf(Transform node, Vector3 local) => node.parent == null ? local : node.parent.TransformPoint(local);
     static Vector3 LocalOf(Transform node, Vector3 world) => node.parent == null ? world : node.parent.InverseTransformPoint(world);
-
-    internal static void ResetForTests()
-    {
-        _instance = null;
-        _shaken.Clear();
-        _spare.Clear();
-    }
 }

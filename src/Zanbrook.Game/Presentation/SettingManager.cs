@@ -16,7 +16,7 @@ public sealed class SettingManager : Component
     const float MusicOnDb = -5f;
     const float MusicOffDb = -80f;
 
-    public static SettingManager instance;
+    public static SettingManager instance { get => GameState.Current.settings; set => GameState.Current.settings = value; }
 
     /// <summary>Icon per quality level, indexed by <see cref="Quality"/>.</summary>
     public List<Sprite> qualitySprite = new();
@@ -186,6 +186,4 @@ public sealed class SettingManager : Component
         foreach (var icon in icons)
             if (icon != null) icon.sprite = sprite;
     }
-
-    internal static void ResetForTests() => instance = null;
 }

@@ -11,18 +11,13 @@ namespace Zanbrook.Game.Records;
 public static class RecordFiles
 {
     /// <summary>The data folder the records live in; null keeps nothing on disk (tests and tools choose one).</summary>
-    public static string? Folder { get; set; }
+    public static string? Folder { get => GameState.Current.recordFolder; set => GameState.Current.recordFolder = value; }
 
     /// <summary>Read as hostile input: anything bigger than this is not one of ours.</summary>
     public const int MaxBytes = 256 * 1024;
 
     /// <summary>Files whose write or removal failed this run: each is said once, not at every turn.</summary>
-    static readonly HashSet<string> _failed = new();
-
-    internal static void ResetStatics()
-    {
-        lock (_failed) _failed.Clear();
-    }
+    static HashSet<string> _failed => GameState.Current.failedRecords;
 
     static void SayOnce(string path, string message)
     {

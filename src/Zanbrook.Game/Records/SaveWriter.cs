@@ -14,6 +14,8 @@ public static class SaveWriter
     // The one job waiting: a path and its bytes, or null bytes to remove the file.
     static string? _path;
     static byte[]? _bytes;
+    // The flow that handed the job over: its game's log and record folder are the ones the write reports to.
+    static ExecutionContext? _from;
     static bool _waiting, _busy, _hooked;
     static Thread? _thread;
 
@@ -33,6 +35,7 @@ public static class SaveWriter
             if (_waiting) Dropped++;
             _path = path;
             _bytes = bytes;
+            _from = ExecutionContext.Capture();
             _waiting = true;
             if (_thread == null)
             {
@@ -64,21 +67,24 @@ public static class SaveWriter
         {
             string path;
             byte[]? bytes;
+            ExecutionContext? from;
             lock (Gate)
             {
                 while (!_waiting) Monitor.Wait(Gate);
                 path = _path!;
                 bytes = _bytes;
+                from = _from;
                 _waiting = false;
                 _path = null;
                 _bytes = null;
+                _from = null;
                 _busy = true;
                 Monitor.PulseAll(Gate);
             }
             try
             {
-                if (bytes != null) RecordFiles.Write(path, bytes);
-                else RecordFiles.Delete(path);
+                if (from != null) ExecutionContext.Run(from, _ => WriteOrDelete(path, bytes), null);
+                else WriteOrDelete(path, bytes);
             }
             catch (Exception e)
             {
@@ -94,6 +100,12 @@ public static class SaveWriter
                 }
             }
         }
+    }
+
+    static void WriteOrDelete(string path, byte[]? bytes)
+    {
+        if (bytes != null) RecordFiles.Write(path, bytes);
+        else RecordFiles.Delete(path);
     }
 
     /// <summary>Lets every save land, as a new process would find them.</summary>

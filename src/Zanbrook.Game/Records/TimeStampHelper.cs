@@ -17,8 +17,8 @@ public enum TimeStampUnit
 /// </summary>
 public static class TimeStampHelper
 {
-    static int _first_time_stamp;
-    static int _first_orvix_time;
+    static int _first_time_stamp { get => GameState.Current.firstTimeStamp; set => GameState.Current.firstTimeStamp = value; }
+    static int _first_orvix_time { get => GameState.Current.firstGameClock; set => GameState.Current.firstGameClock = value; }
 
     /// <summary>Seconds on the clock of <see cref="Utility.GetTimeStamp"/>, advanced by the game clock.</summary>
     public static int RoughTimeStamp
@@ -55,9 +55,6 @@ public static class TimeStampHelper
         if (timeStampUnit == TimeStampUnit.Day) return (int)d;
         throw new ArgumentException("Invalid TimeStampUnit");
     }
-
-    /// <summary>Forgets the reference, as at start-up.</summary>
-    internal static void ResetForTests() => _first_time_stamp = _first_orvix_time = 0;
 
     static int FlooredGameClock() => (int)MathF.Floor(Time.time);
 }

@@ -11,7 +11,8 @@ public static class GameSettings
     public const string ApplicationIdVariable = "ZANBROOK_APP_ID";
     public const string TopScoreLeaderboardIdVariable = "ZANBROOK_LEADERBOARD_ID";
 
-    static string _applicationId, _topScoreLeaderboardId;
+    static string _applicationId { get => GameState.Current.applicationId; set => GameState.Current.applicationId = value; }
+    static string _topScoreLeaderboardId { get => GameState.Current.topScoreLeaderboardId; set => GameState.Current.topScoreLeaderboardId = value; }
 
     /// <summary>The package name the game is installed under. Setting null reads the environment again.</summary>
     public static string ApplicationId
@@ -35,7 +36,7 @@ public static class GameSettings
     }
 
     public const string StoreUrlVariable = "ZANBROOK_STORE_URL";
-    static string _storeUrl;
+    static string _storeUrl { get => GameState.Current.storeUrl; set => GameState.Current.storeUrl = value; }
 
     /// <summary>Where the rate dialog's "Rate" sends the player: the store link unless a setting says otherwise.</summary>
     public static string StoreUrl
@@ -46,7 +47,7 @@ public static class GameSettings
 
     public const string DefaultWebsiteUrl = "https://zanbrook.example/";
     public const string WebsiteUrlVariable = "ZANBROOK_WEBSITE_URL";
-    static string _websiteUrl;
+    static string _websiteUrl { get => GameState.Current.websiteUrl; set => GameState.Current.websiteUrl = value; }
 
     /// <summary>The option panel's link. The build's own is a placeholder until a real site is set here.</summary>
     public static string WebsiteUrl
@@ -55,5 +56,6 @@ public static class GameSettings
         set => _websiteUrl = value;
     }
 
+    /// <summary>Reads the environment again at the next request (tests change it).</summary>
     internal static void ResetForTests() => _applicationId = _topScoreLeaderboardId = _storeUrl = _websiteUrl = null;
 }

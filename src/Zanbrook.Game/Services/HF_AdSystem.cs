@@ -35,7 +35,7 @@ public static class HF_AdSystem
     /// <summary>Redirects followed, each held to the rule of the base address.</summary>
     public const int MaxRedirects = 3;
 
-    static string _apiBaseUrl;
+    static string _apiBaseUrl { get => GameState.Current.promoBaseUrl; set => GameState.Current.promoBaseUrl = value; }
 
     /// <summary>The promotion service's base address (ending in "/"); empty turns the fetch off. Setting null reads the environment again.</summary>
     public static string apiBaseUrl
@@ -45,7 +45,7 @@ public static class HF_AdSystem
     }
 
     /// <summary>How long one request may take, answer included.</summary>
-    public static TimeSpan Timeout { get; set; } = TimeSpan.FromSeconds(10);
+    public static TimeSpan Timeout { get => GameState.Current.promoTimeout; set => GameState.Current.promoTimeout = value; }
 
     static readonly HttpClient Client = new(new SocketsHttpHandler
     {
@@ -216,10 +216,4 @@ public static class HF_AdSystem
     static InvalidDataException TooLarge(int cap) => new($"the answer is larger than {cap / 1024} KiB");
 
     static string Clip(string s) => s == null ? "" : s.Length > 120 ? s[..120] + "…" : s;
-
-    internal static void ResetForTests()
-    {
-        _apiBaseUrl = null;
-        Timeout = TimeSpan.FromSeconds(10);
-    }
 }

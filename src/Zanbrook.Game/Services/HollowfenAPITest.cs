@@ -16,12 +16,12 @@ public sealed class HollowfenAPITest : Component
     public static readonly Color32 TestColor = new(255, 68, 68, 255);
 
     // Test identifiers of the game service, one pair per phone platform.
-    public static string AndroidTestLeaderboard = "leaderboard_test_android";
-    public static string AndroidTestAchievement = "achievement_test_android";
-    public static string IPhoneTestLeaderboard = "leaderboard_test_iphone";
-    public static string IPhoneTestAchievement = "achievement_test_iphone";
+    public static readonly string AndroidTestLeaderboard = "leaderboard_test_android";
+    public static readonly string AndroidTestAchievement = "achievement_test_android";
+    public static readonly string IPhoneTestLeaderboard = "leaderboard_test_iphone";
+    public static readonly string IPhoneTestAchievement = "achievement_test_iphone";
     /// <summary>Which phone's test values the desktop uses: the Android ones.</summary>
-    public static bool IsIPhone = false;
+    public static readonly bool IsIPhone = false;
 
     /// <summary>The handlers, in the order the screen shows their buttons.</summary>
     public static readonly string[] Handlers =
@@ -36,7 +36,7 @@ public sealed class HollowfenAPITest : Component
     };
 
     const int LogLines = 6;
-    static HollowfenAPITest _shown;
+    static HollowfenAPITest _shown { get => GameState.Current.pluginTestScreen; set => GameState.Current.pluginTestScreen = value; }
     readonly Queue<string> _lines = new();
 
     protected override void Awake()

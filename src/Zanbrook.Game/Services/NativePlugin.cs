@@ -24,13 +24,11 @@ public interface INativePlugin
 /// <summary>The plug-in every native call goes to.</summary>
 public static class NativePlugin
 {
-    static INativePlugin _current;
-
     /// <summary>A plug-in that only logs unless the host installs a real one; setting null goes back to it.</summary>
     public static INativePlugin Current
     {
-        get => _current ??= new NullNativePlugin();
-        set => _current = value;
+        get => GameState.Current.plugin ??= new NullNativePlugin();
+        set => GameState.Current.plugin = value;
     }
 
     /// <summary>Text form of a call, for logs and test messages.</summary>

@@ -9,7 +9,7 @@ public sealed class SnackBar : Component
     public const string TemplateName = "SnackBar";
     public const float ShownSeconds = 2f, SlideSeconds = 0.3f, HiddenY = -40f;
 
-    static SnackBar _instance;
+    static SnackBar _instance { get => GameState.Current.snackBar; set => GameState.Current.snackBar = value; }
 
     public RectTransform rectTransform;
     public UIText Message;
@@ -73,6 +73,4 @@ public sealed class SnackBar : Component
     Tween SlideTo(float y) =>
         Tweens.To(rectTransform, () => rectTransform.anchoredPosition.Y,
             v => rectTransform.anchoredPosition = new Vector2(rectTransform.anchoredPosition.X, v), y, SlideSeconds, gameObject);
-
-    internal static void ResetForTests() => _instance = null;
 }

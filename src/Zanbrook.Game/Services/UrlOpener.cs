@@ -22,10 +22,10 @@ public static class UrlOpener
     /// Starts a program with its arguments and gives its exit code once it has ended (null when it ran past
     /// <see cref="OpenerWait"/>); null instead of a task when it could not be started. Replaced in tests.
     /// </summary>
-    internal static Func<string, string[], Task<int?>> Launch = LaunchProcess;
+    internal static Func<string, string[], Task<int?>> Launch { get => GameState.Current.launch ?? LaunchProcess; set => GameState.Current.launch = value; }
 
     /// <summary>The last opener's report being read: done once the player has been told, or not, what it said.</summary>
-    internal static Task LastAnswer;
+    internal static Task LastAnswer { get => GameState.Current.lastOpenerAnswer; set => GameState.Current.lastOpenerAnswer = value; }
 
     /// <summary>The opener program and its fixed arguments on this desktop.</summary>
     public static (string program, string[] arguments) OpenerCommand()

@@ -7,7 +7,7 @@ namespace Zanbrook.Game.Services;
 public static partial class Utility
 {
     /// <summary>The last screenshot's file; empty until one is taken.</summary>
-    public static string photoFilePath = "";
+    public static string photoFilePath { get => GameState.Current.photoFilePath; set => GameState.Current.photoFilePath = value; }
 
     /// <summary>
     /// A phone-shaped capture of the middle of the screen after <paramref name="delay"/> seconds, written to the cache
@@ -115,7 +115,7 @@ public static partial class Utility
         return t;
     }
 
-    static Dictionary<string, Texture> s_Cached;
+    static Dictionary<string, Texture> s_Cached { get => GameState.Current.embeddedTextures; set => GameState.Current.embeddedTextures = value; }
 
     /// <summary>An embedded image by name; an unknown name gets a grey pixel, made once and kept. Call <see cref="LoadResourceAssets"/> first.</summary>
     public static Texture TryGetEditorTexture(string name)

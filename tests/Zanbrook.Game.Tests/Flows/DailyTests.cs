@@ -4,6 +4,8 @@ using Zanbrook.Engine;
 namespace Zanbrook.Game.Tests.Flows;
 
 /// <summary>Today's game: the day's seed, the day's result kept once, streaks, and a daily game continued after midnight.</summary>
+// Some cases run the console tool, which takes over the console.
+[Collection(ProcessWide.Name)]
 public class DailyTests : IDisposable
 {
     readonly Log.LogCapture log = Log.Capture();

@@ -25,9 +25,10 @@ public class SplashTests : IDisposable
 
     Logo Launch()
     {
-        // A new process that opens the same player's stored preferences.
+        // A new process that opens the same player's stored preferences, with the host's plug-in.
         GameStatics.Reset();
         Prefs.Current = prefs;
+        NativePlugin.Current = plugin;
         SceneManager.LoadScene(SplashScene.Definition());
         return World.FindObjectOfType<Logo>();
     }

@@ -41,16 +41,6 @@ public sealed class SingletonTests : FoundationTest
     sealed class SoloProbe : OrvixSingleton<SoloProbe> { }
     sealed class LazyProbe : OrvixSingleton<LazyProbe> { }
 
-    public SingletonTests()
-    {
-        // The reset above destroyed whatever earlier tests left, which marks those types as quitting.
-        OrvixSingleton<QuitProbe>.ResetForTests();
-        OrvixSingleton<PairProbe>.ResetForTests();
-        OrvixSingleton<SoloProbe>.ResetForTests();
-        OrvixSingleton<LazyProbe>.ResetForTests();
-        RoutineHost.ResetForTests();
-    }
-
     [Fact]
     public void After_its_component_is_destroyed_every_request_warns_and_yields_none()
     {

@@ -6,9 +6,10 @@ using Zanbrook.Game;
 namespace Zanbrook.Game.Tests.Foundation;
 
 /// <summary>
-/// Everything the engine and the game keep at class level is back to a fresh process's state after
-/// <see cref="GameStatics.Reset"/>, so one test's game cannot leak into the next.
+/// What one game keeps lives in its engine state, so that <see cref="GameStatics.Reset"/> (a new state) leaves
+/// nothing of it behind and two games side by side share nothing. A class-level field outside the state fails here.
 /// </summary>
+[Collection(ProcessWide.Name)]
 public class StaticResetTests : IDisposable
 {
     public void Dispose() => GameStatics.Reset();
@@ -20,10 +21,96 @@ public class StaticResetTests : IDisposable
         "Zanbrook.Engine.Cloner._fields",
         "Zanbrook.Engine.Component._overrideCache",
         "Zanbrook.Engine.GameObject._nextSerial",
-        "Zanbrook.Engine.World._serial",
-        "Zanbrook.Game.Foundation.Yielders._internalCounter",
-        "Zanbrook.Game.Foundation.Yielders._waitForSecondsYielders",
     };
+
+    // The only class-level fields anything may write, each shared by every game in the process on purpose.
+    static readonly HashSet<string> SharedByTheProcess = new()
+    {
+        // How the process logs: the command line and the environment choose it.
+        "Zanbrook.Engine.Log.<WriteToStandardError>k__BackingField",
+        "Zanbrook.Engine.Log.<ConsoleLevel>k__BackingField",
+        "Zanbrook.Engine.Log.<Debug>k__BackingField",
+        // The display's density and the window's pixels: one window a process.
+        "Zanbrook.Engine.UILayout.ContentScale",
+        "Zanbrook.Engine.ScreenCapture._reader",
+        // A counter whose only promise is to be unique.
+        "Zanbrook.Engine.GameObject._nextSerial",
+        // The one background writer of saves, which every game hands its files to.
+        "Zanbrook.Game.Records.SaveWriter._path",
+        "Zanbrook.Game.Records.SaveWriter._bytes",
+        "Zanbrook.Game.Records.SaveWriter._from",
+        "Zanbrook.Game.Records.SaveWriter._waiting",
+        "Zanbrook.Game.Records.SaveWriter._busy",
+        "Zanbrook.Game.Records.SaveWriter._hooked",
+        "Zanbrook.Game.Records.SaveWriter._thread",
+        "Zanbrook.Game.Records.SaveWriter.<Dropped>k__BackingField",
+    };
+
+    [Fact]
+    public void Nothing_outside_the_engine_state_is_written_at_class_level_but_what_the_process_shares()
+    {
+        var writable = new List<string>();
+        foreach (var asm in new[] { typeof(EngineHost).Assembly, typeof(GameController).Assembly })
+            foreach (var t in asm.GetTypes())
+            {
+                if (t.IsDefined(typeof(System.Runtime.CompilerServices.CompilerGeneratedAttribute), false)) continue;
+                foreach (var f in t.GetFields(BindingFlags.Static | BindingFlags.Public | BindingFlags.NonPublic | BindingFlags.DeclaredOnly))
+                    if (!f.IsLiteral && !f.IsInitOnly) writable.Add(Key(f));
+            }
+        var unknown = writable.Where(k => !SharedByTheProcess.Contains(k)).ToList();
+        Assert.True(unknown.Count == 0, "class-level fields outside the engine state (move them into EngineState or GameState):\n" + string.Join("\n", unknown));
+        // The list stays true: a field that went away leaves it.
+        var gone = SharedByTheProcess.Where(k => !writable.Contains(k)).ToList();
+        Assert.True(gone.Count == 0, "listed but no longer there:\n" + string.Join("\n", gone));
+    }
+
+    [Fact]
+    public void Starting_afresh_is_a_new_state_whose_game_knows_nothing_of_the_last()
+    {
+        GameStatics.Reset();
+        var first = EngineState.Current;
+        using (var g = new HeadlessGame(4))
+        {
+            g.StartGame();
+            Assert.NotSame(first, EngineState.Current);
+            Assert.NotNull(GameController.instance);
+        }
+        var played = EngineState.Current;
+        GameStatics.Reset();
+        Assert.NotSame(played, EngineState.Current);
+        Assert.Null(GameController.instance);
+        Assert.Equal(0, World.ComponentCount);
+        Assert.Equal(0, Scheduler.RunningCount);
+        Assert.Equal(0f, Time.time);
+    }
+
+    static string PlayAlone(ulong seed)
+    {
+        using var g = new HeadlessGame(seed);
+        g.StartGame();
+        var dirs = new[] { Coordinate.Right, Coordinate.Up, Coordinate.Left, Coordinate.Down };
+        for (int i = 0; i < 30 && g.Game.IsAwaitingSwipe; i++) g.PlayAttempt(dirs[(i * 5 + i / 3) % 4], stopAtGameOver: true);
+        return $"{g.Game.MovesSoFar} {g.Game.score} {BoardText.Format(g.Game)} {World.ComponentCount} {Time.frameCount}";
+    }
+
+    [Fact]
+    public void Two_games_side_by_side_play_as_each_plays_alone()
+    {
+        var alone = new[] { PlayAlone(21), PlayAlone(22) };
+        var together = new string[2];
+        var threads = new Thread[2];
+        // Each thread starts with no state of its own to inherit, as two tests do.
+        using (ExecutionContext.SuppressFlow())
+            for (int i = 0; i < 2; i++)
+            {
+                int k = i;
+                threads[k] = new Thread(() => together[k] = PlayAlone(21 + (ulong)k));
+                threads[k].Start();
+            }
+        foreach (var t in threads) t.Join();
+        Assert.Equal(alone, together);
+        Assert.NotEqual(alone[0], alone[1]);
+    }
 
     static IEnumerable<Type> TypesWithState()
     {
@@ -84,14 +171,14 @@ public class StaticResetTests : IDisposable
     {
         GameStatics.Reset();
         var fresh = Snapshot();
-        Assert.Contains($"{typeof(GameController)}.instance", (IDictionary<string, object>)fresh);
+        Assert.Contains($"{typeof(GameObject)}._nextSerial", (IDictionary<string, object>)fresh);
 
         using (var g = new HeadlessGame(11))
         {
             g.StartGame();
             for (int i = 0; i < 6 && g.Game.phase == GamePhase.Playing; i++) g.PlayAttempt(i % 2 == 0 ? Coordinate.Right : Coordinate.Up, stopAtGameOver: true);
-            // The game must have put something at class level for the check to mean anything.
-            Assert.NotEqual(fresh[$"{typeof(GameController)}.instance"], Shape(GameController.instance));
+            // The game must have changed something at class level for the check to mean anything.
+            Assert.NotEqual(fresh[$"{typeof(GameObject)}._nextSerial"], Snapshot()[$"{typeof(GameObject)}._nextSerial"]);
         }
         GameStatics.Reset();
         var after = Snapshot();

@@ -20,9 +20,6 @@ public abstract class PieceTest : IDisposable
     protected PieceTest()
     {
         EngineHost.ResetAll();
-        CubeObjectPool.ResetForTests();
-        CrossBombWavePool.ResetForTests();
-        AudioManager.ResetForTests();
         log = Log.Capture();
     }
 

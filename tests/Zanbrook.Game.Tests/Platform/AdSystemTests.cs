@@ -2,6 +2,8 @@ using Zanbrook.Engine;
 
 namespace Zanbrook.Game.Tests.Platform;
 
+// One case sets an environment variable.
+[Collection(ProcessWide.Name)]
 public sealed class AdSystemTests : PlatformTest
 {
     readonly TestHttpServer server = new();
@@ -11,7 +13,6 @@ public sealed class AdSystemTests : PlatformTest
 
     public AdSystemTests()
     {
-        HF_AdSystem.ResetForTests();
         HF_AdSystem.apiBaseUrl = server.Base;
         HF_AdSystem.Timeout = TimeSpan.FromSeconds(1.5);
     }
@@ -19,7 +20,6 @@ public sealed class AdSystemTests : PlatformTest
     public override void Dispose()
     {
         server.Dispose();
-        HF_AdSystem.ResetForTests();
         base.Dispose();
     }
 

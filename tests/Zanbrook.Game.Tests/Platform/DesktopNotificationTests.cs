@@ -4,6 +4,9 @@ using N = Zanbrook.Game.Services.HF_LocalNotificationController;
 
 namespace Zanbrook.Game.Tests.Platform;
 
+// Its game clock runs while it waits on a real bus in wall-clock time: beside other tests a slow answer lets
+// the clock run past a repeat, so it runs alone.
+[Collection(ProcessWide.Name)]
 public sealed class DesktopNotificationTests : PlatformTest
 {
     static readonly Color32 Red = new(255, 68, 68, 255);

@@ -30,11 +30,6 @@ public abstract class PresentationTest : IDisposable
     static void ResetStatics()
     {
         EngineHost.ResetAll();
-        AudioManager.ResetForTests();
-        PerlinShaker.ResetForTests();
-        DistortionManager.ResetForTests();
-        FloatingTextMeshManager.ResetForTests();
-        SettingManager.ResetForTests();
         GameController.instance = null;
         GameController.LastScore = 0;
         Screen.width = 540;

@@ -204,7 +204,6 @@ public sealed class ShakeTests : PresentationTest
         Vector3[] Run()
         {
             EngineHost.ResetAll();
-            PerlinShaker.ResetForTests();
             Random.InitState(5);
             var node = new GameObject("Node").transform;
             host.Step();

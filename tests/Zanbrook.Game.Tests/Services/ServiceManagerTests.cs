@@ -3,6 +3,8 @@ using Zanbrook.Game;
 
 namespace Zanbrook.Game.Tests.Services;
 
+// Changes environment variables.
+[Collection(ProcessWide.Name)]
 public sealed class ServiceManagerTests : BridgeTest
 {
     public override void Dispose()

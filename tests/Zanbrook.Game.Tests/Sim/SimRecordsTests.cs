@@ -3,6 +3,8 @@ using Zanbrook.Engine;
 namespace Zanbrook.Game.Tests.Sim;
 
 /// <summary>The console tool on the game's own files: a saved game to continue, a replay to play.</summary>
+// Runs the console tool, which takes over the console.
+[Collection(ProcessWide.Name)]
 public class SimRecordsTests : IDisposable
 {
     readonly string _dir = Directory.CreateTempSubdirectory("zanbrook-simrec-").FullName;

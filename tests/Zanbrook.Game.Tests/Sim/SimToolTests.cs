@@ -3,6 +3,8 @@ using Zanbrook.Engine;
 namespace Zanbrook.Game.Tests.Sim;
 
 /// <summary>The console tool's play and lab commands, run in this process with their output read back.</summary>
+// Takes over the console.
+[Collection(ProcessWide.Name)]
 public class SimToolTests : IDisposable
 {
     readonly string _dir = Directory.CreateTempSubdirectory("zanbrook-sim-").FullName;
