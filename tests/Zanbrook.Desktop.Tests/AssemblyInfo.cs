@@ -9,11 +9,12 @@ using Xunit.Abstractions;
 namespace Zanbrook.Desktop.Tests;
 
 /// <summary>
-/// Classes that drive the engine inside the test process: its world, clock, input, log and preferences are one per
-/// process. They run one at a time, beside the window tests (which touch none of it).
+/// Classes that drive the engine inside the test process. Each game has a state of its own, but some of these also
+/// touch what the process shares (the window library's log and sound device, environment variables), so they run
+/// one at a time, beside the window tests (which touch none of it).
 /// </summary>
 [CollectionDefinition(Name)]
-public sealed class EngineState { public const string Name = "EngineState"; }
+public sealed class InProcessEngine { public const string Name = "InProcessEngine"; }
 
 /// <summary>
 /// Classes that need the machine to themselves: they act in real time (keys sent by the clock, a bound on how long
@@ -32,7 +33,7 @@ public sealed class LongestFirst : ITestCollectionOrderer
     // Measured, longest first; a class not named here only starts later, it runs all the same.
     static readonly string[] Longest =
     {
-        EngineState.Name, nameof(WindowReplayTests), nameof(CaptureSeed77Tests), nameof(CaptureSeed4242Tests), nameof(WindowFlowTests),
+        InProcessEngine.Name, nameof(WindowReplayTests), nameof(CaptureSeed77Tests), nameof(CaptureSeed4242Tests), nameof(WindowFlowTests),
         nameof(FocusNavigationTests), nameof(WindowSmokeTests), nameof(PieceLookTests), nameof(PieceSightTests), nameof(PackageTests),
     };
 

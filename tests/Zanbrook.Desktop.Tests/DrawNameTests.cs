@@ -7,7 +7,7 @@ using Transform = Zanbrook.Engine.Transform;
 namespace Zanbrook.Desktop.Tests;
 
 /// <summary>Every sprite and look the scenes name has a drawing in the window; an unknown name is reported once.</summary>
-[Collection(EngineState.Name)]
+[Collection(InProcessEngine.Name)]
 public class DrawNameTests : IDisposable
 {
     HeadlessGame _g;

@@ -220,7 +220,7 @@ public class PadHintTests
 }
 
 /// <summary>Tab and Shift+Tab walk every panel's buttons in reading order, from the first Tab on, in both shapes.</summary>
-[Collection(EngineState.Name)]
+[Collection(InProcessEngine.Name)]
 public class FocusOrderTests : IDisposable
 {
     HeadlessGame _g;

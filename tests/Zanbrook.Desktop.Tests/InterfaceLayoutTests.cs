@@ -10,7 +10,7 @@ namespace Zanbrook.Desktop.Tests;
 /// Every button the game shows can be pressed at its middle, lies inside the window, and covers no other
 /// button, in a portrait and a landscape window, in every panel the game switches to.
 /// </summary>
-[Collection(EngineState.Name)]
+[Collection(InProcessEngine.Name)]
 public class InterfaceLayoutTests : IDisposable
 {
     HeadlessGame _g;

@@ -6,7 +6,7 @@ using Zanbrook.Game;
 namespace Zanbrook.Desktop.Tests;
 
 /// <summary>Movement keys against the real game on the headless host.</summary>
-[Collection(EngineState.Name)]
+[Collection(InProcessEngine.Name)]
 public class KeyBufferTests
 {
     static (HeadlessGame g, WindowInput input) Start()

@@ -6,7 +6,7 @@ using Zanbrook.Game.Presentation;
 namespace Zanbrook.Desktop.Tests;
 
 /// <summary>The keys as the player pressed them; the player's own keys are in the preferences, so these run with the engine's other users.</summary>
-[Collection(EngineState.Name)]
+[Collection(InProcessEngine.Name)]
 public class KeyReaderTests : IDisposable
 {
     public KeyReaderTests() => Prefs.Current = new MemoryPreferenceStore();

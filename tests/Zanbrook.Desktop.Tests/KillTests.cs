@@ -8,7 +8,7 @@ namespace Zanbrook.Desktop.Tests;
 /// quality button pressed every other frame), many times over: every file must stay whole, the stored best must
 /// never drop, and the next start must find its profile free and clean.
 /// </summary>
-[Collection(EngineState.Name)]
+[Collection(InProcessEngine.Name)]
 public sealed class KillTests : IDisposable
 {
     const int Kills = 30;

@@ -3,7 +3,7 @@ using Zanbrook.Engine;
 
 namespace Zanbrook.Desktop.Tests;
 
-[Collection(EngineState.Name)]
+[Collection(InProcessEngine.Name)]
 public sealed class LibraryLogTests : IDisposable
 {
     public void Dispose() => LibraryLog.ResetForTests();

@@ -4,7 +4,7 @@ using Zanbrook.Game;
 namespace Zanbrook.Desktop.Tests;
 
 /// <summary>The mixer and the engine-side backend without a device: the tests call the mixer as the device would.</summary>
-[Collection(EngineState.Name)]
+[Collection(InProcessEngine.Name)]
 public sealed class MixerTests : IDisposable
 {
     const int Rate = Mixer.Rate;

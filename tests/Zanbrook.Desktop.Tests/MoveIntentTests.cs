@@ -7,7 +7,7 @@ using Zanbrook.Game;
 namespace Zanbrook.Desktop.Tests;
 
 /// <summary>Keys, the pad and the pointer against the real game on the headless host, through the window's own readers.</summary>
-[Collection(EngineState.Name)]
+[Collection(InProcessEngine.Name)]
 public class MoveIntentTests
 {
     /// <summary>The window's key answers as far as moves and the ring go.</summary>

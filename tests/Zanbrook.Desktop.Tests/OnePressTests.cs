@@ -11,7 +11,7 @@ namespace Zanbrook.Desktop.Tests;
 /// ring (its lower edge above all, and the gap down to No thanks) never press two buttons, and never take the
 /// game anywhere but through the menu to a new one.
 /// </summary>
-[Collection(EngineState.Name)]
+[Collection(InProcessEngine.Name)]
 public class OnePressTests
 {
     const string OneMoveFromStuck = @"

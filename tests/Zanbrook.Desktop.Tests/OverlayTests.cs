@@ -6,7 +6,7 @@ using Zanbrook.Game;
 namespace Zanbrook.Desktop.Tests;
 
 /// <summary>The window's dialogs and views over the real game on the headless host, through the window's input path.</summary>
-[Collection(EngineState.Name)]
+[Collection(InProcessEngine.Name)]
 public class OverlayTests : IDisposable
 {
     readonly HeadlessGame _g = new(3);

@@ -3,7 +3,7 @@ using Zanbrook.Engine;
 namespace Zanbrook.Desktop.Tests;
 
 /// <summary>A second window on a profile in use: one line, its own exit code, and the first one's files untouched.</summary>
-[Collection(EngineState.Name)]
+[Collection(InProcessEngine.Name)]
 public sealed class ProfileInUseTests : IDisposable
 {
     readonly string _dir = WindowRun.TempDir("in-use");

@@ -14,7 +14,7 @@ namespace Zanbrook.Desktop.Tests;
 /// title's words lie inside the window, none lies over another, the board and the title are clear of the interface
 /// while no panel covers them, and every text keeps at least 12 pixels.
 /// </summary>
-[Collection(EngineState.Name)]
+[Collection(InProcessEngine.Name)]
 public class ScreenLayoutTests : IDisposable
 {
     HeadlessGame _g;

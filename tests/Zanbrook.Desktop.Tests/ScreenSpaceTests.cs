@@ -5,7 +5,7 @@ using Zanbrook.Engine;
 
 namespace Zanbrook.Desktop.Tests;
 
-[Collection(EngineState.Name)]
+[Collection(InProcessEngine.Name)]
 public class ScreenSpaceTests : IDisposable
 {
     public ScreenSpaceTests() => EngineHost.ResetAll();

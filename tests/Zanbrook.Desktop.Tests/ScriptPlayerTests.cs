@@ -5,7 +5,7 @@ using Zanbrook.Game;
 
 namespace Zanbrook.Desktop.Tests;
 
-[Collection(EngineState.Name)]
+[Collection(InProcessEngine.Name)]
 public class ScriptPlayerTests : IDisposable
 {
     sealed class Host : IScriptHost

@@ -6,7 +6,7 @@ using Zanbrook.Game;
 namespace Zanbrook.Desktop.Tests;
 
 /// <summary>The input path through the engine's own sampling, as the game reads it.</summary>
-[Collection(EngineState.Name)]
+[Collection(InProcessEngine.Name)]
 public class WindowInputTests : IDisposable
 {
     readonly HeadlessHost _host = new(1f / 30f);

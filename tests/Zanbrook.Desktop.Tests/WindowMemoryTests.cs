@@ -3,7 +3,7 @@ using Zanbrook.Engine;
 
 namespace Zanbrook.Desktop.Tests;
 
-[Collection(EngineState.Name)]
+[Collection(InProcessEngine.Name)]
 public class WindowMemoryTests
 {
     static readonly MonitorArea[] TwoScreens = { new(0, 0, 1920, 1080), new(1920, -200, 1280, 1024) };

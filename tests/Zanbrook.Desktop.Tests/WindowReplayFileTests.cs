@@ -4,7 +4,7 @@ using Zanbrook.Game;
 namespace Zanbrook.Desktop.Tests;
 
 /// <summary>A replay file, made by a game on the headless host, watched in the window.</summary>
-[Collection(EngineState.Name)]
+[Collection(InProcessEngine.Name)]
 public class WindowReplayFileTests : IDisposable
 {
     readonly string _dir = WindowRun.TempDir("replay-file");
