@@ -47,7 +47,7 @@ public sealed class DesktopNotificationTests : PlatformTest
     {
         int probes = service.Notifications.Count(x => x.summary == "probe");
         N.SendNotification(900 + probes, 0L, "probe", "m", Red);
-        Assert.True(RunUntil(() => service.Notifications.Count(x => x.summary == "probe") > probes), "the probe never arrived");
+        Assert.True(RunUntil(() => service.Notifications.Count(x => x.summary == "probe") > probes, clockStands: true), "the probe never arrived");
     }
 
     IEnumerable<string> Summaries => service.Notifications.Select(x => x.summary).Where(s => s != "probe");

@@ -39,13 +39,17 @@ public abstract class PlatformTest : IDisposable
         try { Directory.Delete(profile, true); } catch (DirectoryNotFoundException) { }
     }
 
-    /// <summary>Runs frames of the fixed frame time, with a little real time between them for the other threads, until the condition holds.</summary>
-    protected bool RunUntil(Func<bool> done, double seconds = 5)
+    /// <summary>
+    /// Runs frames of the fixed frame time (or of no time, with <paramref name="clockStands"/>), with a little real time
+    /// between them for the other threads, until the condition holds.
+    /// </summary>
+    protected bool RunUntil(Func<bool> done, double seconds = 5, bool clockStands = false)
     {
         var clock = Stopwatch.StartNew();
         while (clock.Elapsed.TotalSeconds < seconds)
         {
-            host.Step();
+            if (clockStands) host.RunFrame(0f);
+            else host.Step();
             if (done()) return true;
             Thread.Sleep(2);
         }
