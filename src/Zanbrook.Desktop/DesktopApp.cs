@@ -547,13 +547,13 @@ public sealed partial class DesktopApp : IScriptHost
     readonly KeptFrame _kept = new();
 
     /// <summary>
-    /// Whether the scene on screen is still the right one: nothing in the game's scene moved, nothing the renderer
-    /// draws from its own clock shows, the window stands as it was and the player has left it alone for a moment.
-    /// Scripted runs and the benchmark draw every frame.
+    /// Whether the scene as last collected is still the right one: nothing in the game's scene moved, nothing the
+    /// renderer draws from its own clock shows (the blink aside), the window stands as it was and the player has
+    /// left it alone for a moment. Scripted runs and the benchmark draw every frame.
     /// </summary>
-    bool SceneStands(double now) =>
+    bool SceneStill(double now) =>
         !_opt.IsScripted && !_windowChanged && now - _lastInput >= FramePacer.AwakeAfterInput
-        && !_sceneAnimated && !Motion.SceneDue && Time.unscaledTimeAsDouble < _nextBlink;
+        && !_sceneAnimated && !Motion.SceneDue;
 
     /// <summary>Whether the interface over the scene, the window's dialogs, the focus ring and a video's progress bar stand as drawn.</summary>
     bool InterfaceStands() =>
@@ -566,16 +566,19 @@ public sealed partial class DesktopApp : IScriptHost
         bool hidden = Width < TinySide || Height < TinySide || IsWindowMinimized();
         double now = _sinceStart.Elapsed.TotalSeconds;
         bool splash = _renderer == null || SceneManager.activeScene.name == SplashScene.Name;
-        bool sceneStands = !splash && SceneStands(now);
+        bool still = !splash && SceneStill(now), blinkDue = Time.unscaledTimeAsDouble >= _nextBlink;
         // Minimised or tiny, nothing is drawn at all; the game goes on.
-        if (_skipDraw || (hidden && !_opt.IsScripted) || (sceneStands && InterfaceStands())) { RestWithoutDrawing(); return; }
+        if (_skipDraw || (hidden && !_opt.IsScripted) || (still && !blinkDue && InterfaceStands())) { RestWithoutDrawing(); return; }
         _lastDrawAt = now;
         _windowChanged = false;
         int rw = GetRenderWidth(), rh = GetRenderHeight();
-        // Only the interface changed: the scene is put back as it was drawn and the interface drawn over it.
-        bool overKept = sceneStands && !hidden && _kept.Holds(rw, rh);
-        if (overKept) Motion.InterfaceDrawn(); else Motion.Drawn();
-        if (!hidden && !splash && !overKept) _scene.Collect();
+        bool shut = Renderer.EyesShut(Time.unscaledTime);
+        // Only the interface or the blink changed: the scene is put back as it was drawn, or drawn again as
+        // collected, and the interface drawn over it.
+        var draw = hidden || splash ? SceneDraw.Fresh : RestingFrame.Choose(still, blinkDue, _kept.Holds(rw, rh), _kept.OnScreen, _kept.EyesShut, shut);
+        bool overKept = draw == SceneDraw.Kept;
+        if (draw == SceneDraw.Fresh) Motion.Drawn(); else Motion.InterfaceDrawn();
+        if (!hidden && !splash && draw == SceneDraw.Fresh) _scene.Collect();
         BeginDrawing();
         if (!hidden)
         {
@@ -584,8 +587,10 @@ public sealed partial class DesktopApp : IScriptHost
             else
             {
                 _renderer?.Draw(Width, Height, Time.unscaledTime);
+                // The shut eyes are never kept: the open ones come back onto the kept picture.
+                if (draw == SceneDraw.AsCollected) { if (shut) _kept.OnScreen = false; else _kept.Keep(rw, rh); }
                 // Left alone, the next change is likely the interface's alone: keep the scene for it.
-                if (!_opt.IsScripted && now - _lastInput >= FramePacer.AwakeAfterInput) _kept.Keep(rw, rh);
+                else if (!_opt.IsScripted && now - _lastInput >= FramePacer.AwakeAfterInput) _kept.Keep(rw, rh, shut);
                 else _kept.Forget();
             }
             _ui.Draw(Width, Height, Time.unscaledTime);
@@ -596,7 +601,7 @@ public sealed partial class DesktopApp : IScriptHost
         else ClearBackground(Raylib_cs.Color.Black);
         EndDrawing();
         _interfaceAnimated = !hidden && _ui.Animated;
-        if (!overKept)
+        if (!overKept || blinkDue)
         {
             _sceneAnimated = !hidden && !splash && _renderer!.Animated;
             _nextBlink = !hidden && !splash && _renderer!.ShowedEyes ? Renderer.NextBlinkEdge(Time.unscaledTimeAsDouble) : double.PositiveInfinity;

@@ -46,6 +46,13 @@ public sealed unsafe class Renderer : IDisposable
         return (edge - 0.37) / 0.21;
     }
 
+    /// <summary>Whether the player's eyes are shut at <paramref name="time"/>, as the face's look draws them.</summary>
+    public static bool EyesShut(float time)
+    {
+        float u = time * 0.21f + 0.37f;
+        return u - MathF.Floor(u) < 0.035f;
+    }
+
     readonly WindowView _game;
 
     public Renderer(SceneCollector scene, Fonts fonts, WindowView game)
@@ -506,7 +513,7 @@ public sealed unsafe class Renderer : IDisposable
         for (int k = 0; k < list.Count; k++)
         {
             var ps = list[k];
-            var parts = ps.particles;
+            var parts = _scene.ParticleData.AsSpan(ps.start, ps.count);
             bool spark = ps.look == "spark";
             bool cube = ps.look == "cube";
             for (int i = 0; i < parts.Length; i++)
