@@ -586,7 +586,10 @@ public sealed partial class DesktopApp : IScriptHost
             else if (overKept) _kept.Show();
             else
             {
-                _renderer?.Draw(Width, Height, Time.unscaledTime);
+                // Only the face changes with the blink: the kept picture goes back under it.
+                var face = draw == SceneDraw.AsCollected ? _renderer?.FaceArea : null;
+                if (face != null) _kept.Show();
+                _renderer?.Draw(Width, Height, Time.unscaledTime, face);
                 // The shut eyes are never kept: the open ones come back onto the kept picture.
                 if (draw == SceneDraw.AsCollected) { if (shut) _kept.OnScreen = false; else _kept.Keep(rw, rh); }
                 // Left alone, the next change is likely the interface's alone: keep the scene for it.
