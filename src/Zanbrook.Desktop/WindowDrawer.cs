@@ -53,13 +53,13 @@ public sealed class WindowDrawer : IDisposable
     readonly KeptFrame _kept = new();
 
     /// <summary>
-    /// Whether the scene on screen is still the right one: nothing in the game's scene moved, nothing the renderer
-    /// draws from its own clock shows, the window stands as it was and the player has left it alone for a moment.
-    /// Scripted runs and the benchmark draw every frame.
+    /// Whether the scene as last collected is still the right one: nothing in the game's scene moved, nothing the
+    /// renderer draws from its own clock shows (the blink aside), the window stands as it was and the player has
+    /// left it alone for a moment. Scripted runs and the benchmark draw every frame.
     /// </summary>
-    bool SceneStands(double now) =>
+    bool SceneStill(double now) =>
         !_opt.IsScripted && !_windowChanged && now - _pacer.LastInput >= FramePacer.AwakeAfterInput
-        && !_sceneAnimated && !Motion.SceneDue && Time.unscaledTimeAsDouble < _nextBlink;
+        && !_sceneAnimated && !Motion.SceneDue;
 
     /// <summary>Whether the interface over the scene, the window's dialogs, the focus ring and a video's progress bar stand as drawn.</summary>
     bool InterfaceStands() =>
@@ -73,16 +73,19 @@ public sealed class WindowDrawer : IDisposable
         bool hidden = Width < DesktopApp.TinySide || Height < DesktopApp.TinySide || IsWindowMinimized();
         double now = _pacer.Now;
         bool splash = _renderer == null || SceneManager.activeScene.name == SplashScene.Name;
-        bool sceneStands = !splash && SceneStands(now);
+        bool still = !splash && SceneStill(now), blinkDue = Time.unscaledTimeAsDouble >= _nextBlink;
         // Minimised or tiny, nothing is drawn at all; the game goes on.
-        if (_pacer.SkipDraw || (hidden && !_opt.IsScripted) || (sceneStands && InterfaceStands())) { _pacer.RestWithoutDrawing(); return; }
+        if (_pacer.SkipDraw || (hidden && !_opt.IsScripted) || (still && !blinkDue && InterfaceStands())) { _pacer.RestWithoutDrawing(); return; }
         _pacer.Drawing(now);
         _windowChanged = false;
         int rw = GetRenderWidth(), rh = GetRenderHeight();
-        // Only the interface changed: the scene is put back as it was drawn and the interface drawn over it.
-        bool overKept = sceneStands && !hidden && _kept.Holds(rw, rh);
-        if (overKept) Motion.InterfaceDrawn(); else Motion.Drawn();
-        if (!hidden && !splash && !overKept) _scene.Collect();
+        bool shut = Renderer.EyesShut(Time.unscaledTime);
+        // Only the interface or the blink changed: the scene is put back as it was drawn, or drawn again as
+        // collected, and the interface drawn over it.
+        var draw = hidden || splash ? SceneDraw.Fresh : RestingFrame.Choose(still, blinkDue, _kept.Holds(rw, rh), _kept.OnScreen, _kept.EyesShut, shut);
+        bool overKept = draw == SceneDraw.Kept;
+        if (draw == SceneDraw.Fresh) Motion.Drawn(); else Motion.InterfaceDrawn();
+        if (!hidden && !splash && draw == SceneDraw.Fresh) _scene.Collect();
         BeginDrawing();
         if (!hidden)
         {
@@ -90,9 +93,14 @@ public sealed class WindowDrawer : IDisposable
             else if (overKept) _kept.Show();
             else
             {
-                _renderer?.Draw(Width, Height, Time.unscaledTime);
+                // Only the face changes with the blink: the kept picture goes back under it.
+                var face = draw == SceneDraw.AsCollected ? _renderer?.FaceArea : null;
+                if (face != null) _kept.Show();
+                _renderer?.Draw(Width, Height, Time.unscaledTime, face);
+                // The shut eyes are never kept: the open ones come back onto the kept picture.
+                if (draw == SceneDraw.AsCollected) { if (shut) _kept.OnScreen = false; else _kept.Keep(rw, rh); }
                 // Left alone, the next change is likely the interface's alone: keep the scene for it.
-                if (!_opt.IsScripted && now - _pacer.LastInput >= FramePacer.AwakeAfterInput) _kept.Keep(rw, rh);
+                else if (!_opt.IsScripted && now - _pacer.LastInput >= FramePacer.AwakeAfterInput) _kept.Keep(rw, rh, shut);
                 else _kept.Forget();
             }
             _ui.Draw(Width, Height, Time.unscaledTime);
@@ -103,7 +111,7 @@ public sealed class WindowDrawer : IDisposable
         else ClearBackground(Raylib_cs.Color.Black);
         EndDrawing();
         _interfaceAnimated = !hidden && _ui.Animated;
-        if (!overKept)
+        if (!overKept || blinkDue)
         {
             _sceneAnimated = !hidden && !splash && _renderer!.Animated;
             _nextBlink = !hidden && !splash && _renderer!.ShowedEyes ? Renderer.NextBlinkEdge(Time.unscaledTimeAsDouble) : double.PositiveInfinity;

@@ -96,4 +96,66 @@ public sealed class RestingWindowTests : IDisposable
         Assert.True(still > 0, "the picture never stood still: " + string.Join(", ", boxes));
         Assert.True(promptOnly > 0, "no change was the prompt's alone over the same scene: " + string.Join(", ", boxes));
     }
+
+    /// <summary>The smallest rectangle holding every pixel that differs outside <paramref name="mask"/>; empty when none does.</summary>
+    static (int x0, int y0, int x1, int y1) ChangedOutside((int w, int h, uint[] px) a, (int w, int h, uint[] px) b, (int x0, int y0, int x1, int y1) mask)
+    {
+        int x0 = int.MaxValue, y0 = int.MaxValue, x1 = -1, y1 = -1;
+        for (int y = 0; y < a.h; y++)
+            for (int x = 0; x < a.w; x++)
+            {
+                if (x >= mask.x0 && x <= mask.x1 && y >= mask.y0 && y <= mask.y1) continue;
+                if (a.px[y * a.w + x] == b.px[y * a.w + x]) continue;
+                x0 = Math.Min(x0, x); y0 = Math.Min(y0, y); x1 = Math.Max(x1, x); y1 = Math.Max(y1, y);
+            }
+        return (x0, y0, x1, y1);
+    }
+
+    [SkippableFact]
+    public void The_players_eyes_open_again_onto_the_picture_they_shut_on()
+    {
+        foreach (var tool in new[] { "Xvfb", "xwd" })
+            Skip.If(CaptureTools.OnPath(tool) == null, tool + " is not installed (see .ci/apt-packages)");
+        var display = PrivateDisplay.Start(_started);
+        var game = Start("dotnet", display, WindowRun.DesktopDll, "--profile", Path.Combine(_dir, "profile"), "--seed", "5", "--size", "540x960");
+        Thread.Sleep(12_000);
+        Assert.False(game.HasExited, "the game ended");
+
+        // Three blinks or more (one every 4.8 s, shut for a sixth of a second).
+        var grabs = new List<(int w, int h, uint[] px)>();
+        var clock = Stopwatch.StartNew();
+        while (clock.Elapsed < TimeSpan.FromSeconds(16)) grabs.Add(Grab(display));
+        // The prompt blinks in its own small box, always the same one: left out of every comparison below.
+        var small = new List<(int x0, int y0, int x1, int y1)>();
+        for (int i = 1; i < grabs.Count; i++)
+        {
+            var b = Changed(grabs[i - 1], grabs[i]);
+            if (b.x1 >= 0 && b.y1 - b.y0 < 80 && b.x1 - b.x0 < 300) small.Add(b);
+        }
+        var prompt = small.GroupBy(b => (b.y0 / 8, b.y1 / 8)).OrderByDescending(g => g.Count()).FirstOrDefault();
+        Assert.True(prompt != null && prompt.Count() >= 3, "the prompt was not seen blinking: " + string.Join(", ", small));
+        var mask = (prompt!.Min(b => b.x0) - 2, prompt.Min(b => b.y0) - 2, prompt.Max(b => b.x1) + 2, prompt.Max(b => b.y1) + 2);
+
+        // The eyes shut: only a small patch changes, outside the prompt; when they open, the picture is the one before.
+        int blinks = 0, backOnto = 0;
+        var seen = new List<string>();
+        for (int i = 1; i < grabs.Count - 1; i++)
+        {
+            var shut = ChangedOutside(grabs[i - 1], grabs[i], mask);
+            if (shut.x1 < 0 || shut.x1 - shut.x0 > 150 || shut.y1 - shut.y0 > 150) continue;
+            for (int j = i + 1; j < grabs.Count && j <= i + 4; j++)
+            {
+                var open = ChangedOutside(grabs[j - 1], grabs[j], mask);
+                if (open.x1 < 0) continue;
+                blinks++;
+                var left = ChangedOutside(grabs[i - 1], grabs[j], mask);
+                seen.Add($"shut {shut} open {open} left {left}");
+                if (left.x1 < 0) backOnto++;
+                i = j;
+                break;
+            }
+        }
+        Assert.True(blinks > 0, $"no blink changed the face alone in {grabs.Count} pictures");
+        Assert.True(backOnto > 0, "the eyes never opened onto the picture they shut on: " + string.Join("; ", seen));
+    }
 }

@@ -20,8 +20,14 @@ public sealed partial class KeptFrame : IDisposable
 
     public bool IsValid { get; private set; }
 
+    /// <summary>The kept scene shows the player's eyes shut.</summary>
+    public bool EyesShut { get; private set; }
+
+    /// <summary>The window shows the kept scene (the interface aside).</summary>
+    public bool OnScreen { get; set; }
+
     /// <summary>Copies what the frame being drawn shows so far.</summary>
-    public void Keep(int width, int height)
+    public void Keep(int width, int height, bool eyesShut = false)
     {
         if (width <= 0 || height <= 0) return;
         if (_copy.Id == 0 || _copy.Texture.Width != width || _copy.Texture.Height != height)
@@ -33,13 +39,18 @@ public sealed partial class KeptFrame : IDisposable
         Blit(0, _copy.Id, width, height);
         _w = width;
         _h = height;
-        IsValid = true;
+        EyesShut = eyesShut;
+        IsValid = OnScreen = true;
     }
 
     /// <summary>Puts the kept scene back as the start of the frame being drawn.</summary>
-    public void Show() => Blit(_copy.Id, 0, _w, _h);
+    public void Show()
+    {
+        Blit(_copy.Id, 0, _w, _h);
+        OnScreen = true;
+    }
 
-    public void Forget() => IsValid = false;
+    public void Forget() => IsValid = OnScreen = false;
 
     static void Blit(uint from, uint to, int width, int height)
     {
@@ -58,6 +69,6 @@ public sealed partial class KeptFrame : IDisposable
     {
         if (_copy.Id != 0) UnloadRenderTexture(_copy);
         _copy = default;
-        IsValid = false;
+        IsValid = OnScreen = false;
     }
 }

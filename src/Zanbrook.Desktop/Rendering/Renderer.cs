@@ -45,6 +45,13 @@ public sealed unsafe class Renderer : IDisposable
         return (edge - 0.37) / 0.21;
     }
 
+    /// <summary>Whether the player's eyes are shut at <paramref name="time"/>, as the face's look draws them.</summary>
+    public static bool EyesShut(float time)
+    {
+        float u = time * 0.21f + 0.37f;
+        return u - MathF.Floor(u) < 0.035f;
+    }
+
     readonly WindowView _game;
 
     public Renderer(SceneCollector scene, Fonts fonts, WindowView game)
@@ -155,12 +162,25 @@ public sealed unsafe class Renderer : IDisposable
     /// <summary>Where a frame drawn off-screen goes, bound by the caller before <see cref="Draw"/>; null for the window.</summary>
     public RenderTexture2D? Target { get; set; }
 
-    /// <summary>Draws one frame to the window from what the collector found. Call between BeginDrawing and EndDrawing.</summary>
-    public void Draw(int width, int height, float time)
+    /// <summary>
+    /// Where the player's face was drawn, in window pixels, with room for its glow: the blink changes nothing outside.
+    /// Null when the last picture showed no face.
+    /// </summary>
+    public Rectangle? FaceArea { get; private set; }
+
+    /// <summary>How far the glow carries a change, in window pixels: the blur's reach at a third of the window, and more.</summary>
+    public const float FaceMargin = 48f;
+
+    /// <summary>
+    /// Draws one frame to the window from what the collector found. Call between BeginDrawing and EndDrawing.
+    /// With <paramref name="only"/>, the window already shows this scene but for that area (the blink over the kept
+    /// picture): the scene and its glow are drawn whole, and the window only there.
+    /// </summary>
+    public void Draw(int width, int height, float time, Rectangle? only = null)
     {
         Width = width; Height = height;
         var cam = _scene.Camera;
-        ClearBackground(new RColor(6, 7, 12, 255));
+        if (only == null) ClearBackground(new RColor(6, 7, 12, 255));
         if (cam == null || width < 2 || height < 2) return;
 
         var post = _scene.Post;
@@ -204,9 +224,27 @@ public sealed unsafe class Renderer : IDisposable
         }
         // Drawing off-screen (a video): the frame goes back onto its own target after the passes.
         if (Target is { } target) BeginTextureMode(target);
+        if (only is { } area)
+            BeginScissorMode((int)MathF.Floor(area.X), (int)MathF.Floor(area.Y), (int)MathF.Ceiling(area.Width) + 1, (int)MathF.Ceiling(area.Height) + 1);
         // Without glow (the low level) the ripples go too: both are the composite's extra work.
         _post.Composite(width, height, bloom ? strength : 0f, bloom ? Ripples() : Span<Vector4>.Empty, Darken(BackgroundOf(cam), 0.5f), smooth);
         DrawWorldTexts();
+        if (only != null) EndScissorMode();
+    }
+
+    /// <summary>The window pixels a mesh drawn with <paramref name="world"/> can cover, grown by <see cref="FaceMargin"/>.</summary>
+    Rectangle ScreenArea(Matrix4x4 world)
+    {
+        float x0 = float.MaxValue, y0 = float.MaxValue, x1 = float.MinValue, y1 = float.MinValue;
+        for (int c = 0; c < 8; c++)
+        {
+            var corner = new Vector3((c & 1) == 0 ? -0.6f : 0.6f, (c & 2) == 0 ? -0.6f : 0.6f, (c & 4) == 0 ? -0.6f : 0.6f);
+            var sp = GetWorldToScreenEx(Vector3.Transform(corner, world), Camera3D, Width, Height);
+            x0 = MathF.Min(x0, sp.X); y0 = MathF.Min(y0, sp.Y); x1 = MathF.Max(x1, sp.X); y1 = MathF.Max(y1, sp.Y);
+        }
+        x0 = MathF.Max(0f, x0 - FaceMargin); y0 = MathF.Max(0f, y0 - FaceMargin);
+        x1 = MathF.Min(Width, x1 + FaceMargin); y1 = MathF.Min(Height, y1 + FaceMargin);
+        return new Rectangle(x0, y0, MathF.Max(0f, x1 - x0), MathF.Max(0f, y1 - y0));
     }
 
     /// <summary>Glow strength from the game's bloom intensity (e^glow − 1): it swells with the glow and never blinds.</summary>
@@ -314,6 +352,7 @@ public sealed unsafe class Renderer : IDisposable
     void DrawMeshes(float time)
     {
         bool animated = false, eyes = false;
+        var face = default(Rectangle);
         int drawn = 0;
         var meshes = _scene.Meshes;
         // Opaque surfaces first, with depth.
@@ -363,18 +402,31 @@ public sealed unsafe class Renderer : IDisposable
             var pos = item.at.position;
             if (look == Shaders.LookFace)
             {
-                eyes = true;
                 // The face is painted over the front half of the head, where it reads at a glance.
                 pos += Vector3.Transform(new Vector3(0, 0, 0.55f * s.Z), item.at.rotation);
                 s = new Vector3(s.X * 1.78f, s.Y, s.Z * 2.5f);
             }
-            _surface.Draw(mesh, ScreenSpace.WorldMatrix(pos, item.at.rotation, s), look, m, p);
+            var world = ScreenSpace.WorldMatrix(pos, item.at.rotation, s);
+            if (look == Shaders.LookFace)
+            {
+                var area = ScreenArea(world);
+                face = eyes ? Union(face, area) : area;
+                eyes = true;
+            }
+            _surface.Draw(mesh, world, look, m, p);
             if (additive) EndBlendMode();
             drawn++;
         }
         DrawnMeshes = drawn;
         Animated = animated;
         ShowedEyes = eyes;
+        FaceArea = eyes ? face : null;
+    }
+
+    static Rectangle Union(Rectangle a, Rectangle b)
+    {
+        float x0 = MathF.Min(a.X, b.X), y0 = MathF.Min(a.Y, b.Y);
+        return new Rectangle(x0, y0, MathF.Max(a.X + a.Width, b.X + b.Width) - x0, MathF.Max(a.Y + a.Height, b.Y + b.Height) - y0);
     }
 
     /// <summary>A soft dark patch on the table under every lit piece, fainter as the piece rises; all in one batch.</summary>
@@ -505,7 +557,7 @@ public sealed unsafe class Renderer : IDisposable
         for (int k = 0; k < list.Count; k++)
         {
             var ps = list[k];
-            var parts = ps.particles;
+            var parts = _scene.ParticleData.AsSpan(ps.start, ps.count);
             bool spark = ps.look == "spark";
             bool cube = ps.look == "cube";
             for (int i = 0; i < parts.Length; i++)

@@ -25,10 +25,13 @@ public struct MeshItem { public MeshRenderer renderer; public Placement at; }
 public struct SpriteItem { public SpriteRenderer renderer; public Placement at; }
 public struct TextItem { public TextMesh text; public Placement at; }
 public struct LightItem { public Light light; public Placement at; }
+/// <summary>A particle system as collected: its look and where its particles lie in <see cref="SceneCollector.ParticleData"/>.</summary>
+public struct ParticleItem { public string look; public int start, count; }
 
 /// <summary>
 /// Walks every loaded scene's active objects once a frame and sorts what it finds by kind, in lists it keeps,
-/// so that a frame allocates nothing. UI objects are left to the interface renderer.
+/// so that a frame allocates nothing. UI objects are left to the interface renderer. Particles are copied as they
+/// stand, so that the scene can be drawn again as collected (the player's blink) while they move on.
 /// </summary>
 public sealed class SceneCollector
 {
@@ -36,7 +39,9 @@ public sealed class SceneCollector
     public readonly List<SpriteItem> Sprites = new(32);
     public readonly List<TextItem> Texts = new(32);
     public readonly List<LightItem> Lights = new(8);
-    public readonly List<ParticleSystem> Particles = new(32);
+    public readonly List<ParticleItem> Particles = new(32);
+    public ParticleSystem.Particle[] ParticleData = new ParticleSystem.Particle[256];
+    int _particleCount;
     public readonly List<MeshItem> Ripples = new(8);
     public Camera? Camera;
     public Placement CameraAt;
@@ -48,6 +53,7 @@ public sealed class SceneCollector
     {
         Meshes.Clear(); Sprites.Clear(); Texts.Clear(); Lights.Clear(); Particles.Clear(); Ripples.Clear(); Canvases.Clear();
         Camera = null; Post = null;
+        _particleCount = 0;
         var scenes = SceneManager.loadedScenes;
         for (int s = 0; s < scenes.Count; s++)
         {
@@ -80,7 +86,7 @@ public sealed class SceneCollector
         var tm = go.GetComponent<TextMesh>();
         if (tm != null && tm.enabled && !string.IsNullOrEmpty(tm.text)) Texts.Add(new TextItem { text = tm, at = at });
         var ps = go.GetComponent<ParticleSystem>();
-        if (ps != null && ps.enabled && ps.particleCount > 0) Particles.Add(ps);
+        if (ps != null && ps.enabled && ps.particleCount > 0) AddParticles(ps);
         var light = go.GetComponent<Light>();
         if (light != null && light.enabled) Lights.Add(new LightItem { light = light, at = at });
         var cam = go.GetComponent<Camera>();
@@ -92,5 +98,15 @@ public sealed class SceneCollector
         }
 
         for (int i = 0; i < t.childCount; i++) Visit(t.GetChild(i), at);
+    }
+
+    void AddParticles(ParticleSystem ps)
+    {
+        var live = ps.particles;
+        if (_particleCount + live.Length > ParticleData.Length)
+            Array.Resize(ref ParticleData, Math.Max(ParticleData.Length * 2, _particleCount + live.Length));
+        live.CopyTo(ParticleData.AsSpan(_particleCount));
+        Particles.Add(new ParticleItem { look = ps.look, start = _particleCount, count = live.Length });
+        _particleCount += live.Length;
     }
 }
