@@ -1,4 +1,3 @@
-using Zanbrook.Game.Presentation.Sound;
 namespace Zanbrook.Desktop.Sound;
 
 /// <summary>

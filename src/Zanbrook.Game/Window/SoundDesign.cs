@@ -2,7 +2,7 @@ using System.Runtime.CompilerServices;
 using System.Collections.Concurrent;
 using Zanbrook.Engine;
 
-namespace Zanbrook.Game.Presentation.Sound;
+namespace Zanbrook.Game.Window;
 
 /// <summary>
 /// Every sound of the game, made by our own synthesiser (effects and music) or read from the
