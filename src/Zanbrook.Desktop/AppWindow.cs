@@ -2,7 +2,6 @@ using Raylib_cs;
 using Zanbrook.Desktop.Ui;
 using Zanbrook.Engine;
 using static Raylib_cs.Raylib;
-using Zanbrook.Game.Services;
 
 namespace Zanbrook.Desktop;
 

@@ -4,7 +4,6 @@ using Raylib_cs;
 using Zanbrook.Desktop.Tools;
 using Zanbrook.Engine;
 using static Raylib_cs.Raylib;
-using Zanbrook.Game.Scenes;
 
 namespace Zanbrook.Desktop;
 

@@ -7,12 +7,6 @@ using Zanbrook.Engine;
 using Zanbrook.Game.Window;
 using static Raylib_cs.Raylib;
 using KeyCode = Zanbrook.Engine.KeyCode;
-using Zanbrook.Game.Services;
-using Zanbrook.Game.Scenes;
-using Zanbrook.Game.Presentation;
-using Zanbrook.Game.Hosts;
-using Zanbrook.Game.Records;
-using Zanbrook.Game.Controller;
 
 namespace Zanbrook.Desktop;
 
@@ -117,7 +111,7 @@ public sealed partial class DesktopApp : IScriptHost, IDisposable
     {
         if (_disposed) return;
         _disposed = true;
-        SaveWriter.Flush();
+        WindowGame.FlushSaves();
         _window.Remember();
         _export?.Dispose();
         _saver?.Dispose();
@@ -131,24 +125,24 @@ public sealed partial class DesktopApp : IScriptHost, IDisposable
 
     void StartGame()
     {
-        GameStatics.Reset();
-        if (_opt.IsScripted) GameController.TimeByGameClock();
+        WindowGame.StartAfresh();
+        if (_opt.IsScripted) WindowGame.TimeByGameClock();
         Prefs.Current = new FilePreferenceStore(AppPaths.PreferencesFile);
         ulong seed = _opt.Seed ?? (!_opt.IsScripted ? unchecked((ulong)DateTime.UtcNow.Ticks)
             : _opt.ScriptFile == null ? BuiltInScript.CaptureSeed : BuiltInScript.Seed);
         Zanbrook.Engine.Random.InitState(seed);
-        GameController.GameSeed = seed;
+        WindowGame.UseSeed(seed);
         Engine.Input.Backend = _input;
         _overlay = new NativeOverlay();
         _overlayView = new OverlayView(_overlay);
         _input.Filter = _overlayView;
-        NativePlugin.Current = DesktopPlatformPlugin.ForWindow(_overlay, OpenAddress);
+        WindowGame.WirePlatformForWindow(_overlay, OpenAddress);
         ScreenCapture.Reader = new WindowPixelReader();
         MainThreadDispatcher.Instance.gameObject.AddComponent<ScreenshotKey>();
         _nav = new FocusNavigator(_input, _overlayView, _view);
         // The saved game, replays and statistics live beside the leaderboard.
-        RecordFiles.Folder = AppPaths.DataDir;
-        GameController.OffersHowToPlay = !_opt.IsScripted;
+        WindowGame.UseRecordFolder(AppPaths.DataDir);
+        WindowGame.OfferHowToPlay(!_opt.IsScripted);
         if (_opt.ReplayFile != null) WatchReplay();
         if (_opt.IsExport) StartExport();
         Application.UrlOpener = u => OpenAddress(u);
@@ -156,7 +150,7 @@ public sealed partial class DesktopApp : IScriptHost, IDisposable
         if (!_opt.IsExport)
         {
             _saver = new VideoSaver(_overlay, () => _opt.Quality ?? _view.QualityName?.ToLowerInvariant());
-            GameController.SaveVideo = _saver.Start;
+            WindowGame.SaveVideosWith(_saver.Start);
         }
         _host = new EngineHost { Draw = DrawFrame };
         _audio = _opt.IsExport ? DesktopAudio.StartOffline() : DesktopAudio.Start(_opt, _view);
@@ -165,15 +159,15 @@ public sealed partial class DesktopApp : IScriptHost, IDisposable
         if (_opt.PluginTest)
         {
             foreach (var _ in _preload.Run()) { }
-            SceneManager.LoadScene(PluginTestScene.Definition());
+            WindowGame.LoadPluginTest();
         }
         else if (_opt.BenchFrames > 0)
         {
             // A benchmark measures play, not the splash: load everything at once and start on the game.
             foreach (var _ in _preload.Run()) { }
-            SceneManager.LoadScene(GameScene.Definition(_audio.Bank));
+            WindowGame.LoadGame(_audio.Bank);
         }
-        else SceneManager.LoadScene(SplashScene.Definition(_audio.Bank, _preload.Run));
+        else WindowGame.LoadSplash(_audio.Bank, _preload.Run);
     }
 
     /// <summary>Shared text goes on the desktop's clipboard; a scripted run also prints it, one line.</summary>
@@ -187,9 +181,9 @@ public sealed partial class DesktopApp : IScriptHost, IDisposable
     /// <summary>Web and store addresses go to the desktop's opener; a scripted run only checks and names them.</summary>
     bool OpenAddress(string url)
     {
-        if (!_opt.IsScripted) return UrlOpener.Open(url, _overlay.PostToast);
-        if (!UrlOpener.Check(url, _overlay.PostToast)) return false;
-        Log.Info("Scripted run, not opening " + UrlOpener.Describe(url));
+        if (!_opt.IsScripted) return WindowGame.OpenAddress(url, _overlay.PostToast);
+        if (!WindowGame.CheckAddress(url, _overlay.PostToast)) return false;
+        Log.Info("Scripted run, not opening " + WindowGame.DescribeAddress(url));
         return true;
     }
 
@@ -214,13 +208,13 @@ public sealed partial class DesktopApp : IScriptHost, IDisposable
         // Read once, at start: a file swapped since is never read again.
         var replay = _opt.Replay!;
         if (!replay.SameRules) Console.Error.WriteLine(replay.OtherRulesMessage);
-        RecordFiles.Folder = null;
+        WindowGame.UseRecordFolder(null);
         var prefs = new MemoryPreferenceStore();
-        foreach (var key in new[] { SettingManager.PP_MUTE, SettingManager.PP_QUALITY, GameDataManager.PP_TOP_SCORE })
+        foreach (var key in WindowGame.PreferencesKeptForReplays())
             if (Prefs.Current.HasKey(key)) prefs.SetString(key, Prefs.Current.GetString(key, ""));
         Prefs.Current = prefs;
         _replayScratch = Path.Combine(Path.GetTempPath(), "zanbrook-replay-" + Environment.ProcessId);
-        NativePlugin.Current = DesktopPlatformPlugin.ForReplay(_overlay, _replayScratch, OpenAddress);
+        WindowGame.WirePlatformForReplay(_overlay, _replayScratch, OpenAddress);
         _replay = new ReplayViewer(replay, _input, _view);
         // A fixed frame time plays the same frames each run from a fixed start (films and their tests rely on it).
         if (_opt.IsScripted) _replay.StartAt = ReplayViewer.FixedStart;

@@ -4,7 +4,6 @@ using Zanbrook.Engine;
 using Zanbrook.Game.Window;
 using static Raylib_cs.Raylib;
 using KeyCode = Zanbrook.Engine.KeyCode;
-using Zanbrook.Game.Core;
 
 namespace Zanbrook.Desktop;
 
@@ -60,7 +59,7 @@ public sealed class Devices
         public KeyActions(DesktopApp app, Devices devices) { _app = app; _devices = devices; }
         public void ToggleFullscreen() => _app.ToggleFullscreen();
         // Keys move the cube during a turn and the focus ring anywhere else; the hints follow whichever was used last.
-        public void Move(Coordinate direction)
+        public void Move(MoveDirection direction)
         {
             _devices._padMap.KeyboardUsed();
             // A replay plays its own moves.

@@ -4,7 +4,6 @@ using Zanbrook.Desktop.Ui;
 using Zanbrook.Engine;
 using Zanbrook.Game.Window;
 using static Raylib_cs.Raylib;
-using Zanbrook.Game.Services;
 
 namespace Zanbrook.Desktop;
 

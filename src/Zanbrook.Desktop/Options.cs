@@ -1,6 +1,5 @@
 using System.CommandLine;
 using System.Globalization;
-using Zanbrook.Game.Records;
 
 namespace Zanbrook.Desktop;
 

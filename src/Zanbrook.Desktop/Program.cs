@@ -1,5 +1,4 @@
 using System.Diagnostics;
-using Zanbrook.Game.Records;
 
 namespace Zanbrook.Desktop;
 
@@ -81,7 +80,7 @@ public static class Program
         }
         using (profile)
         {
-            profile.RemoveStaleTemporaryFiles(Zanbrook.Engine.AppPaths.ConfigDir, Zanbrook.Engine.AppPaths.DataDir, Path.Combine(Zanbrook.Engine.AppPaths.DataDir, ReplayStore.FolderName));
+            profile.RemoveStaleTemporaryFiles(Zanbrook.Engine.AppPaths.ConfigDir, Zanbrook.Engine.AppPaths.DataDir, Path.Combine(Zanbrook.Engine.AppPaths.DataDir, WindowGame.ReplaysFolderName));
             return RunWindow(options, sinceStart);
         }
     }

@@ -4,7 +4,6 @@ using Zanbrook.Desktop.Ui;
 using Zanbrook.Engine;
 using Zanbrook.Game.Window;
 using static Raylib_cs.Raylib;
-using Zanbrook.Game.Scenes;
 
 namespace Zanbrook.Desktop;
 
@@ -72,7 +71,7 @@ public sealed class WindowDrawer : IDisposable
         int Width = _app.Width, Height = _app.Height;
         bool hidden = Width < DesktopApp.TinySide || Height < DesktopApp.TinySide || IsWindowMinimized();
         double now = _pacer.Now;
-        bool splash = _renderer == null || SceneManager.activeScene.name == SplashScene.Name;
+        bool splash = _renderer == null || SceneManager.activeScene.name == WindowGame.SplashSceneName;
         bool still = !splash && SceneStill(now), blinkDue = Time.unscaledTimeAsDouble >= _nextBlink;
         // Minimised or tiny, nothing is drawn at all; the game goes on.
         if (_pacer.SkipDraw || (hidden && !_opt.IsScripted) || (still && !blinkDue && InterfaceStands())) { _pacer.RestWithoutDrawing(); return; }
@@ -134,7 +133,7 @@ public sealed class WindowDrawer : IDisposable
             EndDrawing();
             return;
         }
-        bool splash = _renderer == null || SceneManager.activeScene.name == SplashScene.Name;
+        bool splash = _renderer == null || SceneManager.activeScene.name == WindowGame.SplashSceneName;
         if (!splash) _scene.Collect();
         BeginDrawing();
         BeginTextureMode(export.Target);

@@ -26,7 +26,7 @@ public class KeyBufferTests
         using (g)
         {
             int before = g.Game.AttemptCount;
-            input.MovementKey(Coordinate.Up, Time.unscaledTime);
+            input.MovementKey(MoveDirection.Up, Time.unscaledTime);
             Assert.True(g.StepUntil(() => g.Game.AttemptCount > before, 300));
             Assert.Equal(Coordinate.Up, g.Game.input_dir);
         }
@@ -38,11 +38,11 @@ public class KeyBufferTests
         var (g, input) = Start();
         using (g)
         {
-            input.MovementKey(Coordinate.Up, Time.unscaledTime);
+            input.MovementKey(MoveDirection.Up, Time.unscaledTime);
             Assert.True(g.StepUntil(() => !g.Game.IsAwaitingSwipe, 10));
             int afterFirst = g.Game.AttemptCount + 1;
             float pressed = Time.unscaledTime;
-            input.MovementKey(Coordinate.Left, pressed);
+            input.MovementKey(MoveDirection.Left, pressed);
             Assert.True(g.StepUntil(() => g.Game.IsAwaitingSwipe && g.Game.AttemptCount == afterFirst, 600));
             // The game listens again within the buffer time: the kept key is played.
             input.Tick(pressed + WindowInput.KeyBufferSeconds * 0.5f);
@@ -61,7 +61,7 @@ public class KeyBufferTests
             g.Game.OnPuase();
             Assert.False(Input.swipeListened);
             int before = g.Game.AttemptCount;
-            input.MovementKey(Coordinate.Right, Time.unscaledTime);
+            input.MovementKey(MoveDirection.Right, Time.unscaledTime);
             Assert.False(input.SyntheticActive);
             g.Game.OnResume();
             Assert.True(Input.swipeListened);

@@ -37,7 +37,7 @@ public class KeyReaderTests : IDisposable
     {
         public readonly List<string> Log = new();
         public void ToggleFullscreen() => Log.Add("fullscreen");
-        public void Move(Coordinate d) => Log.Add("move " + (d == Coordinate.Up ? "up" : d == Coordinate.Down ? "down" : d == Coordinate.Left ? "left" : "right"));
+        public void Move(MoveDirection d) => Log.Add("move " + (d == MoveDirection.Up ? "up" : d == MoveDirection.Down ? "down" : d == MoveDirection.Left ? "left" : "right"));
         public void Back() => Log.Add("back");
         public void Step(int by) => Log.Add("step " + by);
         public void Confirm() => Log.Add("confirm");

@@ -15,7 +15,7 @@ public class MoveIntentTests
     {
         readonly FocusNavigator _nav;
         public Keys(FocusNavigator nav) { _nav = nav; }
-        public void Move(Coordinate direction) => _nav.Direction(direction, Time.unscaledTime);
+        public void Move(MoveDirection direction) => _nav.Direction(direction, Time.unscaledTime);
         public void Step(int by) => _nav.Step(by, Time.unscaledTime);
         public void Confirm() => _nav.Press(Time.unscaledTime);
         public void ToggleFullscreen() { }
@@ -109,7 +109,7 @@ public class MoveIntentTests
             case "swipe down-right": r.Input.QueueDrag(Middle, new Vector2(d, -d)); break;
             case "swipe down-left": r.Input.QueueDrag(Middle, new Vector2(-d, -d)); break;
             // A replay's or a script's move.
-            case "move left": r.Input.Move(Coordinate.Left); break;
+            case "move left": r.Input.Move(MoveDirection.Left); break;
             default: throw new ArgumentException(source);
         }
     }

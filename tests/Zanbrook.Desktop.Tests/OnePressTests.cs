@@ -41,7 +41,7 @@ P . b B o";
         Assert.True(g.StepUntil(() => g.Game.IsAwaitingSwipe));
         BoardText.Load(g.Game, BoardText.Parse(OneMoveFromStuck));
         g.Game.round = 0;
-        input.Move(Coordinate.Right);
+        input.Move(MoveDirection.Right);
         for (int i = 0; i < 600 && !(g.Game.phase == GamePhase.Continue && g.Game.continueCheck.canvasGroup.alpha >= 1f); i++) Frame();
         Assert.Equal(GamePhase.Continue, g.Game.phase);
 

@@ -111,7 +111,7 @@ public class OverlayTests : IDisposable
     {
         _g.StartGame();
         int attempts = _g.Game.AttemptCount;
-        _input.Move(Coordinate.Up);
+        _input.Move(MoveDirection.Up);
         _view.Update(1f / 30f, Screen.width, Screen.height);
         _g.Step();
         _overlay.ShowDialog(new NativeOverlay.Dialog("", "Hello", new[] { new NativeOverlay.Button("OK", null) }));

@@ -22,7 +22,7 @@ public class ScriptParserTests
         Assert.Equal(3, script[0].Line);
         Assert.Equal(1.5f, script[0].Seconds);
         Assert.Equal(10, script[1].Count);
-        Assert.Equal(Coordinate.Right, script[2].Direction);
+        Assert.Equal(MoveDirection.Right, script[2].Direction);
         Assert.Equal(KeyCode.Escape, script[3].Key);
         Assert.Equal((0.25f, 0.75f), (script[4].X, script[4].Y));
         Assert.Equal((0.5f, 0.5f), (script[5].X, script[5].Y));

@@ -71,7 +71,7 @@ public class ScriptPlayerTests : IDisposable
         foreach (int width in new[] { 540, 1920, 64 })
             foreach (var dir in new[] { Coordinate.Up, Coordinate.Right, Coordinate.Down, Coordinate.Left })
             {
-                var d = ScriptPlayer.SwipeDelta(dir, width);
+                var d = ScriptPlayer.SwipeDelta(dir.ToMove(), width);
                 Assert.True(d.Length() > GameController.inputCap * width, "past the swipe threshold");
                 Assert.Equal(dir, GameController.DirectionOfSwipe(d, Coordinate.Zero));
             }

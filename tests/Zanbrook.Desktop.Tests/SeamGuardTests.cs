@@ -7,70 +7,14 @@ using System.Text.RegularExpressions;
 namespace Zanbrook.Desktop.Tests;
 
 /// <summary>
-/// The window reaches the game through its contract namespace: the game types the desktop assembly's metadata
-/// references are the contract's, or one of the few named below that it has not left yet; and no desktop source
+/// The window reaches the game through its contract namespace alone: every game type the desktop assembly's metadata
+/// references is the contract's, no desktop source names another game namespace, and no desktop source
 /// reads a game singleton (a read of one the metadata cannot tell from any other use of the type). The singletons
 /// and the contract are found in the game assembly itself, so a new one is covered without a word here.
 /// </summary>
 public class SeamGuardTests
 {
     const string Contract = "Zanbrook.Game.Window";
-
-    /// <summary>
-    /// Game types the window still reaches outside the contract, each by its full name. The list only shrinks: a new
-    /// reference fails until it goes through the contract, and a type the window no longer uses fails until it leaves.
-    /// </summary>
-    static readonly string[] NotInTheContractYet =
-    {
-        // Starting the game: the scenes, the reset, the saves, the plug-ins and services it wires.
-        "Zanbrook.Game.Hosts.GameStatics", "Zanbrook.Game.Scenes.GameScene", "Zanbrook.Game.Scenes.SplashScene",
-        "Zanbrook.Game.Scenes.PluginTestScene", "Zanbrook.Game.Records.RecordFiles", "Zanbrook.Game.Records.SaveWriter",
-        "Zanbrook.Game.Services.DesktopPlatformPlugin", "Zanbrook.Game.Services.INativePlugin",
-        "Zanbrook.Game.Services.NativePlugin", "Zanbrook.Game.Services.LocalGameService",
-        "Zanbrook.Game.Services.LocalGameService+Entry", "Zanbrook.Game.Services.UrlOpener",
-        "Zanbrook.Game.Services.HF_APIController", "Zanbrook.Game.Services.ShareType", "Zanbrook.Game.Services.Utility",
-        // The phone's dialogs, drawn by the window.
-        "Zanbrook.Game.Services.NativeOverlay", "Zanbrook.Game.Services.NativeOverlay+Button",
-        "Zanbrook.Game.Services.NativeOverlay+Dialog", "Zanbrook.Game.Services.NativeOverlay+View",
-        // Keys and directions.
-        "Zanbrook.Game.Core.Coordinate", "Zanbrook.Game.Presentation.KeyAction", "Zanbrook.Game.Presentation.KeyMap",
-        // Sounds made by the game and played by the window's mixer.
-        "Zanbrook.Game.Scenes.SoundBank", "Zanbrook.Game.Presentation.Sound.SoundLoad",
-        "Zanbrook.Game.Presentation.Sound.SoundDesign",
-        // The controller's settings for a run, and the replays the window plays.
-        "Zanbrook.Game.Controller.GameController", "Zanbrook.Game.Records.Replay", "Zanbrook.Game.Records.Moves",
-    };
-
-    /// <summary>
-    /// The desktop files that still name a game namespace besides the contract, and which. The compiler holds every
-    /// other file to the contract, constants included (they are compiled in and leave the metadata no trace). Like
-    /// the list above it only shrinks.
-    /// </summary>
-    static readonly Dictionary<string, string[]> GameNamespacesByFile = new()
-    {
-        ["AppWindow.cs"] = new[] { "Services" },
-        ["DesktopApp.cs"] = new[] { "Controller", "Hosts", "Presentation", "Records", "Scenes", "Services" },
-        ["DesktopApp.Export.cs"] = new[] { "Scenes" },
-        ["Devices.cs"] = new[] { "Core" },
-        ["LoopPacer.cs"] = new[] { "Services" },
-        ["Options.cs"] = new[] { "Records" },
-        ["Program.cs"] = new[] { "Records" },
-        ["Platform/KeyReader.cs"] = new[] { "Core", "Presentation" },
-        ["Platform/WindowInput.cs"] = new[] { "Core" },
-        ["Platform/WindowServices.cs"] = new[] { "Services" },
-        ["Sound/DesktopAudio.cs"] = new[] { "Presentation.Sound", "Scenes" },
-        ["Sound/MixMeter.cs"] = new[] { "Presentation.Sound" },
-        ["Sound/MixerBackend.cs"] = new[] { "Scenes" },
-        ["Tools/Autoplayer.cs"] = new[] { "Core" },
-        ["Tools/ReplayViewer.cs"] = new[] { "Records" },
-        ["Tools/Script.cs"] = new[] { "Core", "Services" },
-        ["Tools/ScriptPlayer.cs"] = new[] { "Core", "Presentation", "Services" },
-        ["Tools/VideoSaver.cs"] = new[] { "Services" },
-        ["WindowDrawer.cs"] = new[] { "Scenes" },
-        ["Ui/FocusNavigator.cs"] = new[] { "Core", "Services" },
-        ["Ui/OverlayLayout.cs"] = new[] { "Services" },
-        ["Ui/OverlayView.cs"] = new[] { "Services" },
-    };
 
     static string GameAssemblyName => typeof(GameController).Assembly.GetName().Name!;
 
@@ -116,9 +60,9 @@ public class SeamGuardTests
 
     static string DesktopAssembly => typeof(Zanbrook.Desktop.Program).Assembly.Location;
 
-    /// <summary>What of <paramref name="referenced"/> lies outside the contract and the list, one line a type with the members used.</summary>
+    /// <summary>What of <paramref name="referenced"/> lies outside the contract, one line a type with the members used.</summary>
     static List<string> Outside(SortedDictionary<string, SortedSet<string>> referenced, HashSet<string> contract) =>
-        referenced.Where(r => !contract.Contains(r.Key) && !NotInTheContractYet.Contains(r.Key))
+        referenced.Where(r => !contract.Contains(r.Key))
             .Select(r => r.Key + (r.Value.Count > 0 ? " (" + string.Join(", ", r.Value) + ")" : ""))
             .ToList();
 
@@ -126,16 +70,12 @@ public class SeamGuardTests
     public void TheDesktopReferencesNoGameTypeOutsideTheContract()
     {
         var contract = ContractTypes();
-        foreach (var known in new[] { "WindowView", "GamePhase", "Quality", "TitleLayout", "StartingBoard", "SpriteNames", "LookNames", "ButtonWords" })
+        foreach (var known in new[] { "WindowView", "WindowGame", "GamePhase", "Quality", "TitleLayout", "StartingBoard", "SpriteNames", "LookNames", "ButtonWords", "NativeOverlay", "KeyMap", "Replay", "SoundBank" })
             Assert.Contains(Contract + "." + known, contract);
         var referenced = GameTypesReferencedBy(DesktopAssembly);
         Assert.Contains(Contract + ".WindowView", referenced.Keys);
         var outside = Outside(referenced, contract);
         Assert.True(outside.Count == 0, "the window reaches these game types outside " + Contract + ":\n" + string.Join("\n", outside));
-        var gone = NotInTheContractYet.Where(n => !referenced.ContainsKey(n)).ToList();
-        Assert.True(gone.Count == 0, "no longer referenced by the window, strike from the list:\n" + string.Join("\n", gone));
-        foreach (var name in NotInTheContractYet)
-            Assert.False(contract.Contains(name), name + " is in the contract now; strike it from the list");
     }
 
     /// <summary>The game namespaces (without "Zanbrook.Game.") a source names outside the contract: in a using of any kind or written out.</summary>
@@ -166,12 +106,11 @@ public class SeamGuardTests
             .ToHashSet();
 
     [Fact]
-    public void EachDesktopFileNamesOnlyTheGameNamespacesItIsListedWith()
+    public void NoDesktopFileNamesAGameNamespaceButTheContract()
     {
         var namespaces = GameNamespaces();
         Assert.Contains("Window", namespaces);
         var found = new List<string>();
-        var seen = new HashSet<string>();
         var root = DesktopSources();
         foreach (var file in Directory.EnumerateFiles(root, "*.*", SearchOption.AllDirectories))
         {
@@ -190,14 +129,8 @@ public class SeamGuardTests
                 continue;
             }
             else continue;
-            var allowed = GameNamespacesByFile.TryGetValue(rel, out var list) ? list : Array.Empty<string>();
-            if (allowed.Length > 0) seen.Add(rel);
-            var extra = named.Where(n => !allowed.Contains(n)).ToList();
-            var gone = allowed.Where(n => !named.Contains(n)).ToList();
-            if (extra.Count > 0) found.Add($"{rel}: names Zanbrook.Game.{string.Join(", Zanbrook.Game.", extra)} (the window reads the game through Zanbrook.Game.Window)");
-            if (gone.Count > 0) found.Add($"{rel}: no longer names Zanbrook.Game.{string.Join(", Zanbrook.Game.", gone)}; strike it from the list");
+            if (named.Count > 0) found.Add($"{rel}: names Zanbrook.Game.{string.Join(", Zanbrook.Game.", named)} (the window reads the game through Zanbrook.Game.Window)");
         }
-        foreach (var listed in GameNamespacesByFile.Keys.Where(k => !seen.Contains(k))) found.Add($"{listed}: listed, but not found");
         Assert.Contains(@"<Using Include=""Zanbrook.Game.Window"" />", File.ReadAllText(Path.Combine(root, "DesktopNamespaces.props")));
         Assert.True(found.Count == 0, string.Join("\n", found));
     }

@@ -45,7 +45,7 @@ public class WindowInputTests : IDisposable
     {
         _input.SetRealPointer(true, new Vector2(5, 5));
         _host.Step();
-        _input.Move(Coordinate.Right);
+        _input.Move(MoveDirection.Right);
         var moves = new List<MoveDirection>();
         var busy = new List<bool>();
         for (int i = 0; i < 4; i++)
@@ -75,12 +75,12 @@ public class WindowInputTests : IDisposable
     {
         var filter = new Modal { Open = true };
         _input.Filter = filter;
-        _input.Move(Coordinate.Up);
+        _input.Move(MoveDirection.Up);
         _host.Step();
         Assert.Equal(MoveDirection.None, Input.move);
         _host.Step(WindowInput.MoveFrames);
         filter.Open = false;
-        _input.Move(Coordinate.Up);
+        _input.Move(MoveDirection.Up);
         _host.Step();
         Assert.Equal(MoveDirection.Up, Input.move);
     }
@@ -139,7 +139,7 @@ public class WindowInputTests : IDisposable
     [Fact]
     public void AMovementKeyWithNoGameListeningIsKeptBrieflyThenDropped()
     {
-        _input.MovementKey(Coordinate.Left, now: 0f);
+        _input.MovementKey(MoveDirection.Left, now: 0f);
         Assert.False(_input.SyntheticActive);
         _input.Tick(WindowInput.KeyBufferSeconds + 0.01f);
         Input.swipeListened = true;
@@ -154,7 +154,7 @@ public class WindowInputTests : IDisposable
     {
         // No game at all: only the flag the game would set decides.
         Input.swipeListened = true;
-        _input.MovementKey(Coordinate.Up, now: 0f);
+        _input.MovementKey(MoveDirection.Up, now: 0f);
         Assert.True(_input.SyntheticActive);
         _host.Step();
         Assert.Equal(MoveDirection.Up, Input.move);
@@ -162,7 +162,7 @@ public class WindowInputTests : IDisposable
         Assert.False(_input.SyntheticActive);
 
         Input.swipeListened = false;
-        _input.MovementKey(Coordinate.Right, now: 1f);
+        _input.MovementKey(MoveDirection.Right, now: 1f);
         _input.Tick(1.1f);
         Assert.False(_input.SyntheticActive);
         Input.swipeListened = true;

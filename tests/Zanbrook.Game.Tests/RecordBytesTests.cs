@@ -66,7 +66,7 @@ public sealed class RecordBytesTests
                 return (g.ToJson(), () => ReadBack(g.ToJson(), SavedGame.FromJson).ToJson());
             case "replay":
                 var r = Replay(50);
-                return (r.ToJson(), () => ReadBack(r.ToJson(), Records.Replay.FromJson).ToJson());
+                return (r.ToJson(), () => ReadBack(r.ToJson(), Zanbrook.Game.Window.Replay.FromJson).ToJson());
             case "statistics":
                 var s = Stats();
                 return (s.ToJson(), () => ReadBack(s.ToJson(), PlayStats.FromJson).ToJson());

@@ -1,8 +1,6 @@
 using Raylib_cs;
 using Zanbrook.Engine;
-using Zanbrook.Game.Presentation;
 using KeyCode = Zanbrook.Engine.KeyCode;
-using Zanbrook.Game.Core;
 
 namespace Zanbrook.Desktop.Platform;
 
@@ -50,7 +48,7 @@ public sealed class KeyReader
     public interface IActions
     {
         void ToggleFullscreen();
-        void Move(Coordinate direction);
+        void Move(MoveDirection direction);
         /// <summary>Tab, or Shift+Tab: the focus ring to the next or the previous button.</summary>
         void Step(int by);
         void Back();
@@ -129,7 +127,7 @@ public sealed class KeyReader
     static bool IsModifier(KeyboardKey key) => (int)key is >= 340 and <= 347;
 
     /// <summary>The direction of a key: the four the player chose, and W, A, S, D beside them while no action holds those.</summary>
-    public static bool DirectionOf(KeyboardKey key, out Coordinate dir)
+    public static bool DirectionOf(KeyboardKey key, out MoveDirection dir)
     {
         for (int i = 0; i < 4; i++)
             if (KeyMap.Get((KeyAction)i) == (int)key) { dir = Directions[i]; return true; }
@@ -139,7 +137,7 @@ public sealed class KeyReader
         return false;
     }
 
-    static readonly Coordinate[] Directions = { Coordinate.Up, Coordinate.Right, Coordinate.Down, Coordinate.Left };
+    static readonly MoveDirection[] Directions = { MoveDirection.Up, MoveDirection.Right, MoveDirection.Down, MoveDirection.Left };
     static readonly KeyboardKey[] Letters = { KeyboardKey.W, KeyboardKey.D, KeyboardKey.S, KeyboardKey.A };
 
     /// <summary>Down since before this frame: let go during it, or down now without a press of its own in it.</summary>

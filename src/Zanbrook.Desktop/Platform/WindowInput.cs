@@ -1,6 +1,5 @@
 using System.Numerics;
 using Zanbrook.Engine;
-using Zanbrook.Game.Core;
 
 namespace Zanbrook.Desktop.Platform;
 
@@ -31,9 +30,9 @@ public sealed class WindowInput : IInputBackend
     bool _realPressed;
     Vector2 _realPosition;
     bool _hasPendingMove;
-    Coordinate _pendingDir;
+    MoveDirection _pendingDir;
     float _pendingSince;
-    Coordinate _move;
+    MoveDirection _move;
     int _moveFrames;
 
     /// <summary>Whether the real pointer is read; scripted runs leave it out.</summary>
@@ -75,7 +74,7 @@ public sealed class WindowInput : IInputBackend
     public bool TakeKey(KeyCode key) => _keys.Remove(key);
 
     /// <summary>A move along a board direction for the coming frame, whether the game listens or not.</summary>
-    public void Move(Coordinate dir)
+    public void Move(MoveDirection dir)
     {
         _move = dir;
         _moveFrames = MoveFrames;
@@ -101,7 +100,7 @@ public sealed class WindowInput : IInputBackend
     /// A movement key: played at once when the game waits for a swipe, otherwise kept a moment so that a key
     /// pressed while the last move still slides is not lost.
     /// </summary>
-    public void MovementKey(Coordinate dir, float now)
+    public void MovementKey(MoveDirection dir, float now)
     {
         if (Listening() && !SyntheticActive) { Move(dir); return; }
         _hasPendingMove = true;
@@ -140,7 +139,7 @@ public sealed class WindowInput : IInputBackend
 
         if (_moveFrames > 0)
         {
-            if (_moveFrames == MoveFrames && Filter?.TakeMove() != true) frame.move = _move.ToMove();
+            if (_moveFrames == MoveFrames && Filter?.TakeMove() != true) frame.move = _move;
             _moveFrames--;
         }
 

@@ -4,7 +4,6 @@ using Zanbrook.Engine;
 using static Raylib_cs.Raylib;
 using ETexture = Zanbrook.Engine.Texture;
 using RTexture = Raylib_cs.Texture2D;
-using Zanbrook.Game.Services;
 
 namespace Zanbrook.Desktop.Platform;
 
@@ -104,8 +103,8 @@ public sealed class ScreenshotKey : Component, IReportsMotion
         {
             var path = Path.Combine(Application.temporaryCachePath, FileName);
             Directory.CreateDirectory(Application.temporaryCachePath);
-            File.WriteAllBytes(path, Utility.CaptureWindowPng());
-            HF_APIController.Share(path, "", "", ShareType.Image);
+            File.WriteAllBytes(path, WindowGame.CaptureWindowPng());
+            WindowGame.SharePicture(path);
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {

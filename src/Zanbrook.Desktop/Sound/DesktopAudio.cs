@@ -1,6 +1,4 @@
 using Zanbrook.Engine;
-using Zanbrook.Game.Presentation.Sound;
-using Zanbrook.Game.Scenes;
 
 namespace Zanbrook.Desktop.Sound;
 

@@ -1,4 +1,3 @@
-using Zanbrook.Game.Presentation.Sound;
 namespace Zanbrook.Desktop.Sound;
 
 /// <summary>
@@ -63,8 +62,8 @@ public static class MixMeter
         var k = new float[x.Length];
         x.CopyTo(k);
         // A high shelf of about +4 dB over 1.5 kHz, then a high-pass near 38 Hz.
-        SoundDesign.Biquad(k, 1.53512485958697, -2.69169618940638, 1.19839281085285, -1.69065929318241, 0.73248077421585);
-        SoundDesign.Biquad(k, 1.0, -2.0, 1.0, -1.99004745483398, 0.99007225036621);
+        SoundFilter.Biquad(k, 1.53512485958697, -2.69169618940638, 1.19839281085285, -1.69065929318241, 0.73248077421585);
+        SoundFilter.Biquad(k, 1.0, -2.0, 1.0, -1.99004745483398, 0.99007225036621);
         return k;
     }
 
@@ -96,7 +95,7 @@ public static class MixMeter
         foreach (double q in new[] { 0.5411961, 1.3065630 })
         {
             double alpha = Math.Sin(w) / (2 * q), a0 = 1 + alpha;
-            SoundDesign.Biquad(h, (1 + cos) / 2 / a0, -(1 + cos) / a0, (1 + cos) / 2 / a0, -2 * cos / a0, (1 - alpha) / a0);
+            SoundFilter.Biquad(h, (1 + cos) / 2 / a0, -(1 + cos) / a0, (1 + cos) / 2 / a0, -2 * cos / a0, (1 - alpha) / a0);
         }
     }
 

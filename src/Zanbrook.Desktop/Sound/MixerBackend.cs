@@ -1,5 +1,4 @@
 using Zanbrook.Engine;
-using Zanbrook.Game.Scenes;
 
 namespace Zanbrook.Desktop.Sound;
 

@@ -1,4 +1,4 @@
-using Zanbrook.Game.Core;
+using Zanbrook.Engine;
 
 namespace Zanbrook.Desktop.Tools;
 
@@ -9,9 +9,9 @@ namespace Zanbrook.Desktop.Tools;
 /// </summary>
 public static class Autoplayer
 {
-    static readonly Coordinate[] Order = { Coordinate.Up, Coordinate.Right, Coordinate.Down, Coordinate.Left };
+    static readonly MoveDirection[] Order = { MoveDirection.Up, MoveDirection.Right, MoveDirection.Down, MoveDirection.Left };
 
-    public static Coordinate Choose(WindowView game)
+    public static MoveDirection Choose(WindowView game)
     {
         int start = (game.AttemptCount & int.MaxValue) % Order.Length;
         int best = -1;

@@ -1,6 +1,5 @@
 using System.Globalization;
 using Zanbrook.Engine;
-using Zanbrook.Game.Records;
 
 namespace Zanbrook.Desktop.Tools;
 
@@ -97,7 +96,7 @@ public sealed class ReplayViewer
         }
         if (Paused) return;
         char c = _replay.moves[_next];
-        if (c == Moves.Continue)
+        if (c == WindowGame.ContinueLetter)
         {
             if (gc.ContinueOpen)
             {
@@ -108,7 +107,7 @@ public sealed class ReplayViewer
         }
         if (!gc.AwaitingSwipe || _input.SyntheticActive) return;
         if (Time.timeAsDouble - _startClock < _replay.times[_next]) return;
-        _input.Move(Moves.Direction(c));
+        _input.Move(WindowGame.MoveOfLetter(c));
         _next++;
     }
 

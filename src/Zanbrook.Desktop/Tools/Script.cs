@@ -1,8 +1,6 @@
 using System.Globalization;
 using Raylib_cs;
 using Zanbrook.Engine;
-using Zanbrook.Game.Core;
-using Zanbrook.Game.Services;
 
 namespace Zanbrook.Desktop.Tools;
 
@@ -16,7 +14,7 @@ public sealed record ScriptCommand(ScriptOp Op, int Line)
 {
     public float Seconds { get; init; }
     public int Count { get; init; }
-    public Coordinate Direction { get; init; }
+    public MoveDirection Direction { get; init; }
     public KeyCode Key { get; init; }
     /// <summary>A <c>key</c> command's keys as the keyboard sends them, modifiers first: each goes down and up inside one frame.</summary>
     public KeyboardKey[] Keys { get; init; } = Array.Empty<KeyboardKey>();
@@ -228,12 +226,12 @@ public static class ScriptParser
         return v;
     }
 
-    public static Coordinate Direction(string s, int n) => s.ToLowerInvariant() switch
+    public static MoveDirection Direction(string s, int n) => s.ToLowerInvariant() switch
     {
-        "up" or "u" => Coordinate.Up,
-        "down" or "d" => Coordinate.Down,
-        "left" or "l" => Coordinate.Left,
-        "right" or "r" => Coordinate.Right,
+        "up" or "u" => MoveDirection.Up,
+        "down" or "d" => MoveDirection.Down,
+        "left" or "l" => MoveDirection.Left,
+        "right" or "r" => MoveDirection.Right,
         _ => throw new ScriptError($"line {n}: '{s}' is no direction (up, down, left, right)"),
     };
 

@@ -1,9 +1,6 @@
 using System.Numerics;
 using Zanbrook.Desktop.Ui;
 using Zanbrook.Engine;
-using Zanbrook.Game.Presentation;
-using Zanbrook.Game.Services;
-using Zanbrook.Game.Core;
 
 namespace Zanbrook.Desktop.Tools;
 
@@ -202,13 +199,13 @@ public sealed class ScriptPlayer
     }
 
     /// <summary>A script's swipe: a finger's drag into the direction's quadrant (the board is seen turned by 45°), well past the threshold.</summary>
-    public static Vector2 SwipeDelta(Coordinate dir, int width)
+    public static Vector2 SwipeDelta(MoveDirection dir, int width)
     {
         float d = Math.Max(width, 1) * 0.08f;
-        if (dir == Coordinate.Right) return new Vector2(d, d);
-        if (dir == Coordinate.Up) return new Vector2(-d, d);
-        if (dir == Coordinate.Down) return new Vector2(d, -d);
-        if (dir == Coordinate.Left) return new Vector2(-d, -d);
+        if (dir == MoveDirection.Right) return new Vector2(d, d);
+        if (dir == MoveDirection.Up) return new Vector2(-d, d);
+        if (dir == MoveDirection.Down) return new Vector2(d, -d);
+        if (dir == MoveDirection.Left) return new Vector2(-d, -d);
         return Vector2.Zero;
     }
 

@@ -6,7 +6,6 @@ using Raylib_cs;
 using Zanbrook.Desktop.Ui;
 using Zanbrook.Engine;
 using static Raylib_cs.Raylib;
-using Zanbrook.Game.Services;
 
 namespace Zanbrook.Desktop.Tools;
 
@@ -40,7 +39,7 @@ public sealed class VideoSaver : IDisposable
         if (Running) { _overlay.ShowToast("A video is being saved already"); return; }
         if (VideoExport.FindFfmpeg() == null) { Icons.NoFfmpeg = true; _overlay.ShowToast(VideoExport.InstallHint); return; }
         if (replay == null || !File.Exists(replay)) { _overlay.ShowToast("No finished game to save yet"); return; }
-        string folder = Path.Combine(Zanbrook.Game.Services.DesktopPlatformPlugin.PicturesDir(), "Zanbrook");
+        string folder = Path.Combine(WindowGame.PicturesFolder(), "Zanbrook");
         string stem = "Zanbrook-" + DateTime.Now.ToString("yyyyMMdd-HHmmss", CultureInfo.InvariantCulture);
         string output = Path.Combine(folder, stem + ".mp4");
         for (int n = 2; File.Exists(output) && n < 100; n++) output = Path.Combine(folder, stem + "-" + n + ".mp4");

@@ -3,8 +3,6 @@ using Raylib_cs;
 using Zanbrook.Engine;
 using static Zanbrook.Desktop.Ui.UiDraw;
 using Transform = Zanbrook.Engine.Transform;
-using Zanbrook.Game.Core;
-using Zanbrook.Game.Services;
 
 namespace Zanbrook.Desktop.Ui;
 
@@ -103,7 +101,7 @@ public sealed class FocusNavigator
     }
 
     /// <summary>A direction key or push: slides the cube during a turn, moves the focus elsewhere.</summary>
-    public void Direction(Coordinate dir, float now)
+    public void Direction(MoveDirection dir, float now)
     {
         if (BoardHasTheKeys(_game, _overlay.Overlay))
         {
@@ -112,7 +110,7 @@ public sealed class FocusNavigator
             return;
         }
         // Screen directions, y down: the arrow for the board's Up points up on the keyboard.
-        var d = dir == Coordinate.Up ? new Vector2(0, -1) : dir == Coordinate.Down ? new Vector2(0, 1) : dir == Coordinate.Left ? new Vector2(-1, 0) : new Vector2(1, 0);
+        var d = dir == MoveDirection.Up ? new Vector2(0, -1) : dir == MoveDirection.Down ? new Vector2(0, 1) : dir == MoveDirection.Left ? new Vector2(-1, 0) : new Vector2(1, 0);
         if (!Reveal(now)) return;
         // What lies that way within about fifty degrees; failing that, anything on that side.
         var from = _focus.Value;
@@ -190,10 +188,10 @@ public sealed class FocusNavigator
     {
         switch (a)
         {
-            case NavAction.Up: Direction(Coordinate.Up, now); break;
-            case NavAction.Down: Direction(Coordinate.Down, now); break;
-            case NavAction.Left: Direction(Coordinate.Left, now); break;
-            case NavAction.Right: Direction(Coordinate.Right, now); break;
+            case NavAction.Up: Direction(MoveDirection.Up, now); break;
+            case NavAction.Down: Direction(MoveDirection.Down, now); break;
+            case NavAction.Left: Direction(MoveDirection.Left, now); break;
+            case NavAction.Right: Direction(MoveDirection.Right, now); break;
             case NavAction.Next: Step(1, now); break;
             case NavAction.Previous: Step(-1, now); break;
             case NavAction.Press: Press(now); break;

@@ -1,6 +1,5 @@
 using System.Numerics;
 using Raylib_cs;
-using Zanbrook.Game.Services;
 
 namespace Zanbrook.Desktop.Ui;
 
@@ -11,7 +10,7 @@ namespace Zanbrook.Desktop.Ui;
 public sealed class OverlayLayout
 {
     public const int MaxButtons = 4;
-    public const int Rows = LocalGameService.BoardSize;
+    public const int Rows = NativeOverlay.LeaderboardRows;
 
     public Rectangle Card;
     public readonly Rectangle[] Buttons = new Rectangle[MaxButtons];

@@ -6,7 +6,6 @@ using static Raylib_cs.Raylib;
 using static Zanbrook.Desktop.Ui.UiDraw;
 using EColor = Zanbrook.Engine.Color;
 using RColor = Raylib_cs.Color;
-using Zanbrook.Game.Services;
 
 namespace Zanbrook.Desktop.Ui;
 

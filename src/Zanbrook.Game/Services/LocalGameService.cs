@@ -12,11 +12,9 @@ public sealed class LocalGameService
 {
     public const int BoardSize = 10;
 
-    public sealed record Entry(int score, DateTime date);
-
     readonly string _folder;
     readonly Func<DateTime> _now;
-    readonly Dictionary<string, List<Entry>> _boards = new();
+    readonly Dictionary<string, List<LeaderboardEntry>> _boards = new();
     readonly SortedDictionary<string, DateTime> _achievements = new(StringComparer.Ordinal);
 
     public bool SignedIn { get; private set; }
@@ -42,7 +40,7 @@ public sealed class LocalGameService
     public void SignOut() => SignedIn = false;
 
     /// <summary>The best scores, best first; equal scores keep the earlier one first.</summary>
-    public IReadOnlyList<Entry> Leaderboard(string id)
+    public IReadOnlyList<LeaderboardEntry> Leaderboard(string id)
     {
         if (!_boards.TryGetValue(id ?? "", out var list))
         {
@@ -59,9 +57,9 @@ public sealed class LocalGameService
     /// </summary>
     public bool UploadScore(string id, int score)
     {
-        var list = (List<Entry>)Leaderboard(id);
+        var list = (List<LeaderboardEntry>)Leaderboard(id);
         if (score <= 0 || (list.Count > 0 && list[0].score == score)) return false;
-        var entry = new Entry(score, _now());
+        var entry = new LeaderboardEntry(score, _now());
         int at = list.FindIndex(e => e.score < score);
         if (at < 0) at = list.Count;
         if (at >= BoardSize) return false;
@@ -98,10 +96,10 @@ public sealed class LocalGameService
         }
     }
 
-    List<Entry> LoadBoard(string id)
+    List<LeaderboardEntry> LoadBoard(string id)
     {
         var path = LeaderboardPath(id);
-        var list = new List<Entry>();
+        var list = new List<LeaderboardEntry>();
         var problems = new List<string>();
         var members = Members(path, "scores", problems, out var bytes);
         foreach (var (_, e) in members)
@@ -110,7 +108,7 @@ public sealed class LocalGameService
             {
                 var row = new Row();
                 EntryFields.Read(e, row);
-                list.Add(new Entry(row.score, row.date));
+                list.Add(new LeaderboardEntry(row.score, row.date));
             }
             catch (Exception x) when (x is KeyNotFoundException or InvalidOperationException or FormatException)
             {
@@ -182,7 +180,7 @@ public sealed class LocalGameService
         .Add("date", (w, name, r) => w.WriteString(name, r.date.ToString("o", CultureInfo.InvariantCulture)),
             (o, name, r) => r.date = ReadDate(o.GetProperty(name)));
 
-    static byte[] WriteBoard(List<Entry> list)
+    static byte[] WriteBoard(List<LeaderboardEntry> list)
     {
         var ms = new MemoryStream();
         using (var w = new Utf8JsonWriter(ms, new JsonWriterOptions { Indented = true }))

@@ -85,7 +85,7 @@ public sealed class WindowView
     public string BoardNotation => Game is { } gc ? BoardText.Format(gc) : "";
 
     /// <summary>What a move in that direction would be worth to the simple player (bombs crushed first, then any slide).</summary>
-    public int ValueOfMove(Coordinate direction) => Game is { } gc ? MoveValue.Of(gc, direction) : 0;
+    public int ValueOfMove(MoveDirection move) => Game is { } gc ? MoveValue.Of(gc, Coordinate.Of(move)) : 0;
 
     /// <summary>The waiting cross bombs, and whether a bonus block stands on the board.</summary>
     public void CountSpecialPieces(out int crossBombs, out bool bonus)

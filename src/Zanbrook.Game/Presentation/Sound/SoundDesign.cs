@@ -92,7 +92,7 @@ public static class SoundDesign
         {
             double alpha = Math.Sin(w) / (2 * q), a0 = 1 + alpha;
             double b0 = (1 - cos) / 2 / a0, b1 = (1 - cos) / a0, a1 = -2 * cos / a0, a2 = (1 - alpha) / a0;
-            Biquad(d, b0, b1, b0, a1, a2);
+            SoundFilter.Biquad(d, b0, b1, b0, a1, a2);
         }
     }
 
@@ -111,22 +111,9 @@ public static class SoundDesign
         {
             double alpha = Math.Sin(w) / (2 * q), a0 = 1 + alpha;
             double b0 = (1 - cos) / 2 / a0, b1 = (1 - cos) / a0, a1 = -2 * cos / a0, a2 = (1 - alpha) / a0;
-            Biquad(x, b0, b1, b0, a1, a2);
+            SoundFilter.Biquad(x, b0, b1, b0, a1, a2);
         }
         Array.Copy(x, lead, d, 0, d.Length);
-    }
-
-    /// <summary>One biquad section (direct form I, a0 folded in), in place.</summary>
-    public static void Biquad(float[] d, double b0, double b1, double b2, double a1, double a2)
-    {
-        double x1 = 0, x2 = 0, y1 = 0, y2 = 0;
-        for (int i = 0; i < d.Length; i++)
-        {
-            double x = d[i];
-            double y = b0 * x + b1 * x1 + b2 * x2 - a1 * y1 - a2 * y2;
-            x2 = x1; x1 = x; y2 = y1; y1 = y;
-            d[i] = (float)y;
-        }
     }
 
     internal static void Fade(float[] d, int inSamples, int outSamples)

@@ -1,7 +1,7 @@
 #nullable enable
 using Zanbrook.Engine;
 
-namespace Zanbrook.Game.Scenes;
+namespace Zanbrook.Game.Window;
 
 /// <summary>
 /// Every clip the game plays, by name and length. On the headless host a clip is only its name and

@@ -1,6 +1,6 @@
 using Zanbrook.Engine;
 
-namespace Zanbrook.Game.Services;
+namespace Zanbrook.Game.Window;
 
 /// <summary>What the desktop shows in place of the phone's own dialogs and views; the window draws it.</summary>
 public sealed class NativeOverlay
@@ -17,10 +17,12 @@ public sealed class NativeOverlay
     public float snackBarTimeLeft { get; private set; }
     public Dialog dialog { get; private set; }
     public View view { get; private set; }
-    public IReadOnlyList<LocalGameService.Entry> leaderboard { get; private set; } = Array.Empty<LocalGameService.Entry>();
+    public IReadOnlyList<LeaderboardEntry> leaderboard { get; private set; } = Array.Empty<LeaderboardEntry>();
     public IReadOnlyDictionary<string, DateTime> achievements { get; private set; } = new Dictionary<string, DateTime>();
 
     public const float ToastSeconds = 2.5f, SnackBarSeconds = 3f;
+    /// <summary>The rows a leaderboard keeps.</summary>
+    public const int LeaderboardRows = LocalGameService.BoardSize;
 
     /// <summary>What the back key is called on this machine now: Escape, or the pad's B once a pad is in use.</summary>
     public string backKey = "Escape";
@@ -40,7 +42,7 @@ public sealed class NativeOverlay
     public void ShowSnackBar(string text, string button) { snackBar = text; snackBarButton = button; snackBarTimeLeft = SnackBarSeconds; }
     public void ShowDialog(Dialog d) => dialog = d;
 
-    public void ShowLeaderboard(IReadOnlyList<LocalGameService.Entry> entries) { leaderboard = entries; view = View.Leaderboard; }
+    public void ShowLeaderboard(IReadOnlyList<LeaderboardEntry> entries) { leaderboard = entries; view = View.Leaderboard; }
     public void ShowAchievements(IReadOnlyDictionary<string, DateTime> unlocked) { achievements = unlocked; view = View.Achievements; }
 
     /// <summary>Presses a dialog button: the dialog closes, then the button acts.</summary>

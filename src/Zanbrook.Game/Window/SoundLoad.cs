@@ -2,7 +2,7 @@ using System.Collections.Concurrent;
 using System.Diagnostics;
 using Zanbrook.Engine;
 
-namespace Zanbrook.Game.Presentation.Sound;
+namespace Zanbrook.Game.Window;
 
 /// <summary>
 /// Makes every sound of the game on worker threads while the loading screen keeps drawing. The bank's clips

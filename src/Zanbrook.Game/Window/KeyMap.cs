@@ -1,6 +1,6 @@
 using System.Globalization;
 
-namespace Zanbrook.Game.Presentation;
+namespace Zanbrook.Game.Window;
 
 /// <summary>What a key of the player's own choosing does.</summary>
 public enum KeyAction { Up = 0, Right = 1, Down = 2, Left = 3, Back = 4, Pause = 5, Fullscreen = 6, Count = 7 }
