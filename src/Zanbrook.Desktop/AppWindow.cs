@@ -25,8 +25,9 @@ public sealed class AppWindow
         if (!scripted) flags |= ConfigFlags.VSyncHint;
         // Shown once it stands where it was last time, so that it does not jump there.
         if (KeepsPlacement) flags |= ConfigFlags.HiddenWindow;
-        SetConfigFlags(flags);
+        // A film is drawn into a target of its own: its window never shows.
         if (_opt.IsExport) flags |= ConfigFlags.HiddenWindow;
+        SetConfigFlags(flags);
         var (sw, sh) = WithContentScale(_opt.Width, _opt.Height, _opt.SizeGiven);
         var (w, h) = _opt.IsExport ? (exportSide, exportSide) : FitToScreen(sw, sh, _opt.SizeGiven);
         InitWindow(w, h, "Zanbrook");
