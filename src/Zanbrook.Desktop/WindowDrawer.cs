@@ -50,6 +50,7 @@ public sealed class WindowDrawer : IDisposable
     bool _windowChanged = true, _sceneAnimated, _interfaceAnimated;
     double _nextBlink = double.PositiveInfinity;
     readonly KeptFrame _kept = new();
+    readonly ComposedFrames _composed = new();
 
     /// <summary>
     /// Whether the scene as last collected is still the right one: nothing in the game's scene moved, nothing the
@@ -64,6 +65,10 @@ public sealed class WindowDrawer : IDisposable
     bool InterfaceStands() =>
         !_interfaceAnimated && !Motion.InterfaceDue && !_app.Overlay.isModal && _app.Overlay.toast == null && !_app.Navigator.Visible
         && _app.Saver?.Running != true;
+
+    /// <summary>Nothing but the interface is drawn over the scene: no dialog, toast, snack bar, focus ring or video bar.</summary>
+    bool InterfaceAlone() =>
+        !_app.Overlay.isModal && _app.Overlay.toast == null && _app.Overlay.snackBar == null && !_app.Navigator.Visible && _app.Saver?.Running != true;
 
     public void Draw()
     {
@@ -85,8 +90,13 @@ public sealed class WindowDrawer : IDisposable
         bool overKept = draw == SceneDraw.Kept;
         if (draw == SceneDraw.Fresh) Motion.Drawn(); else Motion.InterfaceDrawn();
         if (!hidden && !splash && draw == SceneDraw.Fresh) _scene.Collect();
+        // Left alone, the interface over the kept scene is one of a few pictures: each is composed once and put back whole.
+        bool composable = !hidden && !splash && !_opt.IsScripted && now - _pacer.LastInput >= FramePacer.AwakeAfterInput && InterfaceAlone();
+        ulong ui = composable ? _ui.Signature(Width, Height, Time.unscaledTime) : 0;
+        composable &= !_ui.Animated;
         BeginDrawing();
-        if (!hidden)
+        if (overKept && composable && _composed.Show(_kept.Generation, ui, rw, rh)) _kept.OnScreen = true;
+        else if (!hidden)
         {
             if (splash) UiRenderer.DrawBackdrop(Width, Height, Camera.main?.backgroundColor ?? new Zanbrook.Engine.Color(0.04f, 0.05f, 0.09f));
             else if (overKept) _kept.Show();
@@ -106,6 +116,7 @@ public sealed class WindowDrawer : IDisposable
             _app.OverlayView.Draw();
             if (_ui.Text != null) _app.Saver?.Draw(Width, Height, UILayout.Scale, _ui.Text);
             _app.Navigator.Draw(overlay.isModal ? _app.OverlayView.Layout.Scale : UILayout.Scale, Time.unscaledTime);
+            if (composable && _kept.OnScreen) _composed.Keep(_kept.Generation, ui, rw, rh);
         }
         else ClearBackground(Raylib_cs.Color.Black);
         EndDrawing();
@@ -114,7 +125,7 @@ public sealed class WindowDrawer : IDisposable
         {
             _sceneAnimated = !hidden && !splash && _renderer!.Animated;
             _nextBlink = !hidden && !splash && _renderer!.ShowedEyes ? Renderer.NextBlinkEdge(Time.unscaledTimeAsDouble) : double.PositiveInfinity;
-            if (splash || hidden) _kept.Forget();
+            if (splash || hidden) { _kept.Forget(); _composed.Forget(); }
         }
 
         _app.Startup.FrameDrawn(_app.View.Phase);
@@ -154,6 +165,7 @@ public sealed class WindowDrawer : IDisposable
         if (_disposed) return;
         _disposed = true;
         _kept.Dispose();
+        _composed.Dispose();
         _renderer?.Dispose();
         _ui.Dispose();
         _fonts?.Dispose();

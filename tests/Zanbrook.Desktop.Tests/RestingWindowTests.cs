@@ -158,4 +158,59 @@ public sealed class RestingWindowTests : IDisposable
         Assert.True(blinks > 0, $"no blink changed the face alone in {grabs.Count} pictures");
         Assert.True(backOnto > 0, "the eyes never opened onto the picture they shut on: " + string.Join("; ", seen));
     }
+
+    /// <summary>A digest of the pixels inside the rectangle.</summary>
+    static ulong Inside((int w, int h, uint[] px) a, (int x0, int y0, int x1, int y1) box)
+    {
+        ulong d = 14695981039346656037UL;
+        for (int y = Math.Max(0, box.y0); y <= Math.Min(a.h - 1, box.y1); y++)
+            for (int x = Math.Max(0, box.x0); x <= Math.Min(a.w - 1, box.x1); x++)
+                d = (d ^ a.px[y * a.w + x]) * 1099511628211UL;
+        return d;
+    }
+
+    [SkippableFact]
+    public void Over_each_kept_scene_the_prompt_blinks_between_its_two_pictures()
+    {
+        foreach (var tool in new[] { "Xvfb", "xwd" })
+            Skip.If(CaptureTools.OnPath(tool) == null, tool + " is not installed (see .ci/apt-packages)");
+        var display = PrivateDisplay.Start(_started);
+        var game = Start("dotnet", display, WindowRun.DesktopDll, "--profile", Path.Combine(_dir, "profile"), "--seed", "5", "--size", "540x960");
+        Thread.Sleep(12_000);
+        Assert.False(game.HasExited, "the game ended");
+
+        // Ten seconds: some fourteen blinks of the prompt, two or three of the motes' refreshes and of the player's eyes.
+        var grabs = new List<(int w, int h, uint[] px)>();
+        var clock = Stopwatch.StartNew();
+        while (clock.Elapsed < TimeSpan.FromSeconds(10)) { grabs.Add(Grab(display)); Thread.Sleep(120); }
+        var small = new List<(int x0, int y0, int x1, int y1)>();
+        for (int i = 1; i < grabs.Count; i++)
+        {
+            var b = Changed(grabs[i - 1], grabs[i]);
+            if (b.x1 >= 0 && b.y1 - b.y0 < 80 && b.x1 - b.x0 < 300) small.Add(b);
+        }
+        var prompt = small.GroupBy(b => (b.y0 / 8, b.y1 / 8)).OrderByDescending(g => g.Count()).FirstOrDefault();
+        Assert.True(prompt != null && prompt.Count() >= 3, "the prompt was not seen blinking: " + string.Join(", ", small));
+        var box = (prompt!.Min(b => b.x0) - 2, prompt.Min(b => b.y0) - 2, prompt.Max(b => b.x1) + 2, prompt.Max(b => b.y1) + 2);
+
+        // While the rest of the window stands, the prompt's box shows one of two pictures, and keeps changing between
+        // them: a picture put back for the wrong interface would show the prompt stuck, or a third picture.
+        int blinks = 0, scenes = 1;
+        var pictures = new HashSet<ulong> { Inside(grabs[0], box) };
+        var log = new List<string>();
+        for (int i = 1; i < grabs.Count; i++)
+        {
+            ulong now = Inside(grabs[i], box);
+            if (ChangedOutside(grabs[i - 1], grabs[i], box).x1 >= 0)
+            {
+                scenes++;
+                pictures.Clear();
+                log.Add("scene");
+            }
+            else if (now != Inside(grabs[i - 1], box)) { blinks++; log.Add("blink"); }
+            pictures.Add(now);
+            Assert.True(pictures.Count <= 2, $"the prompt showed {pictures.Count} pictures over one scene: " + string.Join(" ", log));
+        }
+        Assert.True(blinks >= 6, $"the prompt changed {blinks} times over {scenes} scenes in {grabs.Count} pictures: " + string.Join(" ", log));
+    }
 }

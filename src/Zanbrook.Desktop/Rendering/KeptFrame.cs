@@ -23,6 +23,9 @@ public sealed partial class KeptFrame : IDisposable
     /// <summary>The kept scene shows the player's eyes shut.</summary>
     public bool EyesShut { get; private set; }
 
+    /// <summary>Which copy this is: a new number at every copy, so that what was composed over an older one is never taken for this one's.</summary>
+    public long Generation { get; private set; }
+
     /// <summary>The window shows the kept scene (the interface aside).</summary>
     public bool OnScreen { get; set; }
 
@@ -39,6 +42,7 @@ public sealed partial class KeptFrame : IDisposable
         Blit(0, _copy.Id, width, height);
         _w = width;
         _h = height;
+        Generation++;
         EyesShut = eyesShut;
         IsValid = OnScreen = true;
     }

@@ -1,4 +1,5 @@
 using System.Numerics;
+using System.Runtime.CompilerServices;
 using Raylib_cs;
 using Zanbrook.Desktop.Rendering;
 using Zanbrook.Engine;
@@ -46,14 +47,32 @@ public sealed class UiRenderer : IDisposable
     /// <summary>The last picture showed a face that moves with the window's clock (a pulsing badge, a spinner).</summary>
     public bool Animated { get; private set; }
 
-    public void Draw(int width, int height, float time)
+    public void Draw(int width, int height, float time) => Walk(width, height, time, true);
+
+    /// <summary>
+    /// What <see cref="Draw"/> would draw now, as one number: the same walk over the same nodes, each element's
+    /// drawing arguments signed instead of drawn. Equal signatures draw the same picture unless <see cref="Animated"/>.
+    /// </summary>
+    public ulong Signature(int width, int height, float time)
+    {
+        Walk(width, height, time, false);
+        return _sig;
+    }
+
+    bool _drawing;
+    ulong _sig;
+
+    void Walk(int width, int height, float time, bool drawing)
     {
         Animated = false;
+        _drawing = drawing;
+        _sig = 14695981039346656037UL;
         if (width < 2 || height < 2) return;
         _height = height;
         _scale = UILayout.Scale;
         _time = time;
         if (_icons != null) _icons.PadHints = PadHints;
+        if (!drawing) { Sign(width); Sign(height); Sign(_scale); Sign(UILayout.ContentScale); Sign(PadHints ? 1 : 0); }
         var scenes = SceneManager.loadedScenes;
         for (int s = 0; s < scenes.Count; s++)
         {
@@ -80,17 +99,22 @@ public sealed class UiRenderer : IDisposable
             var rect = UiDraw.ToWindow(UILayout.ScreenRectOf(rt), _height);
             float nodeScale = MathF.Abs(t.localScale.Y);
             var image = go.GetComponent<UIImage>();
-            if (image != null && image.enabled && image.sprite?.texture != null)
-                _textures.Draw(image.sprite.texture, rect, image.color, alpha);
-            else if (image != null && image.enabled && image.sprite != null && _icons != null)
+            if (image != null && image.enabled && image.sprite?.texture is { } texture)
+            {
+                if (_drawing) _textures.Draw(texture, rect, image.color, alpha);
+                else { Sign(1); Sign(RuntimeHelpers.GetHashCode(texture)); Sign(texture.version); Sign(rect); Sign(image.color); Sign(alpha); }
+            }
+            else if (image != null && image.enabled && image.sprite != null)
             {
                 string name = image.sprite.name;
-                _icons?.Draw(name, rect, image.color, alpha, _scale * nodeScale, _time, onCard, ProgressOf(name));
+                float size = _scale * nodeScale, progress = ProgressOf(name);
+                if (_drawing) _icons?.Draw(name, rect, image.color, alpha, size, _time, onCard, progress);
+                else { Sign(2); Sign(name); Sign(rect); Sign(image.color); Sign(alpha); Sign(size); Sign(onCard ? 1 : 0); Sign(progress); }
                 if (Icons.MovesOnItsOwn(name)) Animated = true;
                 if (name == SpriteNames.Panel) onCard = true;
             }
             var text = go.GetComponent<UIText>();
-            if (text != null && text.enabled && _text != null && !string.IsNullOrEmpty(text.text))
+            if (text != null && text.enabled && !string.IsNullOrEmpty(text.text))
                 DrawText(text, go.GetComponent<Shadow>(), rect, nodeScale, alpha, PadHints && go.name == "KeysText" ? PadKeysText : null);
         }
         for (int i = 0; i < t.childCount; i++) Visit(t.GetChild(i), alpha, onCard);
@@ -103,8 +127,7 @@ public sealed class UiRenderer : IDisposable
 
     void DrawText(UIText text, Shadow? shadow, Rectangle rect, float nodeScale, float alpha, string? instead = null)
     {
-        if (_text == null) return;
-        var block = RichText.Parse(instead ?? text.text, text.richText);
+        string shown = instead ?? text.text;
         float pxPerRef = PixelsPerUnit(text.fontSize, _scale, nodeScale);
         float size = text.fontSize * pxPerRef;
         TextShadow look;
@@ -118,7 +141,26 @@ public sealed class UiRenderer : IDisposable
             // Every text over the scene gets a soft shadow of its own, so white stays readable on a bright board.
             look = new TextShadow(new RColor(0, 0, 0, 90), new Vector2(0, 2f * _scale), 1.5f * _scale);
         }
-        _text.Draw(block, rect, size, pxPerRef, text.color, alpha, text.bold, look);
+        if (!_drawing)
+        {
+            Sign(3); Sign(shown); Sign(text.richText ? 1 : 0); Sign(rect); Sign(size); Sign(pxPerRef); Sign(text.color); Sign(alpha); Sign(text.bold ? 1 : 0);
+            Sign(look.Color.R | look.Color.G << 8 | look.Color.B << 16 | look.Color.A << 24); Sign(look.Offset.X); Sign(look.Offset.Y); Sign(look.Blur);
+            return;
+        }
+        if (_text == null) return;
+        _text.Draw(RichText.Parse(shown, text.richText), rect, size, pxPerRef, text.color, alpha, text.bold, look);
+    }
+
+    // FNV-1a over 64-bit words: cheap, and one changed word changes the whole signature.
+    void Sign(ulong v) => _sig = (_sig ^ v) * 1099511628211UL;
+    void Sign(int v) => Sign((ulong)(uint)v);
+    void Sign(float v) => Sign((ulong)BitConverter.SingleToUInt32Bits(v));
+    void Sign(EColor c) { Sign(c.r); Sign(c.g); Sign(c.b); Sign(c.a); }
+    void Sign(Rectangle r) { Sign(r.X); Sign(r.Y); Sign(r.Width); Sign(r.Height); }
+    void Sign(string s)
+    {
+        Sign(s.Length);
+        foreach (char c in s) Sign((int)c);
     }
 
     /// <summary>
