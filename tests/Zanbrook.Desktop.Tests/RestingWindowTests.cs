@@ -58,28 +58,42 @@ public sealed class RestingWindowTests : IDisposable
     }
 
     /// <summary>The smallest rectangle holding every pixel that differs; empty when none does.</summary>
-    static (int x0, int y0, int x1, int y1) Changed((int w, int h, uint[] px) a, (int w, int h, uint[] px) b)
-    {
-        int x0 = int.MaxValue, y0 = int.MaxValue, x1 = -1, y1 = -1;
-        for (int y = 0; y < a.h; y++)
-            for (int x = 0; x < a.w; x++)
-                if (a.px[y * a.w + x] != b.px[y * a.w + x])
-                {
-                    x0 = Math.Min(x0, x); y0 = Math.Min(y0, y); x1 = Math.Max(x1, x); y1 = Math.Max(y1, y);
-                }
-        return (x0, y0, x1, y1);
-    }
+    static (int x0, int y0, int x1, int y1) Changed((int w, int h, uint[] px) a, (int w, int h, uint[] px) b) =>
+        ChangedOutside(a, b, (0, 0, -1, -1));
 
-    [SkippableFact]
-    public void The_menu_left_alone_stands_still_and_the_prompt_blinks_over_the_kept_scene()
+    /// <summary>The game on a display of its own, its menu come up and left alone a moment (the splash, the title flying in).</summary>
+    string MenuLeftAlone()
     {
         foreach (var tool in new[] { "Xvfb", "xwd" })
             Skip.If(CaptureTools.OnPath(tool) == null, tool + " is not installed (see .ci/apt-packages)");
         var display = PrivateDisplay.Start(_started);
         var game = Start("dotnet", display, WindowRun.DesktopDll, "--profile", Path.Combine(_dir, "profile"), "--seed", "5", "--size", "540x960");
-        // The splash, the title flying in and a moment left alone.
         Thread.Sleep(12_000);
         Assert.False(game.HasExited, "the game ended");
+        return display;
+    }
+
+    /// <summary>
+    /// The prompt blinks in its own small box, always the same one: the box most of the small changes fall in, grown
+    /// by two pixels.
+    /// </summary>
+    static (int x0, int y0, int x1, int y1) PromptBox(List<(int w, int h, uint[] px)> grabs)
+    {
+        var small = new List<(int x0, int y0, int x1, int y1)>();
+        for (int i = 1; i < grabs.Count; i++)
+        {
+            var b = Changed(grabs[i - 1], grabs[i]);
+            if (b.x1 >= 0 && b.y1 - b.y0 < 80 && b.x1 - b.x0 < 300) small.Add(b);
+        }
+        var prompt = small.GroupBy(b => (b.y0 / 8, b.y1 / 8)).OrderByDescending(g => g.Count()).FirstOrDefault();
+        Assert.True(prompt != null && prompt.Count() >= 3, "the prompt was not seen blinking: " + string.Join(", ", small));
+        return (prompt!.Min(b => b.x0) - 2, prompt.Min(b => b.y0) - 2, prompt.Max(b => b.x1) + 2, prompt.Max(b => b.y1) + 2);
+    }
+
+    [SkippableFact]
+    public void The_menu_left_alone_stands_still_and_the_prompt_blinks_over_the_kept_scene()
+    {
+        var display = MenuLeftAlone();
 
         var grabs = new List<(int w, int h, uint[] px)>();
         for (int i = 0; i < 16; i++) { grabs.Add(Grab(display)); Thread.Sleep(200); }
@@ -114,27 +128,14 @@ public sealed class RestingWindowTests : IDisposable
     [SkippableFact]
     public void The_players_eyes_open_again_onto_the_picture_they_shut_on()
     {
-        foreach (var tool in new[] { "Xvfb", "xwd" })
-            Skip.If(CaptureTools.OnPath(tool) == null, tool + " is not installed (see .ci/apt-packages)");
-        var display = PrivateDisplay.Start(_started);
-        var game = Start("dotnet", display, WindowRun.DesktopDll, "--profile", Path.Combine(_dir, "profile"), "--seed", "5", "--size", "540x960");
-        Thread.Sleep(12_000);
-        Assert.False(game.HasExited, "the game ended");
+        var display = MenuLeftAlone();
 
         // Three blinks or more (one every 4.8 s, shut for a sixth of a second).
         var grabs = new List<(int w, int h, uint[] px)>();
         var clock = Stopwatch.StartNew();
         while (clock.Elapsed < TimeSpan.FromSeconds(16)) grabs.Add(Grab(display));
         // The prompt blinks in its own small box, always the same one: left out of every comparison below.
-        var small = new List<(int x0, int y0, int x1, int y1)>();
-        for (int i = 1; i < grabs.Count; i++)
-        {
-            var b = Changed(grabs[i - 1], grabs[i]);
-            if (b.x1 >= 0 && b.y1 - b.y0 < 80 && b.x1 - b.x0 < 300) small.Add(b);
-        }
-        var prompt = small.GroupBy(b => (b.y0 / 8, b.y1 / 8)).OrderByDescending(g => g.Count()).FirstOrDefault();
-        Assert.True(prompt != null && prompt.Count() >= 3, "the prompt was not seen blinking: " + string.Join(", ", small));
-        var mask = (prompt!.Min(b => b.x0) - 2, prompt.Min(b => b.y0) - 2, prompt.Max(b => b.x1) + 2, prompt.Max(b => b.y1) + 2);
+        var mask = PromptBox(grabs);
 
         // The eyes shut: only a small patch changes, outside the prompt; when they open, the picture is the one before.
         int blinks = 0, backOnto = 0;
@@ -172,26 +173,13 @@ public sealed class RestingWindowTests : IDisposable
     [SkippableFact]
     public void Over_each_kept_scene_the_prompt_blinks_between_its_two_pictures()
     {
-        foreach (var tool in new[] { "Xvfb", "xwd" })
-            Skip.If(CaptureTools.OnPath(tool) == null, tool + " is not installed (see .ci/apt-packages)");
-        var display = PrivateDisplay.Start(_started);
-        var game = Start("dotnet", display, WindowRun.DesktopDll, "--profile", Path.Combine(_dir, "profile"), "--seed", "5", "--size", "540x960");
-        Thread.Sleep(12_000);
-        Assert.False(game.HasExited, "the game ended");
+        var display = MenuLeftAlone();
 
         // Ten seconds: some fourteen blinks of the prompt, two or three of the motes' refreshes and of the player's eyes.
         var grabs = new List<(int w, int h, uint[] px)>();
         var clock = Stopwatch.StartNew();
         while (clock.Elapsed < TimeSpan.FromSeconds(10)) { grabs.Add(Grab(display)); Thread.Sleep(120); }
-        var small = new List<(int x0, int y0, int x1, int y1)>();
-        for (int i = 1; i < grabs.Count; i++)
-        {
-            var b = Changed(grabs[i - 1], grabs[i]);
-            if (b.x1 >= 0 && b.y1 - b.y0 < 80 && b.x1 - b.x0 < 300) small.Add(b);
-        }
-        var prompt = small.GroupBy(b => (b.y0 / 8, b.y1 / 8)).OrderByDescending(g => g.Count()).FirstOrDefault();
-        Assert.True(prompt != null && prompt.Count() >= 3, "the prompt was not seen blinking: " + string.Join(", ", small));
-        var box = (prompt!.Min(b => b.x0) - 2, prompt.Min(b => b.y0) - 2, prompt.Max(b => b.x1) + 2, prompt.Max(b => b.y1) + 2);
+        var box = PromptBox(grabs);
 
         // While the rest of the window stands, the prompt's box shows one of two pictures, and keeps changing between
         // them: a picture put back for the wrong interface would show the prompt stuck, or a third picture.
