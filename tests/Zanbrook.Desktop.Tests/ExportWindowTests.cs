@@ -38,7 +38,7 @@ public sealed class ExportWindowTests : IDisposable
         var shown = new List<string>();
         while (!game.HasExited && looks < 3000)
         {
-            var seen = Visible(display);
+            var seen = PrivateDisplay.Tool(display, "xdotool", "search", "--onlyvisible", "--name", "^Zanbrook$").Trim();
             if (seen.Length > 0) shown.Add(seen);
             looks++;
             Thread.Sleep(50);
@@ -49,17 +49,5 @@ public sealed class ExportWindowTests : IDisposable
         // Looked at through the whole export, not once before its window would have opened.
         Assert.True(looks >= 20, $"looked only {looks} times");
         Assert.True(shown.Count == 0, "the export's window showed: " + string.Join(", ", shown.Distinct()));
-    }
-
-    /// <summary>The mapped windows named as the game's, as xdotool finds them.</summary>
-    static string Visible(string display)
-    {
-        var psi = new ProcessStartInfo("xdotool") { RedirectStandardOutput = true, RedirectStandardError = true, UseShellExecute = false };
-        foreach (var a in new[] { "search", "--onlyvisible", "--name", "^Zanbrook$" }) psi.ArgumentList.Add(a);
-        psi.Environment["DISPLAY"] = display;
-        using var p = Process.Start(psi)!;
-        var text = p.StandardOutput.ReadToEnd();
-        p.WaitForExit(10_000);
-        return text.Trim();
     }
 }

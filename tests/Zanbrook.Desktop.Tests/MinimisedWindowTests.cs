@@ -33,17 +33,6 @@ public sealed class MinimisedWindowTests : IDisposable
         return p;
     }
 
-    static string Tool(string file, string display, params string[] args)
-    {
-        var psi = new ProcessStartInfo(file) { RedirectStandardOutput = true, RedirectStandardError = true, UseShellExecute = false };
-        foreach (var a in args) psi.ArgumentList.Add(a);
-        psi.Environment["DISPLAY"] = display;
-        using var p = Process.Start(psi)!;
-        var text = p.StandardOutput.ReadToEnd();
-        p.WaitForExit(10_000);
-        return text;
-    }
-
     [SkippableFact]
     public void A_notification_falls_due_while_the_window_is_minimised()
     {
@@ -67,12 +56,12 @@ public sealed class MinimisedWindowTests : IDisposable
         while (win.Length == 0 && clock.Elapsed < TimeSpan.FromSeconds(60) && !game.HasExited)
         {
             Thread.Sleep(200);
-            win = Tool("xdotool", display, "search", "--onlyvisible", "--name", "^Zanbrook$").Split('\n')[0].Trim();
+            win = PrivateDisplay.Tool(display, "xdotool", "search", "--onlyvisible", "--name", "^Zanbrook$").Split('\n')[0].Trim();
         }
         Assert.True(win.Length > 0, "the window never showed: " + log);
-        Tool("xdotool", display, "windowminimize", win);
+        PrivateDisplay.Tool(display, "xdotool", "windowminimize", win);
         bool iconic = false;
-        for (int i = 0; i < 50 && !iconic; i++, Thread.Sleep(100)) iconic = Tool("xprop", display, "-id", win, "WM_STATE").Contains("Iconic");
+        for (int i = 0; i < 50 && !iconic; i++, Thread.Sleep(100)) iconic = PrivateDisplay.Tool(display, "xprop", "-id", win, "WM_STATE").Contains("Iconic");
         Assert.True(iconic, "the window manager did not minimise the window");
 
         // Nobody restores the window: a loop that stood still while minimised would never get here.

@@ -19,6 +19,18 @@ static class PrivateDisplay
         return ":" + line.Result.Trim();
     }
 
+    /// <summary>Runs a small X tool (xdotool, xprop) against the display and returns what it printed.</summary>
+    public static string Tool(string display, string file, params string[] args)
+    {
+        var psi = new ProcessStartInfo(file) { RedirectStandardOutput = true, RedirectStandardError = true, UseShellExecute = false };
+        foreach (var a in args) psi.ArgumentList.Add(a);
+        psi.Environment["DISPLAY"] = display;
+        using var p = Process.Start(psi)!;
+        var text = p.StandardOutput.ReadToEnd();
+        p.WaitForExit(10_000);
+        return text;
+    }
+
     /// <summary>Ends what a test started, the last started first (the game before its window manager and display).</summary>
     public static void StopAll(List<Process> started)
     {
