@@ -13,8 +13,10 @@ namespace Zanbrook.Desktop.Rendering;
 /// </summary>
 public sealed unsafe class PostEffects : IDisposable
 {
-    readonly Shader _bright, _blur, _composite;
-    readonly int _threshold, _direction, _bloomTex, _bloomStrength, _ripples, _rippleCount, _aspect, _vignette, _bgTop, _bgBottom, _bgPoolColor, _bgPool, _resolve;
+    readonly Shader _bright, _blur;
+    readonly int _threshold, _direction;
+    // The composite for each case: with ripples (1) and with a finer scene to resolve (2).
+    readonly CompositeProgram[] _composites = new CompositeProgram[4];
     public RenderTexture2D Scene, GlowA, GlowB;
     int _w, _h, _gw, _gh;
     bool _hasGlow, _glowFailed, _sceneWarned;
@@ -27,9 +29,12 @@ public sealed unsafe class PostEffects : IDisposable
     {
         _bright = LoadShaderFromMemory(null, Shaders.BrightFragment);
         _blur = LoadShaderFromMemory(null, Shaders.BlurFragment);
-        _composite = LoadShaderFromMemory(null, Shaders.Source("glow", Shaders.CompositeFragment));
+        // ZANBROOK_ONE_COMPOSITE=1 draws every case with the one that handles them all, for a comparison.
+        bool one = Environment.GetEnvironmentVariable("ZANBROOK_ONE_COMPOSITE") == "1";
+        for (int i = 0; i < _composites.Length; i++)
+            _composites[i] = one && i > 0 ? _composites[0] : new CompositeProgram(one || (i & 1) != 0, one || (i & 2) != 0);
         uint def = Rlgl.GetShaderIdDefault();
-        Available = Valid(_bright, def) && Valid(_blur, def) && Valid(_composite, def);
+        Available = Valid(_bright, def) && Valid(_blur, def) && _composites.All(c => Valid(c.Shader, def));
         if (!Available)
         {
             Log.Warning("A glow shader did not compile; drawing without glow or ripples.");
@@ -37,17 +42,33 @@ public sealed unsafe class PostEffects : IDisposable
         }
         _threshold = GetShaderLocation(_bright, "threshold");
         _direction = GetShaderLocation(_blur, "direction");
-        _bloomTex = GetShaderLocation(_composite, "bloomTexture");
-        _bloomStrength = GetShaderLocation(_composite, "bloomStrength");
-        _ripples = GetShaderLocation(_composite, "ripples");
-        _rippleCount = GetShaderLocation(_composite, "rippleCount");
-        _bgTop = GetShaderLocation(_composite, "topColor");
-        _bgBottom = GetShaderLocation(_composite, "bottomColor");
-        _bgPoolColor = GetShaderLocation(_composite, "poolColor");
-        _bgPool = GetShaderLocation(_composite, "pool");
-        _aspect = GetShaderLocation(_composite, "aspect");
-        _vignette = GetShaderLocation(_composite, "vignetteColor");
-        _resolve = GetShaderLocation(_composite, "resolve");
+        foreach (var c in _composites.Distinct()) c.Locate();
+    }
+
+    /// <summary>One build of the composite and where its settings go.</summary>
+    sealed class CompositeProgram(bool ripples, bool resolve)
+    {
+        public readonly Shader Shader = LoadShaderFromMemory(null, Shaders.Source("glow", Shaders.Composite(ripples, resolve)));
+        public readonly bool HasRipples = ripples, Resolves = resolve;
+        public int BloomTex, BloomStrength, Ripples, RippleCount, Aspect, Vignette, Top, Bottom, PoolColor, Pool, Resolve;
+
+        public void Locate()
+        {
+            BloomTex = GetShaderLocation(Shader, "bloomTexture");
+            BloomStrength = GetShaderLocation(Shader, "bloomStrength");
+            if (HasRipples)
+            {
+                Ripples = GetShaderLocation(Shader, "ripples");
+                RippleCount = GetShaderLocation(Shader, "rippleCount");
+            }
+            Top = GetShaderLocation(Shader, "topColor");
+            Bottom = GetShaderLocation(Shader, "bottomColor");
+            PoolColor = GetShaderLocation(Shader, "poolColor");
+            Pool = GetShaderLocation(Shader, "pool");
+            Aspect = GetShaderLocation(Shader, "aspect");
+            Vignette = GetShaderLocation(Shader, "vignetteColor");
+            if (Resolves) Resolve = GetShaderLocation(Shader, "resolve");
+        }
     }
 
     static bool Valid(Shader s, uint def) => IsShaderValid(s) && s.Id != def;
@@ -142,24 +163,32 @@ public sealed unsafe class PostEffects : IDisposable
             DrawTexturePro(Scene.Texture, Flipped(Scene.Texture), dst, Vector2.Zero, 0, RColor.White);
             return;
         }
-        BeginShaderMode(_composite);
-        // The second texture must be set after the shader is on, every frame.
-        SetShaderValueTexture(_composite, _bloomTex, _hasGlow && glowStrength > 0 ? GlowA.Texture : Scene.Texture);
-        SetShaderValue(_composite, _bloomStrength, _hasGlow ? glowStrength : 0f, ShaderUniformDataType.Float);
         int count = 0;
         while (count < ripples.Length && count < 4 && ripples[count].W > 0f) count++;
-        SetShaderValue(_composite, _rippleCount, count, ShaderUniformDataType.Int);
-        if (count > 0)
-            fixed (Vector4* r = ripples)
-                SetShaderValueV(_composite, _ripples, r, ShaderUniformDataType.Vec4, count);
-        SetShaderValue(_composite, _aspect, width / (float)Math.Max(1, height), ShaderUniformDataType.Float);
-        var step = resolve ? new Vector2(0.25f / Math.Max(1, width), 0.25f / Math.Max(1, height)) : Vector2.Zero;
-        SetShaderValue(_composite, _resolve, step, ShaderUniformDataType.Vec2);
-        SetShaderValue(_composite, _vignette, new Vector3(vignette.r, vignette.g, vignette.b), ShaderUniformDataType.Vec3);
-        SetShaderValue(_composite, _bgTop, new Vector3(_top.r, _top.g, _top.b), ShaderUniformDataType.Vec3);
-        SetShaderValue(_composite, _bgBottom, new Vector3(_bottom.r, _bottom.g, _bottom.b), ShaderUniformDataType.Vec3);
-        SetShaderValue(_composite, _bgPoolColor, new Vector3(_pool.r, _pool.g, _pool.b), ShaderUniformDataType.Vec3);
-        SetShaderValue(_composite, _bgPool, new Vector3(_poolAt.X, _poolAt.Y, _poolRadius), ShaderUniformDataType.Vec3);
+        var program = _composites[(count > 0 ? 1 : 0) | (resolve ? 2 : 0)];
+        var shader = program.Shader;
+        BeginShaderMode(shader);
+        // The second texture must be set after the shader is on, every frame.
+        SetShaderValueTexture(shader, program.BloomTex, _hasGlow && glowStrength > 0 ? GlowA.Texture : Scene.Texture);
+        SetShaderValue(shader, program.BloomStrength, _hasGlow ? glowStrength : 0f, ShaderUniformDataType.Float);
+        if (program.HasRipples)
+        {
+            SetShaderValue(shader, program.RippleCount, count, ShaderUniformDataType.Int);
+            if (count > 0)
+                fixed (Vector4* r = ripples)
+                    SetShaderValueV(shader, program.Ripples, r, ShaderUniformDataType.Vec4, count);
+        }
+        SetShaderValue(shader, program.Aspect, width / (float)Math.Max(1, height), ShaderUniformDataType.Float);
+        if (program.Resolves)
+        {
+            var step = resolve ? new Vector2(0.25f / Math.Max(1, width), 0.25f / Math.Max(1, height)) : Vector2.Zero;
+            SetShaderValue(shader, program.Resolve, step, ShaderUniformDataType.Vec2);
+        }
+        SetShaderValue(shader, program.Vignette, new Vector3(vignette.r, vignette.g, vignette.b), ShaderUniformDataType.Vec3);
+        SetShaderValue(shader, program.Top, new Vector3(_top.r, _top.g, _top.b), ShaderUniformDataType.Vec3);
+        SetShaderValue(shader, program.Bottom, new Vector3(_bottom.r, _bottom.g, _bottom.b), ShaderUniformDataType.Vec3);
+        SetShaderValue(shader, program.PoolColor, new Vector3(_pool.r, _pool.g, _pool.b), ShaderUniformDataType.Vec3);
+        SetShaderValue(shader, program.Pool, new Vector3(_poolAt.X, _poolAt.Y, _poolRadius), ShaderUniformDataType.Vec3);
         DrawTexturePro(Scene.Texture, Flipped(Scene.Texture), dst, Vector2.Zero, 0, RColor.White);
         EndShaderMode();
     }
@@ -178,6 +207,11 @@ public sealed unsafe class PostEffects : IDisposable
     {
         if (_w > 0 && SceneReady) UnloadRenderTexture(Scene);
         DropGlow();
-        if (Available) { UnloadShader(_bright); UnloadShader(_blur); UnloadShader(_composite); }
+        if (Available)
+        {
+            UnloadShader(_bright);
+            UnloadShader(_blur);
+            foreach (var c in _composites.Distinct()) UnloadShader(c.Shader);
+        }
     }
 }

@@ -215,33 +215,52 @@ void main()
     /// The scene with its glow added, bent around the ripples, over the backdrop (a vertical gradient with a
     /// soft pool of light behind the board, where the scene left the picture empty), with a vignette.
     /// </summary>
+    /// <summary>
+    /// The composite built for one case: the ripples' loop and the finer scene's four samples cost every pixel even
+    /// when unused (a software driver runs a loop of unknown length at full price), so the still window is built without them.
+    /// </summary>
+    public static string Composite(bool ripples, bool resolve)
+    {
+        int line = CompositeFragment.IndexOf('\n') + 1;
+        return CompositeFragment[..line] + (ripples ? "#define RIPPLES\n" : "") + (resolve ? "#define RESOLVE\n" : "") + CompositeFragment[line..];
+    }
+
     public const string CompositeFragment = @"#version 330
 in vec2 fragTexCoord;
 uniform sampler2D texture0;
 uniform sampler2D bloomTexture;
 uniform float bloomStrength;
+#ifdef RIPPLES
 uniform vec4 ripples[4];
 uniform int rippleCount;
+#endif
 uniform float aspect;
 uniform vec3 vignetteColor;
 uniform vec3 topColor;
 uniform vec3 bottomColor;
 uniform vec3 poolColor;
 uniform vec3 pool;
+#ifdef RESOLVE
 uniform vec2 resolve;
+#endif
 out vec4 finalColor;
 vec4 scene(vec2 at)
 {
+#ifdef RESOLVE
     if (resolve.x <= 0.0) return texture(texture0, at);
     // A scene drawn finer than the window: four samples a quarter pixel apart, each already a blend of four.
     return 0.25 * (texture(texture0, at + vec2(-resolve.x, -resolve.y)) + texture(texture0, at + vec2(resolve.x, -resolve.y))
                  + texture(texture0, at + vec2(-resolve.x, resolve.y)) + texture(texture0, at + vec2(resolve.x, resolve.y)));
+#else
+    return texture(texture0, at);
+#endif
 }
 void main()
 {
     vec2 uv = fragTexCoord;
     vec2 offset = vec2(0.0);
     float flash = 0.0;
+#ifdef RIPPLES
     for (int i = 0; i < rippleCount; i++)
     {
         vec4 r = ripples[i];
@@ -252,6 +271,7 @@ void main()
         offset += (d / max(dist, 1e-4)) * wave * 0.07 * vec2(1.0 / aspect, 1.0);
         flash += wave;
     }
+#endif
     vec2 suv = uv - offset;
     vec4 s = scene(suv);
     vec2 pd = (suv - pool.xy) * vec2(aspect, 1.0) / pool.z;
