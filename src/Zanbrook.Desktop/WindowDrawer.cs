@@ -51,6 +51,10 @@ public sealed class WindowDrawer : IDisposable
     double _nextBlink = double.PositiveInfinity;
     readonly KeptFrame _kept = new();
     readonly ComposedFrames _composed = new();
+    readonly WindowPatch _patch = new();
+    // What the window shows when it is a picture composed over the kept scene: that scene, the interface's signature,
+    // and whether the shut eyes stand over the face's area.
+    (long scene, ulong ui, bool shut)? _shown;
 
     /// <summary>
     /// Whether the scene as last collected is still the right one: nothing in the game's scene moved, nothing the
@@ -94,8 +98,12 @@ public sealed class WindowDrawer : IDisposable
         bool composable = !hidden && !splash && !_opt.IsScripted && now - _pacer.LastInput >= FramePacer.AwakeAfterInput && InterfaceAlone();
         ulong ui = composable ? _ui.Signature(Width, Height, Time.unscaledTime) : 0;
         composable &= !_ui.Animated;
+        var patch = composable ? PatchFor(draw, shut, ui, rw, rh) : null;
+        bool patched = patch != null;
+        bool shownWhole = false;
         BeginDrawing();
-        if (overKept && composable && _composed.Show(_kept.Generation, ui, rw, rh)) _kept.OnScreen = true;
+        if (patch is { } p) DrawPatch(p, shut, ui, rw, rh, Width, Height);
+        else if (overKept && composable && _composed.Show(_kept.Generation, ui, rw, rh)) { _kept.OnScreen = true; shownWhole = true; }
         else if (!hidden)
         {
             if (splash) UiRenderer.DrawBackdrop(Width, Height, Camera.main?.backgroundColor ?? new Zanbrook.Engine.Color(0.04f, 0.05f, 0.09f));
@@ -116,10 +124,13 @@ public sealed class WindowDrawer : IDisposable
             _app.OverlayView.Draw();
             if (_ui.Text != null) _app.Saver?.Draw(Width, Height, UILayout.Scale, _ui.Text);
             _app.Navigator.Draw(overlay.isModal ? _app.OverlayView.Layout.Scale : UILayout.Scale, Time.unscaledTime);
-            if (composable && _kept.OnScreen) _composed.Keep(_kept.Generation, ui, rw, rh);
+            if (composable && _kept.OnScreen) { _composed.Keep(_kept.Generation, ui, rw, rh, _patch.Available); shownWhole = true; }
         }
         else ClearBackground(Raylib_cs.Color.Black);
-        EndDrawing();
+        if (patched) Rlgl.DrawRenderBatchActive();
+        else EndDrawing();
+        if (patched) _patch.Show(patch!.Value.Area);
+        else _shown = shownWhole ? (_kept.Generation, ui, false) : null;
         _interfaceAnimated = !hidden && _ui.Animated;
         if (!overKept || blinkDue)
         {
@@ -130,6 +141,58 @@ public sealed class WindowDrawer : IDisposable
 
         _app.Startup.FrameDrawn(_app.View.Phase);
         _app.Capture?.AfterDraw(_app.Script, _app.View, _renderer == null ? null : p => _renderer.ToWindow(p, GetScreenWidth(), GetScreenHeight()));
+        // A patch is not a swap: the frame's wait and the devices' reading are the resting frame's.
+        if (patched) _pacer.RestWithoutDrawing();
+    }
+
+    enum PatchKind { Prompt, Shut, Open }
+
+    readonly record struct Patch(PatchKind Kind, PixelRect Area, Rectangle Face);
+
+    /// <summary>
+    /// When the window shows a picture composed over the kept scene and this frame changes it only in a known area,
+    /// the part that changes: the prompt's pictures where they differ, or the face as the eyes shut and open again.
+    /// </summary>
+    Patch? PatchFor(SceneDraw draw, bool shut, ulong ui, int rw, int rh)
+    {
+        if (_shown is not { } shown || !_kept.Holds(rw, rh) || shown.scene != _kept.Generation || !_patch.Available) return null;
+        long scene = shown.scene;
+        if (draw == SceneDraw.Kept && !shown.shut && _composed.TryDifference(scene, shown.ui, ui, rw, rh, out var differs))
+            return new Patch(PatchKind.Prompt, differs, default);
+        if (draw == SceneDraw.Kept && shown.shut && shown.ui == ui && !_kept.EyesShut && _composed.Holds(scene, ui, rw, rh))
+            return new Patch(PatchKind.Open, _shutArea, default);
+        if (draw == SceneDraw.AsCollected && shut && !shown.shut && shown.ui == ui && !_kept.EyesShut && _renderer?.FaceArea is { } face)
+            return new Patch(PatchKind.Shut, PixelRect.FromWindow(face.X, face.Y, face.Width, face.Height, _app.Width, _app.Height, rw, rh), face);
+        return null;
+    }
+
+    PixelRect _shutArea;
+
+    void DrawPatch(Patch p, bool shut, ulong ui, int rw, int rh, int width, int height)
+    {
+        long scene = _kept.Generation;
+        switch (p.Kind)
+        {
+            case PatchKind.Prompt:
+            case PatchKind.Open:
+                _composed.Show(scene, ui, rw, rh, p.Area);
+                _kept.OnScreen = true;
+                _shown = (scene, ui, false);
+                break;
+            case PatchKind.Shut:
+                // As a whole shut frame is drawn, inside the face's area alone.
+                _kept.Show(p.Area);
+                _renderer!.Draw(width, height, Time.unscaledTime, p.Face);
+                // A little wider than the area shown, so that every pixel shown has the interface over it.
+                var f = p.Face;
+                BeginScissorMode((int)MathF.Floor(f.X) - 2, (int)MathF.Floor(f.Y) - 2, (int)MathF.Ceiling(f.Width) + 5, (int)MathF.Ceiling(f.Height) + 5);
+                _ui.Draw(width, height, Time.unscaledTime);
+                EndScissorMode();
+                _kept.OnScreen = false;
+                _shutArea = p.Area;
+                _shown = (scene, ui, true);
+                break;
+        }
     }
 
     /// <summary>A film's frame: drawn off-screen into its target, whole, every frame.</summary>

@@ -54,6 +54,27 @@ public sealed partial class KeptFrame : IDisposable
         OnScreen = true;
     }
 
+    /// <summary>Puts that rectangle of the kept picture back into the frame being drawn, where it was.</summary>
+    public void Show(PixelRect r)
+    {
+        r = r.Within(_w, _h);
+        if (r.IsEmpty) return;
+        Rlgl.DrawRenderBatchActive();
+        Rlgl.BindFramebuffer(ReadFramebuffer, _copy.Id);
+        Rlgl.BindFramebuffer(DrawFramebuffer, 0);
+        BlitFramebuffer(r.X, r.Y, r.X + r.Width, r.Y + r.Height, r.X, r.Y, r.X + r.Width, r.Y + r.Height, ColorBufferBit);
+        Rlgl.BindFramebuffer(Framebuffer, 0);
+    }
+
+    /// <summary>The kept picture's rows from <paramref name="y"/> up, as many as fill <paramref name="into"/>, four bytes a pixel.</summary>
+    public void Read(int y, int rows, uint[] into)
+    {
+        Rlgl.DrawRenderBatchActive();
+        Rlgl.BindFramebuffer(ReadFramebuffer, _copy.Id);
+        WindowPatch.Read(y, _w, rows, into);
+        Rlgl.BindFramebuffer(Framebuffer, 0);
+    }
+
     public void Forget() => IsValid = OnScreen = false;
 
     static void Blit(uint from, uint to, int width, int height)
@@ -65,9 +86,10 @@ public sealed partial class KeptFrame : IDisposable
         Rlgl.BindFramebuffer(Framebuffer, 0);
     }
 
-    // The binding's own declaration of this call lacks its arguments.
+    // The binding's own declaration of this call lacks its arguments. Whatever the window library names them, they
+    // are two corners each, as the GL call takes them.
     [LibraryImport("raylib", EntryPoint = "rlBlitFramebuffer")]
-    private static partial void BlitFramebuffer(int srcX, int srcY, int srcWidth, int srcHeight, int dstX, int dstY, int dstWidth, int dstHeight, int bufferMask);
+    private static partial void BlitFramebuffer(int srcX0, int srcY0, int srcX1, int srcY1, int dstX0, int dstY0, int dstX1, int dstY1, int bufferMask);
 
     public void Dispose()
     {
