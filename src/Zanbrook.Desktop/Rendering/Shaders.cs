@@ -212,10 +212,6 @@ void main()
 }";
 
     /// <summary>
-    /// The scene with its glow added, bent around the ripples, over the backdrop (a vertical gradient with a
-    /// soft pool of light behind the board, where the scene left the picture empty), with a vignette.
-    /// </summary>
-    /// <summary>
     /// The composite built for one case: the ripples' loop and the finer scene's four samples cost every pixel even
     /// when unused (a software driver runs a loop of unknown length at full price), so the still window is built without them.
     /// </summary>
@@ -225,6 +221,10 @@ void main()
         return CompositeFragment[..line] + (ripples ? "#define RIPPLES\n" : "") + (resolve ? "#define RESOLVE\n" : "") + CompositeFragment[line..];
     }
 
+    /// <summary>
+    /// The scene with its glow added, bent around the ripples, over the backdrop (a vertical gradient with a
+    /// soft pool of light behind the board, where the scene left the picture empty), with a vignette.
+    /// </summary>
     public const string CompositeFragment = @"#version 330
 in vec2 fragTexCoord;
 uniform sampler2D texture0;
