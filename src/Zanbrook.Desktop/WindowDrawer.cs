@@ -102,7 +102,7 @@ public sealed class WindowDrawer : IDisposable
         bool patched = patch != null;
         bool shownWhole = false;
         BeginDrawing();
-        if (patch is { } p) DrawPatch(p, shut, ui, rw, rh, Width, Height);
+        if (patch is { } p) DrawPatch(p, ui, rw, rh, Width, Height);
         else if (overKept && composable && _composed.Show(_kept.Generation, ui, rw, rh)) { _kept.OnScreen = true; shownWhole = true; }
         else if (!hidden)
         {
@@ -168,7 +168,7 @@ public sealed class WindowDrawer : IDisposable
 
     PixelRect _shutArea;
 
-    void DrawPatch(Patch p, bool shut, ulong ui, int rw, int rh, int width, int height)
+    void DrawPatch(Patch p, ulong ui, int rw, int rh, int width, int height)
     {
         long scene = _kept.Generation;
         switch (p.Kind)
