@@ -62,12 +62,14 @@ public sealed class RestingWindowTests : IDisposable
         ChangedOutside(a, b, (0, 0, -1, -1));
 
     /// <summary>The game on a display of its own, its menu come up and left alone a moment (the splash, the title flying in).</summary>
-    string MenuLeftAlone()
+    string MenuLeftAlone(string size = "540x960", string quality = null)
     {
         foreach (var tool in new[] { "Xvfb", "xwd" })
             Skip.If(CaptureTools.OnPath(tool) == null, tool + " is not installed (see .ci/apt-packages)");
         var display = PrivateDisplay.Start(_started);
-        var game = Start("dotnet", display, WindowRun.DesktopDll, "--profile", Path.Combine(_dir, "profile"), "--seed", "5", "--size", "540x960");
+        var args = new List<string> { WindowRun.DesktopDll, "--profile", Path.Combine(_dir, "profile"), "--seed", "5", "--size", size };
+        if (quality != null) args.AddRange(new[] { "--quality", quality });
+        var game = Start("dotnet", display, args.ToArray());
         Thread.Sleep(12_000);
         Assert.False(game.HasExited, "the game ended");
         return display;
@@ -125,10 +127,14 @@ public sealed class RestingWindowTests : IDisposable
         return (x0, y0, x1, y1);
     }
 
-    [SkippableFact]
-    public void The_players_eyes_open_again_onto_the_picture_they_shut_on()
+    /// <summary>A portrait window at the default level, and a landscape one at the level that draws the scene finer.</summary>
+    public static TheoryData<string, string> Shapes => new() { { "540x960", null }, { "960x540", "high" } };
+
+    [SkippableTheory]
+    [MemberData(nameof(Shapes))]
+    public void The_players_eyes_open_again_onto_the_picture_they_shut_on(string size, string quality)
     {
-        var display = MenuLeftAlone();
+        var display = MenuLeftAlone(size, quality);
 
         // Three blinks or more (one every 4.8 s, shut for a sixth of a second).
         var grabs = new List<(int w, int h, uint[] px)>();
@@ -170,10 +176,11 @@ public sealed class RestingWindowTests : IDisposable
         return d;
     }
 
-    [SkippableFact]
-    public void Over_each_kept_scene_the_prompt_blinks_between_its_two_pictures()
+    [SkippableTheory]
+    [MemberData(nameof(Shapes))]
+    public void Over_each_kept_scene_the_prompt_blinks_between_its_two_pictures(string size, string quality)
     {
-        var display = MenuLeftAlone();
+        var display = MenuLeftAlone(size, quality);
 
         // Ten seconds: some fourteen blinks of the prompt, two or three of the motes' refreshes and of the player's eyes.
         var grabs = new List<(int w, int h, uint[] px)>();
