@@ -25,21 +25,12 @@ public sealed class ComposedFrames : IDisposable
     /// <summary>Whether the picture composed over that kept scene with that interface is held.</summary>
     public bool Holds(long scene, ulong ui, int width, int height) => SlotOf(scene, ui, width, height) >= 0;
 
-    /// <summary>Puts back the picture composed over that kept scene with that interface, when one is held.</summary>
-    public bool Show(long scene, ulong ui, int width, int height)
+    /// <summary>Puts back the picture composed over that kept scene with that interface, or that area of it, when one is held.</summary>
+    public bool Show(long scene, ulong ui, int width, int height, PixelRect? area = null)
     {
         int i = SlotOf(scene, ui, width, height);
         if (i < 0) return false;
-        _frames[i].Show();
-        return true;
-    }
-
-    /// <summary>Puts back that rectangle of the picture composed over that kept scene with that interface, when one is held.</summary>
-    public bool Show(long scene, ulong ui, int width, int height, PixelRect area)
-    {
-        int i = SlotOf(scene, ui, width, height);
-        if (i < 0) return false;
-        _frames[i].Show(area);
+        _frames[i].Show(area ?? new PixelRect(0, 0, width, height));
         return true;
     }
 

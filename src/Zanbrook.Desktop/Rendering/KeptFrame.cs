@@ -39,7 +39,7 @@ public sealed partial class KeptFrame : IDisposable
             _copy = LoadRenderTexture(width, height);
         }
         if (_copy.Id == 0) { IsValid = false; return; }
-        Blit(0, _copy.Id, width, height);
+        Blit(0, _copy.Id, new PixelRect(0, 0, width, height));
         _w = width;
         _h = height;
         Generation++;
@@ -50,21 +50,12 @@ public sealed partial class KeptFrame : IDisposable
     /// <summary>Puts the kept scene back as the start of the frame being drawn.</summary>
     public void Show()
     {
-        Blit(_copy.Id, 0, _w, _h);
+        Blit(_copy.Id, 0, new PixelRect(0, 0, _w, _h));
         OnScreen = true;
     }
 
     /// <summary>Puts that rectangle of the kept picture back into the frame being drawn, where it was.</summary>
-    public void Show(PixelRect r)
-    {
-        r = r.Within(_w, _h);
-        if (r.IsEmpty) return;
-        Rlgl.DrawRenderBatchActive();
-        Rlgl.BindFramebuffer(ReadFramebuffer, _copy.Id);
-        Rlgl.BindFramebuffer(DrawFramebuffer, 0);
-        BlitFramebuffer(r.X, r.Y, r.X + r.Width, r.Y + r.Height, r.X, r.Y, r.X + r.Width, r.Y + r.Height, ColorBufferBit);
-        Rlgl.BindFramebuffer(Framebuffer, 0);
-    }
+    public void Show(PixelRect r) => Blit(_copy.Id, 0, r.Within(_w, _h));
 
     /// <summary>The kept picture's rows from <paramref name="y"/> up, as many as fill <paramref name="into"/>, four bytes a pixel.</summary>
     public void Read(int y, int rows, uint[] into)
@@ -77,12 +68,13 @@ public sealed partial class KeptFrame : IDisposable
 
     public void Forget() => IsValid = OnScreen = false;
 
-    static void Blit(uint from, uint to, int width, int height)
+    static void Blit(uint from, uint to, PixelRect r)
     {
+        if (r.IsEmpty) return;
         Rlgl.DrawRenderBatchActive();
         Rlgl.BindFramebuffer(ReadFramebuffer, from);
         Rlgl.BindFramebuffer(DrawFramebuffer, to);
-        BlitFramebuffer(0, 0, width, height, 0, 0, width, height, ColorBufferBit);
+        BlitFramebuffer(r.X, r.Y, r.X + r.Width, r.Y + r.Height, r.X, r.Y, r.X + r.Width, r.Y + r.Height, ColorBufferBit);
         Rlgl.BindFramebuffer(Framebuffer, 0);
     }
 
